@@ -1,0 +1,45 @@
+#!/usr/bin/env bash
+# Whole-process figures under Xvfb, the game beside a bare Raylib-cs window that clears and draws a circle at 60 fps:
+# launch to first drawn frame, resident memory, and CPU over 10 seconds of a still screen.
+# Usage: bench/whole-process.sh [runs]   (needs xvfb; prints a table)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-5}
+out=$(mktemp -d)
+trap 'kill $xvfb 2>/dev/null; rm -rf "$out"' EXIT
+
+dotnet build src/Desktop -c Release -o "$out/game" >/dev/null
+dotnet build bench/BareWindow -c Release -o "$out/bare" >/dev/null
+
+Xvfb :96 -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+export DISPLAY=:96
+sleep 1
+ticks=$(getconf CLK_TCK)
+
+# measure NAME COMMAND...: prints "startup_ms rss_kb cpu_percent"
+measure() {
+  local log=$1; shift
+  "$@" >"$out/stdout" 2>&1 &
+  local pid=$!
+  for _ in $(seq 200); do grep -qs 'First frame drawn' "$log" && break; sleep 0.05; done
+  local startup
+  startup=$(grep -hso 'First frame drawn [0-9]* ms' "$log" | awk '{print $4}' | head -1)
+  sleep 3   # let start-up work settle, then watch 10 s of a still screen
+  local t0 t1
+  t0=$(awk '{print $14 + $15}' "/proc/$pid/stat")
+  sleep 10
+  t1=$(awk '{print $14 + $15}' "/proc/$pid/stat")
+  local rss
+  rss=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status")
+  kill "$pid"; wait "$pid" 2>/dev/null || true
+  awk -v s="$startup" -v r="$rss" -v a="$t0" -v b="$t1" -v hz="$ticks" 'BEGIN { printf "%s %s %.2f\n", s, r, (b - a) / hz / 10 * 100 }'
+}
+
+echo "run  game_start_ms game_rss_kb game_cpu_%   bare_start_ms bare_rss_kb bare_cpu_%"
+for run in $(seq "$runs"); do
+  data=$(mktemp -d -p "$out")
+  g=$(measure "$data/log.txt" dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$data" --scene Level1 --quit-after 20)
+  b=$(measure "$out/stdout" dotnet "$out/bare/BareWindow.dll" 20)
+  echo "$run    $g    $b"
+done

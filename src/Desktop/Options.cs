@@ -1,0 +1,64 @@
+namespace Pebblonia.Desktop;
+
+/// <summary>The command line of the game.</summary>
+sealed record Options
+{
+    public string? scene { get; init; }
+    public string? dataDir { get; init; }
+    public string? assetsDir { get; init; }
+    public bool logToTerminal { get; init; }
+    public bool trace { get; init; }
+    public bool fullscreen { get; init; }
+    public int width { get; init; } = 1280;
+    public int height { get; init; } = 720;
+    public double quitAfter { get; init; } = double.PositiveInfinity;
+
+    public const string Usage = """
+        Usage: PebbloniaEnglish [options]
+          --scene NAME        start at this scene instead of the launch scene
+          --data-dir PATH     keep settings and the log here instead of the per-user data folder
+          --assets PATH       read scenes, pictures and sounds from this folder
+          --log-to-terminal   also write the log to standard error
+          --trace             log what snaps, returns and appears (for tests that drive the window)
+          --size WxH          open the window at this size (default 1280x720)
+          --fullscreen        start full screen (F11 toggles)
+          --quit-after SEC    quit by itself after this many seconds (for measurements)
+          --help              show this text
+        """;
+
+    /// <summary>Reads the arguments; null with a message for anything it does not understand.</summary>
+    public static Options? Parse(string[] args, out string? problem)
+    {
+        var o = new Options();
+        problem = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--scene": o = o with { scene = next() ?? "" }; break;
+                case "--data-dir": o = o with { dataDir = next() ?? "" }; break;
+                case "--assets": o = o with { assetsDir = next() ?? "" }; break;
+                case "--log-to-terminal": o = o with { logToTerminal = true }; break;
+                case "--trace": o = o with { trace = true }; break;
+                case "--fullscreen": o = o with { fullscreen = true }; break;
+                case "--size":
+                    var parts = (next() ?? "").Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 180)
+                    { problem = "--size wants WIDTHxHEIGHT, at least 320x180"; return null; }
+                    o = o with { width = w, height = h };
+                    break;
+                case "--quit-after":
+                    if (!double.TryParse(next(), System.Globalization.CultureInfo.InvariantCulture, out double s) || s <= 0)
+                    { problem = "--quit-after wants a number of seconds"; return null; }
+                    o = o with { quitAfter = s };
+                    break;
+                case "--help" or "-h": problem = ""; return null;
+                default: problem = $"unknown option '{a}'"; return null;
+            }
+        }
+        if (o.scene == "" || o.dataDir == "" || o.assetsDir == "") { problem = "an option is missing its value"; return null; }
+        return o;
+    }
+}

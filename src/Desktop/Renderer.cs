@@ -1,0 +1,237 @@
+using System.Numerics;
+using Pebblonia.Platform;
+using Raylib_cs;
+
+namespace Pebblonia.Desktop;
+
+/// <summary>Draws a frame: the scene's draw list inside the letterboxed design area, the particles, then the overlay.</summary>
+sealed unsafe class Renderer : IDisposable
+{
+    const int FontBaseSize = 72;
+    static readonly Color Letterbox = new(24, 38, 52, 255);
+
+    readonly string assetsRoot;
+    readonly Log log;
+    readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    readonly DrawList drawList = new();
+    readonly Vector2[] star = new Vector2[12];
+    readonly Font font;
+    readonly bool ownFont;
+
+    public Renderer(string assetsRoot, Log log)
+    {
+        this.assetsRoot = assetsRoot;
+        this.log = log;
+        // Latin letters with accents as well as plain ASCII, so names such as "Zoë" or "Łucja" draw properly.
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 0x250; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2014]);
+        font = Raylib.LoadFontEx(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"), FontBaseSize, codepoints.ToArray(), codepoints.Count);
+        ownFont = font.GlyphCount > 0;
+        if (!ownFont) { log.line("The font could not be loaded; using the built-in one."); font = Raylib.GetFontDefault(); }
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Loads every picture of a scene that is not loaded yet, before its first frame.</summary>
+    public void preload(Scene scene) => adopt(decode(assetsRoot, scene, textures.ContainsKey));
+
+    /// <summary>
+    /// Decodes a scene's pictures with their mipmap levels. This is the slow part of loading a picture and needs no
+    /// window, so it runs on worker threads (and, at launch, while the window opens); <see cref="adopt"/> uploads.
+    /// </summary>
+    public static Dictionary<string, Image> decode(string assetsRoot, Scene scene, Func<string, bool>? loaded = null)
+    {
+        var wanted = new List<string>();
+        collect(scene.root, wanted, loaded);
+        var images = new Image[wanted.Count];
+        Parallel.For(0, wanted.Count, i =>
+        {
+            var image = Raylib.LoadImage(Path.Combine(assetsRoot, wanted[i]));
+            if (image.Width > 0) Raylib.ImageMipmaps(ref image);
+            images[i] = image;
+        });
+        var decoded = new Dictionary<string, Image>(StringComparer.Ordinal);
+        for (int i = 0; i < wanted.Count; i++) decoded[wanted[i]] = images[i];
+        return decoded;
+    }
+
+    static void collect(SceneNode node, List<string> wanted, Func<string, bool>? loaded)
+    {
+        if (node.firstAttached<Picture>() is { } p && !wanted.Contains(p.image) && loaded?.Invoke(p.image) != true) wanted.Add(p.image);
+        for (int i = 0; i < node.childCount; i++) collect(node.childAt(i), wanted, loaded);
+    }
+
+    /// <summary>Uploads decoded pictures; needs the window's graphics context.</summary>
+    public void adopt(Dictionary<string, Image> decoded)
+    {
+        foreach (var (name, image) in decoded)
+        {
+            if (textures.ContainsKey(name)) { if (image.Width > 0) Raylib.UnloadImage(image); continue; }
+            upload(name, image);
+        }
+    }
+
+    void upload(string name, Image image)
+    {
+        var t = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+        if (image.Width > 0) Raylib.UnloadImage(image);
+        if (t.Id == 0) log.line($"Picture {name} could not be loaded.");
+        else Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        textures[name] = t;
+    }
+
+    Texture2D texture(string image)
+    {
+        if (!textures.TryGetValue(image, out var t))
+        {
+            var loaded = Raylib.LoadImage(Path.Combine(assetsRoot, image));
+            if (loaded.Width > 0) Raylib.ImageMipmaps(ref loaded);
+            upload(image, loaded);
+            t = textures[image];
+        }
+        return t;
+    }
+
+    public void draw(Engine engine)
+    {
+        var camera = engine.camera;
+        var scene = engine.scene;
+        Raylib.ClearBackground(Letterbox);
+        float ppu = camera.pixelsPerUnit;
+        var o = camera.origin;
+        int ax = (int)MathF.Round(o.x), ay = (int)MathF.Round(o.y);
+        int aw = (int)MathF.Round(camera.designWidth * ppu), ah = (int)MathF.Round(camera.designHeight * ppu);
+        Raylib.BeginScissorMode(ax, ay, aw, ah);
+        Raylib.DrawRectangle(ax, ay, aw, ah, colour(scene.background));
+
+        drawList.collect(scene);
+        var items = drawList.visible;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var centre = camera.worldToScreen(item.position);
+            var at = new Vector2(centre.x, centre.y);
+            switch (item.part)
+            {
+                case Picture p: picture(p, at, item.scale, ppu); break;
+                case TextLabel l: text(l.text, at, l.fontSize * MathF.Abs(item.scale.y) * ppu, colour(l.colour)); break;
+                case PushButton b: button(b, at, item.scale, ppu); break;
+                case TextField f: field(f, at, item.scale, ppu); break;
+            }
+        }
+        particles(engine.particles.alive, camera, ppu);
+        Raylib.EndScissorMode();
+
+        var labels = engine.overlay.labels;
+        for (int i = 0; i < labels.Count; i++) overlay(labels[i]);
+    }
+
+    void picture(Picture p, Vector2 at, Vec3 scale, float ppu)
+    {
+        var t = texture(p.image);
+        if (t.Id == 0) return;
+        float w = p.size.x * scale.x * ppu, h = p.size.y * scale.y * ppu;
+        // A negative scale mirrors the picture.
+        var source = new Rectangle(0, 0, w < 0 ? -t.Width : t.Width, h < 0 ? -t.Height : t.Height);
+        var dest = new Rectangle(at.X, at.Y, MathF.Abs(w), MathF.Abs(h));
+        Raylib.DrawTexturePro(t, source, dest, new Vector2(dest.Width / 2, dest.Height / 2), 0f, colour(p.tint));
+    }
+
+    void text(string s, Vector2 centre, float size, Color c)
+    {
+        if (s.Length == 0 || size < 1f) return;
+        var measured = Raylib.MeasureTextEx(font, s, size, 0f);
+        Raylib.DrawTextEx(font, s, centre - measured / 2, size, 0f, c);
+    }
+
+    void button(PushButton b, Vector2 at, Vec3 scale, float ppu)
+    {
+        float w = MathF.Abs(b.size.x * scale.x) * ppu, h = MathF.Abs(b.size.y * scale.y) * ppu;
+        var face = b.isInteractable ? colour(b.colour) : new Color(178, 182, 188, 255);
+        var rect = new Rectangle(at.X - w / 2, at.Y - h / 2, w, h);
+        float lift = b.isHeld && b.isInteractable ? 0f : h * 0.08f;
+        Raylib.DrawRectangleRounded(rect with { Y = rect.Y + h * 0.08f }, 0.45f, 12, darker(face, 0.7f));
+        Raylib.DrawRectangleRounded(rect with { Y = rect.Y + h * 0.08f - lift }, 0.45f, 12, face);
+        text(b.text, at + new Vector2(0, h * 0.08f - lift), b.fontSize * MathF.Abs(scale.y) * ppu,
+            b.isInteractable ? Color.White : new Color(238, 240, 242, 255));
+    }
+
+    void field(TextField f, Vector2 at, Vec3 scale, float ppu)
+    {
+        float w = MathF.Abs(f.size.x * scale.x) * ppu, h = MathF.Abs(f.size.y * scale.y) * ppu;
+        var rect = new Rectangle(at.X - w / 2, at.Y - h / 2, w, h);
+        Raylib.DrawRectangleRounded(rect, 0.3f, 12, Color.White);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 12, MathF.Max(2f, h * 0.05f), f.focused ? new Color(66, 133, 244, 255) : new Color(160, 170, 180, 255));
+        float size = f.fontSize * MathF.Abs(scale.y) * ppu, pad = h * 0.25f;
+        string shown = f.currentText.Length > 0 ? f.currentText : f.placeholder;
+        var ink = f.currentText.Length > 0 ? new Color(43, 48, 68, 255) : new Color(150, 156, 166, 255);
+        var measured = Raylib.MeasureTextEx(font, shown, size, 0f);
+        // Long text keeps its end in view, where the child is typing.
+        float x = MathF.Min(rect.X + pad, rect.X + w - pad - measured.X);
+        Raylib.BeginScissorMode((int)(rect.X + pad * 0.5f), (int)rect.Y, (int)(w - pad), (int)h);
+        Raylib.DrawTextEx(font, shown, new Vector2(x, at.Y - measured.Y / 2), size, 0f, ink);
+        if (f.focused)
+        {
+            float cx = f.currentText.Length > 0 ? x + measured.X + 2 : rect.X + pad;
+            Raylib.DrawRectangle((int)cx, (int)(at.Y - size * 0.45f), Math.Max(2, (int)(size * 0.06f)), (int)(size * 0.9f), ink);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    void particles(ReadOnlySpan<Particle> alive, Camera camera, float ppu)
+    {
+        for (int i = 0; i < alive.Length; i++)
+        {
+            ref readonly var p = ref alive[i];
+            var s = camera.worldToScreen(new Vec3(p.position.x, p.position.y, 0));
+            var c = colour(p.colour.WithAlpha(p.colour.a * p.alpha));
+            float size = p.size * ppu;
+            switch (p.shape)
+            {
+                case BurstShape.Star: drawStar(new Vector2(s.x, s.y), size * 0.5f, p.rotation, c); break;
+                case BurstShape.Confetti:
+                    Raylib.DrawRectanglePro(new Rectangle(s.x, s.y, size, size * 0.55f), new Vector2(size / 2, size * 0.275f), p.rotation, c);
+                    break;
+                default: Raylib.DrawCircleV(new Vector2(s.x, s.y), size * 0.5f, c); break;
+            }
+        }
+    }
+
+    /// <summary>A five-pointed star as a triangle fan: the centre, then ten points alternating out and in.</summary>
+    void drawStar(Vector2 centre, float radius, float degrees, Color c)
+    {
+        star[0] = centre;
+        float start = degrees * MathF.PI / 180f;
+        for (int k = 0; k <= 10; k++)
+        {
+            // Counter-clockwise on screen (y down), as raylib wants its fans.
+            float a = start - k * MathF.PI / 5f;
+            float r = k % 2 == 0 ? radius : radius * 0.45f;
+            star[k + 1] = centre + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        fixed (Vector2* points = star) Raylib.DrawTriangleFan(points, star.Length, c);
+    }
+
+    void overlay(OverlayLabel label)
+    {
+        if (label.text.Length == 0 || label.fontSize <= 0) return;
+        var m = Raylib.MeasureTextEx(font, label.text, label.fontSize, 0f);
+        var box = label.box;
+        int column = (int)label.alignment % 3, row = (int)label.alignment / 3;
+        float x = column switch { 0 => box.x, 1 => box.x + (box.width - m.X) / 2, _ => box.x + box.width - m.X };
+        float y = row switch { 0 => box.y, 1 => box.y + (box.height - m.Y) / 2, _ => box.y + box.height - m.Y };
+        Raylib.DrawTextEx(font, label.text, new Vector2(x, y), label.fontSize, 0f, colour(label.colour));
+    }
+
+    static Color colour(Rgba c) => new((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
+
+    static Color darker(Color c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        textures.Clear();
+        if (ownFont) Raylib.UnloadFont(font);
+    }
+}

@@ -1,0 +1,113 @@
+namespace Pebblonia.Game;
+
+/// <summary>
+/// A picture or word that the child drags onto its target. Every piece kind is a class of its own deriving from
+/// this one, so each kind has its own static <see cref="locked"/>; its field names and feedback profile come from
+/// its row of <see cref="LevelCatalogue"/>.
+/// </summary>
+public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKind : DragPiece<TKind>
+{
+    /// <summary>Both bounds are inclusive: a drop exactly 0.5 away on each axis still snaps.</summary>
+    public const float SnapTolerance = 0.5f;
+
+    static readonly PieceRow row = LevelCatalogue.piece(typeof(TKind));
+
+    /// <summary>The placed flag of the kind, shared by every instance in every scene. Only a snap sets it, and nothing clears it.</summary>
+    public static bool locked;
+
+    /// <summary>The target (the field named kind + "_B"); only its world x and y are used.</summary>
+    internal SceneNode target = null!;
+
+    /// <summary>Home: the piece's world x, y when the scene began.</summary>
+    public Vec2 initialPosition;
+
+    /// <summary>The pointer's world x, y in the latest drag frame.</summary>
+    public Vec2 mousePosition;
+
+    /// <summary>Grab offset: where the finger holds the piece, relative to its centre.</summary>
+    public float deltaX;
+    public float deltaY;
+
+    /// <summary>The effect played on snap (the kind's effect field), for profiles that have one.</summary>
+    internal BurstEffect? effect;
+
+    /// <summary>The kind's sound field, or <c>SwooshIn</c> of a two-sound piece. Taken from the piece's own node.</summary>
+    internal SoundEmitter? sound;
+
+    /// <summary><c>clap</c> of a two-sound piece.</summary>
+    internal SoundEmitter? secondSound;
+
+    public static FeedbackProfile profile => row.profile;
+
+    SceneNode ISceneBoundPiece.target { set => target = value; }
+    BurstEffect ISceneBoundPiece.effect { set => effect = value; }
+
+    public override void onBegin()
+    {
+        var p = node.worldPosition;
+        initialPosition = new Vec2(p.x, p.y);
+        if (row.profile == FeedbackProfile.TwoSounds)
+        {
+            var emitters = node.allAttached<SoundEmitter>();
+            sound = emitters.Length > 0 ? emitters[0] : null;
+            secondSound = emitters.Length > 1 ? emitters[1] : null;
+        }
+    }
+
+    public override void onPress()
+    {
+        if (locked) return;
+        var pointer = screenToWorld(pointerScreenPosition);
+        var p = node.worldPosition;
+        deltaX = pointer.x - p.x;
+        deltaY = pointer.y - p.y;
+        switch (row.profile)
+        {
+            case FeedbackProfile.PressAndSnap:
+                sound = node.firstAttached<SoundEmitter>();
+                sound?.play();
+                break;
+            case FeedbackProfile.TwoSounds:
+                sound?.play();
+                break;
+        }
+    }
+
+    public override void onDrag()
+    {
+        if (locked) return;
+        var pointer = screenToWorld(pointerScreenPosition);
+        mousePosition = new Vec2(pointer.x, pointer.y);
+        node.worldPosition = new Vec3(mousePosition.x - deltaX, mousePosition.y - deltaY, 0f);
+    }
+
+    /// <summary>Runs for placed pieces too: a tap on a placed piece snaps it again and replays its snap feedback.</summary>
+    public override void onRelease()
+    {
+        var p = node.worldPosition;
+        var t = target.worldPosition;
+        // Each axis must be within the tolerance (x first); a NaN difference is never within, so it fails.
+        bool snaps = MathF.Abs(p.x - t.x) <= SnapTolerance && MathF.Abs(p.y - t.y) <= SnapTolerance;
+        if (!snaps)
+        {
+            node.worldPosition = new Vec3(initialPosition.x, initialPosition.y, 0f);
+            return;
+        }
+        // Position and flag first: missing feedback never prevents or undoes a placement.
+        node.worldPosition = new Vec3(t.x, t.y, 0f);
+        locked = true;
+        switch (row.profile)
+        {
+            case FeedbackProfile.PressAndSnap:
+            case FeedbackProfile.SnapOnly:
+            case FeedbackProfile.SnapSoundOnly:
+                sound = node.firstAttached<SoundEmitter>();
+                sound?.play();
+                break;
+            case FeedbackProfile.TwoSounds:
+                secondSound?.play();
+                break;
+        }
+        if (row.profile.hasEffect()) effect?.play();
+    }
+}

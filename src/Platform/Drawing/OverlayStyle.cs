@@ -1,0 +1,20 @@
+namespace Pebblonia.Platform;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>How an overlay label looks. Defaults: white text, size 16, upper left.</summary>
+public sealed class OverlayStyle
+{
+    /// <summary>Text colour in the normal state.</summary>
+    public Rgba textColour = Rgba.White;
+    public int fontSize = 16;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+}
+
+/// <summary>One label drawn in the overlay pass, in window pixels with the origin at the top-left.</summary>
+public readonly record struct OverlayLabel(Rect box, string text, Rgba colour, int fontSize, TextAnchor alignment);

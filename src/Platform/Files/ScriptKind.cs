@@ -1,0 +1,125 @@
+using System.Reflection;
+
+namespace Pebblonia.Platform;
+
+/// <summary>A field of a script kind as the scene files see it.</summary>
+public sealed class FieldSlot
+{
+    readonly Action<NodeScript, object?>? setter;
+
+    public FieldSlot(string name, Type type, Action<NodeScript, object?>? setter, bool optional = false)
+    {
+        this.name = name;
+        this.type = type;
+        this.setter = setter;
+        this.optional = optional;
+    }
+
+    public string name { get; }
+
+    /// <summary>int, float, bool, string, Vec2, Vec3, SceneNode, or an attached part type.</summary>
+    public Type type { get; }
+
+    /// <summary>False for fields the script fills itself: a scene that sets one is refused.</summary>
+    public bool settable => setter is not null;
+    public bool optional { get; }
+
+    internal void set(NodeScript script, object? value) => setter!(script, value);
+
+    public static FieldSlot FromField(FieldInfo field)
+    {
+        var mark = field.GetCustomAttribute<SceneFieldAttribute>();
+        Action<NodeScript, object?>? setter = mark is null ? null : (script, value) => field.SetValue(script, value);
+        return new FieldSlot(field.Name, field.FieldType, setter, mark?.optional ?? false);
+    }
+}
+
+/// <summary>A public operation that a button click can call, with at most one argument.</summary>
+public sealed class OperationSlot
+{
+    readonly MethodInfo method;
+
+    OperationSlot(MethodInfo method, Type? argument)
+    {
+        this.method = method;
+        this.argument = argument;
+    }
+
+    public string name => method.Name;
+
+    /// <summary>The type of the single argument, or null for none.</summary>
+    public Type? argument { get; }
+
+    internal Action bind(NodeScript script, object? value)
+    {
+        if (argument is null) return (Action)method.CreateDelegate(typeof(Action), script);
+        var args = new[] { value };
+        return () => method.Invoke(script, args);
+    }
+
+    static readonly Type[] ArgumentTypes = { typeof(int), typeof(float), typeof(string), typeof(bool) };
+
+    internal static OperationSlot? From(MethodInfo m)
+    {
+        if (m.ReturnType != typeof(void) || m.IsGenericMethod || m.IsSpecialName) return null;
+        var ps = m.GetParameters();
+        if (ps.Length == 0) return new OperationSlot(m, null);
+        if (ps.Length == 1 && Array.IndexOf(ArgumentTypes, ps[0].ParameterType) >= 0) return new OperationSlot(m, ps[0].ParameterType);
+        return null;
+    }
+}
+
+/// <summary>A script kind: the name the scene files use, how to make one, its fields and its bindable operations.</summary>
+public sealed class ScriptKind
+{
+    readonly Func<NodeScript> factory;
+    readonly Dictionary<string, OperationSlot> operations = new(StringComparer.Ordinal);
+
+    public ScriptKind(string name, Type type, Func<NodeScript> factory, IReadOnlyList<FieldSlot> fields)
+    {
+        this.name = name;
+        this.type = type;
+        this.factory = factory;
+        this.fields = fields;
+        for (var t = type; t is not null && t != typeof(NodeScript); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                if (!isHook(m) && OperationSlot.From(m) is { } op) operations.TryAdd(op.name, op);
+    }
+
+    public string name { get; }
+    public Type type { get; }
+
+    /// <summary>Fields in declaration order, settable or not.</summary>
+    public IReadOnlyList<FieldSlot> fields { get; }
+
+    public FieldSlot? field(string fieldName)
+    {
+        for (int i = 0; i < fields.Count; i++)
+            if (fields[i].name == fieldName) return fields[i];
+        return null;
+    }
+
+    public OperationSlot? operation(string operationName) => operations.GetValueOrDefault(operationName);
+
+    internal NodeScript create()
+    {
+        var script = factory();
+        script.kind = this;
+        return script;
+    }
+
+    static bool isHook(MethodInfo m) => m.GetBaseDefinition().DeclaringType == typeof(NodeScript);
+
+    /// <summary>A kind read off its class: its name, and its public and <see cref="SceneFieldAttribute"/> fields, base class first.</summary>
+    public static ScriptKind Of<T>() where T : NodeScript, new()
+    {
+        var chain = new List<Type>();
+        for (var t = typeof(T); t is not null && t != typeof(NodeScript); t = t.BaseType) chain.Insert(0, t);
+        var fields = new List<FieldSlot>();
+        foreach (var t in chain)
+            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute)))
+                    fields.Add(FieldSlot.FromField(f));
+        return new ScriptKind(typeof(T).Name, typeof(T), static () => new T(), fields);
+    }
+}

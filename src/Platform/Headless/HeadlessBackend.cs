@@ -1,0 +1,21 @@
+namespace Pebblonia.Platform;
+
+/// <summary>A backend with no window and no sound card: it records what played and which links were opened.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public readonly List<(long frame, string node, string clip)> soundsPlayed = new();
+    public readonly List<(long frame, string node)> burstsPlayed = new();
+    public readonly List<string> linksOpened = new();
+    internal Engine? engine;
+
+    public bool inAuthoringPreview { get; set; }
+
+    public void sceneLoaded(Scene scene) { }
+
+    public void playSound(SoundEmitter emitter) =>
+        soundsPlayed.Add((engine?.frameCount ?? 0, emitter.node.path, emitter.clip));
+
+    public void burstStarted(BurstEffect burst) => burstsPlayed.Add((engine?.frameCount ?? 0, burst.node.path));
+
+    public void openLink(string url) => linksOpened.Add(url);
+}

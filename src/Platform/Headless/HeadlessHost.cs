@@ -1,0 +1,130 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// Runs the engine's own frame loop with no window: a fixed clock, pointer events in world units, and a record of
+/// what played and what was drawn. Tests drive a real scene file with it, frame by frame.
+/// </summary>
+public sealed class HeadlessHost
+{
+    readonly InputFrame input = new();
+    readonly DrawList drawList = new();
+
+    /// <param name="step">Seconds of frame time per frame.</param>
+    public HeadlessHost(EngineSetup setup, double step = 1.0 / 60.0, int windowWidth = 1280, int windowHeight = 720)
+    {
+        this.step = step;
+        backend = setup.backend as HeadlessBackend ?? throw new ArgumentException("a headless host needs a HeadlessBackend");
+        engine = new Engine(setup);
+        backend.engine = engine;
+        input.windowWidth = windowWidth;
+        input.windowHeight = windowHeight;
+        engine.camera.resize(windowWidth, windowHeight);
+    }
+
+    public Engine engine { get; }
+    public HeadlessBackend backend { get; }
+    public double step { get; }
+
+    /// <summary>The time the next frame will get.</summary>
+    public double clock { get; private set; }
+
+    public Scene scene => engine.scene;
+    public IReadOnlyList<(long frame, string node, string clip)> soundsPlayed => backend.soundsPlayed;
+    public IReadOnlyList<(long frame, string node)> burstsPlayed => backend.burstsPlayed;
+    public IReadOnlyList<string> logLines => engine.log.lines;
+
+    /// <summary>What the last frame drew, in drawing order.</summary>
+    public IReadOnlyList<DrawItem> drawn => drawList.visible;
+
+    public IReadOnlyList<OverlayLabel> overlayLabels => engine.overlay.labels;
+
+    public bool start(string? sceneName = null) => engine.start(sceneName);
+
+    /// <summary>Runs frames: each gets the clock, then the clock moves one step.</summary>
+    public void frames(int count = 1)
+    {
+        for (int i = 0; i < count && !engine.quitRequested; i++)
+        {
+            engine.runFrame(clock, input);
+            engine.runOverlayPass();
+            drawList.collect(engine.scene);
+            input.nextFrame();
+            clock += step;
+        }
+    }
+
+    /// <summary>Runs frames until at least this many seconds of frame time have passed.</summary>
+    public void seconds(double duration)
+    {
+        double until = clock + duration;
+        while (clock < until - 1e-9 && !engine.quitRequested) frames();
+    }
+
+    public SceneNode node(string path) => scene.nodeAt(path) ?? throw new ArgumentException($"no node at '{path}' in scene '{scene.name}'");
+
+    public Vec2 screenOf(Vec2 world) => engine.camera.worldToScreen(world);
+
+    /// <summary>Pointer button 0 goes down at a world point; the press is seen in the next frame.</summary>
+    public void pointerDown(Vec2 world)
+    {
+        input.pointer = screenOf(world);
+        input.pointerDown = true;
+        input.pointerPressed = true;
+    }
+
+    /// <summary>The pointer moves to a world point (held or not).</summary>
+    public void pointerMove(Vec2 world) => input.pointer = screenOf(world);
+
+    /// <summary>Pointer button 0 goes up where the pointer is.</summary>
+    public void pointerUp()
+    {
+        input.pointerDown = false;
+        input.pointerReleased = true;
+    }
+
+    /// <summary>Press at a point and run the frame.</summary>
+    public void press(Vec2 world) { pointerDown(world); frames(); }
+
+    /// <summary>Move the held pointer to a point and run the frame.</summary>
+    public void dragTo(Vec2 world) { pointerMove(world); frames(); }
+
+    /// <summary>Release where the pointer is and run the frame.</summary>
+    public void release() { pointerUp(); frames(); }
+
+    /// <summary>Press at one point, drag there in a few frames, release: what a child's drag looks like.</summary>
+    public void drag(Vec2 from, Vec2 to, int steps = 4)
+    {
+        press(from);
+        for (int i = 1; i <= steps; i++) dragTo(from + (to - from) * (i / (float)steps));
+        release();
+    }
+
+    /// <summary>Press and release at a point in one frame, like a quick mouse click.</summary>
+    public void click(Vec2 world)
+    {
+        pointerDown(world);
+        pointerUp();
+        frames();
+    }
+
+    /// <summary>Clicks the centre of the button at a node path.</summary>
+    public void clickNode(string path) => click((Vec2)node(path).worldPosition);
+
+    public void type(string text)
+    {
+        foreach (char c in text) input.type(c);
+        frames();
+    }
+
+    public void backspace(int count = 1)
+    {
+        input.backspaces = count;
+        frames();
+    }
+
+    public void focus(bool gained)
+    {
+        input.focusChanged = gained;
+        frames();
+    }
+}

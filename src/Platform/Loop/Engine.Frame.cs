@@ -1,0 +1,180 @@
+namespace Pebblonia.Platform;
+
+public sealed partial class Engine
+{
+    enum Hook : byte { Create, Begin, Frame, Press, Drag, Release, GuiPass, FocusChange }
+
+    /// <summary>
+    /// Runs one frame. The order, fixed here and nowhere else:
+    /// <list type="number">
+    /// <item>time: <see cref="frameTime"/> := <paramref name="now"/>;</item>
+    /// <item>begin: <c>onBegin</c> (after a late <c>onCreate</c>) for every active script that has not begun, parent first;</item>
+    /// <item>focus: <c>onFocusChange</c> when the window's focus changed;</item>
+    /// <item>input: press (front-most hit node), drag (every later frame while held), release and click, typing;</item>
+    /// <item>frame: <c>onFrame</c> for every active script that has begun, parent first;</item>
+    /// <item>tasks: every task whose wait is over resumes, in start order;</item>
+    /// <item>removals: nodes whose <c>removeAfter</c> time has come are taken out;</item>
+    /// <item>effects: particles move.</item>
+    /// </list>
+    /// A scene change or quit asked for by a hook, click handler or task step is carried out as soon as that call
+    /// returns: nothing more of the old scene runs. The overlay pass (<see cref="runOverlayPass"/>) follows each frame.
+    /// </summary>
+    public void runFrame(double now, InputFrame input)
+    {
+        double previous = frameTime;
+        frameTime = now;
+        frameCount++;
+        if (input.windowWidth != camera.windowWidth || input.windowHeight != camera.windowHeight)
+        {
+            camera.resize(input.windowWidth, input.windowHeight);
+            scene.touch();
+        }
+
+        if (scene.beginPending)
+        {
+            scene.beginPending = false;
+            beginWalk(scene.root);
+            if (finishIfChanged()) return;
+        }
+
+        if (input.focusChanged is { } focused)
+        {
+            focusWalk(scene.root, focused);
+            if (finishIfChanged()) return;
+        }
+
+        routeInput(input);
+        if (finishIfChanged()) return;
+
+        walk(scene.root, Hook.Frame);
+        if (finishIfChanged()) return;
+
+        tasks.resumeDue(now);
+        if (finishIfChanged()) return;
+
+        scene.removeDue(now);
+        dropRemovedTargets();
+
+        if (particles.count > 0)
+        {
+            particles.update((float)Math.Clamp(now - previous, 0, 0.1));
+            scene.touch();
+        }
+    }
+
+    /// <summary>The overlay pass: clears last frame's overlay labels and calls <c>onGuiPass</c> on every active script.</summary>
+    public void runOverlayPass()
+    {
+        overlay.beginPass();
+        walk(scene.root, Hook.GuiPass);
+        finishIfChanged();
+    }
+
+    void beginWalk(SceneNode node)
+    {
+        var children = node.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            if (!child.activeSelf) continue;
+            if (!child.partsBegun) beginParts(child);
+            var scripts = child.scripts;
+            for (int i = 0; i < scripts.Count && child.activeSelf; i++)
+            {
+                var s = scripts[i];
+                if (s.begun) continue;
+                if (!s.created) { s.created = true; call(s, Hook.Create); }
+                s.begun = true;
+                call(s, Hook.Begin);
+                if (sceneChangePending) return;
+            }
+            if (child.activeSelf) beginWalk(child);
+            if (sceneChangePending) return;
+        }
+    }
+
+    void beginParts(SceneNode node)
+    {
+        node.partsBegun = true;
+        var parts = node.parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            if (parts[i] is SoundEmitter { playOnBegin: true } emitter) emitter.play();
+            else if (parts[i] is BurstEffect { playOnBegin: true } burst) burst.play();
+        }
+    }
+
+    /// <summary>Calls a hook on every begun script of every active node, parent first, in scene order.</summary>
+    void walk(SceneNode node, Hook hook)
+    {
+        var children = node.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            if (!child.activeSelf) continue;
+            var scripts = child.scripts;
+            for (int i = 0; i < scripts.Count && child.activeSelf; i++)
+            {
+                if (!scripts[i].begun) continue;
+                call(scripts[i], hook);
+                if (sceneChangePending) return;
+            }
+            if (child.activeSelf) walk(child, hook);
+            if (sceneChangePending) return;
+        }
+    }
+
+    void focusWalk(SceneNode node, bool focused)
+    {
+        var children = node.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            if (!child.activeSelf) continue;
+            var scripts = child.scripts;
+            for (int i = 0; i < scripts.Count && child.activeSelf; i++)
+            {
+                if (!scripts[i].begun) continue;
+                try { scripts[i].onFocusChange(focused); }
+                catch (Exception e) { reportFailure(nameof(NodeScript.onFocusChange), scripts[i], e); }
+                if (sceneChangePending) return;
+            }
+            if (child.activeSelf) focusWalk(child, focused);
+            if (sceneChangePending) return;
+        }
+    }
+
+    /// <summary>One hook call. A hook that throws is logged with its kind and node path; the frame goes on.</summary>
+    void call(NodeScript s, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: s.onCreate(); break;
+                case Hook.Begin: s.onBegin(); break;
+                case Hook.Frame: s.onFrame(); break;
+                case Hook.Press: s.onPress(); break;
+                case Hook.Drag: s.onDrag(); break;
+                case Hook.Release: s.onRelease(); break;
+                case Hook.GuiPass: s.onGuiPass(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            reportFailure(hookName(hook), s, e);
+        }
+    }
+
+    static string hookName(Hook hook) => hook switch
+    {
+        Hook.Create => nameof(NodeScript.onCreate),
+        Hook.Begin => nameof(NodeScript.onBegin),
+        Hook.Frame => nameof(NodeScript.onFrame),
+        Hook.Press => nameof(NodeScript.onPress),
+        Hook.Drag => nameof(NodeScript.onDrag),
+        Hook.Release => nameof(NodeScript.onRelease),
+        Hook.GuiPass => nameof(NodeScript.onGuiPass),
+        _ => nameof(NodeScript.onFocusChange),
+    };
+}

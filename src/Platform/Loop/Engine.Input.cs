@@ -1,0 +1,131 @@
+namespace Pebblonia.Platform;
+
+public sealed partial class Engine
+{
+    SceneNode? pressedNode;
+    TextField? focusedField;
+
+    public Vec3 pointerScreenPosition { get; private set; }
+    public bool pointerWentDown { get; private set; }
+
+    /// <summary>The node that took the press now held, if any.</summary>
+    public SceneNode? pressed => pressedNode;
+
+    /// <summary>
+    /// Press goes to the front-most active node whose hit area holds the pointer (children over parents, later
+    /// siblings over earlier ones), and stops there: a panel with a hit area shields what lies under it. Drag and
+    /// release go to the pressed node wherever the pointer is; drag starts on the frame after the press. A button
+    /// clicks when it is released over itself. A press on a text field takes the keyboard; a press elsewhere drops it.
+    /// </summary>
+    void routeInput(InputFrame input)
+    {
+        pointerScreenPosition = new Vec3(input.pointer.x, input.pointer.y, 0f);
+        pointerWentDown = input.pointerPressed;
+        var world = (Vec2)camera.screenToWorld(pointerScreenPosition);
+
+        if (input.pointerPressed && pressedNode is null)
+        {
+            var hit = hitTest(scene.root, world);
+            var field = hit?.firstAttached<TextField>();
+            if (focusedField != field)
+            {
+                focusedField?.setFocus(false);
+                focusedField = field;
+                field?.setFocus(true);
+            }
+            if (hit is not null)
+            {
+                pressedNode = hit;
+                hit.firstAttached<PushButton>()?.setHeld(true);
+                dispatch(hit, Hook.Press);
+                if (sceneChangePending) return;
+            }
+        }
+        else if (input.pointerDown && pressedNode is not null && !input.pointerReleased)
+        {
+            dispatch(pressedNode, Hook.Drag);
+            if (sceneChangePending) return;
+        }
+
+        if (input.pointerReleased && pressedNode is not null)
+        {
+            var node = pressedNode;
+            pressedNode = null;
+            dispatch(node, Hook.Release);
+            if (sceneChangePending) return;
+            if (setup.trace) { var p = node.worldPosition; trace(FormattableString.Invariant($"trace release {node.path} {p.x} {p.y}")); }
+            if (node.firstAttached<PushButton>() is { } button)
+            {
+                bool click = button.isHeld && button.isInteractable && node.activeInHierarchy && covers(node, world);
+                button.setHeld(false);
+                if (click) clickButton(button);
+                if (sceneChangePending) return;
+            }
+        }
+
+        if (focusedField is { } f && f.node.activeInHierarchy)
+        {
+            f.type(input.typed);
+            for (int i = 0; i < input.backspaces; i++) f.backspace();
+        }
+    }
+
+    void dispatch(SceneNode node, Hook hook)
+    {
+        var scripts = node.scripts;
+        for (int i = 0; i < scripts.Count && node.activeInHierarchy; i++)
+        {
+            if (!scripts[i].begun) continue;
+            call(scripts[i], hook);
+            if (sceneChangePending) return;
+        }
+    }
+
+    void clickButton(PushButton button)
+    {
+        for (int i = 0; i < button.handlerCount; i++)
+        {
+            try { button.handlerAt(i)(); }
+            catch (Exception e) { log.line($"click handler of button {scene.name}:{button.node.path} threw {e.GetType().Name}: {e.Message}"); }
+            if (sceneChangePending) return;
+        }
+    }
+
+    /// <summary>The front-most active node under a world point: later children before earlier ones, children before their parent.</summary>
+    static SceneNode? hitTest(SceneNode node, Vec2 world)
+    {
+        var children = node.children;
+        for (int c = children.Count - 1; c >= 0; c--)
+        {
+            var child = children[c];
+            if (!child.activeSelf) continue;
+            var below = hitTest(child, world);
+            if (below is not null) return below;
+            if (covers(child, world)) return child;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the node's hit area (or, lacking one, its button or text field) holds the point.</summary>
+    static bool covers(SceneNode node, Vec2 world)
+    {
+        var parts = node.parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case HitArea area: return area.contains(world);
+                case PushButton b: return HitArea.boxContains(node, b.size, world);
+                case TextField f: return HitArea.boxContains(node, f.size, world);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A removed node drops its press (no release follows) and its keyboard focus.</summary>
+    void dropRemovedTargets()
+    {
+        if (pressedNode is { removed: true }) pressedNode = null;
+        if (focusedField is { node.removed: true }) focusedField = null;
+    }
+}

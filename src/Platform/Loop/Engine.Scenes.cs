@@ -1,0 +1,153 @@
+namespace Pebblonia.Platform;
+
+public sealed partial class Engine
+{
+    int pendingScene = -1;
+
+    /// <summary>True from a scene change or quit request until the engine carries it out.</summary>
+    internal bool sceneChangePending { get; private set; }
+
+    /// <summary>Opens the first scene: the given one, or the scene list's launch scene. False when it cannot be opened.</summary>
+    public bool start(string? sceneName = null) => start(prepare(sceneName));
+
+    /// <summary>
+    /// Reads the first scene from its file without opening it: plain data work that may run on another thread
+    /// while the window opens. An unknown name falls back to the launch scene; null when the file is refused.
+    /// </summary>
+    public Scene? prepare(string? sceneName = null)
+    {
+        string name = sceneName ?? scenes.launch;
+        int index = scenes.indexOf(name);
+        if (index < 0)
+        {
+            log.line($"No scene is named '{name}'; opening '{scenes.launch}' instead.");
+            index = scenes.indexOf(scenes.launch);
+        }
+        return read(index);
+    }
+
+    /// <summary>Opens a scene made by <see cref="prepare"/>, on the main thread.</summary>
+    public bool start(Scene? prepared)
+    {
+        if (prepared is null || prepared.engine != this) return false;
+        open(prepared);
+        return true;
+    }
+
+    /// <summary>Asks for the scene of that name once the current hook returns. An unknown name is logged and ignored.</summary>
+    public void changeScene(string name)
+    {
+        int index = scenes.indexOf(name);
+        if (index < 0)
+        {
+            log.line($"No scene is named '{name}'; staying in '{scene.name}'.");
+            return;
+        }
+        request(index);
+    }
+
+    /// <summary>Asks for the scene at that scene-list position once the current hook returns. A position outside the list is logged and ignored.</summary>
+    public void changeSceneAt(int position)
+    {
+        if (position < 0 || position >= scenes.names.Count)
+        {
+            log.line($"There is no scene at position {position} of the scene list (it holds {scenes.names.Count}); staying in '{scene.name}'.");
+            return;
+        }
+        request(position);
+    }
+
+    void request(int index)
+    {
+        pendingScene = index;
+        sceneChangePending = true;
+    }
+
+    /// <summary>Carries out a requested change; true when the rest of the frame must not run.</summary>
+    bool finishIfChanged()
+    {
+        if (!sceneChangePending) return false;
+        // onCreate of a new scene may itself ask for a change; follow a few such hops, not forever.
+        for (int hops = 0; sceneChangePending && hops < 8; hops++)
+        {
+            sceneChangePending = false;
+            if (quitRequested) { pendingScene = -1; return true; }
+            int index = pendingScene;
+            pendingScene = -1;
+            if (index >= 0) open(index);
+        }
+        sceneChangePending = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces the scene: every node, script and task of the old one goes; static fields of script kinds stay.
+    /// The new scene's active scripts get <c>onCreate</c> now and <c>onBegin</c> at the start of the next frame.
+    /// A scene file that is refused leaves the current scene as it was.
+    /// </summary>
+    bool open(int index)
+    {
+        var next = read(index);
+        if (next is null) return false;
+        open(next);
+        return true;
+    }
+
+    Scene? read(int index)
+    {
+        string name = scenes.names[index];
+        try
+        {
+            return loader.load(name, index, this);
+        }
+        catch (SceneFileException e)
+        {
+            log.line($"Scene '{name}' could not be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    void open(Scene next)
+    {
+        tasks.clear();
+        particles.clear();
+        pressedNode = null;
+        focusedField = null;
+        reportedFailures.Clear();
+        scene = next;
+        trace($"trace scene {next.name}");
+        backend.sceneLoaded(next);
+        createWalk(next.root);
+        if (setup.trace) traceLayout(next.root);
+    }
+
+    void createWalk(SceneNode node)
+    {
+        var children = node.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            if (!child.activeSelf) continue;
+            for (int i = 0; i < child.scripts.Count; i++)
+            {
+                var s = child.scripts[i];
+                if (s.created) continue;
+                s.created = true;
+                call(s, Hook.Create);
+            }
+            createWalk(child);
+        }
+    }
+
+    /// <summary>Where every node sits, in window pixels and world units, for tests that drive the real window.</summary>
+    void traceLayout(SceneNode node)
+    {
+        foreach (var child in node.children)
+        {
+            var w = child.worldPosition;
+            var p = camera.worldToScreen(w);
+            trace(FormattableString.Invariant($"trace layout {child.path} {MathF.Round(p.x)} {MathF.Round(p.y)} {w.x} {w.y} {(child.activeInHierarchy ? "on" : "off")}"));
+            traceLayout(child);
+        }
+    }
+}

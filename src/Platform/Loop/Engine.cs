@@ -1,0 +1,98 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// The platform for one game: the current scene, its scripts and tasks, input routing, time, and the services
+/// scripts call. The order of a frame lives in <c>Engine.Frame.cs</c>; both backends drive the same
+/// <see cref="runFrame"/>, so a headless test sees exactly what the window does.
+/// </summary>
+public sealed partial class Engine
+{
+    /// <summary>Deadlines this close count as reached, so fixed steps such as 60 × 1/60 s never miss by a rounding error.</summary>
+    internal const double TimeEpsilon = 1e-9;
+
+    readonly IBackend backend;
+    readonly SceneLoader loader;
+    readonly HashSet<(NodeScript, string)> reportedFailures = new();
+
+    public Engine(EngineSetup setup)
+    {
+        this.setup = setup;
+        backend = setup.backend;
+        log = setup.log;
+        store = setup.store;
+        scenes = setup.scenes;
+        camera = new Camera(setup.designArea.x, setup.designArea.y);
+        loader = new SceneLoader(setup.kinds, setup.assetsRoot, setup.scenesFolder);
+        tasks = new TaskScheduler(this);
+        particles = new Particles(setup.seed);
+        scene = new Scene("", -1, this);
+    }
+
+    public EngineSetup setup { get; }
+    public Log log { get; }
+    public KeyValueStore store { get; }
+    public SceneList scenes { get; }
+    public Camera camera { get; }
+    public OverlayBuffer overlay { get; } = new();
+    public Particles particles { get; }
+    internal TaskScheduler tasks { get; }
+
+    /// <summary>The scene on screen.</summary>
+    public Scene scene { get; private set; }
+
+    /// <summary>Seconds since the game started, at the start of the current frame.</summary>
+    public double frameTime { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public long frameCount { get; private set; }
+
+    public bool quitRequested { get; private set; }
+
+    public int currentSceneIndex => scene.index;
+    public int displayWidth => camera.windowWidth;
+    public bool inAuthoringPreview => backend.inAuthoringPreview;
+    public int runningTasks => tasks.count;
+
+    public SceneNode? findNode(string name) => scene.findNode(name);
+
+    public void quitApp()
+    {
+        quitRequested = true;
+        sceneChangePending = true;
+    }
+
+    public void openLink(string url) => backend.openLink(url);
+
+    internal void playSound(SoundEmitter emitter)
+    {
+        if (emitter.node.scene != scene) return;
+        if (setup.trace) log.line($"trace sound {emitter.node.path} {emitter.clip}");
+        backend.playSound(emitter);
+    }
+
+    internal void playBurst(BurstEffect burst)
+    {
+        if (burst.node.scene != scene) return;
+        if (setup.trace) log.line($"trace burst {burst.node.path}");
+        particles.emit(burst, burst.node.worldPosition);
+        backend.burstStarted(burst);
+        scene.touch();
+    }
+
+    /// <summary>Logs a failing hook or task step once per script and hook, so a broken script cannot flood the log.</summary>
+    internal void reportFailure(string hook, NodeScript script, Exception e)
+    {
+        if (!reportedFailures.Add((script, hook))) return;
+        log.line($"{hook} of {script.kindName} at {scene.name}:{script.node.path} threw {e.GetType().Name}: {e.Message}");
+    }
+
+    void trace(string text)
+    {
+        if (setup.trace) log.line(text);
+    }
+
+    internal void traceActive(SceneNode node, bool active)
+    {
+        if (setup.trace && node.scene == scene) log.line($"trace active {node.path} {(active ? "on" : "off")}");
+    }
+}

@@ -1,0 +1,20 @@
+namespace Pebblonia.Platform;
+
+/// <summary>What the engine asks of the machine it runs on: the window backend, or the headless one in tests.</summary>
+public interface IBackend
+{
+    /// <summary>A new scene was built: a chance to load its pictures and sounds before its first frame.</summary>
+    void sceneLoaded(Scene scene);
+
+    /// <summary>Starts the emitter's clip from the beginning.</summary>
+    void playSound(SoundEmitter emitter);
+
+    /// <summary>A burst effect started (the engine moves its particles; a backend only draws them).</summary>
+    void burstStarted(BurstEffect burst);
+
+    /// <summary>Hands a web, store or mail link to the system.</summary>
+    void openLink(string url);
+
+    /// <summary>True only while running in an authoring tool's preview instead of on a device.</summary>
+    bool inAuthoringPreview { get; }
+}

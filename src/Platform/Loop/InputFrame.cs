@@ -1,0 +1,42 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// What the backend polled for one frame. Filled in place every frame, so reading input allocates nothing.
+/// Press and release are edges: a click shorter than a frame has both set.
+/// </summary>
+public sealed class InputFrame
+{
+    readonly char[] typedBuffer = new char[64];
+
+    /// <summary>Pointer position in window pixels, origin top-left.</summary>
+    public Vec2 pointer;
+    public bool pointerDown;
+    public bool pointerPressed;
+    public bool pointerReleased;
+
+    public int windowWidth = 1280;
+    public int windowHeight = 720;
+
+    /// <summary>Set when the window gained (true) or lost (false) focus in this frame.</summary>
+    public bool? focusChanged;
+
+    public int backspaces;
+    int typedCount;
+
+    public ReadOnlySpan<char> typed => typedBuffer.AsSpan(0, typedCount);
+
+    public void type(char c)
+    {
+        if (typedCount < typedBuffer.Length) typedBuffer[typedCount++] = c;
+    }
+
+    /// <summary>Clears the edges and typing of the last frame; position, held state and window size carry over.</summary>
+    public void nextFrame()
+    {
+        pointerPressed = false;
+        pointerReleased = false;
+        focusChanged = null;
+        backspaces = 0;
+        typedCount = 0;
+    }
+}

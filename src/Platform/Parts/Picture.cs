@@ -1,0 +1,17 @@
+namespace Pebblonia.Platform;
+
+/// <summary>An image drawn centred on its node, <see cref="size"/> world units across before the node's scale.</summary>
+public sealed class Picture : Part
+{
+    public Picture(string image, Vec2 size, Rgba tint)
+    {
+        this.image = image;
+        this.size = size;
+        this.tint = tint;
+    }
+
+    /// <summary>Path below the assets folder, such as "pictures/apple.png".</summary>
+    public string image { get; }
+    public Vec2 size { get; }
+    public Rgba tint { get; }
+}

@@ -1,0 +1,49 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// A button: a press on it and a release while still over it is a click. A button that is not interactable is
+/// drawn greyed out and ignores clicks.
+/// </summary>
+public sealed class PushButton : Part
+{
+    readonly List<Action> handlers = new();
+    bool interactable = true;
+    bool held;
+
+    public PushButton(Vec2 size, string text, float fontSize, Rgba colour)
+    {
+        this.size = size;
+        this.text = text;
+        this.fontSize = fontSize;
+        this.colour = colour;
+    }
+
+    public Vec2 size { get; }
+    public string text { get; }
+    public float fontSize { get; }
+    public Rgba colour { get; }
+    public bool isInteractable => interactable;
+
+    /// <summary>True while the pointer that pressed the button is still down.</summary>
+    public bool isHeld => held;
+
+    public void setInteractable(bool value)
+    {
+        if (interactable == value) return;
+        interactable = value;
+        touch();
+    }
+
+    /// <summary>Adds a handler that runs on each click, after those added before it.</summary>
+    public void addClickHandler(Action handler) => handlers.Add(handler);
+
+    internal int handlerCount => handlers.Count;
+    internal Action handlerAt(int i) => handlers[i];
+
+    internal void setHeld(bool value)
+    {
+        if (held == value) return;
+        held = value;
+        touch();
+    }
+}

@@ -1,0 +1,46 @@
+namespace Pebblonia.Platform;
+
+/// <summary>A box the child types into. A press on it takes the keyboard; a press elsewhere lets it go.</summary>
+public sealed class TextField : Part
+{
+    string typed = "";
+    bool hasFocus;
+
+    public TextField(Vec2 size, float fontSize, string placeholder)
+    {
+        this.size = size;
+        this.fontSize = fontSize;
+        this.placeholder = placeholder;
+    }
+
+    public Vec2 size { get; }
+    public float fontSize { get; }
+    public string placeholder { get; }
+    public bool focused => hasFocus;
+
+    /// <summary>The typed text, unchanged: no trimming, no limit.</summary>
+    public string currentText => typed;
+
+    internal void setFocus(bool value)
+    {
+        if (hasFocus == value) return;
+        hasFocus = value;
+        touch();
+    }
+
+    internal void type(ReadOnlySpan<char> chars)
+    {
+        if (chars.IsEmpty) return;
+        typed = string.Concat(typed, chars);
+        touch();
+    }
+
+    /// <summary>Removes the last character; a surrogate pair goes as one.</summary>
+    internal void backspace()
+    {
+        if (typed.Length == 0) return;
+        int cut = typed.Length >= 2 && char.IsLowSurrogate(typed[^1]) && char.IsHighSurrogate(typed[^2]) ? 2 : 1;
+        typed = typed[..^cut];
+        touch();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Pebblonia.Platform;
+
+/// <summary>Text drawn centred on its node; <see cref="fontSize"/> is the line height in world units.</summary>
+public sealed class TextLabel : Part
+{
+    string current;
+
+    public TextLabel(string text, float fontSize, Rgba colour)
+    {
+        current = text;
+        this.fontSize = fontSize;
+        this.colour = colour;
+    }
+
+    public string text => current;
+    public float fontSize { get; }
+    public Rgba colour { get; }
+
+    public void setText(string value)
+    {
+        if (string.Equals(current, value, StringComparison.Ordinal)) return;
+        current = value;
+        touch();
+    }
+}

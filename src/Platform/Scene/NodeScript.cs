@@ -1,0 +1,78 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// A behaviour attached to a <see cref="SceneNode"/>. The engine calls the hooks on its main thread, one at a time:
+/// <list type="bullet">
+/// <item><c>onCreate</c>: once, when the script's scene is built (for a node that starts inactive, when it is first active), before any <c>onBegin</c>.</item>
+/// <item><c>onBegin</c>: once, at the start of the first frame in which the script's node is active.</item>
+/// <item><c>onFocusChange</c>: the window gained (true) or lost (false) focus.</item>
+/// <item><c>onPress</c>: pointer button 0 went down over the node's hit area and the node is the front-most one hit.</item>
+/// <item><c>onDrag</c>: every later frame while that pointer stays down, wherever it is.</item>
+/// <item><c>onRelease</c>: that pointer went up, wherever it is. A release always follows a delivered press.</item>
+/// <item><c>onFrame</c>: once per frame, after input.</item>
+/// <item><c>onGuiPass</c>: once per frame in the overlay pass, after tasks.</item>
+/// </list>
+/// Within each phase nodes are visited parent first, in scene order, and a node's scripts in attachment order.
+/// Inactive nodes and everything under them get no hooks.
+/// </summary>
+public abstract class NodeScript
+{
+    internal Engine engine = null!;
+    internal ScriptKind kind = null!;
+    internal bool created;
+    internal bool begun;
+
+    /// <summary>The node this script is attached to.</summary>
+    public SceneNode node { get; internal set; } = null!;
+
+    /// <summary>The name the scene files use for this script's kind.</summary>
+    public string kindName => kind.name;
+
+    public virtual void onCreate() { }
+    public virtual void onBegin() { }
+    public virtual void onFrame() { }
+    public virtual void onPress() { }
+    public virtual void onDrag() { }
+    public virtual void onRelease() { }
+    public virtual void onGuiPass() { }
+    public virtual void onFocusChange(bool focused) { }
+
+    // The platform, as scripts see it. Everything goes through the engine that owns this script,
+    // so two engines (two tests) never share time, input or scenes.
+
+    /// <summary>The pointer in window pixels, origin top-left, z 0.</summary>
+    protected Vec3 pointerScreenPosition => engine.pointerScreenPosition;
+
+    /// <summary>The main camera's conversion from window pixels to world units (y up).</summary>
+    protected Vec3 screenToWorld(Vec3 screen) => engine.camera.screenToWorld(screen);
+
+    /// <summary>Whether pointer button 0 went down in this frame.</summary>
+    protected bool pointerWentDown => engine.pointerWentDown;
+
+    /// <summary>Seconds since the game started, at the start of the current frame.</summary>
+    protected float frameTime => (float)engine.frameTime;
+
+    protected int displayWidth => engine.displayWidth;
+
+    protected KeyValueStore store => engine.store;
+
+    protected void changeScene(string name) => engine.changeScene(name);
+    protected void changeSceneAt(int position) => engine.changeSceneAt(position);
+    protected int currentSceneIndex => engine.currentSceneIndex;
+    protected void quitApp() => engine.quitApp();
+    protected void openLink(string url) => engine.openLink(url);
+    protected bool inAuthoringPreview => engine.inAuthoringPreview;
+    protected void logLine(string text) => engine.log.line(text);
+    protected SceneNode? findNode(string name) => engine.findNode(name);
+    protected void drawOverlayLabel(Rect box, string text, OverlayStyle style) => engine.overlay.add(box, text, style);
+
+    /// <summary>Starts a task: its first step runs at once, later steps between frames.</summary>
+    protected Task startTask(Task task) => engine.tasks.start(task, this);
+    protected Task startTask(IEnumerator<Wait> steps) => engine.tasks.start(new Task(steps), this);
+
+    protected static Wait waitSeconds(float seconds) => Wait.Seconds(seconds);
+    protected static Wait waitForTrue(Func<bool> predicate) => Wait.ForTrue(predicate);
+    protected static Wait waitForDownload(Download download) => Wait.ForDownload(download);
+
+    internal string describe() => $"{kind.name} at {node.path}";
+}

@@ -1,0 +1,89 @@
+namespace Pebblonia.Platform;
+
+/// <summary>The nodes of one loaded scene. A scene change drops the whole object with its nodes, scripts and tasks.</summary>
+public sealed class Scene
+{
+    readonly List<SceneNode> pendingRemovals = new();
+
+    internal Scene(string name, int index, Engine? engine)
+    {
+        this.name = name;
+        this.index = index;
+        this.engine = engine;
+        root = new SceneNode(this, "", null, true);
+    }
+
+    public string name { get; }
+
+    /// <summary>Position in the scene list.</summary>
+    public int index { get; }
+
+    /// <summary>The invisible node above the scene's top-level nodes.</summary>
+    public SceneNode root { get; }
+
+    internal Engine? engine { get; }
+
+    public Rgba background { get; internal set; } = new(0.75f, 0.9f, 1f);
+
+    /// <summary>Grows whenever something visible changes, so a backend draws only when there is news.</summary>
+    public int visualVersion { get; private set; }
+
+    internal double frameTime => engine?.frameTime ?? 0;
+
+    /// <summary>Set when a node may have scripts that have not begun: at load, and whenever a node is switched on.</summary>
+    internal bool beginPending = true;
+
+    internal void touch() => visualVersion++;
+
+    /// <summary>The node at a path such as "pieces/apple", or null.</summary>
+    public SceneNode? nodeAt(string path)
+    {
+        var node = root;
+        foreach (var part in path.Split('/'))
+        {
+            node = node.child(part);
+            if (node is null) return null;
+        }
+        return node;
+    }
+
+    /// <summary>The first active node, in scene order, with exactly this name.</summary>
+    public SceneNode? findNode(string name) => find(root, name);
+
+    static SceneNode? find(SceneNode node, string name)
+    {
+        var children = node.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.activeSelf) continue;
+            if (child.name == name) return child;
+            var below = find(child, name);
+            if (below is not null) return below;
+        }
+        return null;
+    }
+
+    internal void scheduleRemoval(SceneNode node) => pendingRemovals.Add(node);
+
+    /// <summary>Takes out every node whose removal time has come. Runs at one fixed point of the frame.</summary>
+    internal void removeDue(double now)
+    {
+        for (int i = pendingRemovals.Count - 1; i >= 0; i--)
+        {
+            var node = pendingRemovals[i];
+            if (node.removeAt > now + Engine.TimeEpsilon) continue;
+            pendingRemovals.RemoveAt(i);
+            if (node.removed) continue;
+            node.parent?.children.Remove(node);
+            markRemoved(node);
+            touch();
+        }
+    }
+
+    static void markRemoved(SceneNode node)
+    {
+        node.removed = true;
+        for (int i = 0; i < node.children.Count; i++) markRemoved(node.children[i]);
+    }
+}

@@ -1,0 +1,160 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// An object of the current scene's hierarchy. A node has a local position and scale relative to its parent
+/// (there is no rotation), attached parts (picture, hit area, sounds, ...), scripts, and ordered children.
+/// </summary>
+public sealed class SceneNode
+{
+    internal readonly List<SceneNode> children = new();
+    internal readonly List<Part> parts = new();
+    internal readonly List<NodeScript> scripts = new();
+    internal readonly Scene scene;
+    Vec3 local;
+    Vec3 scale = Vec3.One;
+    bool active;
+    internal double removeAt = double.NaN;
+    internal bool removed;
+    internal bool partsBegun;
+    string? cachedPath;
+
+    internal SceneNode(Scene scene, string name, SceneNode? parent, bool active)
+    {
+        this.scene = scene;
+        this.name = name;
+        this.parent = parent;
+        this.active = active;
+    }
+
+    public string name { get; }
+    public SceneNode? parent { get; }
+
+    /// <summary>Path from the scene root, for logs and scene files: "pieces/apple".</summary>
+    public string path => cachedPath ??= parent is null || parent.parent is null && parent.name.Length == 0
+        ? name
+        : parent.path + "/" + name;
+
+    /// <summary>The node's own active flag, whatever its ancestors'.</summary>
+    public bool activeSelf => active;
+
+    /// <summary>Whether this node and all its ancestors are active.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.parent)
+                if (!n.active) return false;
+            return !removed;
+        }
+    }
+
+    /// <summary>Switches the node on or off. An inactive node and everything under it get no drawing, hooks, presses or clicks.</summary>
+    public void setActiveFlag(bool active)
+    {
+        if (this.active == active) return;
+        this.active = active;
+        if (active) scene.beginPending = true;
+        scene.touch();
+        scene.engine?.traceActive(this, active);
+    }
+
+    public Vec3 localPosition
+    {
+        get => local;
+        set { if (local != value) { local = value; scene.touch(); } }
+    }
+
+    public Vec3 localScale
+    {
+        get => scale;
+        set { if (scale != value) { scale = value; scene.touch(); } }
+    }
+
+    /// <summary>The product of this node's and its ancestors' scales.</summary>
+    public Vec3 worldScale => parent is null ? scale : Vec3.Scale(parent.worldScale, scale);
+
+    /// <summary>World position; setting it moves the node at once.</summary>
+    public Vec3 worldPosition
+    {
+        get => parent is null ? local : parent.worldPosition + Vec3.Scale(parent.worldScale, local);
+        set
+        {
+            if (parent is null) { localPosition = value; return; }
+            Vec3 origin = parent.worldPosition, s = parent.worldScale, d = value - origin;
+            localPosition = new Vec3(d.x / s.x, d.y / s.y, d.z / s.z);
+        }
+    }
+
+    public int childCount => children.Count;
+
+    /// <summary>Direct child by 0-based position, in scene order.</summary>
+    public SceneNode childAt(int index) => children[index];
+
+    /// <summary>The first attached part or script of the given kind, or null.</summary>
+    public T? firstAttached<T>() where T : class
+    {
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is T part) return part;
+        for (int i = 0; i < scripts.Count; i++)
+            if (scripts[i] is T script) return script;
+        return null;
+    }
+
+    /// <summary>All attached parts of the given kind, in attachment order.</summary>
+    public T[] allAttached<T>() where T : Part
+    {
+        int count = 0;
+        for (int i = 0; i < parts.Count; i++) if (parts[i] is T) count++;
+        var found = new T[count];
+        count = 0;
+        for (int i = 0; i < parts.Count; i++) if (parts[i] is T part) found[count++] = part;
+        return found;
+    }
+
+    /// <summary>
+    /// Removes the node after a delay in seconds of frame time. A further request while one is pending
+    /// does not postpone it: the first request wins.
+    /// </summary>
+    public void removeAfter(float seconds)
+    {
+        if (!double.IsNaN(removeAt) || removed) return;
+        removeAt = scene.frameTime + seconds;
+        scene.scheduleRemoval(this);
+    }
+
+    internal void attach(Part part)
+    {
+        part.node = this;
+        parts.Add(part);
+    }
+
+    internal void attach(NodeScript script)
+    {
+        script.node = this;
+        scripts.Add(script);
+    }
+
+    internal SceneNode addChild(string name, bool active)
+    {
+        var child = new SceneNode(scene, name, this, active);
+        children.Add(child);
+        return child;
+    }
+
+    /// <summary>The child with this exact name, or null.</summary>
+    internal SceneNode? child(string childName)
+    {
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].name == childName) return children[i];
+        return null;
+    }
+
+    internal bool isInside(SceneNode ancestor)
+    {
+        for (var n = this; n is not null; n = n.parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
+    public override string ToString() => path;
+}

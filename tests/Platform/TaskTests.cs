@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace Pebblonia.Tests.Platform;
+
+public sealed class TaskTests
+{
+    static double timeOf(string entry) => double.Parse(entry.Split(' ')[^1], CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void the_first_step_runs_at_once_and_each_wait_resumes_on_the_first_frame_its_time_has_passed()
+    {
+        var host = Harness.fixture("tasks");
+        host.seconds(7.5);
+        var j = host.journal();
+        Assert.Equal(0.0, timeOf(j.Single(e => e.StartsWith("start"))));
+        var ticks = j.Where(e => e.StartsWith("tick")).Select(timeOf).ToList();
+        // 60 frames a second on a fixed clock: each wait of 1 s ends exactly one second after the last resumption.
+        Assert.Equal([1.0, 2.0, 3.0, 4.0, 5.0, 6.0, 7.0], ticks.Select(t => Math.Round(t, 6)));
+    }
+
+    [Fact]
+    public void a_wait_for_true_resumes_on_the_first_frame_on_which_it_holds()
+    {
+        var host = Harness.fixture("tasks");
+        host.seconds(7.5);
+        var waiter = host.node("waiter").firstAttached<Waiter>()!;
+        host.frames(10);
+        Assert.DoesNotContain(host.journal(), e => e.StartsWith("flag"));
+        waiter.flag = true;
+        host.frames();
+        Assert.Single(host.journal(), e => e.StartsWith("flag"));
+        Assert.Equal(0, host.engine.runningTasks);
+    }
+
+    [Fact]
+    public void a_task_ends_with_its_node()
+    {
+        var host = Harness.fixture("tasks");
+        host.frames();
+        host.node("waiter").removeAfter(0.5f);
+        host.seconds(0.6);
+        Assert.Null(host.scene.nodeAt("waiter"));
+        host.seconds(2);
+        Assert.Equal(0, host.engine.runningTasks);
+        Assert.DoesNotContain(host.journal(), e => e.StartsWith("tick"));
+    }
+}

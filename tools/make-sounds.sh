@@ -1,0 +1,135 @@
+#!/usr/bin/env bash
+# Makes assets/sounds/*.wav: spoken words (espeak-ng) with a little sparkle, a cheer, claps, a swoosh and a
+# "well done" fanfare. Every file is mono, 22050 Hz, 16-bit, trimmed, peak-normalised to -3 dBFS.
+# Needs: espeak-ng, sox. Run from anywhere: bash tools/make-sounds.sh
+# sox runs with -R (repeatable: fixed seeds for noise and dither), so a re-run gives the same files.
+set -euo pipefail
+
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+out="$root/assets/sounds"
+mkdir -p "$out"
+
+tmp="$(mktemp -d)"
+trap 'rm -rf "$tmp"' EXIT
+
+RATE=22050
+VOICE="en-us+f3"   # espeak-ng voice: US English, a lighter voice variant
+SOX=(sox -R)
+FMT=(-r "$RATE" -c 1 -b 16)
+
+# Decimal arithmetic: calc "1.5 + 0.2"
+calc() { awk "BEGIN { printf \"%.4f\", $* }"; }
+
+# tone OUT DURATION FREQ [VOLUME]: a sine with its 2nd and 3rd harmonics, soft attack, long fade-out.
+tone() {
+  local f="$1" dur="$2" hz="$3" vol="${4:-1}"
+  "${SOX[@]}" -n -r "$RATE" -c 3 -b 16 "$tmp/tone3.wav" \
+    synth "$dur" sine "$hz" sine "$(calc "$hz * 2")" sine "$(calc "$hz * 3")"
+  "${SOX[@]}" "$tmp/tone3.wav" "${FMT[@]}" "$f" remix 1v0.62,2v0.25,3v0.1 \
+    fade h 0.012 fade t 0 "$dur" "$(calc "$dur * 0.92")" vol "$vol"
+}
+
+# notes OUT "START:DURATION:FREQ:VOLUME ..." : tones mixed together, each starting at its own time.
+notes() {
+  local f="$1" list="$2" i=0 parts=() n start dur hz vol
+  for n in $list; do
+    IFS=: read -r start dur hz vol <<<"$n"
+    tone "$tmp/n$i.wav" "$dur" "$hz" "$vol"
+    "${SOX[@]}" "$tmp/n$i.wav" "$tmp/p$i.wav" pad "$start" 0
+    parts+=(-v 1 "$tmp/p$i.wav")
+    i=$((i + 1))
+  done
+  if ((i == 1)); then cp "$tmp/p0.wav" "$f"; else "${SOX[@]}" -m "${parts[@]}" "$f"; fi
+}
+
+# say OUT TEXT [PITCH] [SPEED]: espeak-ng speech, silence trimmed from both ends, peak at -1 dBFS.
+say() {
+  local f="$1" text="$2" pitch="${3:-58}" speed="${4:-115}"
+  espeak-ng -v "$VOICE" -s "$speed" -p "$pitch" -w "$tmp/say_raw.wav" "$text"
+  "${SOX[@]}" "$tmp/say_raw.wav" "${FMT[@]}" "$tmp/say_trim.wav" \
+    silence 1 0.01 0.5% reverse silence 1 0.01 0.5% reverse highpass 80
+  "${SOX[@]}" "$tmp/say_trim.wav" "$f" fade h 0.005 0 0.03 gain -n -1
+}
+
+# finish IN NAME: trim the tail, normalise to -3 dBFS, write assets/sounds/NAME.wav.
+finish() {
+  "${SOX[@]}" "$1" "${FMT[@]}" "$out/$2.wav" reverse silence 1 0.005 -60d reverse gain -n -3
+  printf '  %-14s %ss\n' "$2.wav" "$(soxi -D "$out/$2.wav")"
+}
+
+# The soft high sparkle put at the end of each spoken word: three quick rising bell notes.
+notes "$tmp/sparkle.wav" "0:0.5:1760:0.5 0.07:0.5:2217.46:0.42 0.14:0.6:2637.02:0.36"
+
+# Spoken words: ~0.15 s lead-in, the word, the sparkle just as the word ends.
+for word in apple banana cat dog fish; do
+  text="${word^}!"
+  say "$tmp/voice.wav" "$text"
+  vdur="$(soxi -D "$tmp/voice.wav")"
+  "${SOX[@]}" "$tmp/voice.wav" "$tmp/voice_p.wav" pad 0.15 0
+  "${SOX[@]}" "$tmp/sparkle.wav" "$tmp/sparkle_p.wav" pad "$(calc "0.15 + $vdur - 0.06")" 0
+  "${SOX[@]}" -m -v 0.8 "$tmp/voice_p.wav" -v 0.32 "$tmp/sparkle_p.wav" "$tmp/word.wav"
+  finish "$tmp/word.wav" "$word"
+done
+
+# yay: C6-E6-G6 rising chime with a bright spoken "Yay!" over it.
+notes "$tmp/yay_chime.wav" "0:0.45:1046.5:0.8 0.09:0.45:1318.51:0.8 0.18:0.7:1567.98:0.8"
+say "$tmp/yay_voice.wav" "Yay!" 78 135
+"${SOX[@]}" "$tmp/yay_voice.wav" "$tmp/yay_voice_p.wav" pad 0.12 0
+"${SOX[@]}" -m -v 0.8 "$tmp/yay_voice_p.wav" -v 0.35 "$tmp/yay_chime.wav" "$tmp/yay.wav"
+finish "$tmp/yay.wav" yay
+
+# clap: four hand claps, each a few very short band-passed noise bursts and a quick tail.
+"${SOX[@]}" -n "${FMT[@]}" "$tmp/noise.wav" synth 2 whitenoise
+clap_one() {   # clap_one OUT NOISE_OFFSET BAND_HZ
+  local f="$1" off="$2" band="$3" parts=() k=0 b at len
+  for b in 0:0.008 0.009:0.008 0.019:0.01 0.028:0.11; do
+    IFS=: read -r at len <<<"$b"
+    "${SOX[@]}" "$tmp/noise.wav" "$tmp/cb$k.wav" trim "$(calc "$off + $at")" "$len" \
+      fade p 0.0008 "$len" "$(calc "$len - 0.0008")" pad "$at" 0
+    parts+=(-v 1 "$tmp/cb$k.wav")
+    k=$((k + 1))
+  done
+  "${SOX[@]}" -m "${parts[@]}" "$tmp/clap_raw.wav"
+  "${SOX[@]}" "$tmp/clap_raw.wav" "$f" highpass 500 bandpass "$band" 1.1q gain -n -6
+}
+parts=()
+i=0
+for c in 0:0.10:1250:1 0.27:0.45:1050:0.85 0.53:0.80:1400:0.95 0.80:1.25:1150:0.9; do
+  IFS=: read -r at off band vol <<<"$c"
+  clap_one "$tmp/clap$i.wav" "$off" "$band"
+  "${SOX[@]}" "$tmp/clap$i.wav" "$tmp/clap${i}_p.wav" pad "$at" 0
+  parts+=(-v "$vol" "$tmp/clap${i}_p.wav")
+  i=$((i + 1))
+done
+"${SOX[@]}" -m "${parts[@]}" "$tmp/claps.wav"
+"${SOX[@]}" "$tmp/claps.wav" "$tmp/claps_room.wav" gain -4 reverb 22 50 25 pad 0 0.2
+finish "$tmp/claps_room.wav" clap
+
+# swoosh: ~0.4 s of pink noise through a narrow band that sweeps from low to high and back a little, swelling
+# and fading. Made as overlapping grains, each band-passed at the sweep's frequency for its moment.
+"${SOX[@]}" -n "${FMT[@]}" "$tmp/sw_noise.wav" synth 0.6 pinknoise
+parts=()
+GRAINS=28
+for ((g = 0; g < GRAINS; g++)); do
+  at="$(calc "$g * 0.014")"
+  # sweep: 350 Hz rising to ~2600 Hz at 70% of the way, then easing down to ~1900 Hz
+  hz="$(awk -v x="$(calc "$g / ($GRAINS - 1)")" 'BEGIN {
+    if (x < 0.7) f = 350 * exp(log(2600 / 350) * (x / 0.7)); else f = 2600 - 700 * ((x - 0.7) / 0.3);
+    printf "%.1f", f }')"
+  amp="$(awk -v x="$(calc "($g + 0.5) / $GRAINS")" 'BEGIN { s = sin(3.14159265 * x); printf "%.4f", s * sqrt(s) }')"
+  "${SOX[@]}" "$tmp/sw_noise.wav" "$tmp/g$g.wav" trim "$at" 0.04 \
+    bandpass "$hz" 2.5q bandpass "$hz" 2.5q gain -n -12 fade h 0.02 0.04 0.02 vol "$amp" pad "$at" 0
+  parts+=(-v 1 "$tmp/g$g.wav")
+done
+"${SOX[@]}" -m "${parts[@]}" "$tmp/swoosh.wav"
+finish "$tmp/swoosh.wav" swoosh
+
+# well_done: a rising C5-E5-G5-C6 fanfare, the last note held, with "Well done!" over its end.
+notes "$tmp/fanfare.wav" \
+  "0:0.28:523.25:0.75 0.13:0.28:659.26:0.75 0.26:0.28:783.99:0.75 0.39:1.0:1046.5:0.85 0.39:1.0:1050.0:0.3"
+say "$tmp/wd_voice.wav" "Well done!" 62 118
+"${SOX[@]}" "$tmp/wd_voice.wav" "$tmp/wd_voice_p.wav" pad 0.55 0
+"${SOX[@]}" -m -v 0.8 "$tmp/wd_voice_p.wav" -v 0.4 "$tmp/fanfare.wav" "$tmp/well_done.wav"
+finish "$tmp/well_done.wav" well_done
+
+echo "done: $out"
