@@ -59,14 +59,16 @@ scene = {
         {"name": "targets", "children": [card(w, x) for w, x in zip(WORDS, XS)]},
         {"name": "pieces", "children": [piece(w, x) for w, x in zip(PIECE_ORDER, XS)]},
         {
+            # Covers the whole screen, so that nothing under the panel can be pressed while it shows.
             "name": "winPanel",
             "active": False,
-            "picture": {"image": "pictures/panel.png", "size": [10, 7.5]},
-            "hitArea": {"rect": [10, 7.5]},
+            "hitArea": {"rect": [16, 9]},
             "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],
             "burst": {"shape": "confetti", "count": 90, "speed": 7, "lifetime": 1.6, "size": 0.26, "playOnBegin": True},
             "scripts": [{"kind": "exit"}],
             "children": [
+                {"name": "dim", "picture": {"image": "pictures/white.png", "size": [16, 9], "tint": "#1A243066"}},
+                {"name": "card", "picture": {"image": "pictures/panel.png", "size": [10, 7.5]}},
                 {"name": "trophy", "position": [0, 1.35], "picture": {"image": "pictures/trophy.png", "size": [2.6, 2.6]}},
                 {"name": "partyLeft", "position": [-3.3, 1.9], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
                 {"name": "partyRight", "position": [3.3, 1.9], "scale": [-1, 1], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
