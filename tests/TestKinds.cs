@@ -10,6 +10,7 @@ static class TestKinds
         kinds.add<Switcher>();
         kinds.add<Waiter>();
         kinds.add<Typed>();
+        kinds.add<Painter>();
     }
 }
 
@@ -92,4 +93,17 @@ public sealed class Typed : NodeScript
     [SceneField] public PushButton? button;
     [SceneField(optional = true)] public int spare = 7;
     public int runtimeOnly;
+}
+
+/// <summary>Draws one overlay label a pass: the frame count so far, top-right.</summary>
+public sealed class Painter : NodeScript
+{
+    int passes;
+
+    public override void onGuiPass()
+    {
+        passes++;
+        var style = new OverlayStyle { fontSize = 30, alignment = TextAnchor.UpperRight, textColour = new Rgba(1, 0.92f, 0.02f) };
+        drawOverlayLabel(new Rect(displayWidth - 100, 0, 100, 40), passes.ToString(), style);
+    }
 }

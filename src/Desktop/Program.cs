@@ -56,7 +56,12 @@ using (var renderer = new Renderer(assets, log))
     var (scene, pictures) = firstScene.Result;
     if (pictures is not null) renderer.adopt(pictures);
     if (engine.start(scene))
+    {
+        // Start-up garbage (scene files, decoding buffers) is gone for good now: hand its memory back at once.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.trim();
         new WindowLoop(engine, renderer, log).run(options.quitAfter, DateTime.UtcNow - launched);
+    }
     else
         log.line("The first scene could not be opened; the game stops.");
     backend.renderer = null;

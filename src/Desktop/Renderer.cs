@@ -25,7 +25,7 @@ sealed unsafe class Renderer : IDisposable
         // Latin letters with accents as well as plain ASCII, so names such as "Zoë" or "Łucja" draw properly.
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 0x250; c++) codepoints.Add(c);
+        for (int c = 160; c < 0x180; c++) codepoints.Add(c);
         codepoints.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2014]);
         font = Raylib.LoadFontEx(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"), FontBaseSize, codepoints.ToArray(), codepoints.Count);
         ownFont = font.GlyphCount > 0;
@@ -45,15 +45,25 @@ sealed unsafe class Renderer : IDisposable
         var wanted = new List<string>();
         collect(scene.root, wanted, loaded);
         var images = new Image[wanted.Count];
-        Parallel.For(0, wanted.Count, i =>
+        // A few workers are as fast as many here, and each worker thread keeps a memory pool of its own.
+        Parallel.For(0, wanted.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
         {
-            var image = Raylib.LoadImage(Path.Combine(assetsRoot, wanted[i]));
-            if (image.Width > 0) Raylib.ImageMipmaps(ref image);
-            images[i] = image;
+            images[i] = load(assetsRoot, wanted[i]);
         });
         var decoded = new Dictionary<string, Image>(StringComparer.Ordinal);
         for (int i = 0; i < wanted.Count; i++) decoded[wanted[i]] = images[i];
         return decoded;
+    }
+
+    /// <summary>
+    /// Decodes a picture. Small pictures (the pieces) are drawn well below their size and get mipmap levels so they
+    /// shrink smoothly; backdrops are drawn near their own size and do without, which keeps a third of their memory.
+    /// </summary>
+    static Image load(string assetsRoot, string picture)
+    {
+        var image = Raylib.LoadImage(Path.Combine(assetsRoot, picture));
+        if (image.Width > 0 && Math.Max(image.Width, image.Height) <= 512) Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     static void collect(SceneNode node, List<string> wanted, Func<string, bool>? loaded)
@@ -85,9 +95,7 @@ sealed unsafe class Renderer : IDisposable
     {
         if (!textures.TryGetValue(image, out var t))
         {
-            var loaded = Raylib.LoadImage(Path.Combine(assetsRoot, image));
-            if (loaded.Width > 0) Raylib.ImageMipmaps(ref loaded);
-            upload(image, loaded);
+            upload(image, load(assetsRoot, image));
             t = textures[image];
         }
         return t;

@@ -12,10 +12,11 @@ sealed class WindowLoop
 {
     const double FramePeriod = 1.0 / 60.0;
     /// <summary>
-    /// Redraw at least this often, in case the window system lost what was shown: no expose event reaches us, though a
-    /// window that covered ours usually took the focus, and a focus change redraws at once.
+    /// Redraw at least this often, in case the window system lost what was shown: no expose event reaches us. A window
+    /// that covered ours usually took the focus, and a focus change or the pointer coming back redraws at once, so
+    /// this is only a last resort; each redraw of a still screen costs as much as a whole second of idling.
     /// </summary>
-    const double Heartbeat = 5.0;
+    const double Heartbeat = 60.0;
 
     readonly Engine engine;
     readonly Renderer renderer;
@@ -33,7 +34,7 @@ sealed class WindowLoop
     /// <summary>Runs until the window closes, the game quits, or <paramref name="quitAfter"/> seconds have passed.</summary>
     public void run(double quitAfter, TimeSpan sinceLaunch)
     {
-        bool polled = false, focused = Raylib.IsWindowFocused(), firstDrawn = false, particlesShown = false;
+        bool polled = false, focused = Raylib.IsWindowFocused(), firstDrawn = false, particlesShown = false, pointerInside = false;
         int drawnVersion = -1;
         Scene? drawnScene = null;
         double lastDraw = double.NegativeInfinity, next = 0;
@@ -49,6 +50,9 @@ sealed class WindowLoop
             double now = clock.Elapsed.TotalSeconds;
             if (now >= quitAfter) break;
             bool resized = readInput(ref focused);
+            bool inside = Raylib.IsCursorOnScreen();
+            bool pointerCameBack = inside && !pointerInside;
+            pointerInside = inside;
 
             engine.runFrame(now, input);
             engine.runOverlayPass();
@@ -57,7 +61,7 @@ sealed class WindowLoop
             var scene = engine.scene;
             bool alive = engine.particles.count > 0;
             bool changed = resized || scene != drawnScene || scene.visualVersion != drawnVersion || alive || particlesShown
-                || engine.overlay.changed || input.focusChanged is not null || now - lastDraw >= Heartbeat;
+                || engine.overlay.changed || input.focusChanged is not null || pointerCameBack || now - lastDraw >= Heartbeat;
             if (changed)
             {
                 Raylib.BeginDrawing();

@@ -44,4 +44,14 @@ public sealed class TaskTests
         Assert.Equal(0, host.engine.runningTasks);
         Assert.DoesNotContain(host.journal(), e => e.StartsWith("tick"));
     }
+
+    [Fact]
+    public void the_overlay_pass_runs_once_a_frame_and_keeps_only_that_frames_labels()
+    {
+        var host = Harness.fixture("tasks");
+        host.frames(3);
+        var label = Assert.Single(host.overlayLabels);
+        Assert.Equal(new OverlayLabel(new Rect(1180, 0, 100, 40), "3", new Rgba(1, 0.92f, 0.02f), 30, TextAnchor.UpperRight), label);
+        Assert.True(host.engine.overlay.changed);
+    }
 }

@@ -4,6 +4,9 @@ public sealed partial class Engine
 {
     enum Hook : byte { Create, Begin, Frame, Press, Drag, Release, GuiPass, FocusChange }
 
+    /// <summary>The argument of the focus-change hook being dispatched.</summary>
+    bool focusReported;
+
     /// <summary>
     /// Runs one frame. The order, fixed here and nowhere else:
     /// <list type="number">
@@ -39,7 +42,8 @@ public sealed partial class Engine
 
         if (input.focusChanged is { } focused)
         {
-            focusWalk(scene.root, focused);
+            focusReported = focused;
+            walk(scene.root, Hook.FocusChange);
             if (finishIfChanged()) return;
         }
 
@@ -124,26 +128,6 @@ public sealed partial class Engine
         }
     }
 
-    void focusWalk(SceneNode node, bool focused)
-    {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
-        {
-            var child = children[c];
-            if (!child.activeSelf) continue;
-            var scripts = child.scripts;
-            for (int i = 0; i < scripts.Count && child.activeSelf; i++)
-            {
-                if (!scripts[i].begun) continue;
-                try { scripts[i].onFocusChange(focused); }
-                catch (Exception e) { reportFailure(nameof(NodeScript.onFocusChange), scripts[i], e); }
-                if (sceneChangePending) return;
-            }
-            if (child.activeSelf) focusWalk(child, focused);
-            if (sceneChangePending) return;
-        }
-    }
-
     /// <summary>One hook call. A hook that throws is logged with its kind and node path; the frame goes on.</summary>
     void call(NodeScript s, Hook hook)
     {
@@ -158,6 +142,7 @@ public sealed partial class Engine
                 case Hook.Drag: s.onDrag(); break;
                 case Hook.Release: s.onRelease(); break;
                 case Hook.GuiPass: s.onGuiPass(); break;
+                case Hook.FocusChange: s.onFocusChange(focusReported); break;
             }
         }
         catch (Exception e)

@@ -73,6 +73,4 @@ public abstract class NodeScript
     protected static Wait waitSeconds(float seconds) => Wait.Seconds(seconds);
     protected static Wait waitForTrue(Func<bool> predicate) => Wait.ForTrue(predicate);
     protected static Wait waitForDownload(Download download) => Wait.ForDownload(download);
-
-    internal string describe() => $"{kind.name} at {node.path}";
 }

@@ -30,9 +30,7 @@ public sealed class SceneNode
     public SceneNode? parent { get; }
 
     /// <summary>Path from the scene root, for logs and scene files: "pieces/apple".</summary>
-    public string path => cachedPath ??= parent is null || parent.parent is null && parent.name.Length == 0
-        ? name
-        : parent.path + "/" + name;
+    public string path => cachedPath ??= parent?.parent is null ? name : parent.path + "/" + name;
 
     /// <summary>The node's own active flag, whatever its ancestors'.</summary>
     public bool activeSelf => active;
