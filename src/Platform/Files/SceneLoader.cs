@@ -78,9 +78,10 @@ public sealed class SceneLoader
 
         void node(SceneNode parent, JsonElement element)
         {
-            var probe = new JsonObjectReader(element, file, parent.path.Length == 0 ? null : parent.path, "node");
-            string name = probe.text("name");
-            string path = parent.parent is null ? name : parent.path + "/" + name;
+            // The name comes first: every later message names the node by its path.
+            string parentPath = parent.parent is null ? "" : parent.path;
+            string name = new JsonObjectReader(element, file, parentPath.Length == 0 ? null : parentPath, "node").text("name");
+            string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
             if (name.Length == 0 || name.Contains('/')) throw new SceneFileException(file, path, "name", "must be non-empty and hold no '/'");
             if (parent.child(name) is not null) throw new SceneFileException(file, path, "name", "is used by a sibling too, so the path would be ambiguous");
 
@@ -261,16 +262,12 @@ public sealed class SceneLoader
         object value(JsonObjectReader r, string key, Type type, JsonElement v, string? label = null)
         {
             label ??= key;
-            try
-            {
-                if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw r.error(label, "must be a whole number");
-                if (type == typeof(float)) return r.number(label, v);
-                if (type == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw r.error(label, "must be true or false");
-                if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw r.error(label, "must be a text");
-                if (type == typeof(Vec2)) return r.vec2(label, v);
-                if (type == typeof(Vec3)) return r.vec3(label, v, 0f);
-            }
-            catch (SceneFileException) { throw; }
+            if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw r.error(label, "must be a whole number");
+            if (type == typeof(float)) return r.number(label, v);
+            if (type == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw r.error(label, "must be true or false");
+            if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw r.error(label, "must be a text");
+            if (type == typeof(Vec2)) return r.vec2(label, v);
+            if (type == typeof(Vec3)) return r.vec3(label, v, 0f);
             if (v.ValueKind != JsonValueKind.String) throw r.error(label, "must be the path of a node of this scene");
             string path = v.GetString()!;
             var target = scene.nodeAt(path) ?? throw r.error(label, $"no node at path '{path}'");
