@@ -3,10 +3,16 @@ using Pebblonia.Platform;
 
 namespace Pebblonia.Bench;
 
-/// <summary>One frame of "Level1" while a child drags a picture: hooks, tasks, overlay pass and draw-list collection.</summary>
+/// <summary>
+/// One frame of a level while a child drags a picture: hooks, tasks, overlay pass and draw-list collection.
+/// "Letters" is the largest level scene (13 pieces, 13 cards).
+/// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
+    [Params("Level1", "Letters")]
+    public string scene = "Level1";
+
     HeadlessHost host = null!;
     Vec2 a, b;
     bool flip;
@@ -15,14 +21,14 @@ public class FrameBenchmarks
     public void setup()
     {
         host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
-        host.start("Level1");
+        host.start(scene);
         host.frames();
         a = (Vec2)host.node("pieces/apple").worldPosition;
         b = a + new Vec2(0.25f, 0.5f);
         host.press(a);
     }
 
-    [Benchmark(Description = "Level1 frame, drag under way")]
+    [Benchmark(Description = "frame, drag under way")]
     public void frameWithDrag()
     {
         flip = !flip;
@@ -30,15 +36,18 @@ public class FrameBenchmarks
     }
 }
 
-/// <summary>Reading and building the "Level1" scene from its file.</summary>
+/// <summary>Reading and building a level scene from its file.</summary>
 [MemoryDiagnoser]
 public class SceneLoadBenchmarks
 {
+    [Params("Level1", "Letters")]
+    public string scene = "Level1";
+
     SceneLoader loader = null!;
 
     [GlobalSetup]
     public void setup() => loader = new SceneLoader(Pebblonia.Game.GameKinds.create(), BenchGame.assets);
 
-    [Benchmark(Description = "load Level1 scene file")]
-    public Scene loadLevel1() => loader.load("Level1", 0, null);
+    [Benchmark(Description = "load scene file")]
+    public Scene load() => loader.inspect(scene, 0);
 }

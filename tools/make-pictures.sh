@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes assets/pictures/*.png: Noto emoji pictures and the hand-drawn SVGs in tools/svg/.
-# Needs: node + npm (reaching the npm registry), rsvg-convert (librsvg2-bin).
+# Needs: node + npm (reaching the npm registry), rsvg-convert (librsvg2-bin), python3.
 # Run from anywhere: bash tools/make-pictures.sh
 set -euo pipefail
 
@@ -26,7 +26,136 @@ EMOJI=(
   house=house
   right_arrow=right-arrow
   hand=backhand-index-pointing-up
+  # the pictures the levels need (python3 tools/scenes/content.py pictures), A-Z
+  backpack=backpack
+  ball=basketball
+  baseball=baseball
+  bathtub=bathtub
+  bed=bed
+  bee=honeybee
+  bell=bell
+  bicycle=bicycle
+  bird=bird
+  blue_circle=blue-circle
+  bread=bread
+  bus=bus
+  butterfly=butterfly
+  cake=birthday-cake
+  car=automobile
+  carrot=carrot
+  chair=chair
+  cheese=cheese-wedge
+  cherries=cherries
+  clapping_hands=clapping-hands
+  clock=alarm-clock
+  cloud=cloud
+  cloud_rain=cloud-with-rain
+  cookie=cookie
+  corn=ear-of-corn
+  cow=cow
+  crab=crab
+  crayon=crayon
+  crying_face=loudly-crying-face
+  dolphin=dolphin
+  door=door
+  duck=duck
+  egg=egg
+  elephant=elephant
+  flower=tulip
+  folded_hands=folded-hands
+  globe=globe-showing-europe-africa
+  goat=goat
+  grapes=grapes
+  green_circle=green-circle
+  hat=top-hat
+  hen=rooster
+  hole=hole
+  honey=honey-pot
+  horse=horse
+  ice_cream=soft-ice-cream
+  juice=beverage-box
+  key=key
+  keycap_1=keycap-1
+  keycap_10=keycap-10
+  keycap_2=keycap-2
+  keycap_3=keycap-3
+  keycap_4=keycap-4
+  keycap_5=keycap-5
+  keycap_6=keycap-6
+  keycap_7=keycap-7
+  keycap_8=keycap-8
+  keycap_9=keycap-9
+  kite=kite
+  koala=koala
+  leaf=maple-leaf
+  leafy_green=leafy-green
+  lemon=lemon
+  lion=lion
+  milk=glass-of-milk
+  mirror=mirror
+  monkey=monkey
+  moon=crescent-moon
+  mountain=mountain
+  mushroom=mushroom
+  nose=nose
+  notebook=notebook
+  octopus=octopus
+  open_book=open-book
+  orange_circle=orange-circle
+  paintbrush=paintbrush
+  pear=pear
+  pencil=pencil
+  person_running=person-running
+  person_standing=person-standing
+  pig=pig
+  pineapple=pineapple
+  pizza=pizza
+  potato=potato
+  purple_circle=purple-circle
+  rabbit=rabbit
+  rainbow=rainbow
+  red_circle=red-circle
+  rice=cooked-rice
+  ruler=straight-ruler
+  sailboat=sailboat
+  scissors=scissors
+  shark=shark
+  sheep=ewe
+  shoe=running-shoe
+  sleeping_face=sleeping-face
+  snowman=snowman
+  soccer_ball=soccer-ball
+  sofa=couch-and-lamp
+  soup=pot-of-food
+  strawberry=strawberry
+  sun=sun
+  t_shirt=t-shirt
+  tangerine=tangerine
+  teapot=teapot
+  teddy_bear=teddy-bear
+  tiger=tiger-face
+  tomato=tomato
+  toothbrush=toothbrush
+  train=locomotive
+  tree=deciduous-tree
+  turtle=turtle
+  watermelon=watermelon
+  waving_hand=waving-hand
+  whale=spouting-whale
+  window=window
+  yellow_circle=yellow-circle
 )
+
+# Every picture the levels need must be in the list above.
+need="$(cd "$root" && python3 tools/scenes/content.py pictures)"
+missing=()
+for name in $need; do
+  [[ " ${EMOJI[*]%%=*} " == *" $name "* ]] || missing+=("$name")
+done
+if ((${#missing[@]})); then
+  echo "pictures the levels need but the EMOJI list lacks: ${missing[*]}" >&2
+  exit 1
+fi
 
 echo "installing @iconify-json/noto@$NOTO_VERSION into a temporary folder"
 npm install --prefix "$tmp/npm" --no-save --no-package-lock --no-audit --no-fund --ignore-scripts \
@@ -46,7 +175,7 @@ for pair in "${EMOJI[@]}"; do
 done
 
 # Hand-drawn pictures keep the size written in their SVG.
-for name in card card_tall panel background shadow_round white; do
+for name in card card_tall panel background shadow_round white tile; do
   rsvg-convert "$root/tools/svg/$name.svg" -o "$out/$name.png"
   echo "  $name.png  <- tools/svg/$name.svg"
 done

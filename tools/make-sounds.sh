@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Makes assets/sounds/*.wav: spoken words (espeak-ng) with a little sparkle, a cheer, claps, a swoosh and a
-# "well done" fanfare. Every file is mono, 22050 Hz, 16-bit, trimmed, peak-normalised to -3 dBFS.
-# Needs: espeak-ng, sox. Run from anywhere: bash tools/make-sounds.sh
+# Makes assets/sounds/*.wav: the spoken clips the levels use (listed by tools/scenes/content.py; espeak-ng)
+# with a little sparkle, a cheer, claps, a swoosh and a "well done" fanfare. Every file is mono, 22050 Hz,
+# 16-bit, trimmed, peak-normalised to -3 dBFS.
+# Needs: espeak-ng, sox, python3. Run from anywhere: bash tools/make-sounds.sh
 # sox runs with -R (repeatable: fixed seeds for noise and dither), so a re-run gives the same files.
 set -euo pipefail
 
@@ -60,16 +61,47 @@ finish() {
 # The soft high sparkle put at the end of each spoken word: three quick rising bell notes.
 notes "$tmp/sparkle.wav" "0:0.5:1760:0.5 0.07:0.5:2217.46:0.42 0.14:0.6:2637.02:0.36"
 
-# Spoken words: ~0.15 s lead-in, the word, the sparkle just as the word ends.
-for word in apple banana cat dog fish; do
-  text="${word^}!"
-  say "$tmp/voice.wav" "$text"
+# spoken_clip NAME: ~0.15 s lead-in, $tmp/voice.wav, the sparkle just as the voice ends -> assets/sounds/NAME.wav.
+spoken_clip() {
+  local vdur
   vdur="$(soxi -D "$tmp/voice.wav")"
   "${SOX[@]}" "$tmp/voice.wav" "$tmp/voice_p.wav" pad 0.15 0
   "${SOX[@]}" "$tmp/sparkle.wav" "$tmp/sparkle_p.wav" pad "$(calc "0.15 + $vdur - 0.06")" 0
   "${SOX[@]}" -m -v 0.8 "$tmp/voice_p.wav" -v 0.32 "$tmp/sparkle_p.wav" "$tmp/word.wav"
-  finish "$tmp/word.wav" "$word"
-done
+  finish "$tmp/word.wav" "$1"
+  if awk -v d="$(soxi -D "$out/$1.wav")" 'BEGIN { exit !(d >= 3) }'; then
+    echo "$1.wav is 3 s or longer: say it faster or shorter" >&2
+    exit 1
+  fi
+}
+
+# Words espeak-ng reads wrongly as written: text to say -> text to give espeak-ng.
+declare -A SAY_AS=(
+  ["close your eyes"]="cloze your eyes"   # the verb, with a z sound
+)
+
+# Spoken clips: every clip the levels use, listed by tools/scenes/content.py as "clip<TAB>text to say".
+# "stand up" is said "Stand up!"; a letter clip "A... apple" says the letter, a short pause, then "Apple!".
+clips="$(cd "$root" && python3 tools/scenes/content.py clips)"
+[[ -n "$clips" ]] || { echo "tools/scenes/content.py listed no clips" >&2; exit 1; }
+"${SOX[@]}" -n "${FMT[@]}" "$tmp/gap.wav" trim 0 0.35
+count=0
+while IFS=$'\t' read -r -u 3 clip text; do
+  case "$clip" in
+    yay | clap | swoosh | well_done) echo "clip name $clip is taken by a sound effect" >&2; exit 1 ;;
+  esac
+  text="${SAY_AS[$text]:-$text}"
+  if [[ "$text" =~ ^([A-Z])\.\.\.\ (.+)$ ]]; then
+    say "$tmp/letter.wav" "${BASH_REMATCH[1]}"
+    say "$tmp/word_v.wav" "${BASH_REMATCH[2]^}!"
+    "${SOX[@]}" "$tmp/letter.wav" "$tmp/gap.wav" "$tmp/word_v.wav" "$tmp/voice.wav"
+  else
+    say "$tmp/voice.wav" "${text^}!"
+  fi
+  spoken_clip "$clip"
+  count=$((count + 1))
+done 3<<<"$clips"
+echo "spoken clips: $count"
 
 # yay: C6-E6-G6 rising chime with a bright spoken "Yay!" over it.
 notes "$tmp/yay_chime.wav" "0:0.45:1046.5:0.8 0.09:0.45:1318.51:0.8 0.18:0.7:1567.98:0.8"

@@ -9,6 +9,7 @@ sealed record Options
     public bool logToTerminal { get; init; }
     public bool trace { get; init; }
     public bool fullscreen { get; init; }
+    public bool checkScenes { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
     public double quitAfter { get; init; } = double.PositiveInfinity;
@@ -23,6 +24,7 @@ sealed record Options
           --size WxH          open the window at this size (default 1280x720)
           --fullscreen        start full screen (F11 toggles)
           --quit-after SEC    quit by itself after this many seconds (for measurements)
+          --check-scenes      check every scene for what the game relies on, print each fault, and exit
           --help              show this text
         """;
 
@@ -43,6 +45,7 @@ sealed record Options
                 case "--log-to-terminal": o = o with { logToTerminal = true }; break;
                 case "--trace": o = o with { trace = true }; break;
                 case "--fullscreen": o = o with { fullscreen = true }; break;
+                case "--check-scenes": o = o with { checkScenes = true }; break;
                 case "--size":
                     var parts = (next() ?? "").Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 180)

@@ -14,6 +14,7 @@ if (options is null)
 }
 
 string assets = options.assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
+if (options.checkScenes) return SceneCheck.run(assets);
 string data = options.dataDir ?? DataFolder.Default();
 using var log = new Log(DataFolder.LogFile(data), options.logToTerminal);
 

@@ -42,6 +42,12 @@ public sealed class ShippedScenesTests
         Assert.Equal(6, host.burstsPlayed.Count);   // a star burst per piece and the panel's confetti
 
         host.clickNode("winPanel/next");
+        Assert.Equal(host.engine.scenes.indexOf("Level1") + 1, host.engine.currentSceneIndex);
+
+        // Back on the finished level, its panel is up from the first frame, and its menu button leads home.
+        host.engine.changeScene("Level1");
+        host.frames(2);
+        host.clickNode("winPanel/menu");
         Assert.Equal("main", host.scene.name);
     }
 

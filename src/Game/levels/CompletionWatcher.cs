@@ -12,6 +12,7 @@ public abstract class CompletionWatcher<TKind> : NodeScript, ISceneBoundWatcher 
     internal SceneNode panel = null!;
 
     SceneNode ISceneBoundWatcher.panel { set => panel = value; }
+    SceneNode? ISceneBoundWatcher.boundPanel => panel;
 
     public override void onBegin() => panel.setActiveFlag(false);
 

@@ -7,9 +7,6 @@ namespace Pebblonia.Game;
 /// </summary>
 public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKind : DragPiece<TKind>
 {
-    /// <summary>Both bounds are inclusive: a drop exactly 0.5 away on each axis still snaps.</summary>
-    public const float SnapTolerance = 0.5f;
-
     static readonly PieceRow row = LevelCatalogue.piece(typeof(TKind));
 
     /// <summary>The placed flag of the kind, shared by every instance in every scene. Only a snap sets it, and nothing clears it.</summary>
@@ -41,6 +38,8 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
 
     SceneNode ISceneBoundPiece.target { set => target = value; }
     BurstEffect ISceneBoundPiece.effect { set => effect = value; }
+    SceneNode? ISceneBoundPiece.boundTarget => target;
+    BurstEffect? ISceneBoundPiece.boundEffect => effect;
 
     public override void onBegin()
     {
@@ -84,11 +83,8 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
     /// <summary>Runs for placed pieces too: a tap on a placed piece snaps it again and replays its snap feedback.</summary>
     public override void onRelease()
     {
-        var p = node.worldPosition;
         var t = target.worldPosition;
-        // Each axis must be within the tolerance (x first); a NaN difference is never within, so it fails.
-        bool snaps = MathF.Abs(p.x - t.x) <= SnapTolerance && MathF.Abs(p.y - t.y) <= SnapTolerance;
-        if (!snaps)
+        if (!SnapWindow.holds(node.worldPosition, t))
         {
             node.worldPosition = new Vec3(initialPosition.x, initialPosition.y, 0f);
             return;

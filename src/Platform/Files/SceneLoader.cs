@@ -30,6 +30,9 @@ public sealed class SceneLoader
 
     public string scenePath(string sceneName) => Path.Combine(scenesFolder, sceneName + ".json");
 
+    /// <summary>Builds a scene that no engine runs, to look at its data: its scripts get no hooks.</summary>
+    public Scene inspect(string sceneName, int index) => load(sceneName, index, null);
+
     internal Scene load(string sceneName, int index, Engine? engine)
     {
         string path = scenePath(sceneName);
@@ -223,6 +226,7 @@ public sealed class SceneLoader
             }
             r.done();
             button.addClickHandler(op.bind(script, argument));
+            button.bindings.Add(new ClickBinding(target, kindName, operationName, argument));
         }
 
         void script(SceneNode n, JsonObjectReader r)

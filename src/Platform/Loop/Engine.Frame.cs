@@ -27,6 +27,8 @@ public sealed partial class Engine
         double previous = frameTime;
         frameTime = now;
         frameCount++;
+        // A change asked for between frames (by an event handler, or a test) is carried out before anything runs.
+        finishIfChanged();
         if (input.windowWidth != camera.windowWidth || input.windowHeight != camera.windowHeight)
         {
             camera.resize(input.windowWidth, input.windowHeight);

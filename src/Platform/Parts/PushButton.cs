@@ -18,6 +18,9 @@ public sealed class PushButton : Part
         this.colour = colour;
     }
 
+    /// <summary>The clicks bound in the scene file, in order, for tools that check scenes.</summary>
+    public List<ClickBinding> bindings { get; } = new();
+
     public Vec2 size { get; }
     public string text { get; }
     public float fontSize { get; }
@@ -47,3 +50,6 @@ public sealed class PushButton : Part
         touch();
     }
 }
+
+/// <summary>A click bound in a scene file: an operation of a script kind on a node, with its argument if it takes one.</summary>
+public sealed record ClickBinding(SceneNode node, string kind, string operation, object? argument);

@@ -85,6 +85,9 @@ public sealed class SceneNode
 
     public int childCount => children.Count;
 
+    /// <summary>The scripts attached to this node, in attachment order.</summary>
+    public IReadOnlyList<NodeScript> attachedScripts => scripts;
+
     /// <summary>Direct child by 0-based position, in scene order.</summary>
     public SceneNode childAt(int index) => children[index];
 
@@ -147,7 +150,8 @@ public sealed class SceneNode
         return null;
     }
 
-    internal bool isInside(SceneNode ancestor)
+    /// <summary>Whether this node is the given one or lies anywhere under it.</summary>
+    public bool isInside(SceneNode ancestor)
     {
         for (var n = this; n is not null; n = n.parent)
             if (n == ancestor) return true;

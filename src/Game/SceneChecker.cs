@@ -1,0 +1,56 @@
+namespace Pebblonia.Game;
+
+/// <summary>
+/// Checks the shipped scenes for what the game relies on but a scene file can still get wrong: each fault names
+/// the scene, the node path and what is missing. The loader has already refused files that are malformed or
+/// name unknown kinds, fields, nodes or operations; such a refusal is reported as a fault too.
+/// </summary>
+public static class SceneChecker
+{
+    /// <summary>Scene names that code changes to by name, whatever the scene files say.</summary>
+    public static readonly IReadOnlyList<string> namedByCode = ["main"];
+
+    public static List<string> check(string assetsRoot, SceneList list, KindRegistry kinds, string? scenesFolder = null)
+    {
+        var faults = new List<string>();
+        var loader = new SceneLoader(kinds, assetsRoot, scenesFolder);
+        foreach (var name in namedByCode)
+            if (list.indexOf(name) < 0) faults.Add($"scene list: the game changes to '{name}', which it does not hold");
+
+        for (int index = 0; index < list.names.Count; index++)
+        {
+            string name = list.names[index];
+            Scene scene;
+            try
+            {
+                scene = loader.inspect(name, index);
+            }
+            catch (SceneFileException e)
+            {
+                faults.Add($"{name}: {e.Message}");
+                continue;
+            }
+            void fault(SceneNode node, string problem) => faults.Add($"{name}: {node.path}: {problem}");
+            LevelChecks.check(scene, fault);
+            checkButtons(scene.root, list, index, fault);
+        }
+        return faults;
+    }
+
+    static void checkButtons(SceneNode node, SceneList list, int index, Action<SceneNode, string> fault)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.childAt(i);
+            if (child.firstAttached<PushButton>() is { } button)
+                foreach (var b in button.bindings)
+                {
+                    if (b.kind == nameof(exit) && b.operation == nameof(exit.next_level) && index == list.names.Count - 1)
+                        fault(child, "offers next_level in the last scene of the scene list");
+                    if (b.kind == nameof(changer) && b.argument is string target && list.indexOf(target) < 0)
+                        fault(child, $"opens scene '{target}', which the scene list does not hold");
+                }
+            checkButtons(child, list, index, fault);
+        }
+    }
+}

@@ -1,0 +1,166 @@
+namespace Pebblonia.Tests.Game;
+
+/// <summary>Every level group played to the end from its shipped scene file, and the catalogue's odd cases.</summary>
+[Collection(PlacedFlagsCollection.name)]
+public sealed class LevelPlayTests
+{
+    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+
+    public LevelPlayTests() => PlacedFlagsCollection.clearAll();
+
+    /// <summary>The shipped scene that holds a piece of this kind.</summary>
+    static string sceneOf(string kind)
+    {
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        for (int i = 0; i < list.names.Count; i++)
+            if (find(loader.inspect(list.names[i], i).root, kind) is not null) return list.names[i];
+        throw new InvalidOperationException($"no shipped scene holds {kind}");
+    }
+
+    static SceneNode? find(SceneNode node, string kind)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.childAt(i);
+            if (child.attachedScripts.Any(s => s.kindName == kind)) return child;
+            if (find(child, kind) is { } below) return below;
+        }
+        return null;
+    }
+
+    static SceneNode pieceNode(HeadlessHost host, string kind) => find(host.scene.root, kind)!;
+
+    static SceneNode targetOf(SceneNode piece) => ((ISceneBoundPiece)piece.attachedScripts.First(s => s is ISceneBoundPiece)).boundTarget!;
+
+    /// <summary>Drags the piece of a kind onto its own target.</summary>
+    static void place(HeadlessHost host, string kind)
+    {
+        var piece = pieceNode(host, kind);
+        host.drag((Vec2)piece.worldPosition, (Vec2)targetOf(piece).worldPosition + new Vec2(0.2f, -0.2f));
+        Assert.Equal(targetOf(piece).worldPosition with { z = 0 }, piece.worldPosition);
+    }
+
+    static SceneNode panelOf(HeadlessHost host, WatcherRow watcher) =>
+        ((ISceneBoundWatcher)find(host.scene.root, watcher.name)!.attachedScripts.First(s => s is ISceneBoundWatcher)).boundPanel!;
+
+    /// <summary>
+    /// The completion panel covers the screen, so a child reaches nothing under it. With the panel out of the way for
+    /// the press (the watcher shows it again on the next frame, and drag and release follow the press), a piece the
+    /// watcher does not test can still be picked up and placed.
+    /// </summary>
+    static void placeBehindPanel(HeadlessHost host, string kind)
+    {
+        host.node("winPanel").setActiveFlag(false);
+        place(host, kind);
+    }
+
+    static T fieldOf<T>(NodeScript script, string name) => (T)script.GetType().GetField(name)!.GetValue(script)!;
+
+    public static TheoryData<string> Watchers => new(LevelCatalogue.watchers.Select(w => w.name));
+
+    [Theory]
+    [MemberData(nameof(Watchers))]
+    public void each_level_shows_its_panel_exactly_when_the_last_tested_piece_is_placed(string watcherName)
+    {
+        var watcher = LevelCatalogue.watchers.Single(w => w.name == watcherName);
+        var host = Harness.shipped(sceneOf(watcher.testedKinds[0]));
+        host.frames();
+        var panel = panelOf(host, watcher);
+        foreach (var kind in watcher.testedKinds)
+        {
+            Assert.False(panel.activeSelf, $"the panel showed before {kind} was placed");
+            place(host, kind);
+        }
+        Assert.True(panel.activeSelf);
+        host.frames(2);
+        Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
+    }
+
+    [Fact]
+    public void in_L5_the_bonus_pieces_keep_their_own_feedback()
+    {
+        var host = Harness.shipped(sceneOf("L5_ob1"));
+        host.frames();
+        foreach (var kind in new[] { "L5_ob1", "L5_ob2", "L5_ob3", "L5_ob4" }) place(host, kind);
+        Assert.True(panelOf(host, LevelCatalogue.watcher(typeof(gc5))).activeSelf);
+        host.frames();   // the panel's own cheer and confetti
+
+        // L5_ob5's effect is the one its field L2_ps5 points at.
+        var ob5 = pieceNode(host, "L5_ob5");
+        var effect = ((ISceneBoundPiece)ob5.firstAttached<L5_ob5>()!).boundEffect!;
+        int bursts = host.burstsPlayed.Count;
+        placeBehindPanel(host, "L5_ob5");
+        Assert.Equal([effect.node.path], host.burstsPlayed.Skip(bursts).Select(b => b.node));
+
+        // L5_ob6 plays its sound and nothing else.
+        var ob6 = pieceNode(host, "L5_ob6");
+        int sounds = host.soundsPlayed.Count;
+        bursts = host.burstsPlayed.Count;
+        placeBehindPanel(host, "L5_ob6");
+        Assert.Equal([ob6.firstAttached<SoundEmitter>()!.clip], host.clips().Skip(sounds));
+        Assert.Equal(bursts, host.burstsPlayed.Count);
+    }
+
+    [Fact]
+    public void in_L6_the_panel_shows_while_the_bonus_animals_are_home_and_they_can_still_be_placed()
+    {
+        var host = Harness.shipped(sceneOf("L6_ob1"));
+        host.frames();
+        for (int n = 1; n <= 8; n++) place(host, $"L6_ob{n}");
+        var panel = panelOf(host, LevelCatalogue.watcher(typeof(gc6)));
+        Assert.True(panel.activeSelf);
+        for (int n = 9; n <= 12; n++)
+        {
+            var bonus = pieceNode(host, $"L6_ob{n}");
+            var script = bonus.attachedScripts.OfType<NodeScript>().First(s => s.kindName == $"L6_ob{n}");
+            Assert.Equal(fieldOf<Vec2>(script, "initialPosition"), (Vec2)bonus.worldPosition);
+        }
+        for (int n = 9; n <= 12; n++) placeBehindPanel(host, $"L6_ob{n}");
+        Assert.True(L6_ob12.locked);
+    }
+
+    [Fact]
+    public void in_s1_3_the_three_bonus_letters_make_no_difference()
+    {
+        var host = Harness.shipped(sceneOf("s1_3_ob1"));
+        host.frames();
+        var panel = panelOf(host, LevelCatalogue.watcher(typeof(gcs1_3)));
+        for (int n = 11; n <= 13; n++) place(host, $"s1_3_ob{n}");
+        for (int n = 1; n <= 9; n++) place(host, $"s1_3_ob{n}");
+        Assert.False(panel.activeSelf);
+        place(host, "s1_3_ob10");
+        Assert.True(panel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("L6_ob3")]
+    [InlineData("s1_5_ob4")]
+    public void a_two_sound_piece_plays_its_first_emitter_on_press_and_its_second_on_snap(string kind)
+    {
+        var host = Harness.shipped(sceneOf(kind));
+        host.frames();
+        var piece = pieceNode(host, kind);
+        var emitters = piece.allAttached<SoundEmitter>();
+        host.press((Vec2)piece.worldPosition);
+        Assert.Equal([emitters[0].clip], host.clips());
+        host.dragTo((Vec2)targetOf(piece).worldPosition);
+        host.release();
+        Assert.Equal([emitters[0].clip, emitters[1].clip], host.clips());
+        Assert.Single(host.burstsPlayed);
+    }
+
+    [Fact]
+    public void placing_the_hare_and_the_koala_shows_nothing()
+    {
+        var host = Harness.shipped(sceneOf("Hare"));
+        host.frames();
+        place(host, "Hare");
+        place(host, "Koala");
+        host.frames(3);
+        Assert.True(Hare.locked && Koala.locked);
+        Assert.All(host.drawn, d => Assert.False(d.part.node.path.StartsWith("winPanel")));
+        Assert.Single(host.clips());   // the hare's sound; the koala is silent
+        Assert.Empty(host.burstsPlayed);
+    }
+}
+

@@ -1,0 +1,60 @@
+namespace Pebblonia.Tests.Game;
+
+public sealed class SceneCheckerTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("pebblonia-check-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void the_shipped_scenes_have_no_faults()
+    {
+        var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+        Assert.Empty(SceneChecker.check(Repo.assets, list, GameKinds.create()));
+    }
+
+    const string Target = """{ "name": "t", "position": [0, 2] }""";
+    static string watcher(string kind = "gc1", string panel = "winText") =>
+        $$"""{ "name": "w", "scripts": [ { "kind": "{{kind}}", "fields": { "{{panel}}": "panel" } } ] }, { "name": "panel" }""";
+
+    static string piece(string kind, string position = "[0, -3]", string sounds = """[ { "clip": "sounds/apple.wav" } ]""", string hit = """, "hitArea": { "circle": 0.5 }""", string effect = "L1_ps1") =>
+        $$"""{ "name": "p", "position": {{position}}{{hit}}, "sounds": {{sounds}}, "burst": {}, "scripts": [ { "kind": "{{kind}}", "fields": { "{{kind}}_B": "t", "{{effect}}": "p" } } ] }""";
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { $$"""{ "nodes": [ {{Target}}, {{watcher()}}, {{piece("L1_ob1", position: "[0.5, 1.5]")}} ] }""",
+          "level: p: L1_ob1 starts within the snap window of its target, so a tap would place it" },
+        { $$"""{ "nodes": [ {{Target}}, {{watcher("gc6", "win6")}}, {{piece("L6_ob1", effect: "L6_ps1")}} ] }""",
+          "level: p: L6_ob1 needs 2 sound emitter(s) on its node and has 1" },
+        { $$"""{ "nodes": [ {{Target}}, {{watcher()}}, {{piece("L1_ob1", hit: "")}} ] }""",
+          "level: p: L1_ob1 has no hit area, so it cannot be pressed" },
+        { $$"""{ "nodes": [ {{Target}}, {{piece("L1_ob1")}} ] }""",
+          "level: p: group L1 has no watcher gc1 in this scene" },
+        { """{ "nodes": [ { "name": "panel", "children": [ { "name": "w", "scripts": [ { "kind": "gc1", "fields": { "winText": "panel" } } ] } ] } ] }""",
+          "level: panel/w: gc1 sits in its own panel, which it hides at begin, so it would never show it" },
+        { """{ "nodes": [ { "name": "b", "scripts": [ { "kind": "exit" } ], "button": { "size": [1, 1], "onClick": [ { "node": "b", "kind": "exit", "operation": "next_level" } ] } } ] }""",
+          "level: b: offers next_level in the last scene of the scene list" },
+        { """{ "nodes": [ { "name": "b", "scripts": [ { "kind": "changer" } ], "button": { "size": [1, 1], "onClick": [ { "node": "b", "kind": "changer", "operation": "LoadSceneName", "argument": "nowhere" } ] } } ] }""",
+          "level: b: opens scene 'nowhere', which the scene list does not hold" },
+        { """{ "nodes": [ { "name": "p", "scripts": [ { "kind": "L1_ob1" } ] } ] }""",
+          "level: level.json: node 'p', L1_ob1.L1_ob1_B: is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void each_fault_is_reported_with_scene_node_and_what_is_missing(string json, string fault)
+    {
+        File.WriteAllText(Path.Combine(folder, "main.json"), """{ "nodes": [] }""");
+        File.WriteAllText(Path.Combine(folder, "level.json"), json);
+        var faults = SceneChecker.check(Repo.assets, new SceneList(["main", "level"], "main"), GameKinds.create(), folder);
+        Assert.Equal([fault], faults);
+    }
+
+    [Fact]
+    public void a_scene_list_without_the_scenes_the_code_opens_is_a_fault()
+    {
+        File.WriteAllText(Path.Combine(folder, "only.json"), """{ "nodes": [] }""");
+        var faults = SceneChecker.check(Repo.assets, new SceneList(["only"], "only"), GameKinds.create(), folder);
+        Assert.Equal(["scene list: the game changes to 'main', which it does not hold"], faults);
+    }
+}

@@ -1,0 +1,130 @@
+"""What every drag-and-snap level teaches: its scene, title, target style and items, in piece order.
+
+Each item is (word on the card, picture, spoken clip). Pictures are assets/pictures/<picture>.png and clips
+assets/sounds/<clip>.wav; tools/make-pictures.sh and tools/make-sounds.sh make them. The piece kinds of a group are
+numbered in the order of its items (L6_ob1 is the first item of L6), so the order below is the order of the kinds.
+"""
+
+# target styles: "card" = a word card with a picture slot, "shadow" = the picture's own silhouette with its word
+GROUPS = [
+    # ---- unit 1: first words ("Level1") ----
+    dict(group="L1", scene="Level1", title="Drag each picture to its word!", target="card",
+         items=[("apple", "apple", "apple"), ("banana", "banana", "banana"), ("cat", "cat", "cat"),
+                ("dog", "dog", "dog"), ("fish", "fish", "fish")]),
+    dict(group="L5", scene="Colours", title="Put each colour on its name!", target="card",
+         items=[("red", "red_circle", "red"), ("blue", "blue_circle", "blue"), ("green", "green_circle", "green"),
+                ("yellow", "yellow_circle", "yellow"), ("orange", "orange_circle", "orange"),
+                ("purple", "purple_circle", "purple")]),
+    dict(group="L7", scene="Fruit", title="Find each fruit's shadow!", target="shadow",
+         items=[("grapes", "grapes", "grapes"), ("orange", "tangerine", "orange"), ("pear", "pear", "pear"),
+                ("cherries", "cherries", "cherries"), ("strawberry", "strawberry", "strawberry"),
+                ("lemon", "lemon", "lemon"), ("watermelon", "watermelon", "watermelon"),
+                ("pineapple", "pineapple", "pineapple"), ("carrot", "carrot", "carrot"), ("corn", "corn", "corn"),
+                ("tomato", "tomato", "tomato"), ("potato", "potato", "potato")]),
+    dict(group="L6", scene="Farm", title="Find each animal's shadow!", target="shadow",
+         items=[("cow", "cow", "cow"), ("pig", "pig", "pig"), ("horse", "horse", "horse"),
+                ("sheep", "sheep", "sheep"), ("duck", "duck", "duck"), ("hen", "hen", "hen"),
+                ("goat", "goat", "goat"), ("rabbit", "rabbit", "rabbit"), ("lion", "lion", "lion"),
+                ("tiger", "tiger", "tiger"), ("elephant", "elephant", "elephant"), ("monkey", "monkey", "monkey")]),
+    dict(group="s1_4", scene="Numbers", title="Put each number on its word!", target="card",
+         items=[("one", "keycap_1", "one"), ("two", "keycap_2", "two"), ("three", "keycap_3", "three"),
+                ("four", "keycap_4", "four"), ("five", "keycap_5", "five"), ("six", "keycap_6", "six"),
+                ("seven", "keycap_7", "seven"), ("eight", "keycap_8", "eight"), ("nine", "keycap_9", "nine"),
+                ("ten", "keycap_10", "ten")]),
+    dict(group="s1_3", scene="Letters", title="Which letter does it start with?", target="letter",
+         items=[("apple", "apple", "a_apple"), ("ball", "ball", "b_ball"), ("cat", "cat", "c_cat"),
+                ("dog", "dog", "d_dog"), ("egg", "egg", "e_egg"), ("fish", "fish", "f_fish"),
+                ("grapes", "grapes", "g_grapes"), ("hat", "hat", "h_hat"), ("ice cream", "ice_cream", "i_ice_cream"),
+                ("juice", "juice", "j_juice"), ("kite", "kite", "k_kite"), ("lion", "lion", "l_lion"),
+                ("moon", "moon", "m_moon")]),
+    # ---- unit 2: actions ("Level2") ----
+    dict(group="L2", scene="Level2", title="What are they doing?", target="card",
+         items=[("wave", "waving_hand", "wave"), ("fold", "folded_hands", "fold"), ("fly", "bird", "fly"),
+                ("catch", "baseball", "catch"), ("cry", "crying_face", "cry"), ("clap", "clapping_hands", "clap_hands"),
+                ("kick", "soccer_ball", "kick")]),
+    dict(group="L3", scene="Actions", title="Match each picture to its action!", target="card",
+         items=[("pour", "teapot", "pour"), ("rain", "cloud_rain", "rain"), ("read", "open_book", "read"),
+                ("run", "person_running", "run"), ("sharpen", "pencil", "sharpen"), ("ride", "bicycle", "ride")]),
+    dict(group="L4", scene="DoIt", title="Can you do it too?", target="card",
+         items=[("stand up", "person_standing", "stand_up"), ("touch your nose", "nose", "touch_your_nose"),
+                ("close your eyes", "sleeping_face", "close_your_eyes"),
+                ("wash the vegetables", "leafy_green", "wash_the_vegetables")]),
+    dict(group="s1_5", scene="Sea", title="Find each sea animal's shadow!", target="shadow",
+         items=[("octopus", "octopus", "octopus"), ("crab", "crab", "crab"), ("whale", "whale", "whale"),
+                ("dolphin", "dolphin", "dolphin"), ("turtle", "turtle", "turtle"), ("shark", "shark", "shark")]),
+    # ---- unit 3: things around us ("Level3") ----
+    dict(group="L8", scene="Level3", title="How do we travel?", target="card",
+         items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
+    dict(group="L8a", scene="Weather", title="What is the weather?", target="card",
+         items=[("sun", "sun", "sun"), ("cloud", "cloud", "cloud"), ("snow", "snowman", "snow")]),
+    dict(group="L8b", scene="Clothes", title="What do we wear?", target="card",
+         items=[("shirt", "t_shirt", "shirt"), ("hat", "hat", "hat"), ("shoe", "shoe", "shoe")]),
+    dict(group="L8c", scene="Toys", title="Let's play!", target="card",
+         items=[("ball", "ball", "ball"), ("kite", "kite", "kite"), ("teddy bear", "teddy_bear", "teddy_bear")]),
+    dict(group="s1_7", scene="School", title="Things at school", target="card",
+         items=[("book", "open_book", "book"), ("pencil", "pencil", "pencil"), ("crayon", "crayon", "crayon"),
+                ("scissors", "scissors", "scissors"), ("ruler", "ruler", "ruler"), ("bag", "backpack", "bag"),
+                ("notebook", "notebook", "notebook"), ("paintbrush", "paintbrush", "paintbrush"),
+                ("globe", "globe", "globe"), ("bell", "bell", "bell")]),
+    dict(group="s1_8", scene="Food", title="Yummy food", target="card",
+         items=[("bread", "bread", "bread"), ("cheese", "cheese", "cheese"), ("egg", "egg", "egg"),
+                ("milk", "milk", "milk"), ("rice", "rice", "rice"), ("cake", "cake", "cake"),
+                ("cookie", "cookie", "cookie"), ("pizza", "pizza", "pizza"), ("soup", "soup", "soup"),
+                ("honey", "honey", "honey")]),
+    dict(group="s1_9", scene="Home", title="Things at home", target="card",
+         items=[("bed", "bed", "bed"), ("chair", "chair", "chair"), ("door", "door", "door"),
+                ("window", "window", "window"), ("sofa", "sofa", "sofa"), ("clock", "clock", "clock"),
+                ("key", "key", "key"), ("bath", "bathtub", "bath"), ("toothbrush", "toothbrush", "toothbrush"),
+                ("mirror", "mirror", "mirror")]),
+    dict(group="s1_10", scene="Nature", title="Out in nature", target="card",
+         items=[("tree", "tree", "tree"), ("flower", "flower", "flower"), ("leaf", "leaf", "leaf"),
+                ("moon", "moon", "moon"), ("star", "star", "star"), ("rainbow", "rainbow", "rainbow"),
+                ("mountain", "mountain", "mountain"), ("mushroom", "mushroom", "mushroom"),
+                ("butterfly", "butterfly", "butterfly"), ("bee", "bee", "bee")]),
+]
+
+# The pair without a watcher: each animal goes to its home.
+HOMES = dict(scene="Homes", title="Where do they live?",
+             items=[("kind", "Hare", "rabbit", "hare", "hole", "The hare lives in a hole."),
+                    ("kind", "Koala", "koala", None, "tree", "The koala lives in a tree.")])
+
+# Scene list: the menu opens the first scene of each unit; "next" walks through a unit and on to the next one.
+UNITS = [
+    ["Level1", "Colours", "Fruit", "Farm", "Numbers", "Letters"],
+    ["Level2", "Actions", "DoIt", "Sea", "Homes"],
+    ["Level3", "Weather", "Clothes", "Toys", "School", "Food", "Home", "Nature"],
+]
+
+
+def pictures():
+    names = {p for g in GROUPS for _, p, _ in g["items"]} | {i[2] for i in HOMES["items"]} | {i[4] for i in HOMES["items"]}
+    return sorted(names)
+
+
+def clips():
+    names = {c for g in GROUPS for _, _, c in g["items"]} | {i[3] for i in HOMES["items"] if i[3]}
+    return sorted(names)
+
+
+# Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
+SPOKEN = {"clap_hands": "clap"}
+
+
+def spoken(clip):
+    """What a clip says: "a_apple" says "A... apple", "stand_up" says "stand up"."""
+    if clip in SPOKEN:
+        return SPOKEN[clip]
+    parts = clip.split("_")
+    if len(parts[0]) == 1 and len(parts) > 1:
+        return f"{parts[0].upper()}... {' '.join(parts[1:])}"
+    return " ".join(parts)
+
+
+if __name__ == "__main__":
+    import sys
+    what = sys.argv[1] if len(sys.argv) > 1 else "pictures"
+    if what == "pictures":
+        print("\n".join(pictures()))
+    else:
+        for c in clips():
+            print(f"{c}\t{spoken(c)}")

@@ -1,0 +1,230 @@
+#!/usr/bin/env python3
+"""Writes every drag-and-snap level scene and the scene list into assets/scenes/, from the table in content.py.
+
+Scenes are plain data; this script only saves typing their near-identical cards, pieces and panels. Each piece
+kind's field names follow the game's level catalogue (src/Game/levels/LevelCatalogue.cs), which the scene loader
+checks, so a mistake here fails the tests rather than the game. Run from anywhere and commit its output.
+"""
+import json
+import pathlib
+import random
+
+from content import GROUPS, HOMES, UNITS
+
+OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes"
+INK = "#2B3044"
+STARS = ["#FFD54F", "#FFB300", "#FF80AB", "#81D4FA", "#AED581"]
+
+WATCHERS = {
+    "L1": ("gc1", "winText"), "L2": ("gc2", "win2"), "L3": ("gc3", "win3"), "L4": ("gc4", "win4"),
+    "L5": ("gc5", "win5"), "L6": ("gc6", "win6"), "L7": ("gc7", "win7"), "L8": ("gc8", "win8"),
+    "L8a": ("gc8a", "win8a"), "L8b": ("gc8b", "win8b"), "L8c": ("gc8c", "win8c"),
+    "s1_3": ("gcs1_3", "win_s1_3"), "s1_4": ("gcs1_4", "win_s1_4"), "s1_5": ("gc_s1_5", "win_s1_5"),
+    "s1_7": ("s1_win7", "s1_Win77"), "s1_8": ("s1_win8", "s1_Win88"), "s1_9": ("s1_win9", "s1_Win99"),
+    "s1_10": ("s1_win10", "s1_Win110"),
+}
+
+
+def effect_field(group, n):
+    """The kind's effect field, as the catalogue names it; None for kinds without one."""
+    kind = f"{group}_ob{n}"
+    if kind in ("L2_ob7", "L5_ob6"):
+        return None
+    if kind == "L5_ob5":
+        return "L2_ps5"
+    if group == "L7":
+        return "L7_ps1"
+    if group in ("L8", "L8a", "L8b"):
+        return "L8_ps1"
+    if group in ("L1", "L2", "L3", "L4", "L5", "L6"):
+        return f"{group}_ps{n}"
+    return f"{group}_ps1"
+
+
+def two_sounds(group, n):
+    return group == "s1_5" or group == "L6" and n <= 8
+
+
+def slug(word):
+    return word.replace(" ", "_")
+
+
+def label(text, size, colour=INK, width=None):
+    """A label that fits its card: long phrases get a smaller size."""
+    if width is not None:
+        size = min(size, width * 0.92 / (0.48 * max(len(text), 1)))
+    return {"text": text, "size": round(size, 3), "colour": colour}
+
+
+def layout(n):
+    """Card and piece geometry for a level of n pieces: one row of each up to 7, two rows beyond."""
+    if n <= 7:
+        step = min(2.9, 15.2 / n)
+        return dict(rows=[list(range(n))], step=step, card=(min(2.5, step - 0.25), 3.1), card_y=[1.25],
+                    slot=0.5, slot_size=1.8, word=-1.05, word_size=0.62, piece_y=[-2.95], piece=1.6)
+    top = (n + 1) // 2
+    step = min(2.6, 15.4 / top)
+    return dict(rows=[list(range(top)), list(range(top, n))], step=step, card=(min(2.1, step - 0.2), 2.3),
+                card_y=[2.2, -0.15], slot=0.35, slot_size=1.25, word=-0.78, word_size=0.42,
+                piece_y=[-2.1, -3.6], piece=1.15)
+
+
+def positions(rows, step, ys):
+    spots = []
+    for row, y in zip(rows, ys):
+        first = -step * (len(row) - 1) / 2
+        spots += [(round(first + i * step, 3), y) for i in range(len(row))]
+    return spots
+
+
+def derangement(n, seed):
+    """A fixed shuffle in which no piece waits right under its own card."""
+    rng = random.Random(seed)
+    order = list(range(n))
+    while n > 1 and any(i == o for i, o in enumerate(order)):
+        rng.shuffle(order)
+    return order
+
+
+def card(g, i, item, spot, geo):
+    word, picture, _ = item
+    w, h = geo["card"]
+    style = g["target"]
+    node = {"name": slug(word), "position": list(spot),
+            "picture": {"image": "pictures/card_tall.png", "size": [round(w, 3), h]}, "children": []}
+    if style == "letter":
+        node["children"] = [
+            {"name": "picture", "position": [0, 0.55], "picture": {"image": f"pictures/{picture}.png", "size": [0.95, 0.95]}},
+            {"name": "slot", "position": [0, -0.3], "picture": {"image": "pictures/shadow_round.png", "size": [0.95, 0.95]}},
+            {"name": "word", "position": [0, -0.95], "label": label(word, 0.34, width=w)},
+        ]
+        return node
+    slot = {"name": "slot", "position": [0, geo["slot"]]}
+    if style == "shadow":
+        s = geo["slot_size"] * 0.85
+        slot["picture"] = {"image": f"pictures/{picture}.png", "size": [round(s, 3), round(s, 3)], "tint": "#33405A70"}
+    else:
+        slot["picture"] = {"image": "pictures/shadow_round.png", "size": [geo["slot_size"], geo["slot_size"]]}
+    node["children"] = [slot, {"name": "word", "position": [0, geo["word"]], "label": label(word, geo["word_size"], width=w)}]
+    return node
+
+
+def piece(g, n, item, spot, geo):
+    word, picture, clip = item
+    group = g["group"]
+    kind = f"{group}_ob{n}"
+    size = geo["piece"]
+    node = {"name": slug(word), "position": list(spot)}
+    if g["target"] == "letter":
+        size *= 0.8
+        node["picture"] = {"image": "pictures/tile.png", "size": [size, size]}
+        node["children"] = [{"name": "letter", "label": label(word[0].upper(), size * 0.6, "#1565C0")}]
+    else:
+        node["picture"] = {"image": f"pictures/{picture}.png", "size": [size, size]}
+    node["hitArea"] = {"circle": round(size / 2, 3)}
+    node["sounds"] = ([{"clip": "sounds/swoosh.wav"}] if two_sounds(group, n) else []) + [{"clip": f"sounds/{clip}.wav"}]
+    fields = {f"{kind}_B": f"targets/{slug(word)}/slot"}
+    effect = effect_field(group, n)
+    if effect:
+        node["burst"] = {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": round(0.19 * size, 3), "colours": STARS}
+        fields[effect] = f"pieces/{slug(word)}"
+    node["scripts"] = [{"kind": kind, "fields": fields}]
+    return node
+
+
+def button(name, x, y, text, colour, operation, owner, size=(3.4, 1.2), font=0.6):
+    return {"name": name, "position": [x, y],
+            "button": {"size": list(size), "text": text, "fontSize": font, "colour": colour,
+                       "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
+
+
+def panel(last):
+    """The celebration shown when a level is done; it covers the screen so nothing under it can be pressed."""
+    buttons = [button("menu", -2.2 if not last else 0, -2.3, "Menu", "#FF9800", "menu", "winPanel")]
+    if not last:
+        buttons.append(button("next", 2.2, -2.3, "Next", "#43A047", "next_level", "winPanel"))
+    return {
+        "name": "winPanel",
+        "active": False,
+        "hitArea": {"rect": [16, 9]},
+        "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],
+        "burst": {"shape": "confetti", "count": 90, "speed": 7, "lifetime": 1.6, "size": 0.26, "playOnBegin": True},
+        "scripts": [{"kind": "exit"}],
+        "children": [
+            {"name": "dim", "picture": {"image": "pictures/white.png", "size": [16, 9], "tint": "#1A243066"}},
+            {"name": "card", "picture": {"image": "pictures/panel.png", "size": [10, 7.5]}},
+            {"name": "trophy", "position": [0, 1.35], "picture": {"image": "pictures/trophy.png", "size": [2.6, 2.6]}},
+            {"name": "partyLeft", "position": [-3.3, 1.9], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
+            {"name": "partyRight", "position": [3.3, 1.9], "scale": [-1, 1], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
+            {"name": "message", "position": [0, -0.65], "label": {"text": "Well done!", "size": 1.0, "colour": "#E65100"}},
+        ] + buttons,
+    }
+
+
+def level(g, last):
+    items = g["items"]
+    geo = layout(len(items))
+    card_spots = positions(geo["rows"], geo["step"], geo["card_y"])
+    piece_spots = positions(geo["rows"], geo["step"], geo["piece_y"])
+    order = derangement(len(items), g["group"])
+    watcher, field = WATCHERS[g["group"]]
+    return {
+        "background": "#CFEFFF",
+        "nodes": [
+            {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
+            {"name": "title", "position": [0, 3.85], "label": label(g["title"], 0.58)},
+            # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
+            {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
+            {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
+            {"name": "pieces", "children": [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]},
+            panel(last),
+        ],
+    }
+
+
+def homes(last):
+    """The hare and the koala: no watcher, so the way on is always there."""
+    hare, koala = HOMES["items"]
+    def home(item, x, y, size):
+        _, _, _, _, picture, sentence = item
+        return {"name": picture, "position": [x, y], "children": [
+            {"name": "slot", "picture": {"image": f"pictures/{picture}.png", "size": [size, size]}},
+            {"name": "sentence", "position": [0, -size / 2 - 0.35], "label": label(sentence, 0.5)}]}
+    def animal(item, x, target):
+        _, kind, picture, clip, _, _ = item
+        field = "harePlace" if kind == "Hare" else "koalaPlace"
+        return {"name": picture, "position": [x, -3.2], "picture": {"image": f"pictures/{picture}.png", "size": [1.7, 1.7]},
+                "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav"}] if clip else [],
+                "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}
+    buttons = [button("menu", 6.2, -3.8, "Menu", "#FF9800", "menu", "buttons", (2.6, 0.9), 0.45)]
+    if not last:
+        buttons.append(button("next", 6.2, -2.65, "Next", "#43A047", "next_level", "buttons", (2.6, 0.9), 0.45))
+    return {
+        "background": "#CFEFFF",
+        "nodes": [
+            {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
+            {"name": "title", "position": [0, 3.85], "label": label(HOMES["title"], 0.58)},
+            {"name": "targets", "children": [home(hare, -3.6, 1.0, 2.6), home(koala, 3.2, 1.3, 3.4)]},
+            {"name": "pieces", "children": [animal(koala, -1.0, "tree"), animal(hare, 2.0, "hole")]},
+            {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},
+        ],
+    }
+
+
+def main():
+    by_scene = {g["scene"]: g for g in GROUPS}
+    levels = [name for unit in UNITS for name in unit]
+    assert sorted(levels) == sorted(list(by_scene) + [HOMES["scene"]]), "every level scene sits in exactly one unit"
+    for i, name in enumerate(levels):
+        last = i == len(levels) - 1
+        scene = homes(last) if name == HOMES["scene"] else level(by_scene[name], last)
+        (OUT / f"{name}.json").write_text(json.dumps(scene, indent=1) + "\n")
+    names = ["main"] + levels
+    listing = '{\n  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
+              f'  "launch": "Level1",\n  "scenes": {json.dumps(names)}\n}}\n'
+    (OUT / "scenes.json").write_text(listing)
+    print(f"wrote {len(levels)} level scenes and the scene list to {OUT}")
+
+
+if __name__ == "__main__":
+    main()
