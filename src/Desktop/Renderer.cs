@@ -123,7 +123,7 @@ sealed unsafe class Renderer : IDisposable
             switch (item.part)
             {
                 case Picture p: picture(p, at, item.scale, ppu); break;
-                case TextLabel l: text(l.text, at, l.fontSize * MathF.Abs(item.scale.y) * ppu, colour(l.colour)); break;
+                case TextLabel l: lines(l.lines, at, l.fontSize * MathF.Abs(item.scale.y) * ppu, colour(l.colour)); break;
                 case PushButton b: button(b, at, item.scale, ppu); break;
                 case TextField f: field(f, at, item.scale, ppu); break;
             }
@@ -151,6 +151,14 @@ sealed unsafe class Renderer : IDisposable
         if (s.Length == 0 || size < 1f) return;
         var measured = Raylib.MeasureTextEx(font, s, size, 0f);
         Raylib.DrawTextEx(font, s, centre - measured / 2, size, 0f, c);
+    }
+
+    /// <summary>Lines centred one under the other, the block centred on the node.</summary>
+    void lines(string[] all, Vector2 centre, float size, Color c)
+    {
+        if (all.Length == 1) { text(all[0], centre, size, c); return; }
+        float step = size * 1.05f, top = centre.Y - step * (all.Length - 1) / 2;
+        for (int i = 0; i < all.Length; i++) text(all[i], new Vector2(centre.X, top + i * step), size, c);
     }
 
     void button(PushButton b, Vector2 at, Vec3 scale, float ppu)

@@ -49,23 +49,32 @@ def slug(word):
     return word.replace(" ", "_")
 
 
+def fitted(text, size, width):
+    return min(size, width * 0.92 / (0.48 * max(len(text), 1)))
+
+
 def label(text, size, colour=INK, width=None):
-    """A label that fits its card: long phrases get a smaller size."""
+    """A label that fits its card: a long phrase breaks onto two lines, and what still does not fit gets smaller."""
     if width is not None:
-        size = min(size, width * 0.92 / (0.48 * max(len(text), 1)))
+        if " " in text and fitted(text, size, width) < size * 0.8:
+            spaces = [i for i, c in enumerate(text) if c == " "]
+            cut = min(spaces, key=lambda i: abs(i - len(text) / 2))
+            text = text[:cut] + "\n" + text[cut + 1:]
+            size *= 0.72   # two lines must fit where one was
+        size = min(fitted(line, size, width) for line in text.split("\n"))
     return {"text": text, "size": round(size, 3), "colour": colour}
 
 
 def layout(n):
     """Card and piece geometry for a level of n pieces: one row of each up to 7, two rows beyond."""
     if n <= 7:
-        step = min(2.9, 15.2 / n)
-        return dict(rows=[list(range(n))], step=step, card=(min(2.5, step - 0.25), 3.1), card_y=[1.25],
+        step = min(3.6, 15.2 / n)
+        return dict(rows=[list(range(n))], step=step, card=(min(3.1, step - 0.3), 3.1), card_y=[1.25],
                     slot=0.5, slot_size=1.8, word=-1.05, word_size=0.62, piece_y=[-2.95], piece=1.6)
     top = (n + 1) // 2
     step = min(2.6, 15.4 / top)
     return dict(rows=[list(range(top)), list(range(top, n))], step=step, card=(min(2.1, step - 0.2), 2.3),
-                card_y=[2.2, -0.15], slot=0.35, slot_size=1.25, word=-0.78, word_size=0.42,
+                card_y=[2.2, -0.15], slot=0.35, slot_size=1.25, word=-0.78, word_size=0.5,
                 piece_y=[-2.1, -3.6], piece=1.15)
 
 
@@ -105,7 +114,10 @@ def card(g, i, item, spot, geo):
         slot["picture"] = {"image": f"pictures/{picture}.png", "size": [round(s, 3), round(s, 3)], "tint": "#33405A70"}
     else:
         slot["picture"] = {"image": "pictures/shadow_round.png", "size": [geo["slot_size"], geo["slot_size"]]}
-    node["children"] = [slot, {"name": "word", "position": [0, geo["word"]], "label": label(word, geo["word_size"], width=w)}]
+    words = label(word, geo["word_size"], width=w)
+    # A word on two lines fills the space under the card's line.
+    lift = -0.03 if "\n" in words["text"] else 0
+    node["children"] = [slot, {"name": "word", "position": [0, geo["word"] + lift], "label": words}]
     return node
 
 

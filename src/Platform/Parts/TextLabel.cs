@@ -4,6 +4,7 @@ namespace Pebblonia.Platform;
 public sealed class TextLabel : Part
 {
     string current;
+    string[]? split;
 
     public TextLabel(string text, float fontSize, Rgba colour)
     {
@@ -13,6 +14,9 @@ public sealed class TextLabel : Part
     }
 
     public string text => current;
+
+    /// <summary>The text's lines ("\n" breaks a line), worked out once per text so drawing allocates nothing.</summary>
+    public string[] lines => split ??= current.Split('\n');
     public float fontSize { get; }
     public Rgba colour { get; }
 
@@ -20,6 +24,7 @@ public sealed class TextLabel : Part
     {
         if (string.Equals(current, value, StringComparison.Ordinal)) return;
         current = value;
+        split = null;
         touch();
     }
 }
