@@ -49,5 +49,5 @@ public class SceneLoadBenchmarks
     public void setup() => loader = new SceneLoader(Pebblonia.Game.GameKinds.create(), BenchGame.assets);
 
     [Benchmark(Description = "load scene file")]
-    public Scene load() => loader.inspect(scene, 0);
+    public Scene loadSceneFile() => loader.inspect(scene, 0);
 }

@@ -32,14 +32,14 @@ catch (Exception e) when (e is SceneFileException or IOException)
 
 Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
 using var backend = new RaylibBackend(assets, log);
-var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
-var engine = new Engine(new EngineSetup(assets, scenes, GameKinds.create(), backend, log, store) { trace = options.trace });
 
-// Reading the first scene and decoding its pictures need no window, so they run while the window opens.
+// Making the engine, reading the first scene and decoding its pictures need no window, so they run while it opens.
 var firstScene = System.Threading.Tasks.Task.Run(() =>
 {
+    var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
+    var engine = new Engine(new EngineSetup(assets, scenes, GameKinds.create(), backend, log, store) { trace = options.trace });
     var scene = engine.prepare(options.scene);
-    return (scene, pictures: scene is null ? null : Renderer.decode(assets, scene));
+    return (engine, scene, pictures: scene is null ? null : Renderer.decode(assets, scene));
 });
 
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -53,8 +53,8 @@ if (icon.Width > 0) { Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
 using (var renderer = new Renderer(assets, log))
 {
     backend.renderer = renderer;
+    var (engine, scene, pictures) = firstScene.Result;
     engine.camera.resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    var (scene, pictures) = firstScene.Result;
     if (pictures is not null) renderer.adopt(pictures);
     if (engine.start(scene))
     {

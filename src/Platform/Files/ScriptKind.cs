@@ -73,7 +73,7 @@ public sealed class OperationSlot
 public sealed class ScriptKind
 {
     readonly Func<NodeScript> factory;
-    readonly Dictionary<string, OperationSlot> operations = new(StringComparer.Ordinal);
+    Dictionary<string, OperationSlot>? operations;
 
     public ScriptKind(string name, Type type, Func<NodeScript> factory, IReadOnlyList<FieldSlot> fields)
     {
@@ -81,9 +81,6 @@ public sealed class ScriptKind
         this.type = type;
         this.factory = factory;
         this.fields = fields;
-        for (var t = type; t is not null && t != typeof(NodeScript); t = t.BaseType)
-            foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                if (!isHook(m) && OperationSlot.From(m) is { } op) operations.TryAdd(op.name, op);
     }
 
     public string name { get; }
@@ -99,7 +96,19 @@ public sealed class ScriptKind
         return null;
     }
 
-    public OperationSlot? operation(string operationName) => operations.GetValueOrDefault(operationName);
+    /// <summary>A public operation a click may call. Read off the class on first use: most kinds are never bound.</summary>
+    public OperationSlot? operation(string operationName)
+    {
+        if (operations is null)
+        {
+            var found = new Dictionary<string, OperationSlot>(StringComparer.Ordinal);
+            for (var t = type; t is not null && t != typeof(NodeScript); t = t.BaseType)
+                foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                    if (!isHook(m) && OperationSlot.From(m) is { } op) found.TryAdd(op.name, op);
+            operations = found;
+        }
+        return operations.GetValueOrDefault(operationName);
+    }
 
     internal NodeScript create()
     {
