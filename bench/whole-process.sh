@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Whole-process figures under Xvfb, the game beside a bare Raylib-cs window that clears and draws a circle at 60 fps:
-# launch to first drawn frame, resident memory, and CPU over 10 seconds of a still screen.
+# launch to first drawn frame, resident memory, and CPU over 10 seconds of a still screen; and, as the floor for a
+# still screen, the CPU of the bare window when it only polls input and sleeps.
 # Usage: bench/whole-process.sh [runs]   (needs xvfb; prints a table)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -36,10 +37,11 @@ measure() {
   awk -v s="$startup" -v r="$rss" -v a="$t0" -v b="$t1" -v hz="$ticks" 'BEGIN { printf "%s %s %.2f\n", s, r, (b - a) / hz / 10 * 100 }'
 }
 
-echo "run  game_start_ms game_rss_kb game_cpu_%   bare_start_ms bare_rss_kb bare_cpu_%"
+echo "run  game_start_ms game_rss_kb game_cpu_%   bare_start_ms bare_rss_kb bare_cpu_%   idle_floor_cpu_%"
 for run in $(seq "$runs"); do
   data=$(mktemp -d -p "$out")
   g=$(measure "$data/log.txt" dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$data" --scene Level1 --quit-after 20)
   b=$(measure "$out/stdout" dotnet "$out/bare/BareWindow.dll" 20)
-  echo "$run    $g    $b"
+  f=$(measure "$out/stdout" dotnet "$out/bare/BareWindow.dll" 20 idle | awk '{print $3}')
+  echo "$run    $g    $b    $f"
 done

@@ -1,16 +1,28 @@
 using System.Diagnostics;
 using Raylib_cs;
 
+// BareWindow SECONDS [idle]: the smallest Raylib-cs window. It clears and draws a circle at 60 fps, or with "idle"
+// it draws once and then only polls input and sleeps 60 times a second: the floor for a still screen.
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 double quitAfter = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
+bool idle = args.Length > 1 && args[1] == "idle";
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
 Raylib.InitWindow(1280, 720, "bare window");
-Raylib.SetTargetFPS(60);
+if (!idle) Raylib.SetTargetFPS(60);
 var clock = Stopwatch.StartNew();
 bool first = true;
+double next = 0;
 while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < quitAfter)
 {
+    if (idle && !first)
+    {
+        Raylib.PollInputEvents();
+        next = Math.Max(next + 1 / 60.0, clock.Elapsed.TotalSeconds - 1 / 60.0);
+        double wait = next - clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        continue;
+    }
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.RayWhite);
     Raylib.DrawCircle(640, 360, 100, Color.Maroon);

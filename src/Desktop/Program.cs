@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Pebblonia.Desktop;
-using Pebblonia.Game;
 using Pebblonia.Platform;
 using Raylib_cs;
 
@@ -18,29 +17,9 @@ if (options.checkScenes) return SceneCheck.run(assets);
 string data = options.dataDir ?? DataFolder.Default();
 using var log = new Log(DataFolder.LogFile(data), options.logToTerminal);
 
-SceneList scenes;
-try
-{
-    scenes = SceneList.Load(Path.Combine(assets, "scenes", "scenes.json"));
-}
-catch (Exception e) when (e is SceneFileException or IOException)
-{
-    log.line($"The scene list could not be read: {e.Message}");
-    Console.Error.WriteLine($"The game's files are damaged or missing ({e.Message}).");
-    return 1;
-}
-
 Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
 using var backend = new RaylibBackend(assets, log);
-
-// Making the engine, reading the first scene and decoding its pictures need no window, so they run while it opens.
-var firstScene = System.Threading.Tasks.Task.Run(() =>
-{
-    var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
-    var engine = new Engine(new EngineSetup(assets, scenes, GameKinds.create(), backend, log, store) { trace = options.trace });
-    var scene = engine.prepare(options.scene);
-    return (engine, scene, pictures: scene is null ? null : Renderer.decode(assets, scene));
-});
+var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log));
 
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(options.width, options.height, "Pebblonia English");
@@ -50,13 +29,21 @@ if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
 var icon = Raylib.LoadImage(Path.Combine(assets, "pictures", "star.png"));
 if (icon.Width > 0) { Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
 
+var first = preparing.Result;
+if (first is null)
+{
+    Console.Error.WriteLine("The game's files are damaged or missing; the log says more.");
+    Raylib.CloseWindow();
+    return 1;
+}
+
 using (var renderer = new Renderer(assets, log))
 {
     backend.renderer = renderer;
-    var (engine, scene, pictures) = firstScene.Result;
+    var engine = first.engine;
     engine.camera.resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    if (pictures is not null) renderer.adopt(pictures);
-    if (engine.start(scene))
+    if (first.pictures is not null) renderer.adopt(first.pictures);
+    if (engine.start(first.scene))
     {
         // Start-up garbage (scene files, decoding buffers) is gone for good now: hand its memory back at once.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

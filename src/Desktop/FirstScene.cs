@@ -1,0 +1,31 @@
+using Pebblonia.Game;
+using Pebblonia.Platform;
+using Raylib_cs;
+
+namespace Pebblonia.Desktop;
+
+/// <summary>The engine with its first scene read and that scene's pictures decoded, ready for the window.</summary>
+sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>? pictures)
+{
+    /// <summary>
+    /// Reads the scene list, makes the engine, reads the first scene and decodes its pictures. None of it needs the
+    /// window, so it runs while the window opens. Null when the game's files are damaged (logged).
+    /// </summary>
+    public static FirstScene? prepare(string assets, string data, Options options, IBackend backend, Log log)
+    {
+        SceneList scenes;
+        try
+        {
+            scenes = SceneList.Load(Path.Combine(assets, "scenes", "scenes.json"));
+        }
+        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
+        {
+            log.line($"The scene list could not be read: {e.Message}");
+            return null;
+        }
+        var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
+        var engine = new Engine(new EngineSetup(assets, scenes, GameKinds.create(), backend, log, store) { trace = options.trace });
+        var scene = engine.prepare(options.scene);
+        return new FirstScene(engine, scene, scene is null ? null : Renderer.decode(assets, scene));
+    }
+}
