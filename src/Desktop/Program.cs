@@ -44,12 +44,7 @@ using (var renderer = new Renderer(assets, log))
     engine.camera.resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     if (first.pictures is not null) renderer.adopt(first.pictures);
     if (engine.start(first.scene))
-    {
-        // Start-up garbage (scene files, decoding buffers) is gone for good now: hand its memory back at once.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.trim();
         new WindowLoop(engine, renderer, log).run(options.quitAfter, DateTime.UtcNow - launched);
-    }
     else
         log.line("The first scene could not be opened; the game stops.");
     backend.renderer = null;

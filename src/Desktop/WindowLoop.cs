@@ -75,6 +75,9 @@ sealed class WindowLoop
                 {
                     firstDrawn = true;
                     log.line(FormattableString.Invariant($"First frame drawn {(sinceLaunch + clock.Elapsed).TotalMilliseconds:0} ms after launch."));
+                    // Start-up garbage (scene files, decoding buffers) is gone for good now: hand its memory back.
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    NativeHeap.trim();
                 }
             }
             polled = changed;
