@@ -7,8 +7,14 @@ public static class GameKinds
     {
         var registry = new KindRegistry();
         LevelCatalogue.register(registry);
-        registry.add<exit>();
+        registry.add<main_change>();
         registry.add<changer>();
+        registry.add<back_main>();
+        registry.add<exit>();
+        registry.add<exit_pop>();
+        registry.add<splash>();
+        registry.add<user_name>();
+        registry.add<User_name2>();
         return registry;
     }
 }

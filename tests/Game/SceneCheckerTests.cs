@@ -44,9 +44,9 @@ public sealed class SceneCheckerTests : IDisposable
     [MemberData(nameof(Faults))]
     public void each_fault_is_reported_with_scene_node_and_what_is_missing(string json, string fault)
     {
-        File.WriteAllText(Path.Combine(folder, "main.json"), """{ "nodes": [] }""");
+        foreach (var name in SceneChecker.namedByCode) File.WriteAllText(Path.Combine(folder, name + ".json"), """{ "nodes": [] }""");
         File.WriteAllText(Path.Combine(folder, "level.json"), json);
-        var faults = SceneChecker.check(Repo.assets, new SceneList(["main", "level"], "main"), GameKinds.create(), folder);
+        var faults = SceneChecker.check(Repo.assets, new SceneList([.. SceneChecker.namedByCode, "level"], "splash"), GameKinds.create(), folder);
         Assert.Equal([fault], faults);
     }
 
@@ -55,6 +55,6 @@ public sealed class SceneCheckerTests : IDisposable
     {
         File.WriteAllText(Path.Combine(folder, "only.json"), """{ "nodes": [] }""");
         var faults = SceneChecker.check(Repo.assets, new SceneList(["only"], "only"), GameKinds.create(), folder);
-        Assert.Equal(["scene list: the game changes to 'main', which it does not hold"], faults);
+        Assert.Equal(SceneChecker.namedByCode.Select(n => $"scene list: the game changes to '{n}', which it does not hold"), faults);
     }
 }

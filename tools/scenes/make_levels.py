@@ -12,6 +12,8 @@ import random
 from content import GROUPS, HOMES, UNITS
 
 OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes"
+# The hand-made scenes of the shell, ahead of the levels so that the last level is the last scene.
+SHELL = ["splash", "start", "main", "name", "slider", "slidebutton"]
 INK = "#2B3044"
 STARS = ["#FFD54F", "#FFB300", "#FF80AB", "#81D4FA", "#AED581"]
 
@@ -231,9 +233,9 @@ def main():
         last = i == len(levels) - 1
         scene = homes(last) if name == HOMES["scene"] else level(by_scene[name], last)
         (OUT / f"{name}.json").write_text(json.dumps(scene, indent=1) + "\n")
-    names = ["main"] + levels
+    names = SHELL + levels
     listing = '{\n  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
-              f'  "launch": "Level1",\n  "scenes": {json.dumps(names)}\n}}\n'
+              f'  "launch": "splash",\n  "scenes": {json.dumps(names)}\n}}\n'
     (OUT / "scenes.json").write_text(listing)
     print(f"wrote {len(levels)} level scenes and the scene list to {OUT}")
 

@@ -110,10 +110,15 @@ public sealed class HeadlessHost
     /// <summary>Clicks the centre of the button at a node path.</summary>
     public void clickNode(string path) => click((Vec2)node(path).worldPosition);
 
+    /// <summary>Types text into the focused field, as many frames as a keyboard would take for it.</summary>
     public void type(string text)
     {
-        foreach (char c in text) input.type(c);
-        frames();
+        for (int start = 0; start < text.Length; start += InputFrame.TypedPerFrame)
+        {
+            int end = Math.Min(text.Length, start + InputFrame.TypedPerFrame);
+            for (int i = start; i < end; i++) input.type(text[i]);
+            frames();
+        }
     }
 
     public void backspace(int count = 1)

@@ -91,6 +91,11 @@ public sealed partial class Engine
         if (setup.trace) log.line(text);
     }
 
+    internal void traceText(SceneNode node, string text)
+    {
+        if (setup.trace && node.scene == scene) log.line($"trace text {node.path} {text}");
+    }
+
     internal void traceActive(SceneNode node, bool active)
     {
         if (setup.trace && node.scene == scene) log.line($"trace active {node.path} {(active ? "on" : "off")}");

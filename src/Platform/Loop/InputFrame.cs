@@ -6,7 +6,10 @@ namespace Pebblonia.Platform;
 /// </summary>
 public sealed class InputFrame
 {
-    readonly char[] typedBuffer = new char[64];
+    /// <summary>Characters one frame can carry; a keyboard never comes near it.</summary>
+    public const int TypedPerFrame = 64;
+
+    readonly char[] typedBuffer = new char[TypedPerFrame];
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vec2 pointer;

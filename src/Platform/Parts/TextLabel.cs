@@ -26,5 +26,6 @@ public sealed class TextLabel : Part
         current = value;
         split = null;
         touch();
+        node?.scene.engine?.traceText(node, value);
     }
 }

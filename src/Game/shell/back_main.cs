@@ -1,0 +1,9 @@
+namespace Pebblonia.Game;
+
+/// <summary>Back to the main menu, or quit.</summary>
+public sealed class back_main : NodeScript
+{
+    public void ToMain() => changeScene("main");
+
+    public void exit() => quitApp();
+}

@@ -1,0 +1,28 @@
+namespace Pebblonia.Game;
+
+/// <summary>On the name screen: logs whether the game opens for the first time, and stores the typed name.</summary>
+public sealed class user_name : NodeScript
+{
+    /// <summary>The field the child types the name into.</summary>
+    [SceneField] public TextField textBox = null!;
+
+    public override void onBegin()
+    {
+        if (store.readInt("name", 1) == 1)
+        {
+            logLine("First Time Opening");
+            store.writeInt("name", 0);
+        }
+        else
+        {
+            logLine("NOT First Time Opening");
+        }
+    }
+
+    /// <summary>Stores the field's text as it stands, empty or not, and logs what the store gives back.</summary>
+    public void save_name()
+    {
+        store.writeText("name", textBox.currentText);
+        logLine("Your name is  " + store.readText("name", ""));
+    }
+}
