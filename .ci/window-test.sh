@@ -25,20 +25,27 @@ cleanup() { [ -n "$game" ] && kill "$game" 2>/dev/null; kill "$xvfb" 2>/dev/null
 trap cleanup EXIT
 sleep 1
 
-# start SCENE [LOG]: the game at a scene with a fresh log; waits for its first drawn frame.
+# start SCENE [DATA]: the game at a scene (the launch scene for "-") with its data folder (a fresh one unless
+# given); waits for its first drawn frame.
 start() {
-  local scene=$1
-  log="$data/$scene/log.txt"
-  mkdir -p "$data/$scene"
-  dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$data/$scene" --trace --size 1280x720 --scene "$scene" >"$out/game.out" 2>&1 &
+  local scene=$1 folder=${2:-$data/$1}
+  log="$folder/log.txt"
+  mkdir -p "$folder"
+  local at=(--scene "$scene")
+  [ "$scene" = - ] && at=()
+  dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$folder" --trace --size 1280x720 "${at[@]}" >"$out/game.out" 2>&1 &
   game=$!
   for _ in $(seq 100); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
   wid=$(xdotool search --sync --name 'Pebblonia English' | head -1)
 }
 stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; game=; }
 
-# "trace layout PATH SCREEN_X SCREEN_Y WORLD_X WORLD_Y on|off"
-layout() { awk -v p="$1" '$3 == "trace" && $4 == "layout" && $5 == p { print $6, $7, $8, $9; exit }' "$log"; }
+# "trace layout PATH SCREEN_X SCREEN_Y WORLD_X WORLD_Y on|off", as laid out in the scene opened last.
+layout() { awk -v p="$1" '$3 == "trace" && $4 == "scene" { x = "" } $3 == "trace" && $4 == "layout" && $5 == p { x = $6 " " $7 " " $8 " " $9 } END { print x }' "$log"; }
+# waits until the scene of that name is open
+in_scene() { for _ in $(seq 150); do [ "$(awk '$3 == "trace" && $4 == "scene" { s = $5 } END { print s }' "$log")" = "$1" ] && return 0; sleep 0.1; done; return 1; }
+# A press and a release inside one frame never reach raylib's polled button state, so a click holds the button a moment.
+click() { read -r x y _ < <(layout "$1"); xdotool mousemove --window "$wid" "$x" "$y"; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4; }
 released() { awk -v p="$1" '$3 == "trace" && $4 == "release" && $5 == p { x = $6; y = $7 } END { print x, y }' "$log"; }
 same_place() { awk -v a="$1" -v b="$2" -v c="$3" -v d="$4" 'BEGIN { exit !((a - c) ^ 2 < 1e-6 && (b - d) ^ 2 < 1e-6) }'; }
 
@@ -78,6 +85,42 @@ stop
 
 start Level2
 play Level2 wave fold fly catch cry clap
+stop
+
+# The shell: splash, start, menu, the name screen, quitting through the pop-up, and the name kept for the next start.
+home="$data/home"
+start - "$home"
+check "the game opens on the splash" in_scene splash
+sleep 2.5
+import -window root "$out/splash.png"
+check "the splash counts down to start" in_scene start
+click start
+check "start leads to the main menu" in_scene main
+click more/myName
+check "the menu opens the name screen" in_scene name
+check "the first start is logged" grep -q ' First Time Opening$' "$log"
+click field
+xdotool windowfocus "$wid" 2>/dev/null; xdotool type --delay 60 "Ann"; sleep 0.3
+click save
+check "the typed name is saved" grep -q 'Your name is  Ann$' "$log"
+click back
+check "the name screen goes back to the menu" in_scene main
+sleep 0.5
+import -window root "$out/main-with-name.png"
+check "the menu greets the child by name" grep -q 'trace text greeting/name Ann$' "$log"
+click more/quit
+click exitPopup/yes
+for _ in $(seq 50); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
+check "quitting through the pop-up ends the game" bash -c "! kill -0 $game 2>/dev/null"
+game=
+start - "$home"
+in_scene start
+click start
+in_scene main
+check "the name is still there after a restart" bash -c "grep -c 'trace text greeting/name Ann\$' '$log' | grep -q '^2\$'"
+click more/myName
+in_scene name
+check "the second start is not a first one" grep -q ' NOT First Time Opening$' "$log"
 stop
 
 # A screenshot of every scene, to look at.
