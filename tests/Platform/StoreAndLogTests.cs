@@ -44,6 +44,19 @@ public sealed class StoreAndLogTests : IDisposable
         Assert.Equal(0, new KeyValueStore(file, log).readInt("name", 1));
     }
 
+    [Fact]
+    public void a_write_cut_off_half_way_leaves_the_old_value_readable()
+    {
+        var store = new KeyValueStore(file, new Log());
+        store.writeText("name", "Ann");
+        // What a kill during the next write leaves behind: the new file half written, the old one untouched.
+        File.WriteAllText(file + ".new", "{ \"texts\": { \"name\": \"Bo");
+        var after = new KeyValueStore(file, new Log(record: true));
+        Assert.Equal("Ann", after.readText("name", ""));
+        after.writeText("name", "Bo");
+        Assert.Equal("Bo", new KeyValueStore(file, new Log()).readText("name", ""));
+    }
+
     [Theory]
     [InlineData("plain", "plain")]
     [InlineData("x\nFirst Time Opening", "x\\nFirst Time Opening")]
