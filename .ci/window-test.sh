@@ -21,7 +21,12 @@ xvfb=$!
 export DISPLAY=$display
 data=$(mktemp -d)
 game=
-cleanup() { [ -n "$game" ] && kill "$game" 2>/dev/null; kill "$xvfb" 2>/dev/null; wait 2>/dev/null; rm -rf "$data"; }
+cleanup() {
+  [ -n "$game" ] && kill "$game" 2>/dev/null
+  kill "$xvfb" 2>/dev/null; wait 2>/dev/null
+  cp "$data/home/log.txt" "$out/shell-log.txt" 2>/dev/null   # the shell run's log, kept to read after a failure
+  rm -rf "$data"
+}
 trap cleanup EXIT
 sleep 1
 
@@ -36,7 +41,8 @@ start() {
   dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$folder" --trace --size 1280x720 "${at[@]}" >"$out/game.out" 2>&1 &
   game=$!
   for _ in $(seq 100); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
-  wid=$(xdotool search --sync --name 'Pebblonia English' | head -1)
+  # By process, not by title: the window of a game stopped a moment ago may not be gone yet.
+  wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
 }
 stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; game=; }
 
@@ -45,7 +51,12 @@ layout() { awk -v p="$1" '$3 == "trace" && $4 == "scene" { x = "" } $3 == "trace
 # waits until the scene of that name is open
 in_scene() { for _ in $(seq 150); do [ "$(awk '$3 == "trace" && $4 == "scene" { s = $5 } END { print s }' "$log")" = "$1" ] && return 0; sleep 0.1; done; return 1; }
 # A press and a release inside one frame never reach raylib's polled button state, so a click holds the button a moment.
-click() { read -r x y _ < <(layout "$1"); xdotool mousemove --window "$wid" "$x" "$y"; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4; }
+click() {
+  local x= y= _
+  # The scene's layout lines follow its "trace scene" line once its pictures are loaded.
+  for _ in $(seq 30); do read -r x y _ < <(layout "$1"); [ -n "$x" ] && break; sleep 0.1; done
+  xdotool mousemove --window "$wid" "$x" "$y"; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4
+}
 released() { awk -v p="$1" '$3 == "trace" && $4 == "release" && $5 == p { x = $6; y = $7 } END { print x, y }' "$log"; }
 same_place() { awk -v a="$1" -v b="$2" -v c="$3" -v d="$4" 'BEGIN { exit !((a - c) ^ 2 < 1e-6 && (b - d) ^ 2 < 1e-6) }'; }
 
