@@ -15,6 +15,20 @@ public static class GameKinds
         registry.add<splash>();
         registry.add<user_name>();
         registry.add<User_name2>();
+        registry.add<MATCH1>();
+        registry.add<MATCH2>();
+        registry.add<MATCH3>();
+        registry.add<winner1>();
+        registry.add<_winner2>();
+        registry.add<_winner3>();
+        registry.add<_score>();
+        registry.add<bank_huruf>();
+        registry.add<bank_hurufi1>();
+        registry.add<control>();
+        registry.add<controli1>();
+        registry.add<nxt_pre_button>();
+        registry.add<nxt_pre_selector>();
+        registry.add<anim_hand_>();
         return registry;
     }
 }

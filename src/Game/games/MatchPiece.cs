@@ -1,0 +1,98 @@
+namespace Pebblonia.Game;
+
+/// <summary>
+/// A shape the child drags onto its outline in a matching scene. It follows the pointer from <c>onFrame</c> while
+/// <see cref="moving"/>, tests the drop in local coordinates, and on a hit jumps onto the outline's world position
+/// and scores on the tally of kind <typeparamref name="TTally"/> on the node named "winner".
+/// </summary>
+public abstract class MatchPiece<TTally> : NodeScript where TTally : WinTally
+{
+    /// <summary>The outline this shape belongs on.</summary>
+    [SceneField] public SceneNode correctForm = null!;
+
+    public bool moving;
+
+    /// <summary>Placed; never cleared, and never consulted by press or release.</summary>
+    public bool finish;
+
+    /// <summary>Grab offset: pointer world position minus the shape's local position at the press.</summary>
+    public float startPosX;
+    public float startPosY;
+
+    /// <summary>Home: the local position at begin, z included.</summary>
+    public Vec3 resetPosition;
+
+    [SceneField] public BurstEffect ps1 = null!;
+
+    public SoundEmitter? join;
+
+    public override void onBegin()
+    {
+        resetPosition = node.localPosition;
+        join = node.firstAttached<SoundEmitter>();
+    }
+
+    public override void onPress()
+    {
+        if (!pointerWentDown) return;
+        var p = screenToWorld(pointerScreenPosition);
+        var local = node.localPosition;
+        startPosX = p.x - local.x;
+        startPosY = p.y - local.y;
+        moving = true;
+    }
+
+    public override void onFrame()
+    {
+        if (finish || !moving) return;
+        var p = screenToWorld(pointerScreenPosition);
+        node.localPosition = new Vec3(p.x - startPosX, p.y - startPosY, node.localPosition.z);
+    }
+
+    /// <summary>Runs for a placed shape too: released on its outline again, it scores again.</summary>
+    public override void onRelease()
+    {
+        moving = false;
+        if (!SnapWindow.holds(node.localPosition, correctForm.localPosition))
+        {
+            node.localPosition = resetPosition;
+            return;
+        }
+        node.worldPosition = correctForm.worldPosition;
+        finish = true;
+        // Looked up at every placement: nothing is cached.
+        findNode("winner")?.firstAttached<TTally>()?.AddPoints();
+        ps1.play();
+        join?.play();
+    }
+}
+
+/// <summary>
+/// Counts placed shapes; once the points reach the number of children of <see cref="myAns"/>, it shows the win
+/// display, the first child of its own node.
+/// </summary>
+public abstract class WinTally : NodeScript
+{
+    public int pointsToWin;
+    public int currentPoints;
+
+    /// <summary>Its number of children is the number of points needed.</summary>
+    [SceneField] public SceneNode myAns = null!;
+
+    public void AddPoints() => currentPoints++;
+
+    public override void onBegin() => pointsToWin = myAns.childCount;
+
+    public override void onFrame()
+    {
+        if (currentPoints >= pointsToWin) node.childAt(0).setActiveFlag(true);
+    }
+}
+
+// The three pairs: each match piece kind scores on the tally kind of its number.
+public sealed class winner1 : WinTally;
+public sealed class _winner2 : WinTally;
+public sealed class _winner3 : WinTally;
+public sealed class MATCH1 : MatchPiece<winner1>;
+public sealed class MATCH2 : MatchPiece<_winner2>;
+public sealed class MATCH3 : MatchPiece<_winner3>;

@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Pebblonia.Game;
+
+/// <summary>A count that a button click raises by one, written into its label on every frame.</summary>
+public sealed class _score : NodeScript
+{
+    /// <summary>The count; the scene may give a start value.</summary>
+    [SceneField(optional = true)] public int score;
+
+    [SceneField] public TextLabel ScoreText = null!;
+
+    // The text of the last count shown, so that writing the label every frame allocates nothing.
+    int shownScore;
+    string? shownText;
+
+    public override void onFrame()
+    {
+        if (shownText is null || shownScore != score)
+        {
+            shownScore = score;
+            shownText = score.ToString(CultureInfo.InvariantCulture);
+        }
+        ScoreText.setText(shownText);
+    }
+
+    public void plus() => score++;
+}

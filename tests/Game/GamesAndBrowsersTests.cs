@@ -1,0 +1,231 @@
+namespace Pebblonia.Tests.Game;
+
+public sealed class MatchTests
+{
+    readonly HeadlessHost host = Harness.fixture("match", "match_empty");
+
+    public MatchTests() => host.frames();
+
+    MATCH1 circle => host.node("shapes/circle").firstAttached<MATCH1>()!;
+    winner1 tally => host.node("winner").firstAttached<winner1>()!;
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(-0.5f, 0.5f, true)]
+    [InlineData(0.5f, 0.6f, false)]
+    [InlineData(0.6f, 0f, false)]
+    public void a_shape_is_placed_only_within_half_a_unit_of_its_outline_on_each_axis(float dx, float dy, bool placed)
+    {
+        host.drag(host.at("shapes/circle"), host.at("outlines/circle") + new Vec2(dx, dy));
+        var at = host.node("shapes/circle").worldPosition;
+        Assert.Equal(placed ? new Vec3(2, 1, 3) : new Vec3(-4, -2, 1), at);   // placing takes the outline's z; home restores its own
+        Assert.Equal(placed, circle.finish);
+        Assert.Equal(placed ? 1 : 0, tally.currentPoints);
+        Assert.Equal(placed ? ["sounds/yay.wav"] : [], host.clips());
+        Assert.Equal(placed ? 1 : 0, host.burstsPlayed.Count);
+    }
+
+    [Fact]
+    public void a_held_shape_keeps_its_grab_offset_and_its_z()
+    {
+        host.press(new Vec2(-3.75f, -1.75f));
+        host.dragTo(new Vec2(0, 0));
+        Assert.Equal(new Vec3(-0.25f, -0.25f, 1), host.node("shapes/circle").localPosition);
+        host.release();
+    }
+
+    [Fact]
+    public void a_press_not_seen_as_pointer_button_0_going_down_leaves_the_shape_still()
+    {
+        circle.onPress();          // between frames: no button went down in this frame
+        Assert.False(circle.moving);
+        host.pointerMove(new Vec2(0, 0));
+        host.frames(3);
+        Assert.Equal(new Vec3(-4, -2, 1), host.node("shapes/circle").localPosition);
+        circle.onRelease();        // the drop test runs on the shape where it lies: far from its outline, home
+        Assert.False(circle.finish);
+    }
+
+    [Fact]
+    public void tapping_a_placed_shape_scores_again_so_the_display_can_show_early()
+    {
+        host.drag(host.at("shapes/circle"), host.at("outlines/circle"));
+        Assert.False(host.node("winner/winDisplay").activeSelf);
+        host.click(host.at("shapes/circle"));
+        host.frames();
+        Assert.Equal(2, tally.currentPoints);
+        Assert.True(host.node("winner/winDisplay").activeSelf);    // two points, though the star is still home
+        Assert.Equal(2, host.burstsPlayed.Count);
+    }
+
+    [Fact]
+    public void every_outline_filled_shows_the_win_display()
+    {
+        host.drag(host.at("shapes/circle"), host.at("outlines/circle"));
+        host.frames();
+        Assert.False(host.node("winner/winDisplay").activeSelf);
+        host.drag(host.at("shapes/star"), host.at("outlines/star"));
+        Assert.True(host.node("winner/winDisplay").activeSelf);
+        Assert.Equal(2, tally.pointsToWin);
+    }
+
+    [Fact]
+    public void a_tally_with_no_answers_wins_on_its_first_frame()
+    {
+        host.engine.changeScene("match_empty");
+        host.frames();
+        Assert.True(host.node("winner/winDisplay").activeSelf);
+    }
+}
+
+public sealed class ScoreTests
+{
+    [Fact]
+    public void the_count_starts_at_the_scene_value_and_two_clicks_in_one_frame_add_two()
+    {
+        var host = Harness.fixture("score");
+        host.frames();
+        var label = host.node("count").firstAttached<TextLabel>()!;
+        Assert.Equal("3", label.text);
+        var score = host.node("count").firstAttached<_score>()!;
+        score.plus();
+        score.plus();
+        host.frames();
+        Assert.Equal("5", label.text);
+        host.clickNode("tap");
+        host.frames();
+        Assert.Equal("6", label.text);
+    }
+}
+
+public sealed class CarouselTests
+{
+    readonly HeadlessHost host = Harness.fixture("carousel");
+
+    public CarouselTests() => host.frames();
+
+    bank_huruf bank => host.node("bank").firstAttached<bank_huruf>()!;
+
+    string[] shown(string carousel) =>
+        Enumerable.Range(0, host.node(carousel).childCount).Where(i => host.node(carousel).childAt(i).activeSelf).Select(i => host.node(carousel).childAt(i).name).ToArray();
+
+    // from card, arrow, shown after
+    [Theory]
+    [InlineData(4, "next", "c0")]     // +1 from the last
+    [InlineData(0, "back", "c4")]     // -1 from the first
+    [InlineData(3, "jump", "c0")]     // +2 from n-2 lands on the first, not the second
+    [InlineData(1, "leap", "c4")]     // -3 from 1 lands on the last
+    [InlineData(2, "stay", "c2")]     // 0 shows the same card again
+    [InlineData(1, "next", "c2")]
+    public void a_step_wraps_to_the_other_end_whatever_its_size(int from, string arrow, string expected)
+    {
+        bank.urutan = from;
+        bank.setActive();
+        host.click(host.at($"arrows/{arrow}"));
+        Assert.Equal([expected], shown("bank"));
+    }
+
+    [Fact]
+    public void the_first_card_shows_at_begin_and_a_single_card_always_shows()
+    {
+        Assert.Equal(["c0"], shown("bank"));
+        host.click(host.at("arrows/single"));
+        Assert.Equal(["only"], shown("one"));
+    }
+
+    [Fact]
+    public void an_arrow_squashes_while_held_and_steps_once_even_when_the_finger_slides_off()
+    {
+        host.press(host.at("arrows/back"));
+        Assert.Equal(new Vec3(0.6f, 2f / 1.2f, 0f), host.node("arrows/back").localScale);
+        Assert.Equal(["sounds/clap.wav"], host.clips());
+        host.frames(30);
+        host.dragTo(new Vec2(0, -4));
+        host.release();
+        Assert.Equal(new Vec3(0.5f, 2f, 0f), host.node("arrows/back").localScale);
+        Assert.Equal(["c4"], shown("bank"));
+    }
+
+    [Fact]
+    public void an_arrows_z_scale_is_lost_at_its_first_press()
+    {
+        host.click(host.at("arrows/next"));
+        Assert.Equal(new Vec3(1, 1, 0), host.node("arrows/next").localScale);
+    }
+}
+
+public sealed class PagedSelectorTests
+{
+    readonly HeadlessHost host = Harness.fixture("pages");
+
+    string[] shown(string book) =>
+        Enumerable.Range(0, host.node(book).childCount).Where(i => host.node(book).childAt(i).activeSelf).Select(i => host.node(book).childAt(i).name).ToArray();
+
+    (bool prev, bool next) interactable(string prev, string next) =>
+        (host.node(prev).firstAttached<PushButton>()!.isInteractable, host.node(next).firstAttached<PushButton>()!.isInteractable);
+
+    [Fact]
+    public void three_pages_enable_each_button_only_where_a_page_lies_that_way()
+    {
+        // onCreate has run with the scene, before its first frame.
+        Assert.Equal(["p0"], shown("book"));
+        Assert.Equal((false, true), interactable("prev", "next"));
+        host.frames();
+        host.clickNode("next");
+        Assert.Equal(["p1"], shown("book"));
+        Assert.Equal((true, true), interactable("prev", "next"));
+        host.clickNode("next");
+        Assert.Equal(["p2"], shown("book"));
+        Assert.Equal((true, false), interactable("prev", "next"));
+        host.clickNode("next");                         // greyed out: the click is ignored
+        Assert.Equal(["p2"], shown("book"));
+        Assert.Equal(2, host.node("book").firstAttached<nxt_pre_button>()!.currentCar);
+    }
+
+    [Fact]
+    public void a_single_page_disables_both_buttons()
+    {
+        Assert.Equal(["only"], shown("leaflet"));
+        Assert.Equal((false, false), interactable("prev1", "next1"));
+    }
+
+    [Fact]
+    public void an_index_outside_the_pages_shows_none_and_later_steps_count_on_from_it()
+    {
+        host.frames();
+        var shelf = host.node("shelf").firstAttached<nxt_pre_selector>()!;
+        for (int i = 0; i < 3; i++) host.clickNode("shelfNext");
+        Assert.Empty(shown("shelf"));
+        Assert.Equal(3, shelf.currentCar);
+        shelf.ChangeCar(-2);
+        Assert.Equal(["s1"], shown("shelf"));
+        shelf.ChangeCar(-5);
+        Assert.Empty(shown("shelf"));
+        Assert.Equal(-4, shelf.currentCar);
+    }
+}
+
+public sealed class HintTests
+{
+    [Fact]
+    public void a_hint_is_gone_five_seconds_after_its_first_frame_however_often_it_asks()
+    {
+        var host = Harness.fixture("hint");
+        host.seconds(4.95);
+        Assert.NotNull(host.scene.nodeAt("hand"));
+        host.seconds(0.1);
+        Assert.Null(host.scene.nodeAt("hand"));
+    }
+
+    [Fact]
+    public void a_hint_switched_on_later_is_gone_five_seconds_after_that()
+    {
+        var host = Harness.fixture("hint");
+        host.seconds(2);
+        host.node("late").setActiveFlag(true);
+        host.seconds(4.9);
+        Assert.NotNull(host.scene.nodeAt("late"));
+        host.seconds(0.2);
+        Assert.Null(host.scene.nodeAt("late"));
+    }
+}
