@@ -144,6 +144,15 @@ EMOJI=(
   whale=spouting-whale
   window=window
   yellow_circle=yellow-circle
+  orange_square=orange-square
+  red_triangle=red-triangle-pointed-up
+  red_heart=red-heart
+  crown=crown
+  umbrella=umbrella
+  violin=violin
+  fox=fox
+  yo_yo=yo-yo
+  zebra=zebra
 )
 
 # Every picture the levels need must be in the list above.

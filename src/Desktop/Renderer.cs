@@ -113,7 +113,7 @@ sealed unsafe class Renderer : IDisposable
         Raylib.BeginScissorMode(ax, ay, aw, ah);
         Raylib.DrawRectangle(ax, ay, aw, ah, colour(scene.background));
 
-        drawList.collect(scene);
+        drawList.collect(scene, engine.frameTime);
         var items = drawList.visible;
         for (int i = 0; i < items.Count; i++)
         {

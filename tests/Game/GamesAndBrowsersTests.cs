@@ -229,3 +229,86 @@ public sealed class HintTests
         Assert.Null(host.scene.nodeAt("late"));
     }
 }
+
+/// <summary>The shipped browsing and game scenes, played from their files.</summary>
+public sealed class ShippedGamesTests
+{
+    static string[] shown(HeadlessHost host, string carousel) =>
+        Enumerable.Range(0, host.node(carousel).childCount).Where(i => host.node(carousel).childAt(i).activeSelf).Select(i => host.node(carousel).childAt(i).name).ToArray();
+
+    [Theory]
+    [InlineData("Match1")]
+    [InlineData("Match2")]
+    [InlineData("Match3")]
+    public void every_shape_on_its_outline_shows_the_win_display(string scene)
+    {
+        var host = Harness.shipped(scene);
+        host.frames();
+        var shapes = host.node("shapes");
+        for (int i = 0; i < shapes.childCount; i++)
+        {
+            Assert.False(host.node("winner/winDisplay").activeSelf);
+            var shape = shapes.childAt(i);
+            host.drag((Vec2)shape.worldPosition, host.at($"outlines/{shape.name}") + new Vec2(0.3f, 0.3f));
+            Assert.Equal(host.node($"outlines/{shape.name}").worldPosition, shape.worldPosition);
+        }
+        Assert.True(host.node("winner/winDisplay").activeSelf);
+        host.clickNode("winner/winDisplay/next");
+        Assert.Equal(host.engine.scenes.indexOf(scene) + 1, host.engine.currentSceneIndex);
+    }
+
+    [Fact]
+    public void the_letter_carousel_wraps_both_ways_and_says_each_letter_the_first_time_it_shows()
+    {
+        var host = Harness.shipped("slider");
+        host.frames();
+        Assert.Equal(["a"], shown(host, "bank"));
+        host.click(host.at("arrows/prev"));
+        host.frames();
+        Assert.Equal(["z"], shown(host, "bank"));
+        host.click(host.at("arrows/next"));
+        Assert.Equal(["a"], shown(host, "bank"));
+        host.frames();
+        Assert.Contains("sounds/letter_z.wav", host.clips());
+        Assert.Contains("sounds/swoosh.wav", host.clips());
+    }
+
+    [Fact]
+    public void the_picture_cards_page_through_with_the_ends_greyed_out()
+    {
+        var host = Harness.shipped("slidebutton");
+        host.frames();
+        Assert.Equal(["alphabet"], shown(host, "book"));
+        Assert.False(host.node("prevPage").firstAttached<PushButton>()!.isInteractable);
+        host.click(host.at("book/alphabet/next"));
+        Assert.Equal(["b"], shown(host, "book/alphabet/cards"));
+        host.clickNode("nextPage");
+        host.clickNode("nextPage");
+        Assert.Equal(["animals"], shown(host, "book"));
+        Assert.False(host.node("nextPage").firstAttached<PushButton>()!.isInteractable);
+    }
+
+    [Fact]
+    public void the_counter_counts_taps()
+    {
+        var host = Harness.shipped("Count");
+        host.frames();
+        for (int i = 0; i < 3; i++) host.clickNode("tap");
+        host.frames();
+        Assert.Equal("3", host.node("count").firstAttached<TextLabel>()!.text);
+    }
+
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Match1")]
+    public void the_pointing_hand_sways_and_is_gone_after_five_seconds(string scene)
+    {
+        var host = Harness.shipped(scene);
+        host.frames();
+        var at = new List<float>();
+        for (int i = 0; i < 30; i++) { host.frames(); at.Add(host.drawn.Single(d => d.part.node.name == "hint").position.y); }
+        Assert.True(at.Max() - at.Min() > 0.3f, "the hand moves");
+        host.seconds(5);
+        Assert.Null(host.scene.nodeAt("hint"));
+    }
+}

@@ -96,18 +96,44 @@ UNITS = [
 ]
 
 
+# The picture carousel: a word and its picture for every letter, A to Z.
+ALPHABET = [("apple", "apple"), ("ball", "ball"), ("cat", "cat"), ("dog", "dog"), ("egg", "egg"), ("fish", "fish"),
+            ("grapes", "grapes"), ("hat", "hat"), ("ice cream", "ice_cream"), ("juice", "juice"), ("kite", "kite"),
+            ("lion", "lion"), ("moon", "moon"), ("nose", "nose"), ("octopus", "octopus"), ("pig", "pig"),
+            ("queen", "crown"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
+            ("violin", "violin"), ("watermelon", "watermelon"), ("fox", "fox"), ("yo-yo", "yo_yo"), ("zebra", "zebra")]
+
+# The matching scenes: shapes to drag onto their outlines, one scene per match-piece kind.
+MATCHES = [
+    dict(scene="Match1", kind="MATCH1", tally="winner1", title="Put each shape in its place!",
+         items=["red_circle", "orange_square", "red_triangle", "star", "red_heart"]),
+    dict(scene="Match2", kind="MATCH2", tally="_winner2", title="Whose shadow is it?",
+         items=["cat", "dog", "cow", "pig", "duck"]),
+    dict(scene="Match3", kind="MATCH3", tally="_winner3", title="Find each fruit's place!",
+         items=["apple", "banana", "pear", "lemon", "cherries"]),
+]
+
+
+def alphabet_clip(i):
+    """The spoken clip of the picture card for letter i: the letter, then its word."""
+    word = ALPHABET[i][0]
+    return f"{chr(ord('a') + i)}_{word.replace(' ', '_').replace('-', '_')}"
+
+
 def pictures():
     names = {p for g in GROUPS for _, p, _ in g["items"]} | {i[2] for i in HOMES["items"]} | {i[4] for i in HOMES["items"]}
+    names |= {p for _, p in ALPHABET} | {p for m in MATCHES for p in m["items"]}
     return sorted(names)
 
 
 def clips():
     names = {c for g in GROUPS for _, _, c in g["items"]} | {i[3] for i in HOMES["items"] if i[3]}
+    names |= {f"letter_{chr(ord('a') + i)}" for i in range(26)} | {alphabet_clip(i) for i in range(26)}
     return sorted(names)
 
 
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
-SPOKEN = {"clap_hands": "clap"}
+SPOKEN = {"clap_hands": "clap", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"}}
 
 
 def spoken(clip):

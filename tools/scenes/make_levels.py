@@ -10,6 +10,7 @@ import pathlib
 import random
 
 from content import GROUPS, HOMES, UNITS
+import make_games
 
 OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes"
 # The hand-made scenes of the shell, ahead of the levels so that the last level is the last scene.
@@ -191,6 +192,7 @@ def level(g, last):
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             {"name": "pieces", "children": [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]},
+        ] + ([make_games.hand(piece_spots[order[0]][0] + 0.2, piece_spots[order[0]][1] - 0.95)] if g["group"] == "L1" else []) + [
             panel(last),
         ],
     }
@@ -233,7 +235,8 @@ def main():
         last = i == len(levels) - 1
         scene = homes(last) if name == HOMES["scene"] else level(by_scene[name], last)
         (OUT / f"{name}.json").write_text(json.dumps(scene, indent=1) + "\n")
-    names = SHELL + levels
+    make_games.write_all(OUT)
+    names = SHELL + make_games.GAMES + levels
     listing = '{\n  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
               f'  "launch": "splash",\n  "scenes": {json.dumps(names)}\n}}\n'
     (OUT / "scenes.json").write_text(listing)

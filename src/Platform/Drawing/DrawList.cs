@@ -13,17 +13,23 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawItem> visible => items;
 
-    public void collect(Scene scene)
+    /// <summary>Collects the scene as it looks at <paramref name="time"/> (swaying drawings move with it).</summary>
+    public void collect(Scene scene, double time = 0)
     {
         items.Clear();
+        this.time = time;
         var root = scene.root;
         for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.One);
     }
 
+    double time;
+
     void walk(SceneNode node, Vec3 parentPosition, Vec3 parentScale)
     {
         if (!node.activeSelf || node.removed) return;
-        var position = parentPosition + Vec3.Scale(parentScale, node.localPosition);
+        var local = node.localPosition;
+        if (node.firstAttached<Sway>() is { } sway) local += sway.offsetAt(time);
+        var position = parentPosition + Vec3.Scale(parentScale, local);
         var scale = Vec3.Scale(parentScale, node.localScale);
         var parts = node.parts;
         for (int i = 0; i < parts.Count; i++)

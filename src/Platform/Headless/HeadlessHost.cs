@@ -47,7 +47,7 @@ public sealed class HeadlessHost
         {
             engine.runFrame(clock, input);
             engine.runOverlayPass();
-            drawList.collect(engine.scene);
+            drawList.collect(engine.scene, engine.frameTime);
             input.nextFrame();
             clock += step;
         }

@@ -61,6 +61,9 @@ public sealed partial class Engine
         scene.removeDue(now);
         dropRemovedTargets();
 
+        // A swaying drawing moves every frame, so the frame must be drawn.
+        if (scene.swaying > 0 && anySwayShown(scene.root)) scene.touch();
+
         if (particles.count > 0)
         {
             particles.update((float)Math.Clamp(now - previous, 0, 0.1));
@@ -97,6 +100,18 @@ public sealed partial class Engine
             if (child.activeSelf) beginWalk(child);
             if (sceneChangePending) return;
         }
+    }
+
+    static bool anySwayShown(SceneNode node)
+    {
+        var children = node.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            if (!child.activeSelf) continue;
+            if (child.firstAttached<Sway>() is not null || anySwayShown(child)) return true;
+        }
+        return false;
     }
 
     void beginParts(SceneNode node)

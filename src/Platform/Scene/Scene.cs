@@ -35,6 +35,9 @@ public sealed class Scene
 
     internal void touch() => visualVersion++;
 
+    /// <summary>How many nodes of the scene carry a <see cref="Sway"/>; none, and frames need not look for them.</summary>
+    internal int swaying;
+
     /// <summary>The node at a path such as "pieces/apple", or null.</summary>
     public SceneNode? nodeAt(string path)
     {

@@ -1,0 +1,153 @@
+"""Writes the browsing and game scenes: the letter carousel ("slider"), the paged picture cards ("slidebutton"),
+the tap counter ("Count") and the three matching scenes, from the tables in content.py. make_levels.py calls it."""
+import json
+
+from content import ALPHABET, MATCHES, alphabet_clip
+
+INK = "#2B3044"
+CARD_COLOURS = ["#E53935", "#1E88E5", "#43A047", "#FB8C00", "#8E24AA", "#00897B"]
+
+
+def background(title):
+    return [{"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
+            {"name": "title", "position": [0, 3.75], "label": {"text": title, "size": 0.7, "colour": INK}}]
+
+
+def menu_button(x=0, y=-3.85):
+    return {"name": "menu", "position": [x, y], "scripts": [{"kind": "back_main"}],
+            "button": {"size": [2.8, 0.9], "text": "Menu", "fontSize": 0.45, "colour": "#FF9800",
+                       "onClick": [{"node": "menu", "kind": "back_main", "operation": "ToMain"}]}}
+
+
+def arrow(name, x, y, kind, bank_field, bank, step_field, step, clip, size=1.6):
+    """An arrow sprite; the left one is the right arrow mirrored."""
+    return {"name": name, "position": [x, y], "scale": [-1 if step < 0 else 1, 1],
+            "picture": {"image": "pictures/right_arrow.png", "size": [size, size]}, "hitArea": {"rect": [size, size]},
+            "sounds": [{"clip": f"sounds/{clip}.wav"}],
+            "scripts": [{"kind": kind, "fields": {bank_field: bank, step_field: step}}]}
+
+
+def letters():
+    cards = []
+    for i in range(26):
+        c = chr(ord("a") + i)
+        cards.append({"name": c, "picture": {"image": "pictures/card_tall.png", "size": [4.2, 5.4]},
+                      "sounds": [{"clip": f"sounds/letter_{c}.wav", "playOnBegin": True}],
+                      "children": [{"name": "letter", "position": [0, 0.25],
+                                    "label": {"text": f"{c.upper()} {c}", "size": 2.2, "colour": CARD_COLOURS[i % 6]}}]})
+    return {"background": "#CFEFFF", "nodes": background("Letter cards") + [
+        {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
+        {"name": "arrows", "children": [
+            arrow("prev", -5, 0.2, "control", "bankhuruf", "bank", "kontrol", -1, "swoosh"),
+            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "yay")]},
+        menu_button()]}
+
+
+def picture_cards():
+    cards = []
+    for i, (word, picture) in enumerate(ALPHABET):
+        c = chr(ord("a") + i)
+        cards.append({"name": c, "picture": {"image": "pictures/card_tall.png", "size": [3.4, 4.4]},
+                      "sounds": [{"clip": f"sounds/{alphabet_clip(i)}.wav", "playOnBegin": True}],
+                      "children": [
+                          {"name": "picture", "position": [0, 0.75], "picture": {"image": f"pictures/{picture}.png", "size": [2.0, 2.0]}},
+                          {"name": "letter", "position": [0, -0.95], "label": {"text": f"{c.upper()} {c}", "size": 0.8, "colour": CARD_COLOURS[i % 6]}},
+                          {"name": "word", "position": [0, -1.7], "label": {"text": word, "size": 0.5, "colour": INK}}]})
+
+    def poster(name, title, items):
+        spots = [(-4.5, 1.0), (0, 1.0), (4.5, 1.0), (-4.5, -1.5), (0, -1.5), (4.5, -1.5)]
+        children = [{"name": "heading", "position": [0, 2.75], "label": {"text": title, "size": 0.6, "colour": "#E65100"}}]
+        for (word, picture), (x, y) in zip(items, spots):
+            children.append({"name": word, "position": [x, y], "picture": {"image": f"pictures/{picture}.png", "size": [1.5, 1.5]},
+                             "children": [{"name": "word", "position": [0, -1.05], "label": {"text": word, "size": 0.5, "colour": INK}}]})
+        return {"name": name, "children": children}
+
+    page0 = {"name": "alphabet", "children": [
+        {"name": "heading", "position": [0, 2.75], "label": {"text": "A is for apple", "size": 0.6, "colour": "#E65100"}},
+        {"name": "cards", "position": [0, 0.1], "scripts": [{"kind": "bank_hurufi1"}], "children": cards},
+        arrow("prev", -3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", -1, "swoosh", 1.3),
+        arrow("next", 3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", 1, "yay", 1.3)]}
+    page1 = poster("colours", "Colours", [("red", "red_circle"), ("blue", "blue_circle"), ("green", "green_circle"),
+                                          ("yellow", "yellow_circle"), ("orange", "orange_circle"), ("purple", "purple_circle")])
+    page2 = poster("animals", "On the farm", [("cow", "cow"), ("pig", "pig"), ("horse", "horse"),
+                                              ("sheep", "sheep"), ("duck", "duck"), ("hen", "hen")])
+
+    def page_button(name, x, text, step):
+        return {"name": name, "position": [x, -3.85],
+                "button": {"size": [2.8, 0.9], "text": text, "fontSize": 0.45, "colour": "#1E88E5",
+                           "onClick": [{"node": "book", "kind": "nxt_pre_button", "operation": "ChangeCar", "argument": step}]}}
+    return {"background": "#CFEFFF", "nodes": background("Picture cards") + [
+        {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
+         "children": [page0, page1, page2]},
+        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1), menu_button()]}
+
+
+def count():
+    apples = [{"name": f"apple{i + 1}", "position": [-4.8 + i * 2.4, 1.5], "picture": {"image": "pictures/apple.png", "size": [1.8, 1.8]}}
+              for i in range(5)]
+    return {"background": "#CFEFFF", "nodes": background("How many apples? Tap to count!") + [
+        {"name": "apples", "children": apples},
+        {"name": "count", "position": [0, -0.6], "label": {"text": "0", "size": 1.7, "colour": "#E65100"},
+         "scripts": [{"kind": "_score", "fields": {"score": 0, "ScoreText": "count"}}]},
+        {"name": "tap", "position": [0, -2.5], "button": {"size": [4, 1.3], "text": "Tap!", "fontSize": 0.7, "colour": "#43A047",
+                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}},
+        menu_button(6.3)]}
+
+
+def win_display(last):
+    buttons = [{"name": "menu", "position": [-2.2 if not last else 0, -2.3],
+                "button": {"size": [3.4, 1.2], "text": "Menu", "fontSize": 0.6, "colour": "#FF9800",
+                           "onClick": [{"node": "winner/winDisplay", "kind": "exit", "operation": "menu"}]}}]
+    if not last:
+        buttons.append({"name": "next", "position": [2.2, -2.3],
+                        "button": {"size": [3.4, 1.2], "text": "Next", "fontSize": 0.6, "colour": "#43A047",
+                                   "onClick": [{"node": "winner/winDisplay", "kind": "exit", "operation": "next_level"}]}})
+    return {"name": "winDisplay", "active": False, "hitArea": {"rect": [16, 9]},
+            "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],
+            "burst": {"shape": "confetti", "count": 90, "speed": 7, "lifetime": 1.6, "size": 0.26, "playOnBegin": True},
+            "scripts": [{"kind": "exit"}],
+            "children": [
+                {"name": "dim", "picture": {"image": "pictures/white.png", "size": [16, 9], "tint": "#1A243066"}},
+                {"name": "card", "picture": {"image": "pictures/panel.png", "size": [10, 7.5]}},
+                {"name": "trophy", "position": [0, 1.35], "picture": {"image": "pictures/trophy.png", "size": [2.6, 2.6]}},
+                {"name": "message", "position": [0, -0.65], "label": {"text": "You did it!", "size": 1.0, "colour": "#E65100"}},
+            ] + buttons}
+
+
+def hand(x, y):
+    """A pointing hand that nudges upwards, towards the place a piece goes, and leaves after five seconds."""
+    return {"name": "hint", "position": [x, y], "picture": {"image": "pictures/hand.png", "size": [1.1, 1.1]},
+            "sway": {"reach": [0, 0.5], "period": 1.0}, "scripts": [{"kind": "anim_hand_"}]}
+
+
+def match(m, last):
+    xs = [-6.0, -3.0, 0.0, 3.0, 6.0]
+    order = [2, 4, 0, 1, 3]   # where each shape waits: never under its own outline
+    words = {"red_circle": "yay", "orange_square": "yay", "red_triangle": "yay", "star": "yay", "red_heart": "yay"}
+    outlines = [{"name": item, "position": [x, 1.4], "picture": {"image": f"pictures/{item}.png", "size": [2.1, 2.1], "tint": "#33405A60"}}
+                for item, x in zip(m["items"], xs)]
+    shapes = []
+    for i, item in enumerate(m["items"]):
+        clip = words.get(item, item)
+        shapes.append({"name": item, "position": [xs[order[i]], -2.6], "picture": {"image": f"pictures/{item}.png", "size": [1.9, 1.9]},
+                       "hitArea": {"circle": 0.95}, "sounds": [{"clip": f"sounds/{clip}.wav"}],
+                       "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.36},
+                       "scripts": [{"kind": m["kind"], "fields": {"correctForm": f"outlines/{item}", "ps1": f"shapes/{item}"}}]})
+    first = xs[order[0]]
+    return {"background": "#CFEFFF", "nodes": background(m["title"]) + [
+        {"name": "outlines", "children": outlines},
+        {"name": "shapes", "children": shapes},
+        hand(first + 0.2, -3.9),
+        # The tally's node is found by its name; its first child is the win display.
+        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [win_display(last)]}]}
+
+
+GAMES = ["Count", "Match1", "Match2", "Match3"]
+
+
+def write_all(out):
+    (out / "slider.json").write_text(json.dumps(letters(), indent=1) + "\n")
+    (out / "slidebutton.json").write_text(json.dumps(picture_cards(), indent=1) + "\n")
+    (out / "Count.json").write_text(json.dumps(count(), indent=1) + "\n")
+    for i, m in enumerate(MATCHES):
+        (out / f"{m['scene']}.json").write_text(json.dumps(match(m, False), indent=1) + "\n")
