@@ -98,6 +98,29 @@ start Level2
 play Level2 wave fold fly catch cry clap
 stop
 
+# A matching scene: every shape onto its outline shows the win display.
+start Match1
+for shape in red_circle orange_square red_triangle star red_heart; do
+  read -r px py _ _ < <(layout "shapes/$shape")
+  read -r tx ty twx twy < <(layout "outlines/$shape")
+  drag "$px" "$py" "$((tx + 10))" "$((ty + 8))"
+  read -r rx ry < <(released "shapes/$shape")
+  check "Match1: the $shape lands on its outline" same_place "${rx:-x}" "${ry:-x}" "$twx" "$twy"
+done
+sleep 1
+check "Match1: the win display appears" grep -q 'trace active winner/winDisplay on' "$log"
+import -window root "$out/Match1-won.png"
+stop
+
+# The letter carousel, round the wrap both ways with the real mouse.
+start slider
+click arrows/prev
+check "slider: back from A wraps to Z" grep -q 'trace active bank/z on' "$log"
+click arrows/next
+check "slider: on from Z wraps to A" bash -c "grep 'trace active bank/' '$log' | tail -1 | grep -q 'bank/a on'"
+import -window root "$out/slider.png"
+stop
+
 # The shell: splash, start, menu, the name screen, quitting through the pop-up, and the name kept for the next start.
 home="$data/home"
 start - "$home"
