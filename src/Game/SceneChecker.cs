@@ -32,6 +32,7 @@ public static class SceneChecker
             }
             void fault(SceneNode node, string problem) => faults.Add($"{name}: {node.path}: {problem}");
             LevelChecks.check(scene, fault);
+            MatchChecks.check(scene, fault);
             checkButtons(scene.root, list, index, fault);
         }
         return faults;

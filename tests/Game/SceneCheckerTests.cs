@@ -36,6 +36,12 @@ public sealed class SceneCheckerTests : IDisposable
           "level: b: offers next_level in the last scene of the scene list" },
         { """{ "nodes": [ { "name": "b", "scripts": [ { "kind": "changer" } ], "button": { "size": [1, 1], "onClick": [ { "node": "b", "kind": "changer", "operation": "LoadSceneName", "argument": "nowhere" } ] } } ] }""",
           "level: b: opens scene 'nowhere', which the scene list does not hold" },
+        { """{ "nodes": [ { "name": "o" }, { "name": "s", "burst": {}, "sounds": [ { "clip": "sounds/yay.wav" } ], "scripts": [ { "kind": "MATCH2", "fields": { "correctForm": "o", "ps1": "s" } } ] }, { "name": "winner", "scripts": [ { "kind": "_winner2", "fields": { "myAns": "o" } } ], "children": [ { "name": "win" } ] } ] }""",
+          "level: s: MATCH2 has no hit area, so it cannot be pressed" },
+        { """{ "nodes": [ { "name": "o" }, { "name": "s", "burst": {}, "hitArea": { "circle": 1 }, "sounds": [ { "clip": "sounds/yay.wav" } ], "scripts": [ { "kind": "MATCH2", "fields": { "correctForm": "o", "ps1": "s" } } ] }, { "name": "winner", "scripts": [ { "kind": "winner1", "fields": { "myAns": "o" } } ], "children": [ { "name": "win" } ] } ] }""",
+          "level: winner: winner carries no _winner2, the tally that MATCH2 scores on" },
+        { """{ "nodes": [ { "name": "o" }, { "name": "s", "burst": {}, "hitArea": { "circle": 1 }, "sounds": [ { "clip": "sounds/yay.wav" } ], "scripts": [ { "kind": "MATCH3", "fields": { "correctForm": "o", "ps1": "s" } } ] } ] }""",
+          "level: s: MATCH3 scores on a node named \"winner\", which this scene does not have" },
         { """{ "nodes": [ { "name": "p", "scripts": [ { "kind": "L1_ob1" } ] } ] }""",
           "level: level.json: node 'p', L1_ob1.L1_ob1_B: is missing" },
     };
