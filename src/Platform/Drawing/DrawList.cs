@@ -10,6 +10,7 @@ public readonly record struct DrawItem(Part part, Vec3 position, Vec3 scale);
 public sealed class DrawList
 {
     readonly List<DrawItem> items = new(256);
+    double time;
 
     public IReadOnlyList<DrawItem> visible => items;
 
@@ -21,8 +22,6 @@ public sealed class DrawList
         var root = scene.root;
         for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.One);
     }
-
-    double time;
 
     void walk(SceneNode node, Vec3 parentPosition, Vec3 parentScale)
     {

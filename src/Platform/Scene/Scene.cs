@@ -84,9 +84,10 @@ public sealed class Scene
         }
     }
 
-    static void markRemoved(SceneNode node)
+    void markRemoved(SceneNode node)
     {
         node.removed = true;
+        if (node.firstAttached<Sway>() is not null) swaying--;
         for (int i = 0; i < node.children.Count; i++) markRemoved(node.children[i]);
     }
 }
