@@ -5,10 +5,10 @@ using Raylib_cs;
 namespace Pebblonia.Desktop;
 
 /// <summary>The engine with its first scene read and that scene's pictures decoded, ready for the window.</summary>
-sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>? pictures)
+sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>? pictures, FontAtlas? font)
 {
     /// <summary>
-    /// Reads the scene list, makes the engine, reads the first scene and decodes its pictures. None of it needs the
+    /// Reads the scene list, makes the engine, reads the first scene, decodes its pictures and rasterises the font. None of it needs the
     /// window, so it runs while the window opens. Null when the game's files are damaged (logged).
     /// </summary>
     public static FirstScene? prepare(string assets, string data, Options options, IBackend backend, Log log)
@@ -26,6 +26,8 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
         var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
         var engine = new Engine(new EngineSetup(assets, scenes, GameKinds.create(), backend, log, store) { trace = options.trace });
         var scene = engine.prepare(options.scene);
-        return new FirstScene(engine, scene, scene is null ? null : Renderer.decode(assets, scene));
+        var font = System.Threading.Tasks.Task.Run(() => FontAtlas.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
+        var pictures = scene is null ? null : Renderer.decode(assets, scene);
+        return new FirstScene(engine, scene, pictures, font.Result);
     }
 }

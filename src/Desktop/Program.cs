@@ -37,7 +37,7 @@ if (first is null)
     return 1;
 }
 
-using (var renderer = new Renderer(assets, log))
+using (var renderer = new Renderer(assets, log, first.font))
 {
     backend.renderer = renderer;
     var engine = first.engine;

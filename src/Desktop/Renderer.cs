@@ -7,7 +7,6 @@ namespace Pebblonia.Desktop;
 /// <summary>Draws a frame: the scene's draw list inside the letterboxed design area, the particles, then the overlay.</summary>
 sealed unsafe class Renderer : IDisposable
 {
-    const int FontBaseSize = 72;
     static readonly Color Letterbox = new(24, 38, 52, 255);
 
     readonly string assetsRoot;
@@ -18,19 +17,23 @@ sealed unsafe class Renderer : IDisposable
     readonly Font font;
     readonly bool ownFont;
 
-    public Renderer(string assetsRoot, Log log)
+    /// <param name="atlas">The font, rasterised already (at start-up, while the window opened); rasterised here when null.</param>
+    public Renderer(string assetsRoot, Log log, FontAtlas? atlas = null)
     {
         this.assetsRoot = assetsRoot;
         this.log = log;
-        // Latin letters with accents as well as plain ASCII, so names such as "Zoë" or "Łucja" draw properly.
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 0x180; c++) codepoints.Add(c);
-        codepoints.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2014]);
-        font = Raylib.LoadFontEx(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"), FontBaseSize, codepoints.ToArray(), codepoints.Count);
-        ownFont = font.GlyphCount > 0;
-        if (!ownFont) { log.line("The font could not be loaded; using the built-in one."); font = Raylib.GetFontDefault(); }
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        atlas ??= FontAtlas.rasterise(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"));
+        ownFont = atlas is not null;
+        if (atlas is null)
+        {
+            log.line("The font could not be loaded; using the built-in one.");
+            font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            font = atlas.upload();
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
     }
 
     /// <summary>Loads every picture of a scene that is not loaded yet, before its first frame.</summary>
