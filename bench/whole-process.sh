@@ -26,7 +26,7 @@ measure() {
   for _ in $(seq 200); do grep -qs 'First frame drawn' "$log" && break; sleep 0.05; done
   local startup
   startup=$(grep -hso 'First frame drawn [0-9]* ms' "$log" | awk '{print $4}' | head -1)
-  sleep 3   # let start-up work settle, then watch 10 s of a still screen
+  sleep 6   # let start-up settle and the level's pointing hand leave (5 s), then watch 10 s of a still screen
   local t0 t1
   t0=$(awk '{print $14 + $15}' "/proc/$pid/stat")
   sleep 10
