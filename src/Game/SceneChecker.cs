@@ -8,7 +8,7 @@ namespace Pebblonia.Game;
 public static class SceneChecker
 {
     /// <summary>Scene names that code changes to by name, whatever the scene files say.</summary>
-    public static readonly IReadOnlyList<string> namedByCode = ["splash", "start", "main", "Level1", "Level2", "Level3", "slider", "slidebutton"];
+    public static IReadOnlyList<string> namedByCode => SceneNames.all;
 
     public static List<string> check(string assetsRoot, SceneList list, KindRegistry kinds, string? scenesFolder = null)
     {

@@ -5,7 +5,7 @@ public sealed class exit : NodeScript
 {
     public void close() => quitApp();
 
-    public void menu() => changeScene("main");
+    public void menu() => changeScene(SceneNames.Main);
 
     public void next_level() => changeSceneAt(currentSceneIndex + 1);
 }

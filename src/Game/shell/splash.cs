@@ -21,7 +21,7 @@ public sealed class splash : NodeScript
             secondsLeft -= 1f;
         }
         while (secondsLeft > 0f);
-        changeScene("start");
+        changeScene(SceneNames.Start);
     }
 
     public override void onGuiPass()
