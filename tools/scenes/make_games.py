@@ -94,15 +94,21 @@ def count():
         menu_button(6.3)]}
 
 
-def win_display(last):
-    buttons = [{"name": "menu", "position": [-2.2 if not last else 0, -2.3],
-                "button": {"size": [3.4, 1.2], "text": "Menu", "fontSize": 0.6, "colour": "#FF9800",
-                           "onClick": [{"node": "winner/winDisplay", "kind": "exit", "operation": "menu"}]}}]
+def celebration(name, owner, message, last, party=False):
+    """The display shown when a level or game is done: dim, card, trophy, a cheer, confetti, Menu and (unless it is
+    the last scene) Next. It covers the screen, so nothing under it can be pressed."""
+    def button(key, x, text, colour, operation):
+        return {"name": key, "position": [x, -2.3],
+                "button": {"size": [3.4, 1.2], "text": text, "fontSize": 0.6, "colour": colour,
+                           "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
+    buttons = [button("menu", -2.2 if not last else 0, "Menu", "#FF9800", "menu")]
     if not last:
-        buttons.append({"name": "next", "position": [2.2, -2.3],
-                        "button": {"size": [3.4, 1.2], "text": "Next", "fontSize": 0.6, "colour": "#43A047",
-                                   "onClick": [{"node": "winner/winDisplay", "kind": "exit", "operation": "next_level"}]}})
-    return {"name": "winDisplay", "active": False, "hitArea": {"rect": [16, 9]},
+        buttons.append(button("next", 2.2, "Next", "#43A047", "next_level"))
+    poppers = [
+        {"name": "partyLeft", "position": [-3.3, 1.9], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
+        {"name": "partyRight", "position": [3.3, 1.9], "scale": [-1, 1], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
+    ] if party else []
+    return {"name": name, "active": False, "hitArea": {"rect": [16, 9]},
             "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],
             "burst": {"shape": "confetti", "count": 90, "speed": 7, "lifetime": 1.6, "size": 0.26, "playOnBegin": True},
             "scripts": [{"kind": "exit"}],
@@ -110,7 +116,8 @@ def win_display(last):
                 {"name": "dim", "picture": {"image": "pictures/white.png", "size": [16, 9], "tint": "#1A243066"}},
                 {"name": "card", "picture": {"image": "pictures/panel.png", "size": [10, 7.5]}},
                 {"name": "trophy", "position": [0, 1.35], "picture": {"image": "pictures/trophy.png", "size": [2.6, 2.6]}},
-                {"name": "message", "position": [0, -0.65], "label": {"text": "You did it!", "size": 1.0, "colour": "#E65100"}},
+            ] + poppers + [
+                {"name": "message", "position": [0, -0.65], "label": {"text": message, "size": 1.0, "colour": "#E65100"}},
             ] + buttons}
 
 
@@ -139,7 +146,7 @@ def match(m, last):
         {"name": "shapes", "children": shapes},
         hand(first + 0.2, -3.9),
         # The tally's node is found by its name; its first child is the win display.
-        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [win_display(last)]}]}
+        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [celebration("winDisplay", "winner/winDisplay", "You did it!", last)]}]}
 
 
 GAMES = ["Count", "Match1", "Match2", "Match3"]

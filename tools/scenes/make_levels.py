@@ -153,29 +153,6 @@ def button(name, x, y, text, colour, operation, owner, size=(3.4, 1.2), font=0.6
                        "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
 
 
-def panel(last):
-    """The celebration shown when a level is done; it covers the screen so nothing under it can be pressed."""
-    buttons = [button("menu", -2.2 if not last else 0, -2.3, "Menu", "#FF9800", "menu", "winPanel")]
-    if not last:
-        buttons.append(button("next", 2.2, -2.3, "Next", "#43A047", "next_level", "winPanel"))
-    return {
-        "name": "winPanel",
-        "active": False,
-        "hitArea": {"rect": [16, 9]},
-        "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],
-        "burst": {"shape": "confetti", "count": 90, "speed": 7, "lifetime": 1.6, "size": 0.26, "playOnBegin": True},
-        "scripts": [{"kind": "exit"}],
-        "children": [
-            {"name": "dim", "picture": {"image": "pictures/white.png", "size": [16, 9], "tint": "#1A243066"}},
-            {"name": "card", "picture": {"image": "pictures/panel.png", "size": [10, 7.5]}},
-            {"name": "trophy", "position": [0, 1.35], "picture": {"image": "pictures/trophy.png", "size": [2.6, 2.6]}},
-            {"name": "partyLeft", "position": [-3.3, 1.9], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
-            {"name": "partyRight", "position": [3.3, 1.9], "scale": [-1, 1], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
-            {"name": "message", "position": [0, -0.65], "label": {"text": "Well done!", "size": 1.0, "colour": "#E65100"}},
-        ] + buttons,
-    }
-
-
 def level(g, last):
     items = g["items"]
     geo = layout(len(items))
@@ -193,7 +170,7 @@ def level(g, last):
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             {"name": "pieces", "children": [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]},
         ] + ([make_games.hand(piece_spots[order[0]][0] + 0.2, piece_spots[order[0]][1] - 0.95)] if g["group"] == "L1" else []) + [
-            panel(last),
+            make_games.celebration("winPanel", "winPanel", "Well done!", last, party=True),
         ],
     }
 
