@@ -69,15 +69,21 @@ drag() { # from-x from-y to-x to-y
   sleep 0.1; xdotool mouseup 1; sleep 0.3
 }
 
+# drag_onto PIECE TARGET DX DY TEXT: drops a piece a few pixels off its target; checks it ended on the target.
+drag_onto() {
+  local px py tx ty twx twy rx ry
+  read -r px py _ _ < <(layout "$1")
+  read -r tx ty twx twy < <(layout "$2")
+  drag "$px" "$py" "$((tx + $3))" "$((ty + $4))"
+  read -r rx ry < <(released "$1")
+  check "$5" same_place "${rx:-x}" "${ry:-x}" "$twx" "$twy"
+}
+
 # play SCENE WORD...: drags each piece onto its card and checks that it snapped, then that the panel appeared.
 play() {
   local scene=$1; shift
   for word in "$@"; do
-    read -r px py _ _ < <(layout "pieces/$word")
-    read -r tx ty twx twy < <(layout "targets/$word/slot")
-    drag "$px" "$py" "$((tx + 12))" "$((ty - 9))"
-    read -r rx ry < <(released "pieces/$word")
-    check "$scene: $word snaps onto its card" same_place "${rx:-x}" "${ry:-x}" "$twx" "$twy"
+    drag_onto "pieces/$word" "targets/$word/slot" 12 -9 "$scene: $word snaps onto its card"
   done
   sleep 1
   check "$scene: the completion panel appears" grep -q 'trace active winPanel on' "$log"
@@ -101,11 +107,7 @@ stop
 # A matching scene: every shape onto its outline shows the win display.
 start Match1
 for shape in red_circle orange_square red_triangle star red_heart; do
-  read -r px py _ _ < <(layout "shapes/$shape")
-  read -r tx ty twx twy < <(layout "outlines/$shape")
-  drag "$px" "$py" "$((tx + 10))" "$((ty + 8))"
-  read -r rx ry < <(released "shapes/$shape")
-  check "Match1: the $shape lands on its outline" same_place "${rx:-x}" "${ry:-x}" "$twx" "$twy"
+  drag_onto "shapes/$shape" "outlines/$shape" 10 8 "Match1: the $shape lands on its outline"
 done
 sleep 1
 check "Match1: the win display appears" grep -q 'trace active winner/winDisplay on' "$log"
