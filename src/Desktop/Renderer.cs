@@ -90,7 +90,8 @@ sealed unsafe class Renderer : IDisposable
         var t = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
         if (image.Width > 0) Raylib.UnloadImage(image);
         if (t.Id == 0) log.line($"Picture {name} could not be loaded.");
-        else Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        // Trilinear needs mipmap levels; backdrops have none and are filtered bilinearly.
+        else Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         textures[name] = t;
     }
 
