@@ -11,7 +11,7 @@ static class Repo
     static string find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "assets", "scenes", "scenes.json"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no repository with assets/scenes/scenes.json above the test folder");
+            if (File.Exists(Path.Combine(dir.FullName, "PebbloniaEnglish.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no PebbloniaEnglish.sln above the test folder");
     }
 }

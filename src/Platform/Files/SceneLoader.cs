@@ -20,9 +20,11 @@ public sealed class SceneLoader
     readonly KindRegistry kinds;
     readonly string assetsRoot;
     readonly string scenesFolder;
+    readonly Deployment deployment;
 
-    public SceneLoader(KindRegistry kinds, string assetsRoot, string? scenesFolder = null)
+    public SceneLoader(KindRegistry kinds, string assetsRoot, string? scenesFolder = null, Deployment? deployment = null)
     {
+        this.deployment = deployment ?? Deployment.none;
         this.kinds = kinds;
         this.assetsRoot = assetsRoot;
         this.scenesFolder = scenesFolder ?? Path.Combine(assetsRoot, "scenes");
@@ -280,7 +282,7 @@ public sealed class SceneLoader
             if (type == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw r.error(label, "must be a whole number");
             if (type == typeof(float)) return r.number(label, v);
             if (type == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw r.error(label, "must be true or false");
-            if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw r.error(label, "must be a text");
+            if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString()! : setting(r, label, v);
             if (type == typeof(Vec2)) return r.vec2(label, v);
             if (type == typeof(Vec3)) return r.vec3(label, v, 0f);
             if (v.ValueKind != JsonValueKind.String) throw r.error(label, "must be the path of a node of this scene");
@@ -300,6 +302,18 @@ public sealed class SceneLoader
                 throw r.error(label, $"node '{path}' has no script of kind {type.Name}");
             }
             throw r.error(label, $"has a type ({type.Name}) that scene files cannot set");
+        }
+
+        // A text may name a deployment setting, { "setting": "appStorePageUrl" }, so links and addresses live in one file.
+        string setting(JsonObjectReader r, string label, JsonElement v)
+        {
+            if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("setting", out var name) || name.ValueKind != JsonValueKind.String
+                || v.EnumerateObject().Count() != 1)
+                throw r.error(label, "must be a text, or { \"setting\": name }");
+            string n = name.GetString()!;
+            if (!loader.deployment.isSetting(n)) throw r.error(label, $"'{n}' is not a deployment setting");
+            if (Deployment.isSecret(n)) throw r.error(label, $"'{n}' is a secret and cannot be put in a scene");
+            return loader.deployment[n];
         }
     }
 }

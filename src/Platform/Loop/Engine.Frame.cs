@@ -27,6 +27,8 @@ public sealed partial class Engine
         double previous = frameTime;
         frameTime = now;
         frameCount++;
+        // Events of background services reach their handlers here, between frames, on the main thread.
+        if (setup.mainThread.hasPending) setup.mainThread.runPending(log, () => sceneChangePending);
         // A change asked for between frames (by an event handler, or a test) is carried out before anything runs.
         finishIfChanged();
         if (input.windowWidth != camera.windowWidth || input.windowHeight != camera.windowHeight)

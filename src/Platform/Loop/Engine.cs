@@ -22,7 +22,8 @@ public sealed partial class Engine
         store = setup.store;
         scenes = setup.scenes;
         camera = new Camera(setup.designArea.x, setup.designArea.y);
-        loader = new SceneLoader(setup.kinds, setup.assetsRoot, setup.scenesFolder);
+        loader = new SceneLoader(setup.kinds, setup.assetsRoot, setup.scenesFolder, setup.deployment);
+        push = setup.push ?? new PushEvents(setup.mainThread);
         tasks = new TaskScheduler(this);
         particles = new Particles(setup.seed);
         scene = new Scene("", -1, this);
@@ -36,6 +37,9 @@ public sealed partial class Engine
     public OverlayBuffer overlay { get; } = new();
     public Particles particles { get; }
     internal TaskScheduler tasks { get; }
+
+    /// <summary>The push client's events, which outlive every scene.</summary>
+    public PushEvents push { get; }
 
     /// <summary>The scene on screen.</summary>
     public Scene scene { get; private set; }

@@ -20,4 +20,17 @@ public sealed record EngineSetup(
 
     /// <summary>The world area the camera fits into the window.</summary>
     public Vec2 designArea { get; init; } = new(16f, 9f);
+
+    /// <summary>The deployment's addresses, links and identifiers; none unless given, so every service stays offline.</summary>
+    public Deployment deployment { get; init; } = Deployment.none;
+
+    /// <summary>Where background services hand their events to the main thread.</summary>
+    public MainThread mainThread { get; init; } = new();
+
+    public IDownloader downloads { get; init; } = NoDownloads.instance;
+
+    public INetwork network { get; init; } = NoNetwork.instance;
+
+    /// <summary>The push client's events; one that never fires unless given.</summary>
+    public PushEvents? push { get; init; }
 }

@@ -70,6 +70,21 @@ public abstract class NodeScript
     protected Task startTask(Task task) => engine.tasks.start(task, this);
     protected Task startTask(IEnumerator<Wait> steps) => engine.tasks.start(new Task(steps), this);
 
+    /// <summary>The deployment's settings (links, addresses, identifiers).</summary>
+    protected Deployment deployment => engine.setup.deployment;
+
+    /// <summary>Starts an HTTP GET of the address in the background.</summary>
+    protected Download startDownload(string url) => engine.setup.downloads.startDownload(url);
+
+    /// <summary>0 not reachable, 1 through the carrier's data network, 2 through a local area network.</summary>
+    protected int networkReachability => engine.setup.network.networkReachability;
+
+    /// <summary>Starts an ICMP echo of the address; the probe is polled, never waited on.</summary>
+    protected IEchoProbe createEchoProbe(string address) => engine.setup.network.startProbe(address);
+
+    /// <summary>The push client's process-wide events.</summary>
+    protected PushEvents push => engine.push;
+
     protected static Wait waitSeconds(float seconds) => Wait.Seconds(seconds);
     protected static Wait waitForTrue(Func<bool> predicate) => Wait.ForTrue(predicate);
     protected static Wait waitForDownload(Download download) => Wait.ForDownload(download);

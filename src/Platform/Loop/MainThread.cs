@@ -1,0 +1,36 @@
+using System.Collections.Concurrent;
+
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// Work handed to the main thread by background services (push events, ad events). The engine runs it between
+/// frames, before the next frame's hooks, so a handler may touch scripts and ask for a scene change.
+/// </summary>
+public sealed class MainThread
+{
+    readonly ConcurrentQueue<Action> pending = new();
+
+    /// <summary>Queues work from any thread; it runs at the start of the next frame.</summary>
+    public void post(Action work) => pending.Enqueue(work);
+
+    public bool hasPending => !pending.IsEmpty;
+
+    /// <summary>
+    /// Runs what was queued before this call; work queued while it runs waits for the next frame. A handler that
+    /// throws is logged and the rest still run.
+    /// </summary>
+    internal void runPending(Log log, Func<bool> stop)
+    {
+        for (int n = pending.Count; n > 0 && !stop() && pending.TryDequeue(out var work); n--)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                log.line($"An event handler threw {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+}
