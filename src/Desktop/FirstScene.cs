@@ -11,7 +11,7 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
     /// Reads the scene list, makes the engine, reads the first scene, decodes its pictures and rasterises the font. None of it needs the
     /// window, so it runs while the window opens. Null when the game's files are damaged (logged).
     /// </summary>
-    public static FirstScene? prepare(string assets, string data, Options options, IBackend backend, Log log)
+    public static FirstScene? prepare(string assets, string data, Options options, IBackend backend, Log log, OnlineServices online)
     {
         SceneList scenes;
         try
@@ -24,7 +24,15 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             return null;
         }
         var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
-        var engine = new Engine(new EngineSetup(assets, scenes, GameKinds.create(), backend, log, store) { trace = options.trace });
+        var engine = new Engine(new EngineSetup(assets, scenes, GameKinds.create(), backend, log, store)
+        {
+            trace = options.trace,
+            deployment = online.deployment,
+            mainThread = online.mainThread,
+            downloads = online.downloads,
+            network = online.network,
+            push = online.push,
+        });
         var scene = engine.prepare(options.scene);
         var font = System.Threading.Tasks.Task.Run(() => FontAtlas.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
         var pictures = scene is null ? null : Renderer.decode(assets, scene);

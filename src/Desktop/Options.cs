@@ -10,6 +10,8 @@ sealed record Options
     public bool trace { get; init; }
     public bool fullscreen { get; init; }
     public bool checkScenes { get; init; }
+    public bool preview { get; init; }
+    public string? deploymentFile { get; init; }
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
     public double quitAfter { get; init; } = double.PositiveInfinity;
@@ -24,6 +26,8 @@ sealed record Options
           --size WxH          open the window at this size (default 1280x720)
           --fullscreen        start full screen (F11 toggles)
           --quit-after SEC    quit by itself after this many seconds (for measurements)
+          --deployment FILE   read the deployment's settings (addresses, links, ad units) from this file
+          --preview           run as an authoring preview: sharing sends nothing
           --check-scenes      check every scene for what the game relies on, print each fault, and exit
           --help              show this text
         """;
@@ -46,6 +50,8 @@ sealed record Options
                 case "--trace": o = o with { trace = true }; break;
                 case "--fullscreen": o = o with { fullscreen = true }; break;
                 case "--check-scenes": o = o with { checkScenes = true }; break;
+                case "--preview": o = o with { preview = true }; break;
+                case "--deployment": o = o with { deploymentFile = next() ?? "" }; break;
                 case "--size":
                     var parts = (next() ?? "").Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 180)
@@ -61,7 +67,7 @@ sealed record Options
                 default: problem = $"unknown option '{a}'"; return null;
             }
         }
-        if (o.scene == "" || o.dataDir == "" || o.assetsDir == "") { problem = "an option is missing its value"; return null; }
+        if (o.scene == "" || o.dataDir == "" || o.assetsDir == "" || o.deploymentFile == "") { problem = "an option is missing its value"; return null; }
         return o;
     }
 }

@@ -18,8 +18,9 @@ string data = options.dataDir ?? DataFolder.Default();
 using var log = new Log(DataFolder.LogFile(data), options.logToTerminal);
 
 Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
-using var backend = new RaylibBackend(assets, log);
-var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log));
+using var backend = new RaylibBackend(assets, log, options.preview);
+await using var online = OnlineServices.start(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log);
+var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, online));
 
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(options.width, options.height, "Pebblonia English");

@@ -14,8 +14,9 @@ sealed class RaylibBackend : IBackend, IDisposable
     bool audioChecked;
 
     /// <summary>Starts the audio device in the background: it needs no window, and probing a sound card can take a while.</summary>
-    public RaylibBackend(string assetsRoot, Log log)
+    public RaylibBackend(string assetsRoot, Log log, bool preview)
     {
+        inAuthoringPreview = preview;
         this.assetsRoot = assetsRoot;
         this.log = log;
         audioStart = System.Threading.Tasks.Task.Run(() =>
@@ -41,7 +42,7 @@ sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
-    public bool inAuthoringPreview => false;
+    public bool inAuthoringPreview { get; }
 
     /// <summary>Loads the pictures of each new scene before its first frame.</summary>
     public Renderer? renderer { get; set; }
@@ -76,23 +77,23 @@ sealed class RaylibBackend : IBackend, IDisposable
 
     public void burstStarted(BurstEffect burst) { }
 
-    /// <summary>Only web and mail links leave the game; anything else (a file, a program) is refused.</summary>
+    /// <summary>
+    /// Hands a link the engine has checked (web or mail, after the grown-up check) to the desktop's opener, as one
+    /// argument and never through a shell.
+    /// </summary>
     public void openLink(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http" or "mailto"))
-        {
-            log.line("A link that is not a web or mail address was not opened.");
-            return;
-        }
         try
         {
-            Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true })?.Dispose();
+            Process.Start(Opener.forLink(url))?.Dispose();
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.line($"The system could not open a link ({e.GetType().Name}).");
         }
     }
+
+    public void setClipboard(string text) => Raylib.SetClipboardText(text);
 
     public void Dispose()
     {

@@ -117,12 +117,25 @@ sealed unsafe class Renderer : IDisposable
         Raylib.BeginScissorMode(ax, ay, aw, ah);
         Raylib.DrawRectangle(ax, ay, aw, ah, colour(scene.background));
 
+        drawParts(scene, engine, ppu);
+        particles(engine.particles.alive, camera, ppu);
+        Raylib.EndScissorMode();
+
+        // Sheets (grown-up check, share sheet, advertisements) lie over the scene and may dim the letterbox too.
+        if (engine.sheets.sheets.Count > 0) drawParts(engine.sheets.layer, engine, ppu);
+
+        var labels = engine.overlay.labels;
+        for (int i = 0; i < labels.Count; i++) overlay(labels[i]);
+    }
+
+    void drawParts(Scene scene, Engine engine, float ppu)
+    {
         drawList.collect(scene, engine.frameTime);
         var items = drawList.visible;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var centre = camera.worldToScreen(item.position);
+            var centre = engine.camera.worldToScreen(item.position);
             var at = new Vector2(centre.x, centre.y);
             switch (item.part)
             {
@@ -132,11 +145,6 @@ sealed unsafe class Renderer : IDisposable
                 case TextField f: field(f, at, item.scale, ppu); break;
             }
         }
-        particles(engine.particles.alive, camera, ppu);
-        Raylib.EndScissorMode();
-
-        var labels = engine.overlay.labels;
-        for (int i = 0; i < labels.Count; i++) overlay(labels[i]);
     }
 
     void picture(Picture p, Vector2 at, Vec3 scale, float ppu)

@@ -35,7 +35,7 @@ sealed class WindowLoop
     public void run(double quitAfter, TimeSpan sinceLaunch)
     {
         bool polled = false, focused = Raylib.IsWindowFocused(), firstDrawn = false, particlesShown = false, pointerInside = false;
-        int drawnVersion = -1;
+        int drawnVersion = -1, drawnSheets = -1;
         Scene? drawnScene = null;
         double lastDraw = double.NegativeInfinity, next = 0;
         input.windowWidth = Raylib.GetScreenWidth();
@@ -60,7 +60,8 @@ sealed class WindowLoop
 
             var scene = engine.scene;
             bool alive = engine.particles.count > 0;
-            bool changed = resized || scene != drawnScene || scene.visualVersion != drawnVersion || alive || particlesShown
+            int sheets = engine.sheets.layer.visualVersion;
+            bool changed = resized || scene != drawnScene || scene.visualVersion != drawnVersion || sheets != drawnSheets || alive || particlesShown
                 || engine.overlay.changed || input.focusChanged is not null || pointerCameBack || now - lastDraw >= Heartbeat;
             if (changed)
             {
@@ -69,6 +70,7 @@ sealed class WindowLoop
                 Raylib.EndDrawing();
                 drawnScene = scene;
                 drawnVersion = scene.visualVersion;
+                drawnSheets = sheets;
                 particlesShown = alive;
                 lastDraw = now;
                 if (!firstDrawn)

@@ -30,6 +30,10 @@ public static class GameKinds
         registry.add<nxt_pre_selector>();
         registry.add<anim_hand_>();
         registry.add<notifications>();
+        registry.add<UpdateCheck>();
+        registry.add<InternetChecker>();
+        registry.add<share_app>();
+        registry.add<external_links>();
         return registry;
     }
 }

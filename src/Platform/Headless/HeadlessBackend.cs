@@ -18,4 +18,9 @@ public sealed class HeadlessBackend : IBackend
     public void burstStarted(BurstEffect burst) => burstsPlayed.Add((engine?.frameCount ?? 0, burst.node.path));
 
     public void openLink(string url) => linksOpened.Add(url);
+
+    /// <summary>What was last put on the clipboard.</summary>
+    public string? clipboard { get; private set; }
+
+    public void setClipboard(string text) => clipboard = text;
 }

@@ -7,15 +7,24 @@ public sealed partial class Engine
     /// <summary>The argument of the focus-change hook being dispatched.</summary>
     bool focusReported;
 
+    /// <summary>The window's own focus as last reported by the backend.</summary>
+    bool windowFocused = true;
+
+    /// <summary>What scripts were last told, or null before the first report.</summary>
+    bool? focusToldScripts;
+    bool sheetsHeldFocus;
+
     /// <summary>
     /// Runs one frame. The order, fixed here and nowhere else:
     /// <list type="number">
     /// <item>time: <see cref="frameTime"/> := <paramref name="now"/>;</item>
+    /// <item>events: what background services handed to the main thread reaches its handlers;</item>
     /// <item>begin: <c>onBegin</c> (after a late <c>onCreate</c>) for every active script that has not begun, parent first;</item>
-    /// <item>focus: <c>onFocusChange</c> when the window's focus changed;</item>
+    /// <item>focus: <c>onFocusChange</c> when the window's focus changed, or a modal sheet opened or closed;</item>
     /// <item>input: press (front-most hit node), drag (every later frame while held), release and click, typing;</item>
     /// <item>frame: <c>onFrame</c> for every active script that has begun, parent first;</item>
     /// <item>tasks: every task whose wait is over resumes, in start order;</item>
+    /// <item>sheets: open sheets (grown-up check, share sheet, advertisements) run their timers;</item>
     /// <item>removals: nodes whose <c>removeAfter</c> time has come are taken out;</item>
     /// <item>effects: particles move.</item>
     /// </list>
@@ -44,7 +53,7 @@ public sealed partial class Engine
             if (finishIfChanged()) return;
         }
 
-        if (input.focusChanged is { } focused)
+        if (focusReport(input) is { } focused)
         {
             focusReported = focused;
             walk(scene.root, Hook.FocusChange);
@@ -60,6 +69,9 @@ public sealed partial class Engine
         tasks.resumeDue(now);
         if (finishIfChanged()) return;
 
+        sheets.update(now);
+        if (finishIfChanged()) return;
+
         scene.removeDue(now);
         dropRemovedTargets();
 
@@ -71,6 +83,24 @@ public sealed partial class Engine
             particles.update((float)Math.Clamp(now - previous, 0, 0.1));
             scene.touch();
         }
+    }
+
+    /// <summary>
+    /// The focus scripts see: the window's, except that a modal sheet holds it the way another app's window would.
+    /// Reported when the window reports a change, and when a modal sheet's opening or closing changes it.
+    /// </summary>
+    bool? focusReport(InputFrame input)
+    {
+        bool? report = null;
+        if (input.focusChanged is { } f) { windowFocused = f; report = f && !sheets.modal; }
+        if (sheets.modal != sheetsHeldFocus)
+        {
+            sheetsHeldFocus = sheets.modal;
+            bool seen = windowFocused && !sheetsHeldFocus;
+            if (seen != focusToldScripts) report = seen;
+        }
+        if (report is { } r) focusToldScripts = r;
+        return report;
     }
 
     /// <summary>The overlay pass: clears last frame's overlay labels and calls <c>onGuiPass</c> on every active script.</summary>

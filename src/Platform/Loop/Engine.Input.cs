@@ -25,7 +25,9 @@ public sealed partial class Engine
 
         if (input.pointerPressed && pressedNode is null)
         {
-            var hit = hitTest(scene.root, world);
+            // Sheets lie over the scene; a modal one shields all of it.
+            var hit = hitTest(sheets.layer.root, world);
+            if (hit is null && !sheets.modal) hit = hitTest(scene.root, world);
             var field = hit?.firstAttached<TextField>();
             if (focusedField != field)
             {
@@ -56,7 +58,8 @@ public sealed partial class Engine
             if (setup.trace) { var p = node.worldPosition; trace(FormattableString.Invariant($"trace release {node.path} {p.x} {p.y}")); }
             if (node.firstAttached<PushButton>() is { } button)
             {
-                bool click = button.isHeld && button.isInteractable && node.activeInHierarchy && covers(node, world);
+                bool click = button.isHeld && button.isInteractable && node.activeInHierarchy && covers(node, world)
+                    && (node.scene == sheets.layer || !sheets.modal);
                 button.setHeld(false);
                 if (click) clickButton(button);
                 if (sceneChangePending) return;
@@ -86,7 +89,7 @@ public sealed partial class Engine
         for (int i = 0; i < button.handlerCount; i++)
         {
             try { button.handlerAt(i)(); }
-            catch (Exception e) { log.line($"click handler of button {scene.name}:{button.node.path} threw {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { log.line($"click handler of button {button.node.scene.name}:{button.node.path} threw {e.GetType().Name}: {e.Message}"); }
             if (sceneChangePending) return;
         }
     }
@@ -120,6 +123,22 @@ public sealed partial class Engine
             }
         }
         return false;
+    }
+
+    /// <summary>Gives the keyboard to a field (a sheet's answer box when it opens).</summary>
+    internal void focusField(TextField field)
+    {
+        if (focusedField == field) return;
+        focusedField?.setFocus(false);
+        focusedField = field;
+        field.setFocus(true);
+    }
+
+    /// <summary>A closed sheet's nodes drop the press and the keyboard they held.</summary>
+    internal void dropSheetTargets(SceneNode sheetRoot)
+    {
+        if (pressedNode is not null && (pressedNode == sheetRoot || pressedNode.isInside(sheetRoot))) pressedNode = null;
+        if (focusedField is { } f && (f.node == sheetRoot || f.node.isInside(sheetRoot))) { f.setFocus(false); focusedField = null; }
     }
 
     /// <summary>A removed node drops its press (no release follows) and its keyboard focus.</summary>

@@ -24,6 +24,8 @@ public sealed partial class Engine
         camera = new Camera(setup.designArea.x, setup.designArea.y);
         loader = new SceneLoader(setup.kinds, setup.assetsRoot, setup.scenesFolder, setup.deployment);
         push = setup.push ?? new PushEvents(setup.mainThread);
+        sheets = new SheetLayer(this);
+        android = new AndroidBridge(share);
         tasks = new TaskScheduler(this);
         particles = new Particles(setup.seed);
         scene = new Scene("", -1, this);
@@ -40,6 +42,12 @@ public sealed partial class Engine
 
     /// <summary>The push client's events, which outlive every scene.</summary>
     public PushEvents push { get; }
+
+    /// <summary>The grown-up check, the share sheet and advertisements, over the scene.</summary>
+    public SheetLayer sheets { get; }
+
+    /// <summary>The Android runtime, as far as the desktop has one.</summary>
+    public AndroidBridge android { get; }
 
     /// <summary>The scene on screen.</summary>
     public Scene scene { get; private set; }
@@ -65,7 +73,6 @@ public sealed partial class Engine
         sceneChangePending = true;
     }
 
-    public void openLink(string url) => backend.openLink(url);
 
     internal void playSound(SoundEmitter emitter)
     {

@@ -12,8 +12,11 @@ public interface IBackend
     /// <summary>A burst effect started (the engine moves its particles; a backend only draws them).</summary>
     void burstStarted(BurstEffect burst);
 
-    /// <summary>Hands a web, store or mail link to the system.</summary>
+    /// <summary>Hands a web, store or mail link to the system; the engine has checked its scheme and asked a grown-up.</summary>
     void openLink(string url);
+
+    /// <summary>Puts text on the system's clipboard.</summary>
+    void setClipboard(string text);
 
     /// <summary>True only while running in an authoring tool's preview instead of on a device.</summary>
     bool inAuthoringPreview { get; }

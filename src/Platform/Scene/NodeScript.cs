@@ -82,6 +82,9 @@ public abstract class NodeScript
     /// <summary>Starts an ICMP echo of the address; the probe is polled, never waited on.</summary>
     protected IEchoProbe createEchoProbe(string address) => engine.setup.network.startProbe(address);
 
+    /// <summary>The Android runtime bridge.</summary>
+    protected AndroidBridge android => engine.android;
+
     /// <summary>The push client's process-wide events.</summary>
     protected PushEvents push => engine.push;
 

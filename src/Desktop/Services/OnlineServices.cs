@@ -1,0 +1,36 @@
+using Pebblonia.Platform;
+
+namespace Pebblonia.Desktop;
+
+/// <summary>The real services of a desktop run, made from the deployment's settings: HTTP, the network, push messages.</summary>
+sealed class OnlineServices : IAsyncDisposable
+{
+    readonly HttpDownloader http = new();
+    // PUSH-CLIENT: IAsyncDisposable? pushClient;
+    IAsyncDisposable? pushClient = null;
+
+    OnlineServices(Deployment deployment)
+    {
+        this.deployment = deployment;
+        push = new PushEvents(mainThread);
+    }
+
+    public Deployment deployment { get; }
+    public MainThread mainThread { get; } = new();
+    public IDownloader downloads => http;
+    public INetwork network { get; } = new MachineNetwork();
+    public PushEvents push { get; }
+
+    public static OnlineServices start(string deploymentFile, Log log)
+    {
+        var services = new OnlineServices(Deployment.load(deploymentFile, log));
+        // PUSH-CLIENT: started here once it exists.
+        return services;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (pushClient is not null) await pushClient.DisposeAsync();
+        http.Dispose();
+    }
+}

@@ -1,0 +1,70 @@
+namespace Pebblonia.Game;
+
+/// <summary>
+/// Decides once, when its scene begins, whether the game is online: only a local area network counts, and then an
+/// echo of the probed address must come back within two seconds of frame time. A probe found finished is judged by
+/// its result however late it is found.
+/// </summary>
+public sealed class InternetChecker : NodeScript
+{
+    [SceneField] public SceneNode net_check = null!;
+
+    const bool allowCarrierDataNetwork = false;
+    const float waitingTime = 2.0f;
+
+    /// <summary>The probed address, a setting of the deployment.</summary>
+    string pingAddress => deployment.pingAddress;
+
+    IEchoProbe? ping;
+    float pingStartTime;
+
+    public override void onBegin()
+    {
+        int reachability = networkReachability;
+        bool usable = reachability == Reachability.LocalAreaNetwork
+            || (allowCarrierDataNetwork && reachability == Reachability.CarrierDataNetwork);
+        if (usable)
+        {
+            ping = createEchoProbe(pingAddress);
+            pingStartTime = frameTime;
+        }
+        else
+        {
+            InternetIsNotAvailable();
+        }
+    }
+
+    public override void onFrame()
+    {
+        if (ping is null) return;
+        if (ping.probeDone)
+        {
+            if (ping.probeTime >= 0) InternetAvailable();
+            else InternetIsNotAvailable();
+            drop();
+            return;
+        }
+        float elapsed = frameTime - pingStartTime;
+        if (elapsed < waitingTime) return;
+        InternetIsNotAvailable();
+        drop();
+    }
+
+    void drop()
+    {
+        ping?.Dispose();
+        ping = null;
+    }
+
+    void InternetAvailable()
+    {
+        net_check.setActiveFlag(true);
+        logLine("Internet is available! ;)");
+    }
+
+    void InternetIsNotAvailable()
+    {
+        net_check.setActiveFlag(false);
+        logLine("No Internet :(");
+    }
+}

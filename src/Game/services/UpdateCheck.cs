@@ -1,0 +1,39 @@
+namespace Pebblonia.Game;
+
+/// <summary>
+/// Fetches the version file once when its scene begins and shows the update notice when the published version is
+/// not exactly the running one. The file's whole body is the version: nothing is trimmed, so "1.4\n" is not "1.4".
+/// </summary>
+public sealed class UpdateCheck : NodeScript
+{
+    [SceneField] public string URL = "";
+    [SceneField] public string CurVersion = "";
+    public string latestVersion = "";
+    [SceneField] public SceneNode newVersionAvailable = null!;
+    [SceneField] public TextLabel myText = null!;
+
+    public override void onBegin()
+    {
+        startTask(LoadTxtData(URL));
+        newVersionAvailable.setActiveFlag(false);
+    }
+
+    Task LoadTxtData(string url) => new(download(url));
+
+    IEnumerable<Wait> download(string url)
+    {
+        var d = startDownload(url);
+        yield return waitForDownload(d);
+        latestVersion = d.downloadText;
+        CheckVersion();
+    }
+
+    public void CheckVersion()
+    {
+        newVersionAvailable.setActiveFlag(CurVersion != latestVersion);
+        myText.setText("Latest Version  " + latestVersion + "  is avialable Update your App Now");
+        logLine("CurVersion: " + CurVersion + " Latest Version: " + latestVersion);
+    }
+
+    public void OpenURL(string url) => openLink(url);
+}

@@ -1,0 +1,45 @@
+namespace Pebblonia.Platform;
+
+/// <summary>Everything that leaves the game (links, the share sheet, the clipboard) passes a grown-up check first.</summary>
+public sealed partial class Engine
+{
+    Random? checkNumbers;
+
+    /// <summary>Whether a link may leave the game at all: web and mail addresses only, never a file or a program.</summary>
+    public static bool isOpenableLink(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http" or "mailto";
+
+    /// <summary>
+    /// Opens a web, store or mail link once a grown-up has passed the check; any other kind of link is refused with one
+    /// log line. While a check is up, a further request is ignored.
+    /// </summary>
+    public void openLink(string url)
+    {
+        if (!isOpenableLink(url))
+        {
+            log.line("A link that is not a web or mail address was not opened.");
+            return;
+        }
+        askGrownUp(() => sendOut(url));
+    }
+
+    /// <summary>Shows the share sheet, behind the grown-up check.</summary>
+    internal void share(string title, string subject, string text) =>
+        askGrownUp(() => sheets.show(new ShareSheet(title, subject, text)));
+
+    /// <summary>Runs <paramref name="passed"/> once the check is passed; nothing happens when it is refused.</summary>
+    public void askGrownUp(Action passed)
+    {
+        if (sheets.find<GrownUpCheck>() is not null) return;
+        checkNumbers ??= new Random(setup.seed);
+        sheets.show(new GrownUpCheck(GrownUpCheck.pick(checkNumbers), passed));
+    }
+
+    /// <summary>Hands a link to the system, after the check.</summary>
+    internal void sendOut(string url)
+    {
+        if (isOpenableLink(url)) backend.openLink(url);
+    }
+
+    internal void copyToClipboard(string text) => backend.setClipboard(text);
+}

@@ -1,0 +1,63 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// The sheets on screen, over whatever scene is current, newest on top. The layer is a scene of its own that no
+/// scene change touches, so an advertisement can stay up while the scene under it changes.
+/// </summary>
+public sealed class SheetLayer
+{
+    readonly List<Sheet> open = new();
+    int modalCount;
+
+    internal SheetLayer(Engine engine)
+    {
+        this.engine = engine;
+        layer = new Scene("sheets", -1, engine);
+    }
+
+    internal Engine engine { get; }
+
+    /// <summary>The nodes of every open sheet, for drawing and hit tests.</summary>
+    public Scene layer { get; }
+
+    public IReadOnlyList<Sheet> sheets => open;
+
+    /// <summary>True while a modal sheet is up: the scene gets no presses and sees the focus as lost.</summary>
+    public bool modal => modalCount > 0;
+
+    public T? find<T>() where T : Sheet
+    {
+        for (int i = open.Count - 1; i >= 0; i--)
+            if (open[i] is T s) return s;
+        return null;
+    }
+
+    public void show(Sheet sheet)
+    {
+        if (sheet.isOpen) return;
+        sheet.layer = this;
+        sheet.root = layer.root.addChild(sheet.name, true);
+        sheet.build();
+        open.Add(sheet);
+        if (sheet.modal) modalCount++;
+        if (sheet.keyboard is { } field) engine.focusField(field);
+        layer.touch();
+    }
+
+    internal void close(Sheet sheet)
+    {
+        if (!open.Remove(sheet)) return;
+        if (sheet.modal) modalCount--;
+        layer.root.children.Remove(sheet.root);
+        engine.dropSheetTargets(sheet.root);
+        sheet.layer = null;
+        layer.touch();
+        sheet.closed();
+    }
+
+    internal void update(double now)
+    {
+        for (int i = open.Count - 1; i >= 0; i--)
+            if (i < open.Count) open[i].update(now);
+    }
+}
