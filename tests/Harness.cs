@@ -14,14 +14,17 @@ static class Harness
     }
 
     /// <summary>A headless game over fixture scenes; the scene list holds the given names in order.</summary>
-    public static HeadlessHost fixture(params string[] scenes)
+    public static HeadlessHost fixture(params string[] scenes) => fixture(static s => s, scenes);
+
+    /// <summary>The same, with the setup changed first: a deployment, services of the test's own.</summary>
+    public static HeadlessHost fixture(Func<EngineSetup, EngineSetup> change, params string[] scenes)
     {
         var kinds = GameKinds.create();
         TestKinds.register(kinds);
-        var setup = new EngineSetup(Repo.assets, new SceneList(scenes, scenes[0]), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = change(new EngineSetup(Repo.assets, new SceneList(scenes, scenes[0]), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
             scenesFolder = Repo.fixtures,
-        };
+        });
         var host = new HeadlessHost(setup);
         Assert.True(host.start(), string.Join("\n", host.logLines));
         return host;

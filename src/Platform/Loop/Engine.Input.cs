@@ -29,6 +29,8 @@ public sealed partial class Engine
             var hit = hitTest(sheets.layer.root, world);
             if (hit is null && !sheets.modal) hit = hitTest(scene.root, world);
             var field = hit?.firstAttached<TextField>();
+            // A press on a sheet leaves the keyboard with the sheet's own answer box.
+            if (field is null && hit is not null && hit.scene == sheets.layer) field = sheets.keyboardAt(hit);
             if (focusedField != field)
             {
                 focusedField?.setFocus(false);

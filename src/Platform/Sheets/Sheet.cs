@@ -8,6 +8,7 @@ namespace Pebblonia.Platform;
 public abstract class Sheet
 {
     internal SheetLayer? layer;
+    Engine? owner;
 
     /// <summary>The sheet's top node on the layer; its name is the sheet's name.</summary>
     public SceneNode root { get; internal set; } = null!;
@@ -28,13 +29,19 @@ public abstract class Sheet
     /// <summary>The text field that takes the keyboard when the sheet opens, if any.</summary>
     protected internal virtual TextField? keyboard => null;
 
-    public void close() => layer?.close(this);
+    public void close()
+    {
+        if (layer is null) return;
+        owner = layer.engine;
+        layer.close(this);
+    }
 
     /// <summary>Called once the sheet has left the layer.</summary>
     protected internal virtual void closed() { }
 
-    protected Engine engine => layer!.engine;
-    protected double now => layer!.engine.frameTime;
+    /// <summary>The engine the sheet was shown on; still there once it has closed.</summary>
+    protected Engine engine => owner ??= layer?.engine ?? throw new InvalidOperationException("the sheet was never shown");
+    protected double now => engine.frameTime;
 
     // Builders: positions and sizes in world units of the design area (16 × 9, origin at the centre, y up).
 

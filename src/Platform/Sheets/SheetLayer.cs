@@ -32,6 +32,14 @@ public sealed class SheetLayer
         return null;
     }
 
+    /// <summary>The keyboard field of the sheet that holds a node, if it has one.</summary>
+    internal TextField? keyboardAt(SceneNode node)
+    {
+        for (int i = 0; i < open.Count; i++)
+            if (node == open[i].root || node.isInside(open[i].root)) return open[i].keyboard;
+        return null;
+    }
+
     public void show(Sheet sheet)
     {
         if (sheet.isOpen) return;
