@@ -34,6 +34,16 @@ public class ShareAndLinksTests
     }
 
     [Fact]
+    public void enter_answers_the_check_like_ok()
+    {
+        var host = game();
+        host.clickNode("links/blog");
+        host.type(host.engine.sheets.find<GrownUpCheck>()!.answer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        host.pressEnter();
+        Assert.Equal(["https://maker.example/"], host.backend.linksOpened);
+    }
+
+    [Fact]
     public void a_wrong_answer_keeps_the_child_in_the_game_and_three_close_the_check()
     {
         var host = game();

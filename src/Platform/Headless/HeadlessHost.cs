@@ -142,6 +142,12 @@ public sealed class HeadlessHost
         clickSheet("grown-up check/panel/ok");
     }
 
+    public void pressEnter()
+    {
+        input.submitted = true;
+        frames();
+    }
+
     public void focus(bool gained)
     {
         input.focusChanged = gained;

@@ -73,6 +73,7 @@ public sealed partial class Engine
             f.type(input.typed);
             for (int i = 0; i < input.backspaces; i++) f.backspace();
         }
+        if (input.submitted) sheets.submit();
     }
 
     void dispatch(SceneNode node, Hook hook)

@@ -32,7 +32,9 @@ public sealed partial class Engine
     {
         if (sheets.find<GrownUpCheck>() is not null) return;
         checkNumbers ??= new Random(setup.seed);
-        sheets.show(new GrownUpCheck(GrownUpCheck.pick(checkNumbers), passed));
+        var check = new GrownUpCheck(GrownUpCheck.pick(checkNumbers), passed);
+        sheets.show(check);
+        trace($"trace check {check.answer}");
     }
 
     /// <summary>Hands a link to the system, after the check.</summary>

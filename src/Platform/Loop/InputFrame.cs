@@ -24,6 +24,9 @@ public sealed class InputFrame
     public bool? focusChanged;
 
     public int backspaces;
+
+    /// <summary>Enter was pressed in this frame.</summary>
+    public bool submitted;
     int typedCount;
 
     public ReadOnlySpan<char> typed => typedBuffer.AsSpan(0, typedCount);
@@ -40,6 +43,7 @@ public sealed class InputFrame
         pointerReleased = false;
         focusChanged = null;
         backspaces = 0;
+        submitted = false;
         typedCount = 0;
     }
 }

@@ -26,7 +26,7 @@ public sealed class ShareSheet : Sheet
     {
         backdrop(Dim);
         var panel = picture(root, "panel", new Vec2(0, -0.4f), "pictures/card.png", new Vec2(10f, 6.6f), new Rgba(1f, 1f, 1f));
-        label(panel, "title", new Vec2(0, 2.55f), title, 0.5f, Ink);
+        label(panel, "title", new Vec2(0, 2.4f), title, 0.5f, Ink);
         label(panel, "subject", new Vec2(0, 1.75f), subject, 0.42f, Blue);
         label(panel, "preview", new Vec2(0, 0.85f), preview(text), 0.3f, Grey);
         button(panel, "clipboard", new Vec2(-2.4f, -0.75f), new Vec2(4.2f, 1f), "Copy to clipboard", Blue, copy, 0.42f);

@@ -26,6 +26,9 @@ public abstract class Sheet
     /// <summary>Once per frame while open, after the scene's tasks: for timers such as a countdown.</summary>
     protected internal virtual void update(double now) { }
 
+    /// <summary>The Enter key, while this is the top sheet.</summary>
+    protected internal virtual void submit() { }
+
     /// <summary>The text field that takes the keyboard when the sheet opens, if any.</summary>
     protected internal virtual TextField? keyboard => null;
 

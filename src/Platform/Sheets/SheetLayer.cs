@@ -63,6 +63,12 @@ public sealed class SheetLayer
         sheet.closed();
     }
 
+    /// <summary>Enter goes to the top sheet.</summary>
+    internal void submit()
+    {
+        if (open.Count > 0) open[^1].submit();
+    }
+
     internal void update(double now)
     {
         for (int i = open.Count - 1; i >= 0; i--)
