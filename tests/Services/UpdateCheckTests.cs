@@ -1,0 +1,133 @@
+using Pebblonia.ServicesHost;
+
+namespace Pebblonia.Tests.Services;
+
+/// <summary>The version check against a real HTTP server on loopback, through the real downloader.</summary>
+public sealed class UpdateCheckTests : IAsyncLifetime
+{
+    const string Notice = "Latest Version  {0}  is avialable Update your App Now";
+    LocalServices services = null!;
+    readonly Pebblonia.Desktop.HttpDownloader http = new(TimeSpan.FromSeconds(5));
+
+    public async System.Threading.Tasks.Task InitializeAsync() => services = await LocalServices.start(HostOptions.ephemeral);
+
+    public async System.Threading.Tasks.Task DisposeAsync()
+    {
+        http.Dispose();
+        await services.DisposeAsync();
+    }
+
+    HostedGame game(string versionFile) => new(Harness.fixture(s => s with
+    {
+        downloads = http,
+        deployment = Deployment.none.with(("versionFileUrl", versionFile), ("appStorePageUrl", "https://store.example/app")),
+    }, "update", "order"));
+
+    sealed class HostedGame(HeadlessHost host)
+    {
+        public HeadlessHost host { get; } = host;
+        public bool noticeShown => host.node("notice").activeSelf;
+        public string noticeText => host.node("notice/text").firstAttached<TextLabel>()!.text;
+        public IEnumerable<string> versionLines => host.logLines.Where(l => l.StartsWith("CurVersion: ", StringComparison.Ordinal));
+
+        /// <summary>Runs frames in real time until the check has logged, or gives up after a few seconds.</summary>
+        public HostedGame checkDone()
+        {
+            for (int i = 0; i < 500 && !versionLines.Any(); i++) { host.frames(); Thread.Sleep(10); }
+            return this;
+        }
+    }
+
+    string versionFile => new Uri(services.httpBase, "version.txt").AbsoluteUri;
+
+    [Theory]
+    [InlineData("1.4", false)]
+    [InlineData("1.4\n", true)]
+    [InlineData("1.3", true)]
+    [InlineData("1.5", true)]
+    [InlineData("1.4-RC", true)]
+    public void the_notice_shows_exactly_when_the_published_text_differs(string published, bool shown)
+    {
+        services.versionText = published;
+        var g = game(versionFile);
+        g.host.frames();
+        Assert.False(g.noticeShown);     // hidden while the download runs
+        g.checkDone();
+        Assert.Equal(shown, g.noticeShown);
+        Assert.Equal(string.Format(Notice, published), g.noticeText);
+        Assert.Equal(["CurVersion: 1.4 Latest Version: " + published.Replace("\n", "\\n")], g.versionLines);
+    }
+
+    [Fact]
+    public void versions_that_differ_only_in_case_differ()
+    {
+        services.versionText = "1.4a";
+        var g = game(versionFile);
+        g.host.node("checker").firstAttached<UpdateCheck>()!.CurVersion = "1.4A";   // before its first frame, so before begin
+        g.checkDone();
+        Assert.True(g.noticeShown);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void an_http_error_reads_as_no_version_at_all(int status)
+    {
+        services.versionStatus = status;
+        var g = game(versionFile).checkDone();
+        Assert.True(g.noticeShown);
+        Assert.Equal("Latest Version    is avialable Update your App Now", g.noticeText);
+        Assert.Equal(["CurVersion: 1.4 Latest Version: "], g.versionLines);
+    }
+
+    [Theory]
+    [InlineData("no server")]
+    [InlineData("")]
+    [InlineData("ftp://127.0.0.1/version.txt")]
+    [InlineData("big")]
+    public void no_server_a_bad_address_or_an_oversized_body_read_as_no_version(string which)
+    {
+        string url = which switch
+        {
+            "no server" => "http://127.0.0.1:9/version.txt",      // the discard port: nothing listens there
+            "big" => new Uri(services.httpBase, "big.txt").AbsoluteUri,
+            _ => which,
+        };
+        var g = game(url).checkDone();
+        Assert.True(g.noticeShown);
+        Assert.Equal(["CurVersion: 1.4 Latest Version: "], g.versionLines);
+    }
+
+    [Fact]
+    public void leaving_the_scene_while_the_download_runs_shows_and_logs_nothing()
+    {
+        var g = game(new Uri(services.httpBase, "slow.txt?ms=400").AbsoluteUri);
+        g.host.frames();
+        g.host.clickNode("leave");
+        Assert.Equal("order", g.host.scene.name);
+        Thread.Sleep(700);
+        g.host.frames(5);
+        Assert.Empty(g.versionLines);
+    }
+
+    [Fact]
+    public void the_update_button_opens_the_store_page_after_the_grown_up_check()
+    {
+        services.versionText = "2.0";
+        var g = game(versionFile).checkDone();
+        g.host.clickNode("notice/open");
+        g.host.answerGrownUpCheck();
+        Assert.Equal(["https://store.example/app"], g.host.backend.linksOpened);
+    }
+
+    [Fact]
+    public void a_download_times_out_as_a_failure()
+    {
+        using var quick = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromMilliseconds(200));
+        var d = quick.startDownload(new Uri(services.httpBase, "slow.txt?ms=3000").AbsoluteUri);
+        for (int i = 0; i < 300 && !d.isDone; i++) Thread.Sleep(10);
+        Assert.True(d.isDone);
+        Assert.Equal("", d.downloadText);
+        Assert.NotNull(d.error);
+    }
+}
