@@ -101,10 +101,10 @@ public class ShareAndLinksTests
         Assert.False(share.isFocus);
         host.answerGrownUpCheck();
         var sheet = host.engine.sheets.find<ShareSheet>()!;
-        Assert.Equal("Share Pebblonia English Learning App", host.labelAt("share sheet/panel/title"));
+        Assert.Equal("Share Pebblonia English Learning App", host.labelAt("share-sheet/panel/title"));
 
         host.clickNode("share");             // under the sheet: nothing
-        host.clickSheet("share sheet/panel/clipboard");
+        host.clickSheet("share-sheet/panel/clipboard");
         host.frames(2);
         Assert.True(share.isFocus);
         Assert.False(share.isProcessing);
@@ -128,7 +128,7 @@ public class ShareAndLinksTests
         var host = game();
         host.clickNode("share");
         host.answerGrownUpCheck();
-        host.clickSheet("share sheet/panel/email");
+        host.clickSheet("share-sheet/panel/email");
         var link = Assert.Single(host.backend.linksOpened);
         Assert.StartsWith("mailto:?subject=Pebblonia%20English%20Quernix&body=Wow%21%20The%20whole", link);
         Assert.EndsWith(Uri.EscapeDataString("https://store.example/app"), link);
@@ -180,7 +180,7 @@ public class ShareAndLinksTests
         var share = sharer(host);
         host.clickNode("share");
         host.frames();
-        host.clickSheet("grown-up check/panel/cancel");
+        host.clickSheet("grown-up-check/panel/cancel");
         host.frames(2);
         Assert.False(share.isProcessing);
         Assert.Null(host.engine.sheets.find<ShareSheet>());

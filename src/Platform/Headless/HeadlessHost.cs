@@ -127,7 +127,7 @@ public sealed class HeadlessHost
         frames();
     }
 
-    /// <summary>A node of an open sheet, by its path on the sheet layer ("grown-up check/panel/ok").</summary>
+    /// <summary>A node of an open sheet, by its path on the sheet layer ("grown-up-check/panel/ok").</summary>
     public SceneNode sheetNode(string path) =>
         engine.sheets.layer.nodeAt(path) ?? throw new ArgumentException($"no sheet node at '{path}'");
 
@@ -139,7 +139,7 @@ public sealed class HeadlessHost
     {
         var check = engine.sheets.find<GrownUpCheck>() ?? throw new InvalidOperationException("no grown-up check is open");
         type(right ? check.answer.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
-        clickSheet("grown-up check/panel/ok");
+        clickSheet("grown-up-check/panel/ok");
     }
 
     public void pressEnter()

@@ -99,7 +99,11 @@ public sealed partial class Engine
             bool seen = windowFocused && !sheetsHeldFocus;
             if (seen != focusToldScripts) report = seen;
         }
-        if (report is { } r) focusToldScripts = r;
+        if (report is { } r)
+        {
+            focusToldScripts = r;
+            trace(r ? "trace focus on" : "trace focus off");
+        }
         return report;
     }
 

@@ -139,6 +139,14 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>Where a sheet that just opened has its buttons.</summary>
+    internal void traceSheet(SceneNode root)
+    {
+        if (!setup.trace) return;
+        trace($"trace sheet {root.name} open");
+        traceLayout(root);
+    }
+
     /// <summary>Where every node sits, in window pixels and world units, for tests that drive the real window.</summary>
     void traceLayout(SceneNode node)
     {

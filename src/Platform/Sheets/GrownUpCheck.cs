@@ -25,7 +25,7 @@ public sealed class GrownUpCheck : Sheet
         this.refused = refused;
     }
 
-    public override string name => "grown-up check";
+    public override string name => "grown-up-check";
 
     /// <summary>The figures that pass the check.</summary>
     public int answer { get; }

@@ -17,7 +17,7 @@ public sealed class ShareSheet : Sheet
         this.text = text;
     }
 
-    public override string name => "share sheet";
+    public override string name => "share-sheet";
 
     /// <summary>The mail link the "E-mail" target opens.</summary>
     public string mailLink => "mailto:?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(text);

@@ -50,6 +50,7 @@ public sealed class SheetLayer
         if (sheet.modal) modalCount++;
         if (sheet.keyboard is { } field) engine.focusField(field);
         layer.touch();
+        engine.traceSheet(sheet.root);
     }
 
     internal void close(Sheet sheet)
