@@ -23,6 +23,7 @@ data=$(mktemp -d)
 game=
 cleanup() {
   [ -n "$game" ] && kill "$game" 2>/dev/null
+  [ -n "${host:-}" ] && kill "$host" 2>/dev/null
   kill "$xvfb" 2>/dev/null; wait 2>/dev/null
   cp "$data/home/log.txt" "$out/shell-log.txt" 2>/dev/null   # the shell run's log, kept to read after a failure
   rm -rf "$data"
@@ -158,6 +159,44 @@ click more/myName
 in_scene name
 check "the second start is not a first one" grep -q ' NOT First Time Opening$' "$log"
 stop
+
+# The online side, with the local services host on loopback publishing a newer version.
+dotnet build tools/ServicesHost -c Release -o "$out/host" >"$out/host-build.log" 2>&1 || echo "FAILED: the services host did not build"
+dotnet "$out/host/ServicesHost.dll" --version 2.0 >"$out/host.out" 2>&1 &
+host=$!
+for _ in $(seq 100); do curl -fs http://127.0.0.1:18080/version.txt >/dev/null 2>&1 && break; sleep 0.1; done
+check "the services host serves the version file" bash -c "curl -fs http://127.0.0.1:18080/version.txt | grep -qx 2.0"
+
+online="$data/online"
+start start "$online"
+for _ in $(seq 100); do grep -qs 'Received a registration token.' "$log" && break; sleep 0.1; done
+check "the push client registers and gets a token" grep -q 'Received a registration token.$' "$log"
+dotnet "$out/host/ServicesHost.dll" send --from "Teacher" >>"$out/host.out" 2>&1
+for _ in $(seq 50); do grep -qs 'Received a new message from: Teacher' "$log" && break; sleep 0.1; done
+check "a push message sent to the service appears in the log" grep -q 'Received a new message from: Teacher$' "$log"
+click start
+in_scene main
+for _ in $(seq 50); do grep -qs 'CurVersion: ' "$log" && break; sleep 0.1; done
+check "the menu fetched the published version" grep -q 'CurVersion: 1.4 Latest Version: 2.0$' "$log"
+check "the update notice appears for a newer version" grep -q 'trace active update on$' "$log"
+check "the notice names the version" grep -q 'trace text update/text Latest Version  2.0  is avialable Update your App Now$' "$log"
+sleep 0.5
+import -window root "$out/main-update.png"
+
+# Sharing: the grown-up check, the share sheet, and back into the game.
+click share
+answer=$(awk '$3 == "trace" && $4 == "check" { a = $5 } END { print a }' "$log")
+check "the share button asks a grown-up first" test -n "$answer"
+import -window root "$out/grown-up-check.png"
+xdotool windowfocus "$wid" 2>/dev/null; xdotool type --delay 60 "$answer"; sleep 0.2; xdotool key Return; sleep 0.5
+check "the right answer opens the share sheet" grep -q 'trace sheet share-sheet open$' "$log"
+check "the share sheet takes the focus from the game" grep -q 'trace focus off$' "$log"
+import -window root "$out/share-sheet.png"
+click share-sheet/panel/clipboard
+check "closing the share sheet gives the focus back" bash -c "grep 'trace focus' '$log' | tail -1 | grep -q 'on\$'"
+check "the online run logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+stop
+kill "$host" 2>/dev/null; wait "$host" 2>/dev/null
 
 # A screenshot of every scene, to look at.
 scenes=$(sed -n -E 's/.*"scenes": *\[(.*)\].*/\1/p' assets/scenes/scenes.json | tr -d '" ' | tr ',' ' ')
