@@ -34,6 +34,7 @@ public static class GameKinds
         registry.add<InternetChecker>();
         registry.add<share_app>();
         registry.add<external_links>();
+        registry.add<Ads>();
         return registry;
     }
 }

@@ -25,6 +25,7 @@ public sealed partial class Engine
         loader = new SceneLoader(setup.kinds, setup.assetsRoot, setup.scenesFolder, setup.deployment);
         push = setup.push ?? new PushEvents(setup.mainThread);
         sheets = new SheetLayer(this);
+        ads = new AdLayer(this);
         android = new AndroidBridge(share);
         tasks = new TaskScheduler(this);
         particles = new Particles(setup.seed);
@@ -45,6 +46,9 @@ public sealed partial class Engine
 
     /// <summary>The grown-up check, the share sheet and advertisements, over the scene.</summary>
     public SheetLayer sheets { get; }
+
+    /// <summary>House advertisements; their objects outlive every scene.</summary>
+    public AdLayer ads { get; }
 
     /// <summary>The Android runtime, as far as the desktop has one.</summary>
     public AndroidBridge android { get; }

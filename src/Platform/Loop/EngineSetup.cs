@@ -33,4 +33,7 @@ public sealed record EngineSetup(
 
     /// <summary>The push client's events; one that never fires unless given.</summary>
     public PushEvents? push { get; init; }
+
+    /// <summary>The house advertisements that ship with the game, below the assets folder.</summary>
+    public string adCatalogue { get; init; } = "ads/catalogue.json";
 }

@@ -88,6 +88,9 @@ public abstract class NodeScript
     /// <summary>The push client's process-wide events.</summary>
     protected PushEvents push => engine.push;
 
+    /// <summary>The advertising layer: banners, interstitials and rewarded advertisements.</summary>
+    protected AdLayer ads => engine.ads;
+
     protected static Wait waitSeconds(float seconds) => Wait.Seconds(seconds);
     protected static Wait waitForTrue(Func<bool> predicate) => Wait.ForTrue(predicate);
     protected static Wait waitForDownload(Download download) => Wait.ForDownload(download);

@@ -1,0 +1,167 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// A banner along an edge of the window, the window's full width for a smart banner: a strip with the picture, the
+/// title and a small "Ad" tag. It is placed in window pixels, so it follows a resize; a press on it is a link, which
+/// goes through the grown-up check. It does not cover the game, so it is not modal.
+/// </summary>
+sealed class BannerSheet : Sheet
+{
+    static readonly Rgba StripColour = new(1f, 0.98f, 0.9f);
+
+    readonly BannerView view;
+    readonly HouseAd creative;
+    SceneNode strip = null!, press = null!, art = null!, title = null!, tag = null!;
+    int laidOutWidth = -1, laidOutHeight = -1;
+
+    public BannerSheet(BannerView view)
+    {
+        this.view = view;
+        creative = view.creative!;
+    }
+
+    public override string name => "banner-ad";
+    public override bool modal => false;
+
+    protected internal override void build()
+    {
+        strip = picture(root, "strip", default, "pictures/white.png", new Vec2(1f, 1f), StripColour);
+        // The strip is the button; the button's own face is left clear so the strip shows through.
+        press = button(root, "press", default, new Vec2(1f, 1f), "", new Rgba(0f, 0f, 0f, 0f), follow).node;
+        art = picture(root, "picture", default, creative.picture, new Vec2(0.8f, 0.8f), Rgba.White);
+        title = label(root, "title", default, creative.title, 0.42f, Ink).node;
+        tag = label(root, "tag", default, "Ad", 0.3f, Grey).node;
+        layout();
+    }
+
+    void follow() => engine.openLink(creative.link);
+
+    protected internal override void update(double now)
+    {
+        var camera = engine.camera;
+        if (camera.windowWidth != laidOutWidth || camera.windowHeight != laidOutHeight) layout();
+        // A banner that loaded while a full-screen sheet was up would lie over it; it waits until that closes.
+        bool shown = !modalBeneath();
+        if (root.activeSelf != shown) root.setActiveFlag(shown);
+    }
+
+    bool modalBeneath()
+    {
+        var open = engine.sheets.sheets;
+        for (int i = 0; i < open.Count && open[i] != this; i++)
+            if (open[i].modal) return true;
+        return false;
+    }
+
+    /// <summary>Sizes and places the strip in world units from the window's pixels.</summary>
+    void layout()
+    {
+        var camera = engine.camera;
+        laidOutWidth = camera.windowWidth;
+        laidOutHeight = camera.windowHeight;
+        float ppu = camera.pixelsPerUnit;
+        float w = view.size.widthIn(laidOutWidth) / ppu, h = view.size.heightIn(laidOutHeight) / ppu;
+        bool bottom = view.position == AdPosition.Bottom;
+        var edge = camera.screenToWorld(new Vec3(laidOutWidth * 0.5f, bottom ? laidOutHeight : 0f, 0f));
+        root.localPosition = new Vec3(edge.x, bottom ? edge.y + h * 0.5f : edge.y - h * 0.5f, 0f);
+        strip.localScale = press.localScale = new Vec3(w, h, 1f);
+        var unit = new Vec3(h, h, 1f);
+        art.localScale = title.localScale = tag.localScale = unit;
+        art.localPosition = new Vec3(-w * 0.5f + h * 0.6f, 0f, 0f);
+        title.localPosition = new Vec3(h * 0.5f, 0f, 0f);
+        tag.localPosition = new Vec3(w * 0.5f - h * 0.45f, h * 0.22f, 0f);
+    }
+}
+
+/// <summary>What both full-screen advertisements show: an opaque backdrop, an "Ad" tag, the picture and the title.</summary>
+abstract class FullScreenAdSheet : Sheet
+{
+    static readonly Rgba Cream = new(1f, 0.98f, 0.92f);
+    protected static readonly Vec2 CloseAt = new(7.3f, 3.85f);
+
+    protected FullScreenAdSheet(HouseAd creative) => this.creative = creative;
+
+    protected HouseAd creative { get; }
+    protected double openedAt { get; private set; }
+
+    protected internal override void build()
+    {
+        openedAt = now;
+        backdrop(Cream);
+        label(root, "tag", new Vec2(-7.4f, 4.15f), "Ad", 0.34f, Grey);
+        picture(root, "picture", new Vec2(0f, 1.1f), creative.picture, new Vec2(4.2f, 4.2f), Rgba.White);
+        label(root, "title", new Vec2(0f, -1.75f), creative.title, 0.52f, Ink);
+        buildRest();
+    }
+
+    protected abstract void buildRest();
+}
+
+/// <summary>
+/// A full-screen advertisement: the picture, the title and a "Find out more" link (behind the grown-up check). Its
+/// close button appears only after <see cref="CloseDelay"/> seconds, so the advertisement is seen before it goes.
+/// </summary>
+sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad.creative!)
+{
+    public const double CloseDelay = 3;
+
+    SceneNode closeButton = null!;
+
+    public override string name => "interstitial-ad";
+
+    protected override void buildRest()
+    {
+        button(root, "more", new Vec2(0f, -3.1f), new Vec2(4.6f, 1f), "Find out more", Green, follow);
+        closeButton = button(root, "close", CloseAt, new Vec2(1f, 1f), "×", Grey, close, 0.7f).node;
+        closeButton.setActiveFlag(false);
+    }
+
+    void follow() => engine.openLink(creative.link);
+
+    protected internal override void update(double now)
+    {
+        if (!closeButton.activeSelf && now - openedAt >= CloseDelay - Engine.TimeEpsilon) closeButton.setActiveFlag(true);
+    }
+
+    protected internal override void closed() => ad.sheetClosed();
+}
+
+/// <summary>
+/// A full-screen advertisement with a countdown; when it reaches zero the reward is earned, once. The close button
+/// is there from the start: closing early gives no reward.
+/// </summary>
+sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad.creative!)
+{
+    public const int CountdownSeconds = 5;
+    public const string EarnedText = "You earned a star!";
+
+    // Made once, so the countdown's text changes without making strings every frame.
+    static readonly string[] Countdown = Enumerable.Range(0, CountdownSeconds + 1).Select(s => $"Your star comes in {s}…").ToArray();
+
+    TextLabel countdown = null!;
+    bool earned;
+
+    public override string name => "rewarded-ad";
+
+    protected override void buildRest()
+    {
+        countdown = label(root, "countdown", new Vec2(0f, -3.1f), Countdown[CountdownSeconds], 0.5f, Orange);
+        button(root, "close", CloseAt, new Vec2(1f, 1f), "×", Grey, close, 0.7f);
+    }
+
+    protected internal override void update(double now)
+    {
+        if (earned) return;
+        double left = CountdownSeconds - (now - openedAt);
+        if (left > Engine.TimeEpsilon)
+        {
+            countdown.setText(Countdown[(int)Math.Ceiling(left - Engine.TimeEpsilon)]);
+            return;
+        }
+        earned = true;
+        countdown.setText(EarnedText);
+        ad.countdownEnded();
+    }
+
+    protected internal override void closed() => ad.sheetClosed();
+}

@@ -1,0 +1,489 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Pebblonia.Tests.Services;
+
+/// <summary>
+/// An ad server on loopback: answers every GET with the status and body the test sets, or holds the answer back.
+/// The port is a free one, found by binding port 0 first.
+/// </summary>
+sealed class CatalogueServer : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly CancellationTokenSource stop = new();
+
+    public CatalogueServer(string body, int status = 200, bool hang = false)
+    {
+        this.body = body;
+        this.status = status;
+        this.hang = hang;
+        for (int attempt = 0; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                url = $"http://127.0.0.1:{port}/ads/catalogue.json";
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Prefixes.Clear();
+            }
+        }
+        _ = System.Threading.Tasks.Task.Run(serve);
+    }
+
+    public string url { get; } = "";
+    public string body { get; }
+    public int status { get; }
+    public bool hang { get; }
+
+    /// <summary>Set once an answer has been written and the connection closed.</summary>
+    public ManualResetEventSlim answered { get; } = new();
+
+    public int requests;
+
+    async System.Threading.Tasks.Task serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            Interlocked.Increment(ref requests);
+            if (hang)
+            {
+                try { await System.Threading.Tasks.Task.Delay(Timeout.Infinite, stop.Token); }
+                catch (OperationCanceledException) { }
+                context.Response.Abort();
+                continue;
+            }
+            var bytes = Encoding.UTF8.GetBytes(body);
+            context.Response.StatusCode = status;
+            context.Response.ContentType = "application/json; charset=utf-8";
+            context.Response.ContentLength64 = bytes.Length;
+            await context.Response.OutputStream.WriteAsync(bytes);
+            context.Response.Close();
+            answered.Set();
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Close();
+    }
+}
+
+public class AdsTests
+{
+    const string Store = "http://127.0.0.1:18080/pages/store";
+    const string Developer = "http://127.0.0.1:18080/pages/developer";
+    const string Maker = "http://127.0.0.1:18080/pages/maker";
+
+    /// <summary>The repository's ad units and pages, with no ad server: the shipped catalogue only.</summary>
+    static readonly Deployment House = Deployment.none.with(
+        ("bannerAdUnitId", "pebblonia-house/1000000001"), ("interstitialAdUnitId", "pebblonia-house/1000000002"),
+        ("rewardedAdUnitId", "pebblonia-house/1000000003"),
+        ("appStorePageUrl", Store), ("developerPageUrl", Developer), ("makerSiteUrl", Maker));
+
+    /// <summary>The ads fixture with the scene "main" beside it, begun: the banner's load is under way.</summary>
+    static HeadlessHost game(Deployment? deployment = null, IDownloader? downloads = null, string? catalogue = null,
+        int width = 1280, int height = 720)
+    {
+        var kinds = GameKinds.create();
+        TestKinds.register(kinds);
+        var setup = new EngineSetup(Repo.assets, new SceneList(["ads", "main"], "ads"), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        {
+            scenesFolder = Repo.fixtures,
+            deployment = deployment ?? House,
+            downloads = downloads ?? NoDownloads.instance,
+        };
+        if (catalogue is not null) setup = setup with { adCatalogue = catalogue };
+        var host = new HeadlessHost(setup, windowWidth: width, windowHeight: height);
+        Assert.True(host.start(), string.Join("\n", host.logLines));
+        host.frames();
+        return host;
+    }
+
+    /// <summary>Enough frame time for every load under way to end and its event to arrive.</summary>
+    static void settle(HeadlessHost host) => host.seconds(AdLayer.LoadSeconds + 0.1);
+
+    static AdRequest request => new AdRequest.Builder().build();
+
+    static Sheet? sheet(HeadlessHost host, string name) => host.engine.sheets.sheets.FirstOrDefault(s => s.name == name);
+
+    static string[] sheetNames(HeadlessHost host) => host.engine.sheets.sheets.Select(s => s.name).ToArray();
+
+    [Fact]
+    public void every_shipped_advertisement_is_usable_with_the_repositorys_deployment()
+    {
+        var path = Path.Combine(Repo.assets, "ads", "catalogue.json");
+        var deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
+        var catalogue = AdCatalogue.parse(File.ReadAllText(path), Repo.assets, deployment);
+        using var raw = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        foreach (var (format, key) in new[] { (AdFormat.Banner, "banner"), (AdFormat.Interstitial, "interstitial"), (AdFormat.Rewarded, "rewarded") })
+        {
+            // A misspelt picture or setting would drop its entry without a word.
+            Assert.NotEmpty(catalogue.of(format));
+            Assert.Equal(raw.RootElement.GetProperty(key).GetArrayLength(), catalogue.of(format).Count);
+        }
+    }
+
+    [Fact]
+    public void each_request_uses_the_layer_in_the_scripts_order_and_loads_take_a_moment()
+    {
+        var host = game();
+        var ads = host.engine.ads;
+        var banner = Assert.Single(ads.banners);
+        Assert.Equal(AdState.Loading, banner.state);
+        Assert.Equal("pebblonia-house/1000000001", banner.adUnitId);
+        Assert.Equal(AdSize.smartBanner, banner.size);
+        Assert.Equal(AdPosition.Bottom, banner.position);
+        host.seconds(AdLayer.LoadSeconds * 0.5);
+        Assert.Empty(host.engine.sheets.sheets);
+        settle(host);
+        Assert.Equal(["banner-ad"], sheetNames(host));
+
+        host.clickNode("interstitial");
+        var interstitial = Assert.Single(ads.interstitials);
+        Assert.Equal(["create", "load", "subscribe onAdLoaded"], interstitial.calls);
+        host.seconds(AdLayer.LoadSeconds * 0.5);
+        Assert.Equal(["banner-ad"], sheetNames(host));
+        settle(host);
+        Assert.Equal(["create", "load", "subscribe onAdLoaded", "raise onAdLoaded", "show"], interstitial.calls);
+        Assert.Equal(["create", "load", "raise onAdLoaded"], banner.calls);
+        Assert.Equal("interstitial-ad", host.engine.sheets.sheets[^1].name);
+
+        host.seconds(InterstitialSheet.CloseDelay);
+        host.clickSheet("interstitial-ad/close");
+        host.clickNode("rewarded");
+        var rewarded = Assert.Single(ads.rewardedAds);
+        Assert.Equal(["create", "subscribe onAdLoaded", "subscribe onUserEarnedReward", "subscribe onAdClosed", "load"], rewarded.calls);
+        settle(host);
+        Assert.Equal("rewarded-ad", host.engine.sheets.sheets[^1].name);
+        Assert.Equal(["create", "subscribe onAdLoaded", "subscribe onUserEarnedReward", "subscribe onAdClosed", "load", "raise onAdLoaded", "show"], rewarded.calls);
+        Assert.Empty(host.logLines);
+    }
+
+    [Fact]
+    public void two_interstitial_requests_before_the_first_load_each_show_the_newer_one()
+    {
+        var host = game();
+        host.clickNode("interstitial");
+        host.clickNode("interstitial");
+        settle(host);
+        var (first, second) = (host.engine.ads.interstitials[0], host.engine.ads.interstitials[1]);
+        // The first one's event shows the second, not yet loaded, which does nothing; the second's own event shows it.
+        Assert.Equal(["create", "load", "subscribe onAdLoaded", "raise onAdLoaded"], first.calls);
+        Assert.Equal(["create", "load", "subscribe onAdLoaded", "show", "raise onAdLoaded", "show"], second.calls);
+        Assert.Equal(AdState.Ready, first.state);
+        Assert.Equal(AdState.Showing, second.state);
+        Assert.Single(host.engine.sheets.sheets, s => s.name == "interstitial-ad");
+    }
+
+    [Fact]
+    public void the_reward_goes_to_main_while_the_ad_is_still_up_and_the_later_close_does_nothing_more()
+    {
+        var host = game();
+        host.clickNode("rewarded");
+        settle(host);
+        var ad = host.engine.ads.rewardedAds[0];
+        Assert.Equal("Your star comes in 5…", host.labelAt("rewarded-ad/countdown"));
+        host.seconds(2.5);
+        Assert.Equal("Your star comes in 3…", host.labelAt("rewarded-ad/countdown"));
+        Assert.Equal("ads", host.scene.name);
+
+        host.seconds(2.6);
+        Assert.Equal("main", host.scene.name);
+        Assert.Equal("You earned a star!", host.labelAt("rewarded-ad/countdown"));
+        Assert.Single(ad.calls, "raise onUserEarnedReward");
+        Assert.True(ad.rewardEarned);
+
+        var main = host.scene;
+        host.seconds(1);
+        host.clickSheet("rewarded-ad/close");
+        host.frames(3);
+        Assert.Same(main, host.scene);
+        Assert.Null(sheet(host, "rewarded-ad"));
+        Assert.Equal("raise onAdClosed", ad.calls[^1]);
+        Assert.Single(ad.calls, "raise onUserEarnedReward");
+        Assert.Empty(host.logLines);
+    }
+
+    [Fact]
+    public void closing_before_the_countdown_ends_gives_no_reward_and_stays_in_the_scene()
+    {
+        var host = game();
+        host.clickNode("rewarded");
+        settle(host);
+        var ad = host.engine.ads.rewardedAds[0];
+        host.seconds(RewardedSheet.CountdownSeconds - 1);
+        var scene = host.scene;
+        host.clickSheet("rewarded-ad/close");
+        host.seconds(RewardedSheet.CountdownSeconds + 1);
+        Assert.Same(scene, host.scene);
+        Assert.False(ad.rewardEarned);
+        Assert.DoesNotContain("raise onUserEarnedReward", ad.calls);
+        Assert.Equal("raise onAdClosed", ad.calls[^1]);
+        Assert.Equal(["banner-ad"], sheetNames(host));
+    }
+
+    [Fact]
+    public void with_no_ad_server_and_no_entry_for_a_format_nothing_is_shown_and_the_script_logs_nothing()
+    {
+        var empty = Path.Combine(Path.GetTempPath(), $"ads-empty-{Guid.NewGuid():N}.json");
+        File.WriteAllText(empty, """{ "banner": [], "interstitial": [] }""");
+        try
+        {
+            var host = game(catalogue: empty);
+            for (int i = 0; i < 2; i++)
+            {
+                host.clickNode("interstitial");
+                host.clickNode("rewarded");
+                host.seconds(1);
+            }
+            Assert.Empty(host.engine.sheets.sheets);
+            Assert.All(host.engine.ads.interstitials.Concat<Ad>(host.engine.ads.rewardedAds).Append(host.engine.ads.banners[0]),
+                ad => Assert.Equal(AdState.Idle, ad.state));
+            // Only the layer speaks, once per format; the script neither logs nor tries again.
+            Assert.Equal(
+            [
+                "There is no house advertisement for the banner format.",
+                "There is no house advertisement for the interstitial format.",
+                "There is no house advertisement for the rewarded advertisement format.",
+            ], host.logLines);
+            Assert.Equal(2, host.engine.ads.interstitials.Count);
+            Assert.All(host.engine.ads.interstitials, ad => Assert.Equal(1, ad.calls.Count(c => c == "load")));
+        }
+        finally
+        {
+            File.Delete(empty);
+        }
+    }
+
+    [Theory]
+    [InlineData("pebblonia-house/12345")]
+    [InlineData("pebblonia-house/10000000021")]
+    [InlineData("pebblonia-house/100000000x")]
+    [InlineData("pebblonia-house/１００００００００２")]
+    [InlineData("pebblonia-house1000000002")]
+    [InlineData("/1000000002")]
+    [InlineData("pebblonia-house/1000000002/")]
+    [InlineData("pebblonia house/1000000002")]
+    [InlineData("")]
+    [InlineData("someone-else/1000000002")]
+    public void an_identifier_not_of_the_houses_form_and_publisher_fails_its_load_with_one_line(string adUnitId)
+    {
+        var host = game();
+        settle(host);
+        var ad = host.engine.ads.createInterstitial(adUnitId);
+        int loaded = 0;
+        ad.onAdLoaded += (_, _) => loaded++;
+        ad.loadAd(request);
+        settle(host);
+        Assert.Equal(0, loaded);
+        Assert.Equal(AdState.Idle, ad.state);
+        Assert.Equal(["banner-ad"], sheetNames(host));
+        var line = Assert.Single(host.logLines);
+        Assert.EndsWith("the interstitial was not loaded.", line);
+    }
+
+    [Theory]
+    [InlineData("bannerAdUnitId", "pebblonia-house/123")]
+    [InlineData("bannerAdUnitId", "")]
+    // The three units must share a publisher; when they do not, none can be trusted.
+    [InlineData("rewardedAdUnitId", "someone-else/1000000003")]
+    public void a_deployment_with_a_bad_banner_unit_leaves_the_window_without_a_banner(string setting, string value)
+    {
+        var host = game(House.with((setting, value)));
+        settle(host);
+        Assert.False(host.engine.ads.banners[0].isOnScreen);
+        Assert.Empty(host.engine.sheets.sheets);
+        Assert.EndsWith("the banner was not loaded.", Assert.Single(host.logLines));
+    }
+
+    /// <summary>Runs frames until the layer has its answer from the server, in real time, after the server has answered.</summary>
+    static void waitForCatalogue(HeadlessHost host, CatalogueServer server)
+    {
+        Assert.True(server.answered.Wait(TimeSpan.FromSeconds(20)), "the ad server was never asked");
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!host.engine.ads.catalogueSettled && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+            host.frames();
+        }
+        Assert.True(host.engine.ads.catalogueSettled);
+    }
+
+    [Fact]
+    public void a_catalogue_from_the_ad_server_is_preferred_and_entries_naming_foreign_pictures_are_skipped()
+    {
+        const string served = """
+        {
+          "interstitial": [
+            { "picture": "pictures/../deployment.json", "title": "Outside the pictures", "link": "http://127.0.0.1:18080/pages/maker" },
+            { "picture": "pictures/not_shipped.png", "title": "A picture the game lacks", "link": "http://127.0.0.1:18080/pages/maker" },
+            { "picture": "http://127.0.0.1:9/evil.png", "title": "A picture to download", "link": "http://127.0.0.1:18080/pages/maker" },
+            { "picture": "pictures/cat.png", "title": "A link that runs something", "link": "file:///bin/sh" },
+            { "picture": "pictures/dolphin.png", "title": "Swim with the dolphins in Pebblonia English!", "link": "http://127.0.0.1:18080/pages/maker?from=server" }
+          ]
+        }
+        """;
+        using var server = new CatalogueServer(served);
+        using var http = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromSeconds(20));
+        var host = game(House.with(("adServerUrl", server.url)), http);
+        waitForCatalogue(host, server);
+        Assert.True(host.engine.ads.usingServerCatalogue);
+        Assert.Equal(1, server.requests);
+
+        host.clickNode("interstitial");
+        settle(host);
+        Assert.Equal("Swim with the dolphins in Pebblonia English!", host.labelAt("interstitial-ad/title"));
+        Assert.Equal("pictures/dolphin.png", host.sheetNode("interstitial-ad/picture").firstAttached<Picture>()!.image);
+        // The server has no banners, so the banner comes from the shipped catalogue.
+        Assert.Equal("Learn your letters with Pebblonia English!", host.labelAt("banner-ad/title"));
+
+        host.clickSheet("interstitial-ad/more");
+        host.answerGrownUpCheck();
+        Assert.Equal(["http://127.0.0.1:18080/pages/maker?from=server"], host.backend.linksOpened);
+        Assert.Empty(host.logLines);
+    }
+
+    [Theory]
+    [InlineData(500, "{}", "the ad server did not answer (HTTP 500)")]
+    [InlineData(200, "<html>a captive portal</html>", "the catalogue is not JSON")]
+    [InlineData(200, "[1, 2]", "the catalogue is not a JSON object")]
+    [InlineData(200, """{ "interstitial": "every one" }""", "'interstitial' is not a list")]
+    public void a_failing_ad_server_falls_back_to_the_shipped_catalogue_with_one_line(int status, string body, string why)
+    {
+        using var server = new CatalogueServer(body, status);
+        using var http = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromSeconds(20));
+        var host = game(House.with(("adServerUrl", server.url)), http);
+        waitForCatalogue(host, server);
+        Assert.False(host.engine.ads.usingServerCatalogue);
+        host.clickNode("interstitial");
+        settle(host);
+        Assert.Equal("Dive into the sea words with Pebblonia English!", host.labelAt("interstitial-ad/title"));
+        var line = Assert.Single(host.logLines);
+        Assert.StartsWith("The shipped advertisements are used: " + why, line);
+    }
+
+    [Fact]
+    public void an_ad_server_that_never_answers_holds_loads_only_so_long()
+    {
+        using var server = new CatalogueServer("{}", hang: true);
+        using var http = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromSeconds(60));
+        var host = game(House.with(("adServerUrl", server.url)), http);
+        host.seconds(AdLayer.ServerWaitSeconds - 0.5);
+        Assert.Empty(host.engine.sheets.sheets);
+        host.seconds(1);
+        Assert.Equal(["banner-ad"], sheetNames(host));
+        Assert.Equal(["The shipped advertisements are used: the ad server took too long."], host.logLines);
+    }
+
+    [Fact]
+    public void while_a_full_screen_ad_is_up_presses_on_the_scene_and_the_banner_do_nothing()
+    {
+        var host = game();
+        settle(host);
+        var bannerAt = (Vec2)host.sheetNode("banner-ad/press").worldPosition;
+        host.clickNode("interstitial");
+        settle(host);
+        host.clickNode("rewarded");
+        host.click(bannerAt);
+        settle(host);
+        Assert.Empty(host.engine.ads.rewardedAds);
+        Assert.Null(host.engine.sheets.find<GrownUpCheck>());
+        Assert.Equal(["banner-ad", "interstitial-ad"], sheetNames(host));
+    }
+
+    [Fact]
+    public void the_interstitial_close_button_appears_only_after_its_delay()
+    {
+        var host = game();
+        host.clickNode("interstitial");
+        settle(host);
+        var close = host.sheetNode("interstitial-ad/close");
+        var at = (Vec2)close.worldPosition;
+        Assert.False(close.activeSelf);
+        host.click(at);                      // the backdrop takes it
+        host.seconds(InterstitialSheet.CloseDelay - 0.3);
+        Assert.False(close.activeSelf);
+        Assert.NotNull(sheet(host, "interstitial-ad"));
+        host.seconds(0.4);
+        Assert.True(close.activeSelf);
+        host.click(at);
+        Assert.Null(sheet(host, "interstitial-ad"));
+        host.frames();
+        var ad = host.engine.ads.interstitials[0];
+        Assert.Equal(AdState.Finished, ad.state);
+        Assert.Equal("raise onAdClosed", ad.calls[^1]);
+    }
+
+    [Fact]
+    public void pressing_the_banner_asks_a_grown_up_before_its_link_leaves_the_game()
+    {
+        var host = game();
+        settle(host);
+        Assert.Equal("Learn your letters with Pebblonia English!", host.labelAt("banner-ad/title"));
+        host.clickSheet("banner-ad/press");
+        var check = host.engine.sheets.find<GrownUpCheck>();
+        Assert.NotNull(check);
+        Assert.Empty(host.backend.linksOpened);
+        host.type(check.answer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        host.clickSheet(check.name + "/panel/ok");
+        Assert.Equal([Store], host.backend.linksOpened);
+        Assert.Equal(["banner-ad"], sheetNames(host));
+    }
+
+    [Theory]
+    [InlineData(800, 400, 32)]
+    [InlineData(1280, 720, 50)]
+    [InlineData(1024, 721, 90)]
+    [InlineData(1920, 1080, 90)]
+    // Taller than the design area: the bottom edge lies below it, in the letterbox.
+    [InlineData(900, 1200, 90)]
+    public void the_smart_banner_spans_the_window_along_its_bottom_edge(int width, int height, int bannerHeight)
+    {
+        var host = game(width: width, height: height);
+        settle(host);
+        var strip = host.sheetNode("banner-ad/strip");
+        var size = strip.firstAttached<Picture>()!.size;
+        var scale = strip.worldScale;
+        var centre = host.screenOf((Vec2)strip.worldPosition);
+        float ppu = host.engine.camera.pixelsPerUnit;
+        float w = size.x * scale.x * ppu, h = size.y * scale.y * ppu;
+        Assert.Equal(width, w, 0.01f);
+        Assert.Equal(bannerHeight, h, 0.01f);
+        Assert.Equal(0f, centre.x - w / 2, 0.01f);
+        Assert.Equal(height, centre.y + h / 2, 0.01f);
+        // The press covers the strip, edge to edge.
+        Assert.Equal(scale, host.sheetNode("banner-ad/press").worldScale);
+    }
+
+    [Fact]
+    public void each_banner_request_adds_one_more_but_only_the_newest_is_on_screen()
+    {
+        var host = game();
+        settle(host);
+        for (int visit = 0; visit < 2; visit++)
+        {
+            host.engine.changeScene("ads");
+            host.frames();
+            settle(host);
+        }
+        var banners = host.engine.ads.banners;
+        Assert.Equal(3, banners.Count);
+        Assert.Equal([false, false, true], banners.Select(b => b.isOnScreen));
+        Assert.Equal(["banner-ad"], sheetNames(host));
+        // The rotation moved on: each banner got the next shipped creative.
+        Assert.Equal("Find every colour of the rainbow in Pebblonia English!", host.labelAt("banner-ad/title"));
+    }
+}
