@@ -1,0 +1,68 @@
+namespace Pebblonia.ServicesHost;
+
+/// <summary>The command line: serve (the default) or send one message.</summary>
+sealed class Arguments
+{
+    public const string usage = """
+        Usage:
+          ServicesHost [--http-port N] [--mqtt-port N] [--version TEXT] [--sender-password P]
+              Serves HTTP and push messages on 127.0.0.1 until Ctrl+C (ports 18080 and 18830 unless given).
+          ServicesHost send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N] [--sender-password P]
+              Sends one push message to the device with that registration token, or to every device.
+        """;
+
+    public HostOptions options { get; private set; } = new();
+    public bool send { get; private set; }
+    public string? from { get; private set; }
+    public string? to { get; private set; }
+    public Dictionary<string, string> data { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The arguments, or null with a problem to show (empty when help was asked for).</summary>
+    public static Arguments? parse(string[] args, out string problem)
+    {
+        var a = new Arguments();
+        int i = 0;
+        if (args.Length > 0 && args[0] == "send")
+        {
+            a.send = true;
+            i = 1;
+        }
+        for (; i < args.Length; i++)
+        {
+            string flag = args[i];
+            if (flag is "-h" or "--help")
+            {
+                problem = "";
+                return null;
+            }
+            if (i + 1 >= args.Length)
+            {
+                problem = $"{flag} needs a value";
+                return null;
+            }
+            string value = args[++i];
+            switch (flag)
+            {
+                case "--http-port" when !a.send && isPort(value): a.options = a.options with { httpPort = int.Parse(value) }; break;
+                case "--mqtt-port" when isPort(value): a.options = a.options with { mqttPort = int.Parse(value) }; break;
+                case "--version" when !a.send: a.options = a.options with { version = value }; break;
+                case "--sender-password": a.options = a.options with { senderPassword = value }; break;
+                case "--from" when a.send: a.from = value; break;
+                case "--to" when a.send: a.to = value; break;
+                case "--data" when a.send && value.IndexOf('=') > 0: a.data[value[..value.IndexOf('=')]] = value[(value.IndexOf('=') + 1)..]; break;
+                default:
+                    problem = $"'{flag} {value}' is not understood here";
+                    return null;
+            }
+        }
+        if (a.send && a.from is null)
+        {
+            problem = "send needs --from (it may be empty: --from \"\")";
+            return null;
+        }
+        problem = "";
+        return a;
+    }
+
+    static bool isPort(string text) => int.TryParse(text, out int port) && port is >= 0 and <= 65535;
+}

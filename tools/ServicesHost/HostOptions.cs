@@ -1,0 +1,32 @@
+namespace Pebblonia.ServicesHost;
+
+/// <summary>
+/// How a services host starts. The defaults match assets/deployment.json, so the game run from the repository finds
+/// them; a port of 0 means any free port, which tests read back from <see cref="LocalServices"/>.
+/// </summary>
+public sealed record HostOptions
+{
+    public const int defaultHttpPort = 18080;
+    public const int defaultMqttPort = 18830;
+
+    /// <summary>The one place the sender credential is written; the send command uses the same values.</summary>
+    public const string defaultSenderUser = "pebblonia-sender";
+    public const string defaultSenderPassword = "change-me-sender";
+
+    public int httpPort { get; init; } = defaultHttpPort;
+    public int mqttPort { get; init; } = defaultMqttPort;
+
+    /// <summary>What /version.txt serves at first.</summary>
+    public string version { get; init; } = "1.0";
+
+    /// <summary>The credential every device shares, as the deployment's pushUser and pushPassword.</summary>
+    public string deviceUser { get; init; } = "pebblonia-device";
+    public string devicePassword { get; init; } = "change-me-device";
+
+    /// <summary>The only credential allowed to send messages to devices.</summary>
+    public string senderUser { get; init; } = defaultSenderUser;
+    public string senderPassword { get; init; } = defaultSenderPassword;
+
+    /// <summary>Both services on free ports, for a test.</summary>
+    public static HostOptions ephemeral => new() { httpPort = 0, mqttPort = 0 };
+}

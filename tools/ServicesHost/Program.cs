@@ -1,0 +1,61 @@
+using MQTTnet;
+using Pebblonia.ServicesHost;
+
+// dotnet run --project tools/ServicesHost [-- --http-port N --mqtt-port N --version TEXT --sender-password P]
+// dotnet run --project tools/ServicesHost -- send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N]
+var arguments = Arguments.parse(args, out var problem);
+if (arguments is null)
+{
+    if (problem.Length > 0) Console.Error.WriteLine(problem);
+    Console.Error.WriteLine(Arguments.usage);
+    return problem.Length > 0 ? 2 : 0;
+}
+return arguments.send ? await send(arguments) : await serve(arguments.options);
+
+static async System.Threading.Tasks.Task<int> serve(HostOptions options)
+{
+    LocalServices services;
+    try
+    {
+        services = await LocalServices.start(options);
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine($"Could not listen: {e.Message} (--http-port and --mqtt-port pick other ports).");
+        return 1;
+    }
+    await using var running = services;
+    Console.WriteLine($"Serving {services.httpBase} (version {services.versionText}) and push messages on 127.0.0.1:{services.mqttPort}.");
+    Console.WriteLine("Press Ctrl+C to stop.");
+    var stop = new System.Threading.Tasks.TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+    using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+        System.Runtime.InteropServices.PosixSignal.SIGTERM, e => { e.Cancel = true; stop.TrySetResult(); });
+    await stop.Task;
+    return 0;
+}
+
+static async System.Threading.Tasks.Task<int> send(Arguments arguments)
+{
+    var o = arguments.options;
+    try
+    {
+        var answer = await PushSender.send(o.mqttPort, o.senderUser, o.senderPassword, arguments.from!, arguments.data, arguments.to);
+        bool everyone = arguments.to is null;
+        Console.WriteLine(answer switch
+        {
+            MqttClientPublishReasonCode.Success => everyone ? "Sent to every device listening." : "Sent to the device with that token.",
+            // Messages are not kept for later: a device that is offline now never gets this one.
+            MqttClientPublishReasonCode.NoMatchingSubscribers => everyone
+                ? "No device is listening now, so nobody got the message."
+                : "The device with that token is not listening now, so it did not get the message.",
+            _ => $"The push service did not take the message ({answer}).",
+        });
+        return answer is MqttClientPublishReasonCode.Success or MqttClientPublishReasonCode.NoMatchingSubscribers ? 0 : 1;
+    }
+    catch (Exception e) when (e is not OutOfMemoryException)
+    {
+        Console.Error.WriteLine($"The message could not be sent: {e.Message}");
+        return 1;
+    }
+}

@@ -1,0 +1,37 @@
+using MQTTnet;
+using MQTTnet.Formatter;
+using MQTTnet.Protocol;
+
+namespace Pebblonia.ServicesHost;
+
+/// <summary>Sends one push message through a running broker, as the sender credential: what the send command does.</summary>
+public static class PushSender
+{
+    /// <summary>
+    /// Connects, publishes and disconnects. Returns the broker's answer (NoMatchingSubscribers when no device is
+    /// listening); throws when the broker cannot be reached or refuses the credential.
+    /// </summary>
+    public static async System.Threading.Tasks.Task<MqttClientPublishReasonCode> send(int port, string user, string password,
+        string from, IReadOnlyDictionary<string, string>? data = null, string? toToken = null, CancellationToken cancel = default)
+    {
+        using var client = new MqttClientFactory().CreateMqttClient();
+        var options = new MqttClientOptionsBuilder()
+            .WithTcpServer("127.0.0.1", port)
+            .WithCredentials(user, password)
+            .WithClientId("sender-" + Guid.NewGuid().ToString("N"))
+            .WithProtocolVersion(MqttProtocolVersion.V500)
+            .WithTimeout(TimeSpan.FromSeconds(5))
+            .Build();
+        var connected = await client.ConnectAsync(options, cancel);
+        if (connected.ResultCode != MqttClientConnectResultCode.Success)
+            throw new InvalidOperationException($"the push service refused the connection ({connected.ResultCode})");
+        var message = new MqttApplicationMessageBuilder()
+            .WithTopic(toToken is null ? PushTopics.everyone : PushTopics.to(toToken))
+            .WithPayload(PushPayload.encode(from, data))
+            .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
+            .Build();
+        var result = await client.PublishAsync(message, cancel);
+        await client.DisconnectAsync(new MqttClientDisconnectOptionsBuilder().Build(), cancel);
+        return result.ReasonCode;
+    }
+}
