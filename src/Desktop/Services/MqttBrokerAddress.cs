@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Pebblonia.Desktop;
+
+/// <summary>The deployment's pushBroker setting: "host:port", with an IPv6 host in brackets ("[::1]:1883").</summary>
+static class MqttBrokerAddress
+{
+    public static bool tryParse(string text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        text = text.Trim();
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0) return false;
+        if (!int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535) return false;
+        string name = text[..colon];
+        if (name.StartsWith('[') && name.EndsWith(']')) name = name[1..^1];
+        else if (name.Contains(':')) return false;
+        if (Uri.CheckHostName(name) == UriHostNameType.Unknown) return false;
+        host = name;
+        return true;
+    }
+}
