@@ -1,0 +1,165 @@
+using Pebblonia.Desktop;
+using Pebblonia.ServicesHost;
+using static Pebblonia.Tests.Services.PushRig;
+
+namespace Pebblonia.Tests.Services;
+
+/// <summary>The game's push listener fed by the real push client, from a real services host on loopback.</summary>
+public class PushMessageTests
+{
+    [Theory]
+    [InlineData("Teacher", "Received a new message from: Teacher")]
+    [InlineData("", "Received a new message from: ")]
+    [InlineData("Ms Ünal 👩‍🏫 \"quoted\" {}", "Received a new message from: Ms Ünal 👩‍🏫 \"quoted\" {}")]
+    // A sender cannot add a line of its own to the log: the line feed is written escaped, inside the one line.
+    [InlineData("x\nFirst Time Opening", "Received a new message from: x\\nFirst Time Opening")]
+    public async System.Threading.Tasks.Task a_message_logs_one_line_naming_its_sender(string from, string expected)
+    {
+        await using var rig = await PushRig.start();
+        int before = rig.game.logLines.Count;
+        var data = new Dictionary<string, string> { ["lesson"] = "colours", ["line"] = "a\nb" };
+
+        await rig.deliver(from, data: data);
+
+        Assert.Equal([expected], rig.game.logLines.Skip(before));
+        Assert.Equal(from, rig.messages.Single().from);
+        Assert.Equal(data.OrderBy(d => d.Key), rig.messages.Single().data.OrderBy(d => d.Key));
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task the_token_is_logged_once_and_messages_to_the_device_and_to_everyone_both_arrive()
+    {
+        await using var rig = await PushRig.start();
+        await rig.deliver("Teacher");
+        await rig.services.publish("Everyone's teacher");
+        await rig.until(() => rig.messages.Count == 2, "the message to everyone arrives");
+
+        Assert.Single(rig.lines(TokenLine));
+        Assert.Equal(["Teacher", "Everyone's teacher"], rig.messages.Select(m => m.from));
+        Assert.Single(rig.tokens);
+        Assert.DoesNotContain(rig.game.logLines, l => l.Contains(rig.token) || l.Contains(rig.services.options.devicePassword));
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task each_begin_of_the_listener_adds_a_subscription_so_every_later_line_comes_once_more()
+    {
+        await using var rig = await PushRig.start();
+        rig.game.engine.changeScene("push");
+        rig.game.frames(2);
+        Assert.Single(rig.lines(TokenLine));   // the token came before the second begin
+
+        await rig.deliver("Teacher");
+        Assert.Equal(2, rig.lines(MessageLine + "Teacher").Count());
+
+        // A registration that yields a new token is delivered again, to both subscriptions.
+        rig.services.forgetRegistrations();
+        await rig.services.stopBroker();
+        await rig.services.startBroker();
+        await rig.until(() => rig.tokens.Count == 2 && rig.services.isListening(rig.token), "the client registers again");
+        Assert.NotEqual(rig.tokens[0], rig.tokens[1]);
+        Assert.Equal(3, rig.lines(TokenLine).Count());
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task after_the_service_goes_away_and_comes_back_messages_arrive_again_without_a_second_token()
+    {
+        await using var rig = await PushRig.start();
+        string unreachable = $"The push service at 127.0.0.1:{rig.services.mqttPort} cannot be reached";
+
+        await rig.services.stopBroker();
+        await rig.until(() => rig.game.logLines.Any(l => l.StartsWith(unreachable)), "the client finds the service gone");
+        await rig.services.startBroker();
+        await rig.until(() => rig.services.isListening(rig.token), "the client reconnects");
+        await rig.deliver("Teacher");
+
+        Assert.Single(rig.lines(MessageLine + "Teacher"));
+        Assert.Single(rig.lines(TokenLine));
+        Assert.Single(rig.tokens);
+        Assert.Single(rig.game.logLines, l => l.StartsWith(unreachable));
+        Assert.Equal(2, rig.lines("Connected to the push service.").Count());
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task a_message_for_another_devices_token_reaches_that_device_and_not_this_one()
+    {
+        await using var rig = await PushRig.start();
+        await using var other = await PushTestDevice.registered(rig.services, "other-device");
+
+        await rig.services.publish("Someone else", toToken: other.token);
+        await Wait.until(() => other.payloadsOn(PushTopics.to(other.token)).Any(), "the other device gets its message");
+        await rig.deliver("Teacher");   // sent later on the same path, so it comes after a misdirected one would
+
+        Assert.Equal(["Teacher"], rig.messages.Select(m => m.from));
+        Assert.Empty(rig.lines(MessageLine + "Someone else"));
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task a_refused_device_credential_logs_one_line_without_the_password_and_delivers_nothing()
+    {
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        var mainThread = new MainThread();
+        var push = new PushEvents(mainThread);
+        var game = Harness.fixture(s => s with { mainThread = mainThread, push = push }, "push");
+        const string wrong = "not-the-device-password";
+        await using var client = new MqttPushClient(PushRig.deviceDeployment(services, wrong), push, game.engine.log);
+        client.start();
+
+        await Wait.until(() => services.refusedConnections >= 2, "the client has tried twice");
+        game.frames();
+
+        Assert.Single(game.logLines, l => l.Contains("refused the device credential"));
+        Assert.DoesNotContain(game.logLines, l => l.Contains(wrong));
+        Assert.DoesNotContain(TokenLine, game.logLines);
+    }
+
+    [Theory]
+    [InlineData("", "The deployment names no push service; push messages are off.")]
+    [InlineData("   ", "The deployment names no push service; push messages are off.")]
+    [InlineData("127.0.0.1", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("127.0.0.1:", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData(":18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("127.0.0.1:0", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("127.0.0.1:65536", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("127.0.0.1:+18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("::1:18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("two words:18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    public async System.Threading.Tasks.Task an_empty_or_malformed_broker_setting_turns_push_off_with_one_line(string broker, string expected)
+    {
+        var log = new Log(record: true);
+        var events = new PushEvents(new MainThread());
+        await using var client = new MqttPushClient(Deployment.none.with(("pushBroker", broker)), events, log);
+        client.start();
+        client.start();
+        Assert.Equal([expected], log.lines);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:18830", "127.0.0.1", 18830)]
+    [InlineData(" localhost:1 ", "localhost", 1)]
+    [InlineData("[::1]:65535", "::1", 65535)]
+    [InlineData("push.example.org:8883", "push.example.org", 8883)]
+    public void a_broker_setting_names_a_host_and_a_port(string setting, string host, int port)
+    {
+        Assert.True(MqttBrokerAddress.tryParse(setting, out var h, out int p));
+        Assert.Equal((host, port), (h, p));
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task disposing_ends_the_client_quickly_while_connected_and_while_waiting_to_retry()
+    {
+        await using var rig = await PushRig.start();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        await rig.client.DisposeAsync();
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"took {watch.Elapsed}");
+        await Wait.until(() => !rig.services.isListening(rig.token), "the broker sees the device leave");
+
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        await services.stopBroker();
+        var waiting = new MqttPushClient(PushRig.deviceDeployment(services), new PushEvents(new MainThread()), new Log(record: true));
+        waiting.start();
+        await System.Threading.Tasks.Task.Delay(100);   // into the back-off after the first refused attempt
+        watch.Restart();
+        await waiting.DisposeAsync();
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"took {watch.Elapsed}");
+    }
+}

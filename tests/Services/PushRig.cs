@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Pebblonia.Desktop;
+using Pebblonia.ServicesHost;
+
+namespace Pebblonia.Tests.Services;
+
+/// <summary>
+/// A services host of its own on free ports, a headless game on the push scene, and the real push client between
+/// them, connected and registered.
+/// </summary>
+sealed class PushRig : IAsyncDisposable
+{
+    public const string TokenLine = "Received a registration token.";
+    public const string MessageLine = "Received a new message from: ";
+
+    /// <summary>Tokens as the game's push events delivered them, in order.</summary>
+    public readonly List<string> tokens = new();
+    public readonly List<PushMessage> messages = new();
+
+    PushRig(LocalServices services, HeadlessHost game, MqttPushClient client)
+    {
+        this.services = services;
+        this.game = game;
+        this.client = client;
+    }
+
+    public LocalServices services { get; }
+    public HeadlessHost game { get; }
+    public MqttPushClient client { get; }
+    public string token => tokens[^1];
+
+    public static async System.Threading.Tasks.Task<PushRig> start()
+    {
+        var services = await LocalServices.start(HostOptions.ephemeral);
+        var mainThread = new MainThread();
+        var push = new PushEvents(mainThread);
+        var game = Harness.fixture(s => s with { mainThread = mainThread, push = push }, "push");
+        var rig = new PushRig(services, game, new MqttPushClient(deviceDeployment(services), push, game.engine.log));
+        push.tokenReceived += (_, e) => rig.tokens.Add(e.token);
+        push.messageReceived += (_, e) => rig.messages.Add(e.message);
+        rig.client.start();
+        await rig.until(() => rig.tokens.Count > 0 && services.isListening(rig.token), "the client registers and listens");
+        return rig;
+    }
+
+    /// <summary>The deployment a device of this host uses.</summary>
+    public static Deployment deviceDeployment(LocalServices services, string? password = null) => Deployment.none.with(
+        ("pushBroker", $"127.0.0.1:{services.mqttPort}"),
+        ("pushUser", services.options.deviceUser),
+        ("pushPassword", password ?? services.options.devicePassword));
+
+    public IEnumerable<string> lines(string text) => game.logLines.Where(l => l == text);
+
+    /// <summary>Runs frames, with short real pauses for the background threads, until the condition holds.</summary>
+    public async System.Threading.Tasks.Task until(Func<bool> condition, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            game.frames();
+            if (condition()) return;
+            if (waited.Elapsed > Wait.longest) Assert.Fail($"timed out waiting until {what}; the log:\n{string.Join("\n", game.logLines)}");
+            await System.Threading.Tasks.Task.Delay(10);
+        }
+    }
+
+    /// <summary>Sends a message and runs frames until the game has handled it.</summary>
+    public async System.Threading.Tasks.Task deliver(string from, string? toToken = null, IReadOnlyDictionary<string, string>? data = null)
+    {
+        int before = messages.Count;
+        await services.publish(from, data, toToken ?? token);
+        await until(() => messages.Count > before, $"the message from '{from}' arrives");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await client.DisposeAsync();
+        await services.DisposeAsync();
+    }
+}
+
+static class Wait
+{
+    public static readonly TimeSpan longest = TimeSpan.FromSeconds(5);
+
+    /// <summary>Polls a condition that background threads make true.</summary>
+    public static async System.Threading.Tasks.Task until(Func<bool> condition, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed > longest) Assert.Fail($"timed out waiting until {what}");
+            await System.Threading.Tasks.Task.Delay(10);
+        }
+    }
+}
