@@ -356,6 +356,21 @@ public class AdsTests
         Assert.Empty(host.logLines);
     }
 
+    [Fact]
+    public async System.Threading.Tasks.Task the_local_services_host_serves_a_catalogue_that_is_used()
+    {
+        await using var services = await Pebblonia.ServicesHost.LocalServices.start(Pebblonia.ServicesHost.HostOptions.ephemeral);
+        using var http = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromSeconds(20));
+        var host = game(House.with(("adServerUrl", new Uri(services.httpBase, "ads/catalogue.json").AbsoluteUri)), http);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!host.engine.ads.catalogueSettled && DateTime.UtcNow < until) { Thread.Sleep(5); host.frames(); }
+        Assert.True(host.engine.ads.usingServerCatalogue);
+        host.clickNode("interstitial");
+        settle(host);
+        Assert.Equal("All aboard the transport words in Pebblonia English!", host.labelAt("interstitial-ad/title"));
+        Assert.Empty(host.logLines);
+    }
+
     [Theory]
     [InlineData(500, "{}", "the ad server did not answer (HTTP 500)")]
     [InlineData(200, "<html>a captive portal</html>", "the catalogue is not JSON")]

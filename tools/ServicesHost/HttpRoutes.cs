@@ -31,7 +31,26 @@ static class HttpRoutes
         routes.MapGet("/big.txt", context => bytes(context, bigFile, "text/plain; charset=utf-8"));
         routes.MapGet("/slow.txt", slow);
         routes.MapGet("/pages/{name}", (HttpContext context, string name) => page(context, name));
+        routes.MapGet("/ads/catalogue.json", context => bytes(context, Encoding.UTF8.GetBytes(adCatalogue), "application/json; charset=utf-8"));
     }
+
+    /// <summary>
+    /// The ad server's house advertisements: the same shape as the catalogue that ships with the game, with other
+    /// creatives, so a run against this host shows that the served catalogue is the one in use.
+    /// </summary>
+    const string adCatalogue = """
+        {
+          "banner": [
+            { "picture": "pictures/butterfly.png", "title": "New: the garden words in Pebblonia English!", "link": { "setting": "appStorePageUrl" } }
+          ],
+          "interstitial": [
+            { "picture": "pictures/train.png", "title": "All aboard the transport words in Pebblonia English!", "link": { "setting": "appStorePageUrl" } }
+          ],
+          "rewarded": [
+            { "picture": "pictures/star.png", "title": "Watch and earn a star for your menu!", "link": { "setting": "makerSiteUrl" } }
+          ]
+        }
+        """;
 
     static Task text(HttpContext context, string body) => bytes(context, Encoding.UTF8.GetBytes(body), "text/plain; charset=utf-8");
 

@@ -14,7 +14,7 @@ import make_games
 
 OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes"
 # The hand-made scenes of the shell, ahead of the levels so that the last level is the last scene.
-SHELL = ["splash", "start", "main", "name", "slider", "slidebutton"]
+SHELL = ["splash", "start", "main", "name", "parents", "slider", "slidebutton"]
 INK = "#2B3044"
 STARS = ["#FFD54F", "#FFB300", "#FF80AB", "#81D4FA", "#AED581"]
 
@@ -153,6 +153,10 @@ def button(name, x, y, text, colour, operation, owner, size=(3.4, 1.2), font=0.6
                        "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
 
 
+# A house-ad banner along the bottom edge of every level; nothing a child plays with lies that low.
+ADS = {"name": "ads", "scripts": [{"kind": "Ads"}]}
+
+
 def level(g, last):
     items = g["items"]
     geo = layout(len(items))
@@ -167,6 +171,7 @@ def level(g, last):
             {"name": "title", "position": [0, 3.85], "label": label(g["title"], 0.58)},
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
+            ADS,
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             {"name": "pieces", "children": [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]},
         ] + ([make_games.hand(piece_spots[order[0]][0] + 0.2, piece_spots[order[0]][1] - 0.95)] if g["group"] == "L1" else []) + [
@@ -189,14 +194,16 @@ def homes(last):
         return {"name": picture, "position": [x, -3.2], "picture": {"image": f"pictures/{picture}.png", "size": [1.7, 1.7]},
                 "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav"}] if clip else [],
                 "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}
-    buttons = [button("menu", 6.2, -3.8, "Menu", "#FF9800", "menu", "buttons", (2.6, 0.9), 0.45)]
+    # Clear of the banner along the bottom edge.
+    buttons = [button("menu", 6.2, -3.2, "Menu", "#FF9800", "menu", "buttons", (2.6, 0.9), 0.45)]
     if not last:
-        buttons.append(button("next", 6.2, -2.65, "Next", "#43A047", "next_level", "buttons", (2.6, 0.9), 0.45))
+        buttons.append(button("next", 6.2, -2.05, "Next", "#43A047", "next_level", "buttons", (2.6, 0.9), 0.45))
     return {
         "background": "#CFEFFF",
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.85], "label": label(HOMES["title"], 0.58)},
+            ADS,
             {"name": "targets", "children": [home(hare, -3.6, 1.0, 2.6), home(koala, 3.2, 1.3, 3.4)]},
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), animal(hare, 2.0, "hole")]},
             {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},

@@ -6,8 +6,7 @@ namespace Pebblonia.Desktop;
 sealed class OnlineServices : IAsyncDisposable
 {
     readonly HttpDownloader http = new();
-    // PUSH-CLIENT: IAsyncDisposable? pushClient;
-    IAsyncDisposable? pushClient = null;
+    MqttPushClient? pushClient;
 
     OnlineServices(Deployment deployment)
     {
@@ -24,7 +23,8 @@ sealed class OnlineServices : IAsyncDisposable
     public static OnlineServices start(string deploymentFile, Log log)
     {
         var services = new OnlineServices(Deployment.load(deploymentFile, log));
-        // PUSH-CLIENT: started here once it exists.
+        services.pushClient = new MqttPushClient(services.deployment, services.push, log);
+        services.pushClient.start();
         return services;
     }
 
