@@ -58,6 +58,12 @@ click() {
   for _ in $(seq 30); do read -r x y _ < <(layout "$1"); [ -n "$x" ] && break; sleep 0.1; done
   xdotool mousemove --window "$wid" "$x" "$y"; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4
 }
+# A button of a sheet (grown-up check, share sheet, advertisement) by its layout line, which a scene change leaves valid.
+sheet_click() {
+  local x= y= _
+  read -r x y _ < <(awk -v p="$1" '$3 == "trace" && $4 == "layout" && $5 == p { x = $6 " " $7 } END { print x }' "$log")
+  xdotool mousemove --window "$wid" "$x" "$y"; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4
+}
 released() { awk -v p="$1" '$3 == "trace" && $4 == "release" && $5 == p { x = $6; y = $7 } END { print x, y }' "$log"; }
 same_place() { awk -v a="$1" -v b="$2" -v c="$3" -v d="$4" 'BEGIN { exit !((a - c) ^ 2 < 1e-6 && (b - d) ^ 2 < 1e-6) }'; }
 
@@ -162,7 +168,7 @@ stop
 
 # The online side, with the local services host on loopback publishing a newer version.
 dotnet build tools/ServicesHost -c Release -o "$out/host" >"$out/host-build.log" 2>&1 || echo "FAILED: the services host did not build"
-dotnet "$out/host/ServicesHost.dll" --version 2.0 >"$out/host.out" 2>&1 &
+dotnet "$out/host/Pebblonia.ServicesHost.dll" --version 2.0 >"$out/host.out" 2>&1 &
 host=$!
 for _ in $(seq 100); do curl -fs http://127.0.0.1:18080/version.txt >/dev/null 2>&1 && break; sleep 0.1; done
 check "the services host serves the version file" bash -c "curl -fs http://127.0.0.1:18080/version.txt | grep -qx 2.0"
@@ -171,7 +177,7 @@ online="$data/online"
 start start "$online"
 for _ in $(seq 100); do grep -qs 'Received a registration token.' "$log" && break; sleep 0.1; done
 check "the push client registers and gets a token" grep -q 'Received a registration token.$' "$log"
-dotnet "$out/host/ServicesHost.dll" send --from "Teacher" >>"$out/host.out" 2>&1
+dotnet "$out/host/Pebblonia.ServicesHost.dll" send --from "Teacher" >>"$out/host.out" 2>&1
 for _ in $(seq 50); do grep -qs 'Received a new message from: Teacher' "$log" && break; sleep 0.1; done
 check "a push message sent to the service appears in the log" grep -q 'Received a new message from: Teacher$' "$log"
 click start
@@ -194,6 +200,35 @@ check "the share sheet takes the focus from the game" grep -q 'trace focus off$'
 import -window root "$out/share-sheet.png"
 click share-sheet/panel/clipboard
 check "closing the share sheet gives the focus back" bash -c "grep 'trace focus' '$log' | tail -1 | grep -q 'on\$'"
+import -window root "$out/banner.png"
+
+# Advertisements: the banner along the bottom, then both full-screen formats from the grown-ups' screen.
+check "the menu shows a house-ad banner" grep -q 'trace sheet banner-ad open$' "$log"
+click more/grownups
+check "the menu opens the grown-ups' screen" in_scene parents
+click adverts/interstitial
+for _ in $(seq 30); do grep -qs 'trace sheet interstitial-ad open$' "$log" && break; sleep 0.1; done
+check "the interstitial covers the game once loaded" grep -q 'trace sheet interstitial-ad open$' "$log"
+sleep 0.3
+import -window root "$out/interstitial.png"
+sleep 3.2   # its close button comes after a short delay
+sheet_click interstitial-ad/close
+check "the interstitial closes and the game has the focus again" bash -c "grep 'trace focus' '$log' | tail -1 | grep -q 'on\$'"
+check "closing the interstitial stays on the grown-ups' screen" in_scene parents
+click adverts/rewarded
+for _ in $(seq 30); do grep -qs 'trace sheet rewarded-ad open$' "$log" && break; sleep 0.1; done
+check "the rewarded ad shows its countdown" grep -q 'trace sheet rewarded-ad open$' "$log"
+sleep 1
+import -window root "$out/rewarded.png"
+check "watched to the end, the rewarded ad takes the child to the menu" in_scene main
+sleep 0.3
+import -window root "$out/rewarded-earned.png"
+scenes_before=$(grep -c 'trace scene' "$log")
+sheet_click rewarded-ad/close
+sleep 0.5
+check "closing after the reward changes nothing more" test "$(grep -c 'trace scene' "$log")" = "$scenes_before"
+check "the rewarded ad is gone once closed" bash -c "grep 'trace focus' '$log' | tail -1 | grep -q 'on\$'"
+import -window root "$out/main-after-ads.png"
 check "the online run logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
 stop
 kill "$host" 2>/dev/null; wait "$host" 2>/dev/null

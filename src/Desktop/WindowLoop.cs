@@ -108,10 +108,17 @@ sealed class WindowLoop
             if (c < 0x10000) input.type((char)c);
             else { var s = char.ConvertFromUtf32(c); input.type(s[0]); input.type(s[1]); }
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.backspaces++;
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.submitted = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The queue keeps a key pressed and released within one frame, which the polled key state would miss.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Backspace: input.backspaces++; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.submitted = true; break;
+                case KeyboardKey.F11: Raylib.ToggleBorderlessWindowed(); break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.backspaces++;
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool resized = w != input.windowWidth || h != input.windowHeight;

@@ -29,7 +29,7 @@ sealed class BannerSheet : Sheet
         // The strip is the button; the button's own face is left clear so the strip shows through.
         press = button(root, "press", default, new Vec2(1f, 1f), "", new Rgba(0f, 0f, 0f, 0f), follow).node;
         art = picture(root, "picture", default, creative.picture, new Vec2(0.8f, 0.8f), Rgba.White);
-        title = label(root, "title", default, creative.title, 0.42f, Ink).node;
+        title = label(root, "title", default, creative.title, 0.5f, Ink).node;
         tag = label(root, "tag", default, "Ad", 0.3f, Grey).node;
         layout();
     }
