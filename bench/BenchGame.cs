@@ -15,6 +15,13 @@ static class BenchGame
         }
     }
 
-    public static EngineSetup setup(string assetsRoot) =>
-        new(assetsRoot, SceneList.Load(Path.Combine(assetsRoot, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), new Log(), new KeyValueStore());
+    /// <summary>The shipped game with the repository's deployment, offline: banners come from the shipped catalogue.</summary>
+    public static EngineSetup setup(string assetsRoot)
+    {
+        var log = new Log();
+        return new(assetsRoot, SceneList.Load(Path.Combine(assetsRoot, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), log, new KeyValueStore())
+        {
+            deployment = Deployment.load(Path.Combine(assetsRoot, "deployment.json"), log),
+        };
+    }
 }

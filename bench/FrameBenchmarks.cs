@@ -22,7 +22,7 @@ public class FrameBenchmarks
     {
         host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
         host.start(scene);
-        host.frames();
+        host.seconds(1);   // the banner has loaded and is on screen
         a = (Vec2)host.node("pieces/apple").worldPosition;
         b = a + new Vec2(0.25f, 0.5f);
         host.press(a);
@@ -34,6 +34,30 @@ public class FrameBenchmarks
         flip = !flip;
         host.dragTo(flip ? b : a);
     }
+}
+
+/// <summary>
+/// One still frame of a screen with the online scripts: the menu (update check, connectivity check, banner) and the
+/// grown-ups' screen (links, share, banner), after their checks have decided.
+/// </summary>
+[MemoryDiagnoser]
+public class MenuFrameBenchmarks
+{
+    [Params("main", "parents")]
+    public string scene = "main";
+
+    HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void setup()
+    {
+        host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
+        host.start(scene);
+        host.seconds(3);
+    }
+
+    [Benchmark(Description = "still frame")]
+    public void stillFrame() => host.frames();
 }
 
 /// <summary>Reading and building a level scene from its file.</summary>

@@ -144,6 +144,18 @@ public class PushMessageTests
         Assert.Equal((host, port), (h, p));
     }
 
+    // Only a broker on this machine is spoken to without TLS, since the device's password goes with the connection.
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("127.8.9.10", true)]
+    [InlineData("::1", true)]
+    [InlineData("LOCALHOST", true)]
+    [InlineData("push.example.org", false)]
+    [InlineData("10.0.0.5", false)]
+    [InlineData("localhost.example.org", false)]
+    public void only_a_loopback_broker_goes_without_tls(string host, bool loopback) =>
+        Assert.Equal(loopback, MqttBrokerAddress.isLoopback(host));
+
     [Fact]
     public async System.Threading.Tasks.Task disposing_ends_the_client_quickly_while_connected_and_while_waiting_to_retry()
     {

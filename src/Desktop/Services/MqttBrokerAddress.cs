@@ -5,6 +5,10 @@ namespace Pebblonia.Desktop;
 /// <summary>The deployment's pushBroker setting: "host:port", with an IPv6 host in brackets ("[::1]:1883").</summary>
 static class MqttBrokerAddress
 {
+    /// <summary>Whether the host is this machine, where a connection without TLS exposes nothing.</summary>
+    public static bool isLoopback(string host) =>
+        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (System.Net.IPAddress.TryParse(host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+
     public static bool tryParse(string text, out string host, out int port)
     {
         host = "";

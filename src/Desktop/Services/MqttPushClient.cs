@@ -70,7 +70,10 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     {
         using var client = new MqttClientFactory().CreateMqttClient();
         client.ApplicationMessageReceivedAsync += received;
-        var options = new MqttClientOptionsBuilder()
+        var builder = new MqttClientOptionsBuilder();
+        // The device's password never crosses a network in the clear: only a broker on this machine goes without TLS.
+        if (!MqttBrokerAddress.isLoopback(host)) builder = builder.WithTlsOptions(tls => tls.UseTls());
+        var options = builder
             .WithTcpServer(host, port)
             .WithCredentials(deployment.pushUser, deployment.pushPassword)
             .WithClientId(clientId)

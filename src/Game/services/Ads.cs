@@ -48,7 +48,7 @@ public sealed class Ads : NodeScript
 
     void rewardedAdLoaded(object? sender, EventArgs args) => rewardedAd?.show();
 
-    void userEarnedReward(object? sender, Reward reward) => changeScene("main");
+    void userEarnedReward(object? sender, Reward reward) => changeScene(SceneNames.Main);
 
     void rewardedAdClosed(object? sender, EventArgs args) { }
 }
