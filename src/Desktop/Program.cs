@@ -19,8 +19,10 @@ using var log = new Log(DataFolder.LogFile(data), options.logToTerminal);
 
 Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
 using var backend = new RaylibBackend(assets, log, options.preview);
-await using var online = OnlineServices.start(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log);
-var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, online));
+// The services and the first scene get ready in the background while the window opens.
+var onlineStart = System.Threading.Tasks.Task.Run(() => OnlineServices.start(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log));
+await using var online = new OnlineServicesOwner(onlineStart);
+var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
 
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(options.width, options.height, "Pebblonia English");

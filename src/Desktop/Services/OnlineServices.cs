@@ -34,3 +34,9 @@ sealed class OnlineServices : IAsyncDisposable
         http.Dispose();
     }
 }
+
+/// <summary>Stops the services when the game ends, once they have started.</summary>
+sealed class OnlineServicesOwner(System.Threading.Tasks.Task<OnlineServices> starting) : IAsyncDisposable
+{
+    public async ValueTask DisposeAsync() => await (await starting).DisposeAsync();
+}

@@ -1,0 +1,29 @@
+namespace Pebblonia.Tests.Game;
+
+/// <summary>A screen nobody touches must not ask the window to draw again: a still screen should cost nothing.</summary>
+[Collection(PlacedFlagsCollection.name)]
+public class StillScreenTests
+{
+    [Theory]
+    [InlineData("main")]
+    [InlineData("parents")]
+    [InlineData("Level1")]
+    public void once_settled_a_screen_with_its_banner_stays_still(string scene)
+    {
+        PlacedFlagsCollection.clearAll();
+        var setup = new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
+            new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        {
+            deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
+        };
+        var host = new HeadlessHost(setup);
+        Assert.True(host.start(scene));
+        host.seconds(6);     // the banner has loaded, the checks have decided and the pointing hand has gone
+        Assert.Contains(host.engine.sheets.sheets, s => s.name == "banner-ad");
+        int sceneVersion = host.scene.visualVersion, sheetVersion = host.engine.sheets.layer.visualVersion;
+        host.seconds(2);
+        Assert.Equal(sceneVersion, host.scene.visualVersion);
+        Assert.Equal(sheetVersion, host.engine.sheets.layer.visualVersion);
+        Assert.False(host.engine.setup.mainThread.hasPending);
+    }
+}
