@@ -174,7 +174,7 @@ def level(g, last):
             ADS,
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             {"name": "pieces", "children": [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]},
-        ] + ([make_games.hand(piece_spots[order[0]][0] + 0.2, piece_spots[order[0]][1] - 0.95)] if g["group"] == "L1" else []) + [
+        ] + ([make_games.hand(piece_spots[order[0]][0] + 0.3, piece_spots[order[0]][1] - 0.6)] if g["group"] == "L1" else []) + [
             make_games.celebration("winPanel", "winPanel", "Well done!", last, party=True),
         ],
     }
