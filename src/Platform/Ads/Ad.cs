@@ -96,12 +96,12 @@ public sealed class BannerView : Ad
     }
 }
 
-/// <summary>A full-screen advertisement between two moments of play, closed by a button that appears after a short wait.</summary>
-public sealed class InterstitialAd : Ad
+/// <summary>What both full-screen formats share: shown once, after loading, over the whole game, and closed by the user.</summary>
+public abstract class FullScreenAd : Ad
 {
     EventHandler<EventArgs>? closedHandlers;
 
-    internal InterstitialAd(AdLayer layer, string adUnitId) : base(layer, AdFormat.Interstitial, adUnitId) { }
+    private protected FullScreenAd(AdLayer layer, AdFormat format, string adUnitId) : base(layer, format, adUnitId) { }
 
     public event EventHandler<EventArgs>? onAdClosed
     {
@@ -117,8 +117,10 @@ public sealed class InterstitialAd : Ad
         record("show");
         if (state != AdState.Ready) return;
         state = AdState.Showing;
-        layer.open(new InterstitialSheet(this));
+        layer.open(makeSheet());
     }
+
+    private protected abstract Sheet makeSheet();
 
     internal override void loadSucceeded()
     {
@@ -133,16 +135,23 @@ public sealed class InterstitialAd : Ad
     }
 }
 
+/// <summary>A full-screen advertisement between two moments of play, closed by a button that appears after a short wait.</summary>
+public sealed class InterstitialAd : FullScreenAd
+{
+    internal InterstitialAd(AdLayer layer, string adUnitId) : base(layer, AdFormat.Interstitial, adUnitId) { }
+
+    private protected override Sheet makeSheet() => new InterstitialSheet(this);
+}
+
 /// <summary>
 /// A full-screen advertisement that gives a reward when watched to the end of its countdown. It can be closed at any
 /// time; closed early, it gives nothing.
 /// </summary>
-public sealed class RewardedAd : Ad
+public sealed class RewardedAd : FullScreenAd
 {
     public static readonly Reward star = new("star", 1);
 
     EventHandler<Reward>? earnedHandlers;
-    EventHandler<EventArgs>? closedHandlers;
 
     internal RewardedAd(AdLayer layer, string adUnitId) : base(layer, AdFormat.Rewarded, adUnitId) { }
 
@@ -152,41 +161,14 @@ public sealed class RewardedAd : Ad
         remove { record("unsubscribe onUserEarnedReward"); earnedHandlers -= value; }
     }
 
-    public event EventHandler<EventArgs>? onAdClosed
-    {
-        add { record("subscribe onAdClosed"); closedHandlers += value; }
-        remove { record("unsubscribe onAdClosed"); closedHandlers -= value; }
-    }
-
-    public bool isLoaded => state == AdState.Ready;
-
     public bool rewardEarned { get; private set; }
 
-    /// <summary>Shows the advertisement if it has loaded and has not been shown; otherwise does nothing.</summary>
-    public void show()
-    {
-        record("show");
-        if (state != AdState.Ready) return;
-        state = AdState.Showing;
-        layer.open(new RewardedSheet(this));
-    }
-
-    internal override void loadSucceeded()
-    {
-        state = AdState.Ready;
-        raiseLoaded();
-    }
+    private protected override Sheet makeSheet() => new RewardedSheet(this);
 
     internal void countdownEnded()
     {
         if (rewardEarned) return;
         rewardEarned = true;
         layer.raise(this, "onUserEarnedReward", () => earnedHandlers?.Invoke(this, star));
-    }
-
-    internal void sheetClosed()
-    {
-        state = AdState.Finished;
-        layer.raise(this, "onAdClosed", () => closedHandlers?.Invoke(this, EventArgs.Empty));
     }
 }

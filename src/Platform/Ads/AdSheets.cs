@@ -79,7 +79,13 @@ abstract class FullScreenAdSheet : Sheet
     static readonly Rgba Cream = new(1f, 0.98f, 0.92f);
     protected static readonly Vec2 CloseAt = new(7.3f, 3.85f);
 
-    protected FullScreenAdSheet(HouseAd creative) => this.creative = creative;
+    readonly FullScreenAd ad;
+
+    protected FullScreenAdSheet(FullScreenAd ad)
+    {
+        this.ad = ad;
+        creative = ad.creative!;
+    }
 
     protected HouseAd creative { get; }
     protected double openedAt { get; private set; }
@@ -95,13 +101,15 @@ abstract class FullScreenAdSheet : Sheet
     }
 
     protected abstract void buildRest();
+
+    protected internal override void closed() => ad.sheetClosed();
 }
 
 /// <summary>
 /// A full-screen advertisement: the picture, the title and a "Find out more" link (behind the grown-up check). Its
 /// close button appears only after <see cref="CloseDelay"/> seconds, so the advertisement is seen before it goes.
 /// </summary>
-sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad.creative!)
+sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 {
     public const double CloseDelay = 3;
 
@@ -122,15 +130,13 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad.creativ
     {
         if (!closeButton.activeSelf && now - openedAt >= CloseDelay - Engine.TimeEpsilon) closeButton.setActiveFlag(true);
     }
-
-    protected internal override void closed() => ad.sheetClosed();
 }
 
 /// <summary>
 /// A full-screen advertisement with a countdown; when it reaches zero the reward is earned, once. The close button
 /// is there from the start: closing early gives no reward.
 /// </summary>
-sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad.creative!)
+sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
 {
     public const int CountdownSeconds = 5;
     public const string EarnedText = "You earned a star!";
@@ -162,6 +168,4 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad.creative!)
         countdown.setText(EarnedText);
         ad.countdownEnded();
     }
-
-    protected internal override void closed() => ad.sheetClosed();
 }
