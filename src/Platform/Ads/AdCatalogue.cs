@@ -71,11 +71,7 @@ public sealed class AdCatalogue
     static string? linkOf(JsonElement item, Deployment deployment)
     {
         if (!item.TryGetProperty("link", out var v)) return null;
-        if (v.ValueKind == JsonValueKind.String) return v.GetString();
-        if (v.ValueKind == JsonValueKind.Object && text(v, "setting") is { } name
-            && deployment.isSetting(name) && !Deployment.isSecret(name))
-            return deployment[name];
-        return null;
+        return v.ValueKind == JsonValueKind.String ? v.GetString() : deployment.resolve(v, out _);
     }
 
     /// <summary>

@@ -305,15 +305,7 @@ public sealed class SceneLoader
         }
 
         // A text may name a deployment setting, { "setting": "appStorePageUrl" }, so links and addresses live in one file.
-        string setting(JsonObjectReader r, string label, JsonElement v)
-        {
-            if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("setting", out var name) || name.ValueKind != JsonValueKind.String
-                || v.EnumerateObject().Count() != 1)
-                throw r.error(label, "must be a text, or { \"setting\": name }");
-            string n = name.GetString()!;
-            if (!loader.deployment.isSetting(n)) throw r.error(label, $"'{n}' is not a deployment setting");
-            if (Deployment.isSecret(n)) throw r.error(label, $"'{n}' is a secret and cannot be put in a scene");
-            return loader.deployment[n];
-        }
+        string setting(JsonObjectReader r, string label, JsonElement v) =>
+            loader.deployment.resolve(v, out var problem) ?? throw r.error(label, problem);
     }
 }

@@ -57,16 +57,28 @@ public sealed class Deployment
     public string interstitialAdUnitId => this["interstitialAdUnitId"];
     public string rewardedAdUnitId => this["rewardedAdUnitId"];
 
+    /// <summary>
+    /// The value a reference <c>{ "setting": name }</c> in a data file stands for; null, with the reason, when it is
+    /// no such reference, names no setting, or names a secret (which no file but this one may hold).
+    /// </summary>
+    internal string? resolve(JsonElement reference, out string problem)
+    {
+        problem = "must be a text, or { \"setting\": name }";
+        if (reference.ValueKind != JsonValueKind.Object || !reference.TryGetProperty("setting", out var name)
+            || name.ValueKind != JsonValueKind.String || reference.EnumerateObject().Count() != 1)
+            return null;
+        string n = name.GetString()!;
+        problem = !isSetting(n) ? $"'{n}' is not a deployment setting"
+            : isSecret(n) ? $"'{n}' is a secret and cannot be put in a scene" : "";
+        return problem.Length == 0 ? this[n] : null;
+    }
+
     /// <summary>A copy with some values replaced, for a test that points a service at its own host.</summary>
     public Deployment with(params (string name, string value)[] changes)
     {
         var copy = new Dictionary<string, string>(values);
-        foreach (var (k, v) in changes)
-        {
-            if (!copy.ContainsKey(k)) throw new ArgumentException($"'{k}' is not a deployment setting");
-            copy[k] = v;
-        }
-        return new Deployment(copy);
+        foreach (var (k, v) in changes) copy[k] = v;
+        return new Deployment(copy);   // which refuses a name that is no setting
     }
 
     /// <summary>
