@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text;
 using Pebblonia.Platform;
 
@@ -51,12 +50,9 @@ sealed class HttpDownloader : IDownloader, IDisposable
             if (read > MaxBytes) { download.fail("too large"); return; }
             download.complete(encodingOf(response).GetString(buffer, 0, read));
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException or WebException)
-        {
-            download.fail(e.GetType().Name);
-        }
         catch (Exception e)
         {
+            // Whatever went wrong (network, time-out, a broken body), the download ends and reads as empty text.
             download.fail(e.GetType().Name);
         }
     }

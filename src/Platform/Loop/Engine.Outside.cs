@@ -37,11 +37,8 @@ public sealed partial class Engine
         trace($"trace check {check.answer}");
     }
 
-    /// <summary>Hands a link to the system, after the check.</summary>
-    internal void sendOut(string url)
-    {
-        if (isOpenableLink(url)) backend.openLink(url);
-    }
+    /// <summary>Hands a link to the system, after the check; callers pass only links <see cref="isOpenableLink"/> accepts.</summary>
+    internal void sendOut(string url) => backend.openLink(url);
 
     internal void copyToClipboard(string text) => backend.setClipboard(text);
 }

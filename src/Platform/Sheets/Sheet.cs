@@ -48,8 +48,12 @@ public abstract class Sheet
 
     // Builders: positions and sizes in world units of the design area (16 × 9, origin at the centre, y up).
 
-    protected SceneNode node(SceneNode parent, string name, Vec2 at) =>
-        parent.addChild(name, true).also(n => n.localPosition = (Vec3)at);
+    protected SceneNode node(SceneNode parent, string name, Vec2 at)
+    {
+        var n = parent.addChild(name, true);
+        n.localPosition = (Vec3)at;
+        return n;
+    }
 
     /// <summary>A full-window dim that also catches every press outside the sheet's buttons.</summary>
     protected SceneNode backdrop(Rgba tint)
@@ -95,13 +99,4 @@ public abstract class Sheet
     public static readonly Rgba Blue = new(0.26f, 0.52f, 0.96f);
     public static readonly Rgba Grey = new(0.55f, 0.58f, 0.63f);
     public static readonly Rgba Orange = new(0.96f, 0.55f, 0.14f);
-}
-
-static class NodeBuilding
-{
-    public static SceneNode also(this SceneNode node, Action<SceneNode> change)
-    {
-        change(node);
-        return node;
-    }
 }
