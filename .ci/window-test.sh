@@ -14,6 +14,7 @@ check() { # name, command...
 }
 
 dotnet build src/Desktop -c Release -o "$out/game" >"$out/build.log" 2>&1 || { echo "FAILED: build"; echo "window test: 0 passed, 1 failed"; exit 1; }
+game_cmd=(dotnet "$out/game/PebbloniaEnglish.dll")
 
 display=:97
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
@@ -39,7 +40,7 @@ start() {
   mkdir -p "$folder"
   local at=(--scene "$scene")
   [ "$scene" = - ] && at=()
-  dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$folder" --trace --size 1280x720 "${at[@]}" >"$out/game.out" 2>&1 &
+  "${game_cmd[@]}" --data-dir "$folder" --trace --size 1280x720 "${at[@]}" >"$out/game.out" 2>&1 &
   game=$!
   for _ in $(seq 100); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
   # By process, not by title: the window of a game stopped a moment ago may not be gone yet.
@@ -106,6 +107,23 @@ read -r rx ry < <(released pieces/cat)
 check "Level1: a picture dropped elsewhere jumps home" same_place "${rx:-x}" "${ry:-x}" "$cwx" "$cwy"
 play Level1 apple banana cat dog fish
 stop
+
+# The native executable, as the packages ship it, plays Level1 as well.
+if dotnet publish src/Desktop -c Release -r linux-x64 -o "$out/native" >"$out/publish.log" 2>&1; then
+  check "the native publish gives no trim or AOT warnings" bash -c "! grep -qE 'warning IL[0-9]+' '$out/publish.log'"
+  game_cmd=("$out/native/PebbloniaEnglish")
+  start Level1
+  check "the native executable opens a window and draws" grep -q 'First frame drawn' "$log"
+  for word in apple banana cat dog fish; do
+    drag_onto "pieces/$word" "targets/$word/slot" 12 -9 "native Level1: $word snaps onto its card"
+  done
+  sleep 1
+  check "native Level1: the completion panel appears" grep -q 'trace active winPanel on' "$log"
+  stop
+  game_cmd=(dotnet "$out/game/PebbloniaEnglish.dll")
+else
+  check "the native publish succeeds (see $out/publish.log)" false
+fi
 
 start Level2
 play Level2 wave fold fly catch cry clap

@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Pebblonia.Game;
 
 /// <summary>One drag-piece kind: its class, its scene field names and its feedback profile.</summary>
 public sealed record PieceRow(
-    Type type,
+    [property: DynamicallyAccessedMembers(ScriptKind.Bound)][param: DynamicallyAccessedMembers(ScriptKind.Bound)] Type type,
     string targetField,
     string? effectField,
     IReadOnlyList<string> soundFields,
@@ -14,7 +16,8 @@ public sealed record PieceRow(
 }
 
 /// <summary>One completion watcher: its class, its panel field and its tested set, in order of evaluation.</summary>
-public sealed record WatcherRow(Type type, string panelField, IReadOnlyList<string> testedKinds, Func<NodeScript> create)
+public sealed record WatcherRow(
+    [property: DynamicallyAccessedMembers(ScriptKind.Bound)][param: DynamicallyAccessedMembers(ScriptKind.Bound)] Type type, string panelField, IReadOnlyList<string> testedKinds, Func<NodeScript> create)
 {
     public string name => type.Name;
     internal Func<bool>[] tested = [];
@@ -243,7 +246,7 @@ public static class LevelCatalogue
         foreach (var row in watchers) registry.add(new ScriptKind(row.name, row.type, row.create, watcherFields(row)));
     }
 
-    static PieceRow Piece<T>(string target, string? effect, FeedbackProfile profile, params string[] sounds)
+    static PieceRow Piece<[DynamicallyAccessedMembers(ScriptKind.Bound)] T>(string target, string? effect, FeedbackProfile profile, params string[] sounds)
         where T : DragPiece<T>, new()
     {
         if ((effect is not null) != profile.hasEffect() || sounds.Length != profile.soundFields())
@@ -251,7 +254,7 @@ public static class LevelCatalogue
         return new PieceRow(typeof(T), target, effect, sounds, profile, static () => DragPiece<T>.locked, static () => new T());
     }
 
-    static WatcherRow Watcher<T>(string panel, string[] tested) where T : CompletionWatcher<T>, new() =>
+    static WatcherRow Watcher<[DynamicallyAccessedMembers(ScriptKind.Bound)] T>(string panel, string[] tested) where T : CompletionWatcher<T>, new() =>
         new(typeof(T), panel, tested, static () => new T());
 
     /// <summary>"L2", 1, 6: the kinds L2_ob1 to L2_ob6, in ascending order.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Pebblonia.Platform;
@@ -75,7 +76,11 @@ public sealed class ScriptKind
     readonly Func<NodeScript> factory;
     Dictionary<string, OperationSlot>? operations;
 
-    public ScriptKind(string name, Type type, Func<NodeScript> factory, IReadOnlyList<FieldSlot> fields)
+    /// <summary>What the binding reads off a kind's class; kept through trimming for every registered kind.</summary>
+    public const DynamicallyAccessedMemberTypes Bound =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFieldsWithInherited;
+
+    public ScriptKind(string name, [DynamicallyAccessedMembers(Bound)] Type type, Func<NodeScript> factory, IReadOnlyList<FieldSlot> fields)
     {
         this.name = name;
         this.type = type;
@@ -84,6 +89,8 @@ public sealed class ScriptKind
     }
 
     public string name { get; }
+
+    [DynamicallyAccessedMembers(Bound)]
     public Type type { get; }
 
     /// <summary>Fields in declaration order, settable or not.</summary>
@@ -102,9 +109,9 @@ public sealed class ScriptKind
         if (operations is null)
         {
             var found = new Dictionary<string, OperationSlot>(StringComparer.Ordinal);
-            for (var t = type; t is not null && t != typeof(NodeScript); t = t.BaseType)
-                foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                    if (!isHook(m) && OperationSlot.From(m) is { } op) found.TryAdd(op.name, op);
+            // Public instance methods include the inherited ones; those of NodeScript and object are not operations.
+            foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+                if (!isBuiltIn(m) && OperationSlot.From(m) is { } op) found.TryAdd(op.name, op);
             operations = found;
         }
         return operations.GetValueOrDefault(operationName);
@@ -117,18 +124,26 @@ public sealed class ScriptKind
         return script;
     }
 
-    static bool isHook(MethodInfo m) => m.GetBaseDefinition().DeclaringType == typeof(NodeScript);
+    static bool isBuiltIn(MethodInfo m)
+    {
+        var home = m.GetBaseDefinition().DeclaringType;
+        return home == typeof(NodeScript) || home == typeof(object);
+    }
 
     /// <summary>A kind read off its class: its name, and its public and <see cref="SceneFieldAttribute"/> fields, base class first.</summary>
-    public static ScriptKind Of<T>() where T : NodeScript, new()
+    public static ScriptKind Of<[DynamicallyAccessedMembers(Bound)] T>() where T : NodeScript, new()
     {
-        var chain = new List<Type>();
-        for (var t = typeof(T); t is not null && t != typeof(NodeScript); t = t.BaseType) chain.Insert(0, t);
         var fields = new List<FieldSlot>();
-        foreach (var t in chain)
-            foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute)))
-                    fields.Add(FieldSlot.FromField(f));
+        collectFields(typeof(T), fields);
         return new ScriptKind(typeof(T).Name, typeof(T), static () => new T(), fields);
+    }
+
+    static void collectFields([DynamicallyAccessedMembers(Bound)] Type t, List<FieldSlot> fields)
+    {
+        if (t == typeof(NodeScript)) return;
+        if (t.BaseType is { } parent) collectFields(parent, fields);
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute)))
+                fields.Add(FieldSlot.FromField(f));
     }
 }
