@@ -5,12 +5,13 @@ namespace Pebblonia.Desktop;
 /// <summary>The real services of a desktop run, made from the deployment's settings: HTTP, the network, push messages.</summary>
 sealed class OnlineServices : IAsyncDisposable
 {
-    readonly HttpDownloader http = new();
+    readonly HttpDownloader http;
     MqttPushClient? pushClient;
 
-    OnlineServices(Deployment deployment)
+    OnlineServices(Deployment deployment, Log log)
     {
         this.deployment = deployment;
+        http = new HttpDownloader(log: log);
         push = new PushEvents(mainThread);
     }
 
@@ -22,7 +23,7 @@ sealed class OnlineServices : IAsyncDisposable
 
     public static OnlineServices start(string deploymentFile, Log log)
     {
-        var services = new OnlineServices(Deployment.load(deploymentFile, log));
+        var services = new OnlineServices(Deployment.load(deploymentFile, log), log);
         services.pushClient = new MqttPushClient(services.deployment, services.push, log);
         services.pushClient.start();
         return services;

@@ -4,6 +4,9 @@ public sealed partial class Engine
 {
     int pendingScene = -1;
 
+    // Downloads the current scene's scripts started and may still wait for; they end with the scene.
+    readonly List<Download> sceneDownloads = new();
+
     /// <summary>True from a scene change or quit request until the engine carries it out.</summary>
     internal bool sceneChangePending { get; private set; }
 
@@ -107,9 +110,19 @@ public sealed partial class Engine
         }
     }
 
+    internal Download startSceneDownload(string url)
+    {
+        sceneDownloads.RemoveAll(static d => d.isDone);
+        var download = setup.downloads.startDownload(url);
+        if (!download.isDone) sceneDownloads.Add(download);
+        return download;
+    }
+
     void open(Scene next)
     {
         tasks.clear();
+        foreach (var download in sceneDownloads) download.cancel();
+        sceneDownloads.Clear();
         particles.clear();
         pressedNode = null;
         focusedField = null;

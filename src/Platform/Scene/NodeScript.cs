@@ -73,8 +73,8 @@ public abstract class NodeScript
     /// <summary>The deployment's settings (links, addresses, identifiers).</summary>
     protected Deployment deployment => engine.setup.deployment;
 
-    /// <summary>Starts an HTTP GET of the address in the background.</summary>
-    protected Download startDownload(string url) => engine.setup.downloads.startDownload(url);
+    /// <summary>Starts an HTTP GET of the address in the background; it is cancelled when this scene ends.</summary>
+    protected Download startDownload(string url) => engine.startSceneDownload(url);
 
     /// <summary>0 not reachable, 1 through the carrier's data network, 2 through a local area network.</summary>
     protected int networkReachability => engine.setup.network.networkReachability;
