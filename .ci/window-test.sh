@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Plays levels in the real game window under Xvfb with xdotool's mouse: in "Level1" one picture dropped in the
-# wrong place, then every picture onto its word; then all of "Level2". Reads the game's opt-in trace from its log,
+# wrong place, then every picture onto its word, and a double click on its panel; then all of "Level2". Reads the game's opt-in trace from its log,
 # keeps screenshots, and takes one of every scene in the scene list.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -50,8 +50,12 @@ stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; game=; }
 
 # "trace layout PATH SCREEN_X SCREEN_Y WORLD_X WORLD_Y on|off", as laid out in the scene opened last.
 layout() { awk -v p="$1" '$3 == "trace" && $4 == "scene" { x = "" } $3 == "trace" && $4 == "layout" && $5 == p { x = $6 " " $7 " " $8 " " $9 } END { print x }' "$log"; }
-# waits until the scene of that name is open
-in_scene() { for _ in $(seq 150); do [ "$(awk '$3 == "trace" && $4 == "scene" { s = $5 } END { print s }' "$log")" = "$1" ] && return 0; sleep 0.1; done; return 1; }
+# the scene opened last
+scene_now() { awk '$3 == "trace" && $4 == "scene" { s = $5 } END { print s }' "$log"; }
+# waits until the scene of that name is open, and the moment after a change in which presses do not count yet
+in_scene() { for _ in $(seq 150); do [ "$(scene_now)" = "$1" ] && { sleep 0.35; return 0; }; sleep 0.1; done; return 1; }
+# waits a moment, then checks that the scene of that name is still the one open
+still_in() { sleep 1; [ "$(scene_now)" = "$1" ]; }
 # A press and a release inside one frame never reach raylib's polled button state, so a click holds the button a moment.
 click() {
   local x= y= _
@@ -64,6 +68,13 @@ sheet_click() {
   local x= y= _
   read -r x y _ < <(awk -v p="$1" '$3 == "trace" && $4 == "layout" && $5 == p { x = $6 " " $7 } END { print x }' "$log")
   xdotool mousemove --window "$wid" "$x" "$y"; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4
+}
+# A quick double click, as a child's: the second press comes a tenth of a second after the first release.
+double_click() {
+  local x= y= _
+  for _ in $(seq 30); do read -r x y _ < <(layout "$1"); [ -n "$x" ] && break; sleep 0.1; done
+  xdotool mousemove --window "$wid" "$x" "$y"; sleep 0.1
+  xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; sleep 0.1; xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; sleep 0.4
 }
 released() { awk -v p="$1" '$3 == "trace" && $4 == "release" && $5 == p { x = $6; y = $7 } END { print x, y }' "$log"; }
 same_place() { awk -v a="$1" -v b="$2" -v c="$3" -v d="$4" 'BEGIN { exit !((a - c) ^ 2 < 1e-6 && (b - d) ^ 2 < 1e-6) }'; }
@@ -106,6 +117,10 @@ drag "$cx" "$cy" 640 330
 read -r rx ry < <(released pieces/cat)
 check "Level1: a picture dropped elsewhere jumps home" same_place "${rx:-x}" "${ry:-x}" "$cwx" "$cwy"
 play Level1 apple banana cat dog fish
+# The panel's Menu button lies over the menu's Picture cards: a double click opens the menu and nothing more.
+double_click winPanel/menu
+check "Level1: a double click on the panel's Menu opens the menu" in_scene main
+check "Level1: the second click of it stays in the menu" still_in main
 stop
 
 # The native executable, as the packages ship it, plays Level1 as well.
@@ -155,8 +170,10 @@ check "the game opens on the splash" in_scene splash
 sleep 2.5
 import -window root "$out/splash.png"
 check "the splash counts down to start" in_scene start
-click start
+# Start lies over the menu's Shapes button: a double click opens the menu and nothing more.
+double_click start
 check "start leads to the main menu" in_scene main
+check "a double click on start stays in the menu" still_in main
 click more/myName
 check "the menu opens the name screen" in_scene name
 check "the first start is logged" grep -q ' First Time Opening$' "$log"

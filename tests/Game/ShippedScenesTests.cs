@@ -46,7 +46,7 @@ public sealed class ShippedScenesTests
 
         // Back on the finished level, its panel is up from the first frame, and its menu button leads home.
         host.engine.changeScene("Level1");
-        host.frames(2);
+        host.seconds(Engine.PressQuietTime + host.step);
         host.clickNode("winPanel/menu");
         Assert.Equal("main", host.scene.name);
     }

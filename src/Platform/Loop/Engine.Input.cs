@@ -2,8 +2,28 @@ namespace Pebblonia.Platform;
 
 public sealed partial class Engine
 {
+    /// <summary>Seconds of frame time after a scene change before a press counts again.</summary>
+    public const double PressQuietTime = 0.3;
+
     SceneNode? pressedNode;
     TextField? focusedField;
+
+    /// <summary>When presses count again after a scene change, and whether the pointer was up since.</summary>
+    double pressesFrom;
+    bool pointerUpSinceChange = true;
+
+    /// <summary>
+    /// Presses stay in the scene where they began: the second click of a double click on Start, or a finger still
+    /// down when its scene went, would otherwise land on whatever the next scene has there.
+    /// </summary>
+    void quietPresses()
+    {
+        pressesFrom = frameTime + PressQuietTime;
+        pointerUpSinceChange = false;
+    }
+
+    /// <summary>Whether a press counts: the pointer was up once in this scene and the quiet time after the change is over.</summary>
+    public bool pressesCount => pointerUpSinceChange && frameTime >= pressesFrom - TimeEpsilon;
 
     public Vec3 pointerScreenPosition { get; private set; }
     public bool pointerWentDown { get; private set; }
@@ -16,6 +36,7 @@ public sealed partial class Engine
     /// siblings over earlier ones), and stops there: a panel with a hit area shields what lies under it. Drag and
     /// release go to the pressed node wherever the pointer is; drag starts on the frame after the press. A button
     /// clicks when it is released over itself. A press on a text field takes the keyboard; a press elsewhere drops it.
+    /// After a scene change no press counts until the pointer has been up once and <see cref="PressQuietTime"/> passed.
     /// </summary>
     void routeInput(InputFrame input)
     {
@@ -23,7 +44,10 @@ public sealed partial class Engine
         pointerWentDown = input.pointerPressed;
         var world = (Vec2)camera.screenToWorld(pointerScreenPosition);
 
-        if (input.pointerPressed && pressedNode is null)
+        bool pressCounts = pressesCount;
+        if (!input.pointerDown) pointerUpSinceChange = true;
+
+        if (input.pointerPressed && pressedNode is null && pressCounts)
         {
             // Sheets lie over the scene; a modal one shields all of it.
             var hit = hitTest(sheets.layer.root, world);

@@ -93,6 +93,7 @@ public sealed partial class Engine
         var next = read(index);
         if (next is null) return false;
         open(next);
+        quietPresses();
         return true;
     }
 
