@@ -29,6 +29,7 @@ public static class GameKinds
         registry.add<nxt_pre_button>();
         registry.add<nxt_pre_selector>();
         registry.add<anim_hand_>();
+        registry.add<say_word>();
         registry.add<notifications>();
         registry.add<UpdateCheck>();
         registry.add<InternetChecker>();

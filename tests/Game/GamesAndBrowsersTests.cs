@@ -289,6 +289,36 @@ public sealed class ShippedGamesTests
     }
 
     [Fact]
+    public void the_picture_cards_heading_names_the_card_shown_and_the_word_pages_say_a_tapped_word()
+    {
+        var host = Harness.shipped("slidebutton");
+        host.frames();
+        string heading() => host.drawn.Select(d => d.part).OfType<TextLabel>().Single(l => l.node.name == "heading").text;
+        Assert.Equal("A is for apple", heading());
+        host.click(host.at("book/alphabet/next"));
+        host.frames();
+        Assert.Equal("B is for ball", heading());
+        host.click(host.at("book/alphabet/prev"));
+        host.click(host.at("book/alphabet/prev"));
+        host.frames();
+        Assert.Equal("Z is for zebra", heading());
+
+        string[][] pages = [["colours", "red", "blue", "green", "yellow", "orange", "purple"], ["animals", "cow", "pig", "horse", "sheep", "duck", "hen"]];
+        foreach (var page in pages)
+        {
+            host.clickNode("nextPage");
+            // A tap on the picture, and one on the word under it, each say the word once.
+            foreach (var word in page.Skip(1))
+                foreach (var spot in new[] { $"book/{page[0]}/{word}", $"book/{page[0]}/{word}/word" })
+                {
+                    int before = host.clips().Count;
+                    host.click(host.at(spot));
+                    Assert.Equal([$"sounds/{word}.wav"], host.clips().Skip(before));
+                }
+        }
+    }
+
+    [Fact]
     public void the_counter_counts_taps()
     {
         var host = Harness.shipped("Count");

@@ -203,6 +203,25 @@ public sealed class NameTests : IDisposable
         Assert.Equal("Ann", menu.node("greeting/name").firstAttached<TextLabel>()!.text);
     }
 
+    [Fact]
+    public void the_name_screen_opens_with_the_saved_name_and_a_save_without_typing_keeps_it()
+    {
+        typeAndSave(nameScreen(freshStart()), "Ann");
+
+        var again = nameScreen(freshStart());
+        Assert.Equal("Ann", again.node("field").firstAttached<TextField>()!.currentText);
+        again.clickNode("save");
+        Assert.Equal("Your name is  Ann", again.logLines.Last(l => l.StartsWith("Your name")));
+
+        // Typing goes on from the saved name, and a fresh start opens with an empty box.
+        again.clickNode("field");
+        again.backspace(3);
+        again.type("Bo");
+        again.clickNode("save");
+        Assert.Equal("Your name is  Bo", again.logLines.Last(l => l.StartsWith("Your name")));
+        Assert.Equal("", nameScreen(new KeyValueStore()).node("field").firstAttached<TextField>()!.currentText);
+    }
+
     public static TheoryData<string> Names => new()
     {
         "",

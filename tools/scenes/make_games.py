@@ -43,6 +43,11 @@ def letters():
         menu_button()]}
 
 
+def heading(letter, word):
+    """ "B is for ball"; a word that only holds its letter says so ("X as in fox")."""
+    return f"{letter.upper()} is for {word}" if word.startswith(letter) else f"{letter.upper()} as in {word}"
+
+
 def picture_cards():
     cards = []
     for i, (word, picture) in enumerate(ALPHABET):
@@ -50,6 +55,8 @@ def picture_cards():
         cards.append({"name": c, "picture": {"image": "pictures/card_tall.png", "size": [3.4, 4.4]},
                       "sounds": [{"clip": f"sounds/{alphabet_clip(i)}.wav", "playOnBegin": True}],
                       "children": [
+                          # The heading sits above the card and goes with it, so it always names the card shown.
+                          {"name": "heading", "position": [0, 2.65], "label": {"text": heading(c, word), "size": 0.6, "colour": "#E65100"}},
                           {"name": "picture", "position": [0, 0.75], "picture": {"image": f"pictures/{picture}.png", "size": [2.0, 2.0]}},
                           {"name": "letter", "position": [0, -0.95], "label": {"text": f"{c.upper()} {c}", "size": 0.8, "colour": CARD_COLOURS[i % 6]}},
                           {"name": "word", "position": [0, -1.7], "label": {"text": word, "size": 0.5, "colour": INK}}]})
@@ -58,12 +65,14 @@ def picture_cards():
         spots = [(-4.5, 1.0), (0, 1.0), (4.5, 1.0), (-4.5, -1.5), (0, -1.5), (4.5, -1.5)]
         children = [{"name": "heading", "position": [0, 2.75], "label": {"text": title, "size": 0.6, "colour": "#E65100"}}]
         for (word, picture), (x, y) in zip(items, spots):
+            # A tap on the picture or its word says the word.
             children.append({"name": word, "position": [x, y], "picture": {"image": f"pictures/{picture}.png", "size": [1.5, 1.5]},
+                             "hitArea": {"rect": [2.4, 2.4]}, "sounds": [{"clip": f"sounds/{word}.wav"}],
+                             "scripts": [{"kind": "say_word"}],
                              "children": [{"name": "word", "position": [0, -1.05], "label": {"text": word, "size": 0.5, "colour": INK}}]})
         return {"name": name, "children": children}
 
     page0 = {"name": "alphabet", "children": [
-        {"name": "heading", "position": [0, 2.75], "label": {"text": "A is for apple", "size": 0.6, "colour": "#E65100"}},
         {"name": "cards", "position": [0, 0.1], "scripts": [{"kind": "bank_hurufi1"}], "children": cards},
         arrow("prev", -3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", -1, "swoosh", 1.3),
         arrow("next", 3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", 1, "yay", 1.3)]}

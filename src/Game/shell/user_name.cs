@@ -1,6 +1,9 @@
 namespace Pebblonia.Game;
 
-/// <summary>On the name screen: logs whether the game opens for the first time, and stores the typed name.</summary>
+/// <summary>
+/// On the name screen: logs whether the game opens for the first time, puts the saved name in the box (so a Save
+/// without typing keeps it), and stores the typed name.
+/// </summary>
 public sealed class user_name : NodeScript
 {
     /// <summary>The field the child types the name into.</summary>
@@ -17,6 +20,7 @@ public sealed class user_name : NodeScript
         {
             logLine("NOT First Time Opening");
         }
+        textBox.setText(store.readText("name", ""));
     }
 
     /// <summary>Stores the field's text as it stands, empty or not, and logs what the store gives back.</summary>

@@ -21,6 +21,14 @@ public sealed class TextField : Part
     /// <summary>The typed text, unchanged: no trimming, no limit.</summary>
     public string currentText => typed;
 
+    /// <summary>Replaces the text, as if the child had typed it.</summary>
+    public void setText(string value)
+    {
+        if (typed == value) return;
+        typed = value;
+        touch();
+    }
+
     internal void setFocus(bool value)
     {
         if (hasFocus == value) return;
