@@ -17,9 +17,9 @@ public sealed class UpdateCheckTests : IAsyncLifetime
         await services.DisposeAsync();
     }
 
-    HostedGame game(string versionFile) => new(Harness.fixture(s => s with
+    HostedGame game(string versionFile, IDownloader? downloads = null) => new(Harness.fixture(s => s with
     {
-        downloads = http,
+        downloads = downloads ?? http,
         deployment = Deployment.none.with(("versionFileUrl", versionFile), ("appStorePageUrl", "https://store.example/app")),
     }, "update", "order"));
 
@@ -68,33 +68,30 @@ public sealed class UpdateCheckTests : IAsyncLifetime
         Assert.True(g.noticeShown);
     }
 
+    // Whatever way the download fails, no version was found: an offline parent is not told that an update exists.
     [Theory]
-    [InlineData(404)]
-    [InlineData(500)]
-    public void an_http_error_reads_as_no_version_at_all(int status)
-    {
-        services.versionStatus = status;
-        var g = game(versionFile).checkDone();
-        Assert.True(g.noticeShown);
-        Assert.Equal("Latest Version    is avialable Update your App Now", g.noticeText);
-        Assert.Equal(["CurVersion: 1.4 Latest Version: "], g.versionLines);
-    }
-
-    [Theory]
+    [InlineData("HTTP 404")]
+    [InlineData("HTTP 500")]
     [InlineData("no server")]
     [InlineData("")]
     [InlineData("ftp://127.0.0.1/version.txt")]
     [InlineData("big")]
-    public void no_server_a_bad_address_or_an_oversized_body_read_as_no_version(string which)
+    [InlineData("time-out")]
+    public void a_failed_download_keeps_the_notice_hidden_and_still_writes_its_text_and_line(string which)
     {
+        using var quick = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromMilliseconds(300));
         string url = which switch
         {
+            "HTTP 404" or "HTTP 500" => versionFile,
             "no server" => "http://127.0.0.1:9/version.txt",      // the discard port: nothing listens there
             "big" => new Uri(services.httpBase, "big.txt").AbsoluteUri,
+            "time-out" => new Uri(services.httpBase, "slow.txt?ms=3000").AbsoluteUri,
             _ => which,
         };
-        var g = game(url).checkDone();
-        Assert.True(g.noticeShown);
+        if (which.StartsWith("HTTP ", StringComparison.Ordinal)) services.versionStatus = int.Parse(which[5..]);
+        var g = game(url, which == "time-out" ? quick : http).checkDone();
+        Assert.False(g.noticeShown);
+        Assert.Equal("Latest Version    is avialable Update your App Now", g.noticeText);
         Assert.Equal(["CurVersion: 1.4 Latest Version: "], g.versionLines);
     }
 

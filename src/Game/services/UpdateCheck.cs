@@ -3,6 +3,8 @@ namespace Pebblonia.Game;
 /// <summary>
 /// Fetches the version file once when its scene begins and shows the update notice when the published version is
 /// not exactly the running one. The file's whole body is the version: nothing is trimmed, so "1.4\n" is not "1.4".
+/// A download that failed (no network, an error status, a time-out, no address) names no version, so the notice
+/// stays hidden; its text and log line are written all the same.
 /// </summary>
 public sealed class UpdateCheck : NodeScript
 {
@@ -11,6 +13,9 @@ public sealed class UpdateCheck : NodeScript
     public string latestVersion = "";
     [SceneField] public SceneNode newVersionAvailable = null!;
     [SceneField] public TextLabel myText = null!;
+
+    /// <summary>Whether the last download ended without a version file.</summary>
+    bool downloadFailed;
 
     public override void onBegin()
     {
@@ -25,12 +30,13 @@ public sealed class UpdateCheck : NodeScript
         var d = startDownload(url);
         yield return waitForDownload(d);
         latestVersion = d.downloadText;
+        downloadFailed = d.error is not null;
         CheckVersion();
     }
 
     public void CheckVersion()
     {
-        newVersionAvailable.setActiveFlag(CurVersion != latestVersion);
+        newVersionAvailable.setActiveFlag(!downloadFailed && CurVersion != latestVersion);
         myText.setText("Latest Version  " + latestVersion + "  is avialable Update your App Now");
         logLine("CurVersion: " + CurVersion + " Latest Version: " + latestVersion);
     }
