@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Pebblonia.Desktop;
 
 /// <summary>The engine with its first scene read and that scene's pictures decoded, ready for the window.</summary>
-sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>? pictures, FontAtlas? font)
+sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>? pictures, GameFont.Rasters? font)
 {
     /// <summary>
     /// Reads the scene list, makes the engine, reads the first scene, decodes its pictures and rasterises the font. None of it needs the
@@ -34,7 +34,7 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             push = online.push,
         });
         var scene = engine.prepare(options.scene);
-        var font = System.Threading.Tasks.Task.Run(() => FontAtlas.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
+        var font = System.Threading.Tasks.Task.Run(() => GameFont.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
         var pictures = scene is null ? null : Renderer.decode(assets, scene);
         return new FirstScene(engine, scene, pictures, font.Result);
     }

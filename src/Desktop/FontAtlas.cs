@@ -3,18 +3,19 @@ using Raylib_cs;
 namespace Pebblonia.Desktop;
 
 /// <summary>
-/// The game font's glyphs, rasterised into an atlas image. Rasterising needs no window, so it runs in the
-/// background at start-up; only <see cref="upload"/> needs the window's graphics context.
+/// The game font's glyphs rasterised at one pixel size into an atlas image, as plain coverage or as a signed distance
+/// field. Rasterising needs no window, so it runs in the background at start-up; only <see cref="upload"/> needs the
+/// window's graphics context.
 /// </summary>
 sealed unsafe class FontAtlas
 {
-    public const int Size = 72;
     const int Padding = 4;
 
     GlyphInfo* glyphs;
     Rectangle* recs;
     Image atlas;
-    int count;
+    int count, size;
+    bool distance;
 
     /// <summary>Latin letters with accents as well as plain ASCII, so names such as "Zoë" or "Łucja" draw properly.</summary>
     public static int[] codepoints()
@@ -22,33 +23,69 @@ sealed unsafe class FontAtlas
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 0x180; c++) list.Add(c);
-        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2014]);
+        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2014, 0x00D7]);
         return list.ToArray();
     }
 
-    /// <summary>The atlas of a TrueType file, or null when the file cannot be read or holds no font.</summary>
-    public static FontAtlas? rasterise(string path)
+    /// <summary>
+    /// The atlas of a TrueType file's bytes at a pixel size (the line height), or null when they hold no font. A distance
+    /// atlas keeps, for each texel, how far it lies from the outline, so a shader draws a sharp edge at any magnification.
+    /// </summary>
+    public static FontAtlas? rasterise(byte[] data, int size, bool distance = false)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var cps = codepoints();
+        var glyphs = distance ? distanceGlyphs(data, size, cps) : load(data, size, cps, 0, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        // Distance glyphs carry their own margin of far-outside texels, so they need no padding between them.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, distance ? 0 : Padding, distance ? 1 : 0);
+        return new FontAtlas { glyphs = glyphs, recs = recs, atlas = atlas, count = cps.Length, size = size, distance = distance };
+    }
+
+    static GlyphInfo* load(byte[] data, int size, int[] cps, int first, int count, FontType type)
+    {
         fixed (byte* d = data)
         fixed (int* c = cps)
-        {
-            var glyphs = Raylib.LoadFontData(d, data.Length, Size, c, cps.Length, FontType.Default);
-            if (glyphs == null) return null;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, Size, Padding, 0);
-            return new FontAtlas { glyphs = glyphs, recs = recs, atlas = atlas, count = cps.Length };
-        }
+            return Raylib.LoadFontData(d, data.Length, size, c + first, count, type);
     }
+
+    /// <summary>
+    /// Distance glyphs take many times longer than coverage ones, so they are made in slices on several threads and
+    /// gathered into one glyph array of raylib's own memory, which the font frees as its own.
+    /// </summary>
+    static GlyphInfo* distanceGlyphs(byte[] data, int size, int[] cps)
+    {
+        int slices = Math.Clamp(Environment.ProcessorCount, 1, 8), per = (cps.Length + slices - 1) / slices;
+        var parts = new nint[slices];
+        Parallel.For(0, slices, i =>
+        {
+            int first = i * per, count = Math.Min(per, cps.Length - first);
+            if (count > 0) parts[i] = (nint)load(data, size, cps, first, count, FontType.Sdf);
+        });
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(cps.Length * sizeof(GlyphInfo)));
+        bool complete = true;
+        for (int i = 0; i < slices; i++)
+        {
+            int first = i * per, count = Math.Min(per, cps.Length - first);
+            if (count <= 0) continue;
+            if (parts[i] == 0) { complete = false; continue; }
+            Buffer.MemoryCopy((void*)parts[i], all + first, (long)count * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+            Raylib.MemFree((void*)parts[i]);
+        }
+        if (complete) return all;
+        Raylib.UnloadFontData(all, cps.Length);   // the array is zeroed, so missing slices free nothing
+        return null;
+    }
+
+    public int pixelSize => size;
+    public bool isDistanceField => distance;
 
     /// <summary>Makes the font: the atlas goes to the graphics card; the glyphs then belong to the font.</summary>
     public Font upload()
     {
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        return new Font { BaseSize = Size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = distance ? 0 : Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 }

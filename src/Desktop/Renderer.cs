@@ -14,26 +14,16 @@ sealed unsafe class Renderer : IDisposable
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     readonly DrawList drawList = new();
     readonly Vector2[] star = new Vector2[12];
-    readonly Font font;
-    readonly bool ownFont;
+    readonly GameFont font;
 
-    /// <param name="atlas">The font, rasterised already (at start-up, while the window opened); rasterised here when null.</param>
-    public Renderer(string assetsRoot, Log log, FontAtlas? atlas = null)
+    /// <param name="rasters">The font, rasterised already (at start-up, while the window opened); rasterised here when null.</param>
+    public Renderer(string assetsRoot, Log log, GameFont.Rasters? rasters = null)
     {
         this.assetsRoot = assetsRoot;
         this.log = log;
-        atlas ??= FontAtlas.rasterise(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"));
-        ownFont = atlas is not null;
-        if (atlas is null)
-        {
-            log.line("The font could not be loaded; using the built-in one.");
-            font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            font = atlas.upload();
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        }
+        rasters ??= GameFont.rasterise(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"));
+        if (rasters is null) log.line("The font could not be loaded; using the built-in one.");
+        font = GameFont.load(rasters);
     }
 
     /// <summary>Loads every picture of a scene that is not loaded yet, before its first frame.</summary>
@@ -161,8 +151,8 @@ sealed unsafe class Renderer : IDisposable
     void text(string s, Vector2 centre, float size, Color c)
     {
         if (s.Length == 0 || size < 1f) return;
-        var measured = Raylib.MeasureTextEx(font, s, size, 0f);
-        Raylib.DrawTextEx(font, s, centre - measured / 2, size, 0f, c);
+        var measured = font.measure(s, size);
+        font.draw(s, centre - measured / 2, size, c);
     }
 
     /// <summary>Lines centred one under the other, the block centred on the node.</summary>
@@ -194,11 +184,11 @@ sealed unsafe class Renderer : IDisposable
         float size = f.fontSize * MathF.Abs(scale.y) * ppu, pad = h * 0.25f;
         string shown = f.currentText.Length > 0 ? f.currentText : f.placeholder;
         var ink = f.currentText.Length > 0 ? new Color(43, 48, 68, 255) : new Color(150, 156, 166, 255);
-        var measured = Raylib.MeasureTextEx(font, shown, size, 0f);
+        var measured = font.measure(shown, size);
         // Long text keeps its end in view, where the child is typing.
         float x = MathF.Min(rect.X + pad, rect.X + w - pad - measured.X);
         Raylib.BeginScissorMode((int)(rect.X + pad * 0.5f), (int)rect.Y, (int)(w - pad), (int)h);
-        Raylib.DrawTextEx(font, shown, new Vector2(x, at.Y - measured.Y / 2), size, 0f, ink);
+        font.draw(shown, new Vector2(x, at.Y - measured.Y / 2), size, ink);
         if (f.focused)
         {
             float cx = f.currentText.Length > 0 ? x + measured.X + 2 : rect.X + pad;
@@ -244,12 +234,12 @@ sealed unsafe class Renderer : IDisposable
     void overlay(OverlayLabel label)
     {
         if (label.text.Length == 0 || label.fontSize <= 0) return;
-        var m = Raylib.MeasureTextEx(font, label.text, label.fontSize, 0f);
+        var m = font.measure(label.text, label.fontSize);
         var box = label.box;
         int column = (int)label.alignment % 3, row = (int)label.alignment / 3;
         float x = column switch { 0 => box.x, 1 => box.x + (box.width - m.X) / 2, _ => box.x + box.width - m.X };
         float y = row switch { 0 => box.y, 1 => box.y + (box.height - m.Y) / 2, _ => box.y + box.height - m.Y };
-        Raylib.DrawTextEx(font, label.text, new Vector2(x, y), label.fontSize, 0f, colour(label.colour));
+        font.draw(label.text, new Vector2(x, y), label.fontSize, colour(label.colour));
     }
 
     static Color colour(Rgba c) => new((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
@@ -260,6 +250,6 @@ sealed unsafe class Renderer : IDisposable
     {
         foreach (var t in textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         textures.Clear();
-        if (ownFont) Raylib.UnloadFont(font);
+        font.Dispose();
     }
 }
