@@ -29,7 +29,7 @@ Raylib.InitWindow(options.width, options.height, "Pebblonia English");
 Raylib.SetWindowMinSize(480, 270);
 Raylib.SetExitKey(KeyboardKey.Null);   // a child's stray Escape must not close the game
 if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
-var icon = Raylib.LoadImage(Path.Combine(assets, "pictures", "star.png"));
+var icon = Raylib.LoadImage(Path.Combine(assets, "icon", "icon-256.png"));
 if (icon.Width > 0) { Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
 
 var first = preparing.Result;
