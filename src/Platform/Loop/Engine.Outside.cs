@@ -3,7 +3,8 @@ namespace Pebblonia.Platform;
 /// <summary>Everything that leaves the game (links, the share sheet, the clipboard) passes a grown-up check first.</summary>
 public sealed partial class Engine
 {
-    Random? checkNumbers;
+    /// <summary>How this run's grown-up checks went; it outlives every scene.</summary>
+    public GrownUpGuard grownUpChecks { get; } = new();
 
     /// <summary>Whether a link may leave the game at all: web and mail addresses only, never a file or a program.</summary>
     public static bool isOpenableLink(string url) =>
@@ -27,15 +28,25 @@ public sealed partial class Engine
     internal void share(string title, string subject, string text) =>
         askGrownUp(() => sheets.show(new ShareSheet(title, subject, text)));
 
-    /// <summary>Runs <paramref name="passed"/> once the check is passed; nothing happens when it is refused.</summary>
+    /// <summary>
+    /// Runs <paramref name="passed"/> once the check is passed; nothing happens when it is refused. While checks rest
+    /// after several failed ones, a calm word is shown instead and nothing is asked.
+    /// </summary>
     public void askGrownUp(Action passed)
     {
-        if (sheets.find<GrownUpCheck>() is not null) return;
-        checkNumbers ??= new Random(setup.seed);
-        var check = new GrownUpCheck(GrownUpCheck.pick(checkNumbers), passed);
+        if (sheets.find<GrownUpCheck>() is not null || sheets.find<GrownUpPause>() is not null) return;
+        if (grownUpChecks.paused(frameTime))
+        {
+            sheets.show(new GrownUpPause(grownUpChecks.secondsLeft(frameTime)));
+            return;
+        }
+        var check = new GrownUpCheck(grownUpChecks, passed);
         sheets.show(check);
-        trace($"trace check {check.answer}");
+        traceCheck(check);
     }
+
+    /// <summary>The number a check asks for, for tests that drive the real window.</summary>
+    internal void traceCheck(GrownUpCheck check) => trace($"trace check {check.answer}");
 
     /// <summary>Hands a link to the system, after the check; callers pass only links <see cref="isOpenableLink"/> accepts.</summary>
     internal void sendOut(string url) => backend.openLink(url);

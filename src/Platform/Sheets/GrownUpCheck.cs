@@ -3,42 +3,52 @@ namespace Pebblonia.Platform;
 /// <summary>
 /// Stands between the child and anything that leaves the game (a link, the share sheet, an advertiser's page): a
 /// number written in words, to be typed in figures. A reader of that age cannot answer it; a wrong answer or
-/// "Not now" keeps the child in the game.
+/// "Not now" keeps the child in the game. Every question is drawn from the system's random source, a new one at every
+/// showing and after every wrong answer, so no answer can be learnt by heart.
 /// </summary>
 public sealed class GrownUpCheck : Sheet
 {
     static readonly string[] Ones = ["", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
     static readonly string[] Tens = ["", "", "twenty", "thirty", "forty", "fifty", "sixty", "seventy", "eighty", "ninety"];
 
+    readonly GrownUpGuard guard;
     readonly Action passed;
     readonly Action? refused;
     TextField entry = null!;
     TextLabel hint = null!;
+    TextLabel question = null!;
     int tries;
+    bool answered;
 
-    /// <param name="number">The number to ask for, 21 to 99 and not a multiple of ten, so it takes two words.</param>
-    public GrownUpCheck(int number, Action passed, Action? refused = null)
+    /// <param name="guard">The run's record of checks, which this one adds to when it closes.</param>
+    public GrownUpCheck(GrownUpGuard guard, Action passed, Action? refused = null)
     {
-        if (number is < 21 or > 99 || number % 10 == 0) throw new ArgumentOutOfRangeException(nameof(number));
-        answer = number;
+        this.guard = guard;
         this.passed = passed;
         this.refused = refused;
+        ask();
     }
 
     public override string name => "grown-up-check";
 
-    /// <summary>The figures that pass the check.</summary>
-    public int answer { get; }
+    /// <summary>The figures that pass the check; a new number after every wrong answer.</summary>
+    public int answer { get; private set; }
 
     /// <summary>The question as shown: "forty-seven".</summary>
     public string words => $"{Tens[answer / 10]}-{Ones[answer % 10]}";
 
-    /// <summary>A fresh number for a check.</summary>
-    public static int pick(Random random)
+    /// <summary>21 to 99 and not a multiple of ten, so it takes two words; never the number asked just before.</summary>
+    public static int pick(int previous)
     {
         int n;
-        do n = random.Next(21, 100); while (n % 10 == 0);
+        do n = System.Security.Cryptography.RandomNumberGenerator.GetInt32(21, 100); while (n % 10 == 0 || n == previous);
         return n;
+    }
+
+    void ask()
+    {
+        answer = pick(guard.lastAsked);
+        guard.lastAsked = answer;
     }
 
     protected internal override TextField? keyboard => entry;
@@ -49,7 +59,7 @@ public sealed class GrownUpCheck : Sheet
         var panel = picture(root, "panel", default, "pictures/card.png", new Vec2(9f, 6.2f), new Rgba(1f, 1f, 1f));
         label(panel, "title", new Vec2(0, 2.15f), "Grown-ups only", 0.62f, Ink);
         label(panel, "question", new Vec2(0, 1.35f), "Type this number in figures:", 0.42f, Grey);
-        label(panel, "words", new Vec2(0, 0.6f), words, 0.7f, Blue);
+        question = label(panel, "words", new Vec2(0, 0.6f), words, 0.7f, Blue);
         entry = field(panel, "answer", new Vec2(0, -0.45f), new Vec2(3.2f, 0.95f), "number");
         hint = label(panel, "hint", new Vec2(0, -1.25f), "", 0.36f, Orange);
         button(panel, "cancel", new Vec2(-1.9f, -2.25f), new Vec2(3f, 0.95f), "Not now", Grey, refuse);
@@ -63,14 +73,25 @@ public sealed class GrownUpCheck : Sheet
     {
         if (entry.currentText.Trim() == answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
         {
+            answered = true;
             close();
             passed();
             return;
         }
         // Guessing goes nowhere: after three wrong answers the check closes and the game goes on.
         if (++tries >= 3) { refuse(); return; }
+        ask();
+        question.setText(words);
+        engine.traceCheck(this);
         hint.setText("That is not it. Ask a grown-up!");
         while (entry.currentText.Length > 0) entry.backspace();
+    }
+
+    /// <summary>A check closed after a wrong answer, by "Not now" or the third wrong one, counts as failed.</summary>
+    protected internal override void closed()
+    {
+        if (answered) guard.passed();
+        else if (tries > 0) guard.failed(now);
     }
 
     void refuse()
