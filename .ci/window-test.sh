@@ -181,7 +181,7 @@ click field
 xdotool windowfocus "$wid" 2>/dev/null; xdotool type --delay 60 "Ann"; sleep 0.3
 click save
 check "the typed name is saved" grep -q 'Your name is  Ann$' "$log"
-click back
+click home
 check "the name screen goes back to the menu" in_scene main
 sleep 0.5
 import -window root "$out/main-with-name.png"

@@ -84,12 +84,8 @@ public sealed class NavigationTests
     [InlineData("main", "more/pictures", "slidebutton")]    // slider opens "slidebutton"
     [InlineData("main", "more/myName", "name")]
     [InlineData("main", "more/intro", "splash")]
-    [InlineData("name", "back", "main")]
     [InlineData("main", "more/match", "Match1")]
     [InlineData("main", "more/count", "Count")]
-    [InlineData("slider", "menu", "main")]
-    [InlineData("slidebutton", "menu", "main")]
-    [InlineData("Count", "menu", "main")]
     public void each_button_opens_its_scene(string scene, string button, string expected)
     {
         var host = Harness.shipped(scene);

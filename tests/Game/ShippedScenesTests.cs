@@ -17,6 +17,39 @@ public sealed class ShippedScenesTests
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw") || l.Contains("could not"));
     }
 
+    /// <summary>Every scene but the three the game opens with is an activity a child can leave at any time.</summary>
+    public static TheoryData<string> ActivityScenes =>
+        new(SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names.Except(["splash", "start", "main"]));
+
+    [Theory]
+    [MemberData(nameof(ActivityScenes))]
+    public void every_activity_has_a_house_in_the_top_left_corner_that_leads_to_the_menu_from_its_first_frame(string name)
+    {
+        var host = Harness.shipped(name);
+        host.frames();
+        var home = host.node("home");
+        var button = home.firstAttached<PushButton>()!;
+        var at = (Vec2)home.worldPosition;
+        Assert.Contains(host.drawn, d => d.part == button);
+        Assert.Contains(host.drawn, d => d.part.node.parent == home && d.part is Picture { image: "pictures/house.png" });
+        Assert.True(button.size.x >= 1 && button.size.y >= 1, "at least one unit across");
+        // The same corner everywhere: its top-left corner within a quarter unit of the design area's.
+        Assert.InRange(at.x - button.size.x / 2, -8f, -7.75f);
+        Assert.InRange(at.y + button.size.y / 2, 4.25f, 4.5f);
+        var binding = Assert.Single(button.bindings);
+        Assert.True(binding is { kind: "back_main", operation: "ToMain" } or { kind: "exit", operation: "menu" }, binding.ToString());
+
+        // A press anywhere on it, up to its edges, reaches it and nothing over it.
+        var half = button.size * 0.5f - new Vec2(0.05f, 0.05f);
+        foreach (var (dx, dy) in new[] { (0, 0), (-1, -1), (1, 1), (-1, 1), (1, -1) })
+        {
+            var again = Harness.shipped(name);
+            again.frames();
+            again.click(at + new Vec2(dx * half.x, dy * half.y));
+            Assert.Equal("main", again.scene.name);
+        }
+    }
+
     [Fact]
     public void level1_is_won_by_dragging_each_picture_onto_its_word()
     {

@@ -10,13 +10,21 @@ CARD_COLOURS = ["#E53935", "#1E88E5", "#43A047", "#FB8C00", "#8E24AA", "#00897B"
 
 def background(title):
     return [{"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
-            {"name": "title", "position": [0, 3.75], "label": {"text": title, "size": 0.7, "colour": INK}}]
+            {"name": "title", "position": [0, 3.75], "label": {"text": title, "size": 0.7, "colour": INK}},
+            home_button()]
 
 
-def menu_button(x=0, y=-3.85):
-    return {"name": "menu", "position": [x, y], "scripts": [{"kind": "back_main"}],
-            "button": {"size": [2.8, 0.9], "text": "Menu", "fontSize": 0.45, "colour": "#FF9800",
-                       "onClick": [{"node": "menu", "kind": "back_main", "operation": "ToMain"}]}}
+# The way out of every activity: a house in the top-left corner, the same place in every scene, that goes back to
+# the menu. It stays clear of the centred title and of whatever sits just right of it.
+HOME_AT = [-7.25, 3.8]
+HOME_SIZE = 1.2
+
+
+def home_button():
+    return {"name": "home", "position": HOME_AT, "scripts": [{"kind": "back_main"}],
+            "button": {"size": [HOME_SIZE, HOME_SIZE], "text": "", "colour": "#FFFFFF",
+                       "onClick": [{"node": "home", "kind": "back_main", "operation": "ToMain"}]},
+            "children": [{"name": "house", "picture": {"image": "pictures/house.png", "size": [0.9, 0.9]}}]}
 
 
 def arrow(name, x, y, kind, bank_field, bank, step_field, step, clip, size=1.6):
@@ -39,8 +47,7 @@ def letters():
         {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
         {"name": "arrows", "children": [
             arrow("prev", -5, 0.2, "control", "bankhuruf", "bank", "kontrol", -1, "swoosh"),
-            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "yay")]},
-        menu_button()]}
+            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "yay")]}]}
 
 
 def heading(letter, word):
@@ -88,7 +95,7 @@ def picture_cards():
     return {"background": "#CFEFFF", "nodes": background("Picture cards") + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
          "children": [page0, page1, page2]},
-        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1), menu_button()]}
+        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)]}
 
 
 def count():
@@ -99,8 +106,7 @@ def count():
         {"name": "count", "position": [0, -0.6], "label": {"text": "0", "size": 1.7, "colour": "#E65100"},
          "scripts": [{"kind": "_score", "fields": {"score": 0, "ScoreText": "count"}}]},
         {"name": "tap", "position": [0, -2.5], "button": {"size": [4, 1.3], "text": "Tap!", "fontSize": 0.7, "colour": "#43A047",
-                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}},
-        menu_button(6.3)]}
+                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}}]}
 
 
 def celebration(name, owner, message, last, party=False):

@@ -76,8 +76,8 @@ def layout(n):
                     slot=0.5, slot_size=1.8, word=-1.05, word_size=0.62, piece_y=[-2.95], piece=1.6)
     top = (n + 1) // 2
     step = min(2.6, 15.4 / top)
-    return dict(rows=[list(range(top)), list(range(top, n))], step=step, card=(min(2.1, step - 0.2), 2.3),
-                card_y=[2.2, -0.15], slot=0.35, slot_size=1.25, word=-0.78, word_size=0.5,
+    return dict(rows=[list(range(top)), list(range(top, n))], step=step, card=(min(2.1, step - 0.2), 2.2),
+                card_y=[2.05, -0.3], slot=0.35, slot_size=1.25, word=-0.78, word_size=0.5,
                 piece_y=[-2.1, -3.6], piece=1.15)
 
 
@@ -106,9 +106,9 @@ def card(g, i, item, spot, geo):
             "picture": {"image": "pictures/card_tall.png", "size": [round(w, 3), h]}, "children": []}
     if style == "letter":
         node["children"] = [
-            {"name": "picture", "position": [0, 0.55], "picture": {"image": f"pictures/{picture}.png", "size": [0.95, 0.95]}},
+            {"name": "picture", "position": [0, 0.52], "picture": {"image": f"pictures/{picture}.png", "size": [0.95, 0.95]}},
             {"name": "slot", "position": [0, -0.3], "picture": {"image": "pictures/shadow_round.png", "size": [0.95, 0.95]}},
-            {"name": "word", "position": [0, -0.95], "label": label(word, 0.34, width=w)},
+            {"name": "word", "position": [0, -0.88], "label": label(word, 0.34, width=w)},
         ]
         return node
     slot = {"name": "slot", "position": [0, geo["slot"]]}
@@ -169,6 +169,7 @@ def level(g, last):
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.85], "label": label(g["title"], 0.58)},
+            make_games.home_button(),
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
             ADS,
@@ -194,15 +195,14 @@ def homes(last):
         return {"name": picture, "position": [x, -3.2], "picture": {"image": f"pictures/{picture}.png", "size": [1.7, 1.7]},
                 "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav"}] if clip else [],
                 "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}
-    # Clear of the banner along the bottom edge.
-    buttons = [button("menu", 6.2, -3.2, "Menu", "#FF9800", "menu", "buttons", (2.6, 0.9), 0.45)]
-    if not last:
-        buttons.append(button("next", 6.2, -2.05, "Next", "#43A047", "next_level", "buttons", (2.6, 0.9), 0.45))
+    # The way on is always there; the way back is the house in the corner.
+    buttons = [] if last else [button("next", 6.2, -3.2, "Next", "#43A047", "next_level", "buttons", (2.6, 0.9), 0.45)]
     return {
         "background": "#CFEFFF",
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.85], "label": label(HOMES["title"], 0.58)},
+            make_games.home_button(),
             ADS,
             {"name": "targets", "children": [home(hare, -3.6, 1.0, 2.6), home(koala, 3.2, 1.3, 3.4)]},
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), animal(hare, 2.0, "hole")]},
