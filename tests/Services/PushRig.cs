@@ -81,7 +81,8 @@ sealed class PushRig : IAsyncDisposable
 
 static class Wait
 {
-    public static readonly TimeSpan longest = TimeSpan.FromSeconds(5);
+    // Generous: a busy machine can hold background continuations back for seconds; only a failure waits this long.
+    public static readonly TimeSpan longest = TimeSpan.FromSeconds(30);
 
     /// <summary>Polls a condition that background threads make true.</summary>
     public static async System.Threading.Tasks.Task until(Func<bool> condition, string what)
