@@ -46,7 +46,9 @@ public class PushMessageTests
         await using var rig = await PushRig.start();
         rig.game.engine.changeScene("push");
         rig.game.frames(2);
-        Assert.Single(rig.lines(TokenLine));   // the token came before the second begin
+        // The token came before the second begin: the new subscription is handed it once, the first one not again.
+        Assert.Equal(2, rig.lines(TokenLine).Count());
+        Assert.Single(rig.tokens);
 
         await rig.deliver("Teacher");
         Assert.Equal(2, rig.lines(MessageLine + "Teacher").Count());
@@ -57,7 +59,40 @@ public class PushMessageTests
         await rig.services.startBroker();
         await rig.until(() => rig.tokens.Count == 2 && rig.services.isListening(rig.token), "the client registers again");
         Assert.NotEqual(rig.tokens[0], rig.tokens[1]);
-        Assert.Equal(3, rig.lines(TokenLine).Count());
+        Assert.Equal(4, rig.lines(TokenLine).Count());
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task the_token_that_came_during_the_splash_is_logged_once_the_start_screen_listens()
+    {
+        // As the game starts: the shipped scenes from the splash, the real client registering at once.
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        var mainThread = new MainThread();
+        var push = new PushEvents(mainThread);
+        var setup = new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+            GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore()) { mainThread = mainThread, push = push };
+        var game = new HeadlessHost(setup);
+        await using var client = new MqttPushClient(PushRig.deviceDeployment(services), push, game.engine.log);
+        var tokens = new List<string>();
+        push.tokenReceived += (_, e) => tokens.Add(e.token);
+        client.start();
+        Assert.True(game.start());
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (tokens.Count == 0)
+        {
+            game.frames();
+            Assert.True(waited.Elapsed < Wait.longest, "the client registers");
+            await System.Threading.Tasks.Task.Delay(10);
+        }
+        Assert.Equal("splash", game.scene.name);
+        Assert.DoesNotContain(TokenLine, game.logLines);
+        while (game.scene.name == "splash") game.frames();
+        int opened = game.logLines.Count;
+        game.frames();
+        Assert.Equal("start", game.scene.name);
+        Assert.Equal([TokenLine], game.logLines.Skip(opened).Where(l => l == TokenLine));
+        Assert.Single(game.logLines, l => l == TokenLine);
     }
 
     [Fact]
