@@ -30,6 +30,8 @@ sealed record Options
           --preview           run as an authoring preview: sharing sends nothing
           --check-scenes      check every scene for what the game relies on, print each fault, and exit
           --help              show this text
+        Exit status: 0 done; 1 the game's files are damaged or missing, or no window opened; 2 a bad command line;
+        3 another game is running with this data folder; 70 a fault the log names.
         """;
 
     /// <summary>Reads the arguments; null with a message for anything it does not understand.</summary>

@@ -9,48 +9,68 @@ if (options is null)
 {
     if (problem!.Length > 0) Console.Error.WriteLine(problem);
     Console.Error.WriteLine(Options.Usage);
-    return problem.Length > 0 ? 2 : 0;
+    return problem.Length > 0 ? ExitCode.BadCommandLine : ExitCode.Ok;
 }
 
 string assets = options.assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
 if (options.checkScenes) return SceneCheck.run(assets);
 string data = options.dataDir ?? DataFolder.Default();
+// Before the log opens: a second game must not touch the first one's files at all.
+if (!DataFolder.claim(data, out var folderLock))
+{
+    Console.Error.WriteLine($"Pebblonia English is already running with the data folder {data}; this start stops.");
+    return ExitCode.AlreadyRunning;
+}
+using var heldLock = folderLock;
 using var log = new Log(DataFolder.LogFile(data), options.logToTerminal);
-
-Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
-using var backend = new RaylibBackend(assets, log, options.preview);
-// The services and the first scene get ready in the background while the window opens.
-var onlineStart = System.Threading.Tasks.Task.Run(() => OnlineServices.start(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log));
-await using var online = new OnlineServicesOwner(onlineStart);
-var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
-
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-Raylib.InitWindow(options.width, options.height, "Pebblonia English");
-Raylib.SetWindowMinSize(480, 270);
-Raylib.SetExitKey(KeyboardKey.Null);   // a child's stray Escape must not close the game
-if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
-var icon = Raylib.LoadImage(Path.Combine(assets, "icon", "icon-256.png"));
-if (icon.Width > 0) { Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
-
-var first = preparing.Result;
-if (first is null)
+Crash.watch(log);
+return await Crash.guard(log, async () =>
 {
-    Console.Error.WriteLine("The game's files are damaged or missing; the log says more.");
+    Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
+    using var backend = new RaylibBackend(assets, log, options.preview);
+    // The services and the first scene get ready in the background while the window opens.
+    var onlineStart = System.Threading.Tasks.Task.Run(() => OnlineServices.start(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log));
+    await using var online = new OnlineServicesOwner(onlineStart);
+    var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
+
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+    Raylib.InitWindow(options.width, options.height, "Pebblonia English");
+    if (!Raylib.IsWindowReady())
+    {
+        log.line("No window could be opened (is there a display?); the game stops.");
+        Console.Error.WriteLine("No window could be opened; the log says more.");
+        return ExitCode.DamagedFiles;
+    }
+    Raylib.SetWindowMinSize(480, 270);
+    Raylib.SetExitKey(KeyboardKey.Null);   // a child's stray Escape must not close the game
+    if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+    var icon = Raylib.LoadImage(Path.Combine(assets, "icon", "icon-256.png"));
+    if (icon.Width > 0) { Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
+
+    // Waited for, not awaited: the window's graphics context belongs to this thread, and so must every call after.
+    var first = preparing.Result;
+    if (first is null)
+    {
+        Console.Error.WriteLine("The game's files are damaged or missing; the log says more.");
+        Raylib.CloseWindow();
+        return ExitCode.DamagedFiles;
+    }
+
+    bool opened;
+    using (var renderer = new Renderer(assets, log, first.font))
+    {
+        backend.renderer = renderer;
+        var engine = first.engine;
+        engine.camera.resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (first.pictures is not null) renderer.adopt(first.pictures);
+        opened = engine.start(first.scene);
+        if (opened)
+            new WindowLoop(engine, renderer, log).run(options.quitAfter, DateTime.UtcNow - launched);
+        else
+            log.line("The first scene could not be opened; the game stops.");
+        backend.renderer = null;
+    }
     Raylib.CloseWindow();
-    return 1;
-}
-
-using (var renderer = new Renderer(assets, log, first.font))
-{
-    backend.renderer = renderer;
-    var engine = first.engine;
-    engine.camera.resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    if (first.pictures is not null) renderer.adopt(first.pictures);
-    if (engine.start(first.scene))
-        new WindowLoop(engine, renderer, log).run(options.quitAfter, DateTime.UtcNow - launched);
-    else
-        log.line("The first scene could not be opened; the game stops.");
-    backend.renderer = null;
-}
-Raylib.CloseWindow();
-return 0;
+    if (!opened) Console.Error.WriteLine("The first scene could not be opened; the log says more.");
+    return opened ? ExitCode.Ok : ExitCode.DamagedFiles;
+});

@@ -62,8 +62,17 @@ sealed class RaylibBackend : IBackend, IDisposable
     Sound? sound(string clip)
     {
         if (sounds.TryGetValue(clip, out var s)) return s;
-        s = Raylib.LoadSound(Path.Combine(assetsRoot, clip));
-        if (s.FrameCount == 0) { log.line($"Sound {clip} could not be loaded."); }
+        string path = Path.Combine(assetsRoot, clip);
+        if (AssetLimits.soundProblem(path) is { } problem)
+        {
+            log.line($"Sound {clip} was refused: {problem}.");
+            s = default;
+        }
+        else
+        {
+            s = Raylib.LoadSound(path);
+            if (s.FrameCount == 0) log.line($"Sound {clip} could not be loaded.");
+        }
         sounds[clip] = s;
         return s;
     }

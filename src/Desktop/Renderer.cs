@@ -27,13 +27,13 @@ sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Loads every picture of a scene that is not loaded yet, before its first frame.</summary>
-    public void preload(Scene scene) => adopt(decode(assetsRoot, scene, textures.ContainsKey));
+    public void preload(Scene scene) => adopt(decode(assetsRoot, scene, log, textures.ContainsKey));
 
     /// <summary>
     /// Decodes a scene's pictures with their mipmap levels. This is the slow part of loading a picture and needs no
     /// window, so it runs on worker threads (and, at launch, while the window opens); <see cref="adopt"/> uploads.
     /// </summary>
-    public static Dictionary<string, Image> decode(string assetsRoot, Scene scene, Func<string, bool>? loaded = null)
+    public static Dictionary<string, Image> decode(string assetsRoot, Scene scene, Log log, Func<string, bool>? loaded = null)
     {
         var wanted = new List<string>();
         collect(scene.root, wanted, loaded);
@@ -41,7 +41,7 @@ sealed unsafe class Renderer : IDisposable
         // A few workers are as fast as many here, and each worker thread keeps a memory pool of its own.
         Parallel.For(0, wanted.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
         {
-            images[i] = load(assetsRoot, wanted[i]);
+            images[i] = load(assetsRoot, wanted[i], log);
         });
         var decoded = new Dictionary<string, Image>(StringComparer.Ordinal);
         for (int i = 0; i < wanted.Count; i++) decoded[wanted[i]] = images[i];
@@ -51,10 +51,17 @@ sealed unsafe class Renderer : IDisposable
     /// <summary>
     /// Decodes a picture. Small pictures (the pieces) are drawn well below their size and get mipmap levels so they
     /// shrink smoothly; backdrops are drawn near their own size and do without, which keeps a third of their memory.
+    /// A picture over the size limit is refused (logged) before it is decoded, and comes back empty.
     /// </summary>
-    static Image load(string assetsRoot, string picture)
+    internal static Image load(string assetsRoot, string picture, Log log)
     {
-        var image = Raylib.LoadImage(Path.Combine(assetsRoot, picture));
+        string path = Path.Combine(assetsRoot, picture);
+        if (AssetLimits.pictureProblem(path) is { } problem)
+        {
+            log.line($"Picture {picture} was refused: {problem}.");
+            return default;
+        }
+        var image = Raylib.LoadImage(path);
         if (image.Width > 0 && Math.Max(image.Width, image.Height) <= 512) Raylib.ImageMipmaps(ref image);
         return image;
     }
@@ -89,7 +96,7 @@ sealed unsafe class Renderer : IDisposable
     {
         if (!textures.TryGetValue(image, out var t))
         {
-            upload(image, load(assetsRoot, image));
+            upload(image, load(assetsRoot, image, log));
             t = textures[image];
         }
         return t;

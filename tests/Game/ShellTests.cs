@@ -233,7 +233,7 @@ public sealed class NameTests : IDisposable
     {
         var host = nameScreen(freshStart());
         typeAndSave(host, name);
-        Assert.Contains(Log.escape("Your name is  " + name), host.logLines);
+        Assert.Contains(Log.escape("Your name is  " + name, Log.MaxLineChars), host.logLines);   // a long name is cut in the log only
         var menu = Harness.shipped("main", freshStart());
         menu.frames(2);
         Assert.Equal(name, menu.node("greeting/name").firstAttached<TextLabel>()!.text);

@@ -9,6 +9,9 @@ public sealed class user_name : NodeScript
     /// <summary>The field the child types the name into.</summary>
     [SceneField] public TextField textBox = null!;
 
+    /// <summary>Tells the grown-up that the last save did not reach the disk; hidden while saving works.</summary>
+    [SceneField] SceneNode notKept = null!;
+
     public override void onBegin()
     {
         if (store.readInt("name", 1) == 1)
@@ -27,6 +30,7 @@ public sealed class user_name : NodeScript
     public void save_name()
     {
         store.writeText("name", textBox.currentText);
+        notKept.setActiveFlag(!store.lastWriteKept);
         logLine("Your name is  " + store.readText("name", ""));
     }
 }

@@ -21,13 +21,15 @@ public sealed class SceneList
         return -1;
     }
 
+    public const int MaxFileBytes = 256 * 1024;
+
     /// <summary>Reads a file such as <c>{ "launch": "Level1", "scenes": ["Level1", "Level2"] }</c>.</summary>
     public static SceneList Load(string path)
     {
         string file = Path.GetFileName(path);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), Json.Options);
+            using var doc = JsonDocument.Parse(BoundedFile.readText(path, MaxFileBytes), Json.Options);
             var root = new JsonObjectReader(doc.RootElement, file, null, "scene list");
             var launch = root.text("launch");
             var names = new List<string>();
@@ -46,6 +48,14 @@ public sealed class SceneList
         catch (JsonException e)
         {
             throw new SceneFileException(file, null, null, $"not valid JSON ({e.Message})");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SceneFileException(file, null, null, $"is missing: the scene list should be at {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException(file, null, null, $"cannot be read ({e.Message})");
         }
     }
 }

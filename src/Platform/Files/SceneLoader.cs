@@ -30,6 +30,9 @@ public sealed class SceneLoader
         this.scenesFolder = scenesFolder ?? Path.Combine(assetsRoot, "scenes");
     }
 
+    /// <summary>The largest scene file read: the biggest shipped scene is some 40 KB.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     public string scenePath(string sceneName) => Path.Combine(scenesFolder, sceneName + ".json");
 
     /// <summary>Builds a scene that no engine runs, to look at its data: its scripts get no hooks.</summary>
@@ -40,7 +43,7 @@ public sealed class SceneLoader
         string path = scenePath(sceneName);
         string file = Path.GetFileName(path);
         string source;
-        try { source = File.ReadAllText(path); }
+        try { source = BoundedFile.readText(path, MaxFileBytes); }
         catch (IOException e) { throw new SceneFileException(file, null, null, $"cannot be read ({e.Message})"); }
         catch (UnauthorizedAccessException e) { throw new SceneFileException(file, null, null, $"cannot be read ({e.Message})"); }
         try

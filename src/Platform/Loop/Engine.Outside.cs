@@ -6,22 +6,21 @@ public sealed partial class Engine
     /// <summary>How this run's grown-up checks went; it outlives every scene.</summary>
     public GrownUpGuard grownUpChecks { get; } = new();
 
-    /// <summary>Whether a link may leave the game at all: web and mail addresses only, never a file or a program.</summary>
-    public static bool isOpenableLink(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http" or "mailto";
+    /// <summary>Whether a link may leave the game at all: web and mail addresses only, never a file or a program (<see cref="Links"/>).</summary>
+    public static bool isOpenableLink(string url) => Links.normalise(url, out _) is not null;
 
     /// <summary>
-    /// Opens a web, store or mail link once a grown-up has passed the check; any other kind of link is refused with one
-    /// log line. While a check is up, a further request is ignored.
+    /// Opens a web, store or mail link once a grown-up has passed the check, handing on the link in the normal form
+    /// that was checked; any other link is refused with one log line. While a check is up, a further request is ignored.
     /// </summary>
     public void openLink(string url)
     {
-        if (!isOpenableLink(url))
+        if (Links.normalise(url, out string refusal) is not { } link)
         {
-            log.line("A link that is not a web or mail address was not opened.");
+            log.line(refusal);
             return;
         }
-        askGrownUp(() => sendOut(url));
+        askGrownUp(() => sendOut(link));
     }
 
     /// <summary>Shows the share sheet, behind the grown-up check.</summary>
@@ -48,7 +47,7 @@ public sealed partial class Engine
     /// <summary>The number a check asks for, for tests that drive the real window.</summary>
     internal void traceCheck(GrownUpCheck check) => trace($"trace check {check.answer}");
 
-    /// <summary>Hands a link to the system, after the check; callers pass only links <see cref="isOpenableLink"/> accepts.</summary>
+    /// <summary>Hands a link to the system, after the check; callers pass only links <see cref="Links"/> has normalised, or the share sheet's own mail link.</summary>
     internal void sendOut(string url) => backend.openLink(url);
 
     internal void copyToClipboard(string text) => backend.setClipboard(text);

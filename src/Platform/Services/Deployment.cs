@@ -81,15 +81,17 @@ public sealed class Deployment
         return new Deployment(copy);   // which refuses a name that is no setting
     }
 
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>
-    /// Reads a settings file: a JSON object of text values. A missing or damaged file, or an unknown key, is logged in
+    /// Reads a settings file: a JSON object of text values. A missing, damaged or oversized file, a folder or pipe in its place, or an unknown key, is logged in
     /// one line (naming the key, never a value) and the game runs offline with no settings.
     /// </summary>
     public static Deployment load(string path, Log log)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), Json.Options);
+            using var doc = JsonDocument.Parse(BoundedFile.readText(path, MaxFileBytes), Json.Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
             var read = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())

@@ -1,74 +1,178 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Pebblonia.Platform;
 
 /// <summary>
 /// Persistent settings, kept across starts without an explicit flush: every write reaches the disk before it
-/// returns, through a temporary file that replaces the old one, so a crash never leaves half a file.
+/// returns, through a temporary file of its own that replaces the old one, so a crash never leaves half a file.
 /// An integer and a text under the same key are kept apart: writing one never changes what the other reads.
 /// </summary>
+/// <remarks>
+/// A write puts only the keys this store has written over what is on disk at that moment, so a value that another
+/// writer kept in the meantime is not lost. A write that cannot reach the disk is logged, still answers later reads
+/// in this run, and shows in <see cref="lastWriteKept"/>.
+/// </remarks>
 public sealed class KeyValueStore
 {
+    /// <summary>A settings file holds a flag and a name; one of this size is none.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     readonly string? filePath;
-    readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    readonly Log? log;
+    readonly Values values = new();
+    readonly HashSet<string> changedInts = new(StringComparer.Ordinal);
+    readonly HashSet<string> changedTexts = new(StringComparer.Ordinal);
 
     /// <summary>A store in memory only.</summary>
     public KeyValueStore() { }
 
-    /// <summary>A store kept in a file. A file that cannot be read is set aside (".bad") and the store starts empty.</summary>
+    /// <summary>
+    /// A store kept in a file. Reading never fails: a file it cannot take whole (damaged, a null value, a repeated
+    /// key, too large, a pipe) is set aside as ".bad" with one log line and the store starts empty. A folder in the
+    /// file's place is left alone: the store starts empty and its writes are not kept.
+    /// </summary>
     public KeyValueStore(string filePath, Log log)
     {
         this.filePath = filePath;
-        if (!File.Exists(filePath)) return;
+        this.log = log;
+        removeLeftovers();
+        if (!File.Exists(filePath) && !Directory.Exists(filePath)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(filePath))?.AsObject() ?? throw new JsonException("empty file");
-            if (root["ints"] is JsonObject i)
-                foreach (var (key, value) in i) ints[key] = value!.GetValue<int>();
-            if (root["texts"] is JsonObject t)
-                foreach (var (key, value) in t) texts[key] = value!.GetValue<string>();
+            values.readFrom(BoundedFile.read(filePath, MaxFileBytes));
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            ints.Clear();
-            texts.Clear();
-            log.line($"Settings file {filePath} could not be read ({e.GetType().Name}); starting with empty settings.");
-            try { File.Move(filePath, filePath + ".bad", overwrite: true); } catch (IOException) { }
+            values.clear();
+            bool folder = Directory.Exists(filePath);
+            log.line($"Settings file {filePath} could not be read ({e.Message}); starting with empty settings"
+                     + (folder ? ", which cannot be kept while a folder has its name." : "."));
+            if (!folder)
+                try { File.Move(filePath, filePath + ".bad", overwrite: true); }
+                catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
         }
     }
 
-    public int readInt(string key, int defaultValue) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>Whether the last write reached the disk (always true for a store in memory).</summary>
+    public bool lastWriteKept { get; private set; } = true;
 
-    public string readText(string key, string defaultValue) => texts.TryGetValue(key, out var v) ? v : defaultValue;
+    public int readInt(string key, int defaultValue) => values.ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public string readText(string key, string defaultValue) => values.texts.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void writeInt(string key, int value)
     {
-        ints[key] = value;
+        values.ints[key] = value;
+        changedInts.Add(key);
         save();
     }
 
     public void writeText(string key, string value)
     {
-        texts[key] = value;
+        values.texts[key] = value;
+        changedTexts.Add(key);
         save();
     }
 
     void save()
     {
         if (filePath is null) return;
-        var root = new JsonObject { ["ints"] = new JsonObject(), ["texts"] = new JsonObject() };
-        foreach (var (k, v) in ints) root["ints"]![k] = v;
-        foreach (var (k, v) in texts) root["texts"]![k] = v;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-        string temp = filePath + ".new";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        string? temp = null;
+        try
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                root.WriteTo(writer);
-            stream.Flush(flushToDisk: true);
+            var merged = new Values();
+            try { merged.readFrom(BoundedFile.read(filePath, MaxFileBytes)); }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException) { merged.clear(); }
+            foreach (var k in changedInts) merged.ints[k] = values.ints[k];
+            foreach (var k in changedTexts) merged.texts[k] = values.texts[k];
+
+            string folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
+            Directory.CreateDirectory(folder);
+            // A temporary file of this write's own: two writes never share one, so neither can half-replace the other's.
+            temp = Path.Combine(folder, $"{Path.GetFileName(filePath)}.{Guid.NewGuid():N}.new");
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                merged.writeTo(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, filePath, overwrite: true);
+            temp = null;
+            lastWriteKept = true;
         }
-        File.Move(temp, filePath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            lastWriteKept = false;
+            log?.line($"Settings could not be saved to {filePath} ({e.Message}); the value lasts only until the game ends.");
+        }
+        finally
+        {
+            if (temp is not null)
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Temporary files that a write cut off by a kill or a power cut left behind.</summary>
+    void removeLeftovers()
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(filePath!))!;
+            if (!Directory.Exists(folder)) return;
+            var old = DateTime.UtcNow.AddMinutes(-1);   // a younger one may belong to a write under way
+            foreach (var f in Directory.EnumerateFiles(folder, Path.GetFileName(filePath!) + ".*new"))
+                if (File.GetLastWriteTimeUtc(f) < old) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The two maps of a settings file: <c>{ "ints": { "name": 0 }, "texts": { "name": "Ann" } }</c>.</summary>
+    sealed class Values
+    {
+        public readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+
+        public void clear()
+        {
+            ints.Clear();
+            texts.Clear();
+        }
+
+        /// <summary>Takes a file whole or not at all: anything but the two maps of whole numbers and texts is refused.</summary>
+        public void readFrom(byte[] bytes)
+        {
+            using var doc = JsonDocument.Parse(BoundedFile.withoutBom(bytes).ToArray());
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it is not a JSON object");
+            var sections = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var section in root.EnumerateObject())
+            {
+                if (section.Name is not ("ints" or "texts")) throw new FormatException($"'{section.Name}' is no part of a settings file");
+                if (!sections.Add(section.Name)) throw new FormatException($"'{section.Name}' is given twice");
+                if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{section.Name}' is not an object");
+                foreach (var entry in section.Value.EnumerateObject())
+                {
+                    var v = entry.Value;
+                    bool fresh = section.Name == "ints"
+                        ? ints.TryAdd(entry.Name, v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i
+                            : throw new FormatException($"'{entry.Name}' under ints is not a whole number"))
+                        : texts.TryAdd(entry.Name, v.ValueKind == JsonValueKind.String ? v.GetString()!
+                            : throw new FormatException($"'{entry.Name}' under texts is not a text"));
+                    if (!fresh) throw new FormatException($"'{entry.Name}' is given twice under {section.Name}");
+                }
+            }
+        }
+
+        public void writeTo(Stream stream)
+        {
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in ints) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("texts");
+            foreach (var (k, v) in texts) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
     }
 }

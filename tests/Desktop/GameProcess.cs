@@ -1,0 +1,29 @@
+using System.Diagnostics;
+
+namespace Pebblonia.Tests.Desktop;
+
+/// <summary>The built game, started as a process of its own.</summary>
+static class GameProcess
+{
+    public record Ended(int exitCode, string output, string errors);
+
+    public static Ended run(params string[] args)
+    {
+        var start = new ProcessStartInfo(muxer()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PebbloniaEnglish.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");   // nothing here may need a window
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end by itself");
+        }
+        return new Ended(p.ExitCode, output.Result, errors.Result);
+    }
+
+    static string muxer() =>
+        Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+}

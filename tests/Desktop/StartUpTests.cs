@@ -1,0 +1,58 @@
+using Pebblonia.Desktop;
+
+namespace Pebblonia.Tests.Desktop;
+
+public sealed class StartUpTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("pebblonia-start-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void a_second_game_on_a_data_folder_in_use_says_so_and_stops_without_touching_it()
+    {
+        string data = Path.Combine(folder, "data");
+        Assert.True(DataFolder.claim(data, out var held));
+        using (held)
+        {
+            Assert.NotNull(held);
+            var second = GameProcess.run("--data-dir", data);
+            Assert.Equal(ExitCode.AlreadyRunning, second.exitCode);
+            Assert.Contains("already running", second.errors);
+            Assert.Equal(["running.lock"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+            // The lock is the system's: within this process too, a second claim is refused while the first holds it.
+            Assert.False(DataFolder.claim(data, out _));
+        }
+        Assert.True(DataFolder.claim(data, out var again));
+        again!.Dispose();
+    }
+
+    [Fact]
+    public void a_data_folder_that_cannot_hold_the_lock_does_not_stop_the_game()
+    {
+        string notAFolder = Path.Combine(folder, "file");
+        File.WriteAllText(notAFolder, "");
+        Assert.True(DataFolder.claim(notAFolder, out var held));
+        Assert.Null(held);
+    }
+
+    [Fact]
+    public void checking_scenes_without_a_scene_list_says_what_is_missing_and_exits_1()
+    {
+        var run = GameProcess.run("--check-scenes", "--assets", folder);
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains("scenes.json: is missing", run.errors);
+        Assert.Contains(Path.Combine(folder, "scenes", "scenes.json"), run.errors);
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task a_fault_nothing_caught_ends_the_game_with_one_line_naming_it_and_a_non_zero_exit()
+    {
+        var log = new Log(record: true);
+        int exit = await Crash.guard(log, () => System.Threading.Tasks.Task.Run(int () => throw new InvalidDataException("the disk lied")));
+        Assert.Equal(ExitCode.Fault, exit);
+        var line = Assert.Single(log.lines);
+        Assert.Contains("System.IO.InvalidDataException", line);
+        Assert.EndsWith(": the disk lied", line);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Buffers.Binary;
+
+namespace Pebblonia.Tests.Platform;
+
+/// <summary>The game's own files get sane caps, checked before anything is decoded or allocated.</summary>
+public sealed class AssetLimitTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("pebblonia-assets-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>A PNG signature and header chunk claiming a size; nothing after it.</summary>
+    string png(uint width, uint height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8; bytes[25] = 6;
+        string path = Path.Combine(folder, $"p{width}x{height}.png");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    /// <summary>A 1 KB WAV whose data chunk claims <paramref name="claimed"/> bytes.</summary>
+    string wav(uint claimed, int held = 1000)
+    {
+        using var m = new MemoryStream();
+        using var w = new BinaryWriter(m);
+        w.Write("RIFF"u8); w.Write(36u + claimed); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16u); w.Write((ushort)1); w.Write((ushort)1); w.Write(22050u); w.Write(44100u); w.Write((ushort)2); w.Write((ushort)16);
+        w.Write("data"u8); w.Write(claimed); w.Write(new byte[held]);
+        string path = Path.Combine(folder, $"s{claimed}.wav");
+        File.WriteAllBytes(path, m.ToArray());
+        return path;
+    }
+
+    [Theory]
+    [InlineData(4096u, 4096u, true)]
+    [InlineData(4097u, 16u, false)]
+    [InlineData(16u, 100_000u, false)]
+    [InlineData(0u, 16u, false)]
+    public void a_picture_may_have_at_most_4096_pixels_a_side(uint width, uint height, bool accepted)
+    {
+        var problem = AssetLimits.pictureProblem(png(width, height));
+        Assert.Equal(accepted, problem is null);
+        if (!accepted) Assert.Contains($"{width}x{height}", problem);
+    }
+
+    [Fact]
+    public void the_desktop_refuses_an_oversized_picture_before_decoding_it()
+    {
+        png(60_000, 60_000);
+        var log = new Log(record: true);
+        var image = Pebblonia.Desktop.Renderer.load(folder, "p60000x60000.png", log);
+        Assert.Equal(0, image.Width);
+        Assert.Equal(["Picture p60000x60000.png was refused: it is 60000x60000 pixels; a picture may have at most 4096 a side."], log.lines);
+    }
+
+    [Theory]
+    [InlineData(1000u, true)]
+    [InlineData(1001u, false)]
+    [InlineData(4_000_000_000u, false)]
+    public void a_sound_whose_header_promises_more_than_its_file_holds_is_refused(uint claimed, bool accepted)
+    {
+        var problem = AssetLimits.soundProblem(wav(claimed));
+        Assert.Equal(accepted, problem is null);
+        if (!accepted) Assert.Contains($"promises {claimed} bytes", problem);
+    }
+
+    [Fact]
+    public void every_shipped_picture_and_sound_is_within_the_limits()
+    {
+        foreach (var p in Directory.GetFiles(Path.Combine(Repo.assets, "pictures"), "*", SearchOption.AllDirectories))
+            Assert.True(AssetLimits.pictureProblem(p) is null, $"{p}: {AssetLimits.pictureProblem(p)}");
+        foreach (var s in Directory.GetFiles(Path.Combine(Repo.assets, "sounds"), "*", SearchOption.AllDirectories))
+            Assert.True(AssetLimits.soundProblem(s) is null, $"{s}: {AssetLimits.soundProblem(s)}");
+    }
+
+    [Fact]
+    public void a_scene_file_of_more_than_a_few_megabytes_is_refused()
+    {
+        File.WriteAllText(Path.Combine(folder, "big.json"), "{ \"nodes\": [] }" + new string(' ', SceneLoader.MaxFileBytes));
+        var e = Assert.Throws<SceneFileException>(() => new SceneLoader(GameKinds.create(), Repo.assets, folder).inspect("big", 0));
+        Assert.Contains("more than the", e.Message);
+        Assert.StartsWith("big.json", e.Message);
+    }
+}

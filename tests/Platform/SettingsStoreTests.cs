@@ -1,0 +1,154 @@
+namespace Pebblonia.Tests.Platform;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("pebblonia-store-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    string file => Path.Combine(folder, "settings.json");
+
+    [Fact]
+    public void values_written_are_read_back_by_a_new_store_on_the_same_file()
+    {
+        var log = new Log(record: true);
+        var first = new KeyValueStore(file, log);
+        first.writeInt("name", 0);
+        first.writeText("name", "Ann \u202Eשלום 😀\n");
+        var second = new KeyValueStore(file, log);
+        Assert.Equal(0, second.readInt("name", 1));
+        Assert.Equal("Ann \u202Eשלום 😀\n", second.readText("name", ""));
+        Assert.True(second.lastWriteKept);
+        Assert.Empty(log.lines);
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void an_integer_and_a_text_under_one_key_do_not_overwrite_each_other()
+    {
+        var store = new KeyValueStore(file, new Log());
+        Assert.Equal(1, store.readInt("name", 1));
+        store.writeInt("name", 0);
+        store.writeText("name", "Ann");
+        Assert.Equal((0, "Ann"), (store.readInt("name", 1), store.readText("name", "")));
+    }
+
+    // Every file the store cannot take whole: each one used to crash the start or half-load.
+    [Theory]
+    [InlineData("""{ "ints": { "name": "not a number" } }""")]
+    [InlineData("""{"ints":{"name":0},"texts":{"name":null}}""")]
+    [InlineData("""{"ints":{"name":null}}""")]
+    [InlineData("""{"texts":{"name":"Ann","name":"Bo"}}""")]
+    [InlineData("""{"ints":{"name":0},"ints":{"name":1}}""")]
+    [InlineData("""{"ints":{"name":4294967296}}""")]
+    [InlineData("""{"ints":{"name":0.5}}""")]
+    [InlineData("""{"texts":{"name":"\ud800"}}""")]
+    [InlineData("""{"texts":{"name":{"first":"Ann"}}}""")]
+    [InlineData("""{"colours":{}}""")]
+    [InlineData("""["name"]""")]
+    [InlineData("""null""")]
+    [InlineData("""{ "texts": { "name": "Ann" """)]
+    [InlineData("")]
+    public void a_file_the_store_cannot_take_whole_is_set_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(file, content);
+        var log = new Log(record: true);
+        var store = new KeyValueStore(file, log);
+        Assert.Equal((1, ""), (store.readInt("name", 1), store.readText("name", "")));
+        Assert.Equal(content, File.ReadAllText(file + ".bad"));
+        Assert.Single(log.lines);
+        store.writeInt("name", 0);
+        Assert.True(store.lastWriteKept);
+        Assert.Equal(0, new KeyValueStore(file, log).readInt("name", 1));
+        Assert.Single(log.lines);
+    }
+
+    [Fact]
+    public void an_oversized_file_is_set_aside_without_being_read()
+    {
+        File.WriteAllText(file, "{\"texts\":{\"name\":\"" + new string('a', KeyValueStore.MaxFileBytes) + "\"}}");
+        var log = new Log(record: true);
+        Assert.Equal("", new KeyValueStore(file, log).readText("name", ""));
+        Assert.Contains("more than", Assert.Single(log.lines));
+        Assert.True(File.Exists(file + ".bad"));
+    }
+
+    [Fact]
+    public void a_pipe_in_place_of_the_file_is_set_aside_and_never_waited_on()
+    {
+        HostileFiles.fifo(file);
+        var log = new Log(record: true);
+        var store = HostileFiles.within(() => new KeyValueStore(file, log));
+        Assert.Single(log.lines);
+        Assert.True(File.Exists(file + ".bad"));
+        store.writeText("name", "Ann");
+        Assert.True(store.lastWriteKept);
+        Assert.Equal("Ann", new KeyValueStore(file, log).readText("name", ""));
+    }
+
+    // A save that cannot reach the disk: the value lasts for this run, the store says it was not kept, one line each.
+    [Theory]
+    [InlineData("the file is a folder")]
+    [InlineData("the data folder is a file")]
+    public void a_save_that_fails_is_reported_and_the_value_lasts_for_this_run(string fault)
+    {
+        string path = file;
+        if (fault == "the file is a folder") Directory.CreateDirectory(Path.Combine(file, "inside"));
+        else { File.WriteAllText(Path.Combine(folder, "data"), "x"); path = Path.Combine(folder, "data", "settings.json"); }
+        var log = new Log(record: true);
+        var store = HostileFiles.within(() => new KeyValueStore(path, log));
+        int before = log.lines.Count;
+        store.writeText("name", "Ann");
+        Assert.False(store.lastWriteKept);
+        Assert.Equal("Ann", store.readText("name", ""));
+        Assert.Equal(before + 1, log.lines.Count);
+        Assert.Empty(Directory.GetFiles(folder, "*.new", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void a_second_store_on_the_file_writes_only_its_own_key_over_what_the_first_saved()
+    {
+        // The second game opened before the first saved the name; merely opening "My name" writes the first-run flag.
+        var first = new KeyValueStore(file, new Log());
+        var second = new KeyValueStore(file, new Log());
+        first.writeText("name", "Ann");
+        second.writeInt("name", 0);
+        var after = new KeyValueStore(file, new Log());
+        Assert.Equal((0, "Ann"), (after.readInt("name", 1), after.readText("name", "")));
+    }
+
+    [Fact]
+    public void two_writers_at_once_never_fail_and_a_reader_never_sees_a_broken_file()
+    {
+        var writers = Enumerable.Range(0, 2).Select(w => System.Threading.Tasks.Task.Run(() =>
+        {
+            var store = new KeyValueStore(file, new Log());
+            int failed = 0;
+            for (int i = 0; i < 150; i++)
+            {
+                store.writeText("name", $"writer {w} save {i}");
+                if (!store.lastWriteKept) failed++;
+            }
+            return failed;
+        })).ToArray();
+        var readerLog = new Log(record: true);
+        while (!writers.All(t => t.IsCompleted)) new KeyValueStore(file, readerLog);
+        Assert.All(writers, w => Assert.Equal(0, w.Result));
+        Assert.Empty(readerLog.lines);
+        Assert.False(File.Exists(file + ".bad"));
+        Assert.Matches("^writer [01] save 149$", new KeyValueStore(file, new Log()).readText("name", ""));
+    }
+
+    [Fact]
+    public void a_write_cut_off_half_way_leaves_the_old_value_readable()
+    {
+        var store = new KeyValueStore(file, new Log());
+        store.writeText("name", "Ann");
+        // What a kill during the next write leaves behind: the new file half written, the old one untouched.
+        File.WriteAllText(file + ".new", "{ \"texts\": { \"name\": \"Bo");
+        var after = new KeyValueStore(file, new Log(record: true));
+        Assert.Equal("Ann", after.readText("name", ""));
+        after.writeText("name", "Bo");
+        Assert.Equal("Bo", new KeyValueStore(file, new Log()).readText("name", ""));
+    }
+}
