@@ -39,7 +39,8 @@ static class Crash
     public static void report(Log log, Exception? e)
     {
         while (e is AggregateException { InnerExceptions.Count: 1 } a) e = a.InnerException;
-        string where = e?.TargetSite is { } site ? $" in {site.DeclaringType?.Name}.{site.Name}" : "";
+        // The innermost frame says where; the whole trace would take many lines.
+        string where = e?.StackTrace?.TrimStart().Split('\n', 2)[0].Trim() is { Length: > 0 } frame ? $" ({frame})" : "";
         log.line($"The game stopped on a fault it did not expect: {e?.GetType().FullName ?? "unknown"}{where}: {e?.Message}");
         Console.Error.WriteLine("The game stopped on a fault; the log names it.");
     }
