@@ -56,6 +56,15 @@ scene_now() { awk '$3 == "trace" && $4 == "scene" { s = $5 } END { print s }' "$
 in_scene() { for _ in $(seq 150); do [ "$(scene_now)" = "$1" ] && { sleep 0.35; return 0; }; sleep 0.1; done; return 1; }
 # waits a moment, then checks that the scene of that name is still the one open
 still_in() { sleep 1; [ "$(scene_now)" = "$1" ]; }
+# waits for a banner opened in the scene opened last: the menu's first frame fits the scene above the banner's
+# strip and traces its layout again, so only then may its buttons be clicked
+banner_up() {
+  for _ in $(seq 30); do
+    awk '$3 == "trace" && $4 == "scene" { b = 0 } $3 == "trace" && $4 == "sheet" && $5 == "banner-ad" && $6 == "open" { b = 1 } END { exit !b }' "$log" && return 0
+    sleep 0.1
+  done
+  return 1
+}
 # A press and a release inside one frame never reach raylib's polled button state, so a click holds the button a moment.
 click() {
   local x= y= _
@@ -174,6 +183,7 @@ check "the splash counts down to start" in_scene start
 double_click start
 check "start leads to the main menu" in_scene main
 check "a double click on start stays in the menu" still_in main
+check "the menu shows its banner" banner_up
 click more/myName
 check "the menu opens the name screen" in_scene name
 check "the first start is logged" grep -q ' First Time Opening$' "$log"
@@ -195,6 +205,7 @@ start - "$home"
 in_scene start
 click start
 in_scene main
+banner_up
 check "the name is still there after a restart" bash -c "grep -c 'trace text greeting/name Ann\$' '$log' | grep -q '^2\$'"
 click more/myName
 in_scene name
@@ -217,6 +228,7 @@ for _ in $(seq 50); do grep -qs 'Received a new message from: Teacher' "$log" &&
 check "a push message sent to the service appears in the log" grep -q 'Received a new message from: Teacher$' "$log"
 click start
 in_scene main
+banner_up
 for _ in $(seq 50); do grep -qs 'CurVersion: ' "$log" && break; sleep 0.1; done
 check "the menu fetched the published version" grep -q 'CurVersion: 1.4 Latest Version: 2.0$' "$log"
 check "the update notice appears for a newer version" grep -q 'trace active update on$' "$log"

@@ -21,8 +21,11 @@ public class FrameBenchmarks
     public void setup()
     {
         host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
-        host.start(scene);
-        host.seconds(1);   // the banner has loaded and is on screen
+        // Reached from the menu, as a child does, so the menu's banner is on screen.
+        host.start("main");
+        host.seconds(1);
+        host.engine.changeScene(scene);
+        host.frames();
         a = (Vec2)host.node("pieces/apple").worldPosition;
         b = a + new Vec2(0.25f, 0.5f);
         host.press(a);

@@ -7,8 +7,9 @@ public class StillScreenTests
     [Theory]
     [InlineData("main")]
     [InlineData("parents")]
-    [InlineData("Level1")]
-    public void once_settled_a_screen_with_its_banner_stays_still(string scene)
+    // A level holds no banner of its own; reached from the menu, it keeps the menu's.
+    [InlineData("main", "Level1")]
+    public void once_settled_a_screen_with_its_banner_stays_still(string scene, string? then = null)
     {
         PlacedFlagsCollection.clearAll();
         var setup = new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
@@ -18,6 +19,11 @@ public class StillScreenTests
         };
         var host = new HeadlessHost(setup);
         Assert.True(host.start(scene));
+        if (then is not null)
+        {
+            host.seconds(1);
+            host.engine.changeScene(then);
+        }
         host.seconds(6);     // the banner has loaded, the checks have decided and the pointing hand has gone
         Assert.Contains(host.engine.sheets.sheets, s => s.name == "banner-ad");
         int sceneVersion = host.scene.visualVersion, sheetVersion = host.engine.sheets.layer.visualVersion;

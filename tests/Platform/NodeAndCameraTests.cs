@@ -61,19 +61,33 @@ public sealed class NodeAndCameraTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 0, 0, 80)]      // the design shape: no bars
-    [InlineData(1920, 1080, 0, 0, 120)]
-    [InlineData(1000, 1000, 0, 218.75, 62.5)] // taller: bars above and below
-    [InlineData(2000, 720, 360, 0, 80)]    // wider: bars left and right
-    public void the_design_area_is_scaled_to_fit_with_letterbox_bars(int w, int h, float barX, float barY, float ppu)
+    [InlineData(1280, 720, 0, 0, 0, 80)]      // the design shape: no bars
+    [InlineData(1920, 1080, 0, 0, 0, 120)]
+    [InlineData(1000, 1000, 0, 0, 218.75, 62.5)] // taller: bars above and below
+    [InlineData(2000, 720, 0, 360, 0, 80)]    // wider: bars left and right
+    // A banner strip along the bottom: the design area fits into what is left, bars beside it.
+    [InlineData(1280, 720, 50, 44.44444f, 0, 74.44444f)]
+    [InlineData(480, 270, 32, 28.44444f, 0, 26.44444f)]
+    [InlineData(1000, 1000, 90, 0, 173.75, 62.5)]
+    public void the_design_area_is_scaled_to_fit_with_letterbox_bars(int w, int h, int strip, float barX, float barY, float ppu)
     {
         var camera = new Camera(16, 9);
+        camera.resize(w, h, 0, strip);
+        Assert.Equal(barX, camera.origin.x, 0.001f);
+        Assert.Equal(barY, camera.origin.y, 0.001f);
+        Assert.Equal(ppu, camera.pixelsPerUnit, 0.0001f);
+        Assert.True(camera.designRect.y + camera.designRect.height <= h - strip + 0.001f);
+        // A new size of the same window keeps the strip.
         camera.resize(w, h);
-        Assert.Equal((barX, barY, ppu), (camera.origin.x, camera.origin.y, camera.pixelsPerUnit));
+        Assert.Equal(strip, camera.stripBottom);
+        Assert.Equal(ppu, camera.pixelsPerUnit, 0.0001f);
         var world = new Vec3(-6.25f, 2.5f, 0);
-        var screen = camera.worldToScreen(world);
-        Assert.Equal(world, camera.screenToWorld(screen));
-        Assert.Equal(new Vec3(-8, 4.5f, 0), camera.screenToWorld(new Vec3(barX, barY, 0)));   // top-left of the design area
+        var back = camera.screenToWorld(camera.worldToScreen(world));
+        Assert.Equal(world.x, back.x, 0.0001f);
+        Assert.Equal(world.y, back.y, 0.0001f);
+        var corner = camera.screenToWorld(new Vec3(barX, barY, 0));   // top-left of the design area
+        Assert.Equal(-8f, corner.x, 0.0001f);
+        Assert.Equal(4.5f, corner.y, 0.0001f);
     }
 
     [Theory]

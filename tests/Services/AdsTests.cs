@@ -459,13 +459,16 @@ public class AdsTests
     }
 
     [Theory]
+    [InlineData(480, 270, 32)]
     [InlineData(800, 400, 32)]
+    [InlineData(2000, 600, 50)]
     [InlineData(1280, 720, 50)]
     [InlineData(1024, 721, 90)]
     [InlineData(1920, 1080, 90)]
-    // Taller than the design area: the bottom edge lies below it, in the letterbox.
+    [InlineData(3840, 2160, 120)]
+    // Taller than the design area: the design area sits in the middle of what the banner leaves.
     [InlineData(900, 1200, 90)]
-    public void the_smart_banner_spans_the_window_along_its_bottom_edge(int width, int height, int bannerHeight)
+    public void the_smart_banner_spans_the_window_along_its_bottom_edge_and_the_game_fits_above_it(int width, int height, int bannerHeight)
     {
         var host = game(width: width, height: height);
         settle(host);
@@ -481,24 +484,51 @@ public class AdsTests
         Assert.Equal(height, centre.y + h / 2, 0.01f);
         // The press covers the strip, edge to edge.
         Assert.Equal(scale, host.sheetNode("banner-ad/press").worldScale);
+        // The design area is as large as the rest of the window allows, and ends at or above the strip.
+        var design = host.engine.camera.designRect;
+        Assert.True(design.y + design.height <= height - bannerHeight + 0.01f, $"the design area reaches {design.y + design.height}");
+        Assert.True(design.x >= -0.01f && design.y >= -0.01f);
+        Assert.Equal(Math.Min(width / 16f, (height - bannerHeight) / 9f), host.engine.camera.pixelsPerUnit, 0.001f);
     }
 
     [Fact]
-    public void each_banner_request_adds_one_more_but_only_the_newest_is_on_screen()
+    public void however_often_a_scene_asks_for_a_banner_the_layer_keeps_only_the_newest()
     {
         var host = game();
         settle(host);
-        for (int visit = 0; visit < 2; visit++)
+        var ads = host.engine.ads;
+        var first = Assert.Single(ads.banners);
+
+        // Back to the scene: the banner on screen stays while the newer one loads, then gives way to it.
+        host.engine.changeScene("ads");
+        host.frames();
+        Assert.Equal([AdState.Showing, AdState.Loading], ads.banners.Select(b => b.state));
+        settle(host);
+        var second = Assert.Single(ads.banners);
+        Assert.NotSame(first, second);
+        Assert.Equal(AdState.Finished, first.state);
+        // The rotation moved on: the newer banner got the next shipped creative.
+        Assert.Equal("Count from one to ten with Pebblonia English!", host.labelAt("banner-ad/title"));
+
+        // A child passing through again and again, half the time before the new banner has loaded.
+        for (int visit = 0; visit < 500; visit++)
         {
             host.engine.changeScene("ads");
             host.frames();
-            settle(host);
+            if (visit % 2 == 0) settle(host);
+            Assert.True(ads.banners.Count <= 2, $"{ads.banners.Count} banners kept after {visit + 1} visits");
         }
-        var banners = host.engine.ads.banners;
-        Assert.Equal(3, banners.Count);
-        Assert.Equal([false, false, true], banners.Select(b => b.isOnScreen));
+        settle(host);
+        var newest = Assert.Single(ads.banners);
+        Assert.True(newest.isOnScreen);
         Assert.Equal(["banner-ad"], sheetNames(host));
-        // The rotation moved on: each banner got the next shipped creative.
-        Assert.Equal("Find every colour of the rainbow in Pebblonia English!", host.labelAt("banner-ad/title"));
+
+        // A banner let go stays gone, even when something still holding it asks it to load.
+        first.loadAd(request);
+        settle(host);
+        Assert.Equal(AdState.Finished, first.state);
+        Assert.Same(newest, Assert.Single(ads.banners));
+        Assert.Equal(["banner-ad"], sheetNames(host));
+        Assert.Empty(host.logLines);
     }
 }

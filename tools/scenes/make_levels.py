@@ -153,10 +153,6 @@ def button(name, x, y, text, colour, operation, owner, size=(3.4, 1.2), font=0.6
                        "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
 
 
-# A house-ad banner along the bottom edge of every level; nothing a child plays with lies that low.
-ADS = {"name": "ads", "scripts": [{"kind": "Ads"}]}
-
-
 def level(g, last):
     items = g["items"]
     geo = layout(len(items))
@@ -172,7 +168,6 @@ def level(g, last):
             make_games.home_button(),
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
-            ADS,
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             {"name": "pieces", "children": [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]},
         ] + ([make_games.hand(piece_spots[order[0]][0] + 0.3, piece_spots[order[0]][1] - 0.6)] if g["group"] == "L1" else []) + [
@@ -203,7 +198,6 @@ def homes(last):
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.85], "label": label(HOMES["title"], 0.58)},
             make_games.home_button(),
-            ADS,
             {"name": "targets", "children": [home(hare, -3.6, 1.0, 2.6), home(koala, 3.2, 1.3, 3.4)]},
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), animal(hare, 2.0, "hole")]},
             {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},

@@ -5,10 +5,10 @@ public enum AdState
     /// <summary>Made, or its last load failed: a load may start.</summary>
     Idle,
     Loading,
-    /// <summary>Loaded and waiting to be shown (a banner: loaded, but a newer banner is the one on screen).</summary>
+    /// <summary>Loaded and waiting to be shown.</summary>
     Ready,
     Showing,
-    /// <summary>Shown and closed; a full-screen advertisement is shown once.</summary>
+    /// <summary>Shown and closed (a full-screen advertisement is shown once), or a banner the layer let go.</summary>
     Finished,
 }
 

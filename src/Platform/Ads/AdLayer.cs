@@ -43,7 +43,10 @@ public sealed class AdLayer
         tickAction = tick;
     }
 
-    /// <summary>Every banner made so far, oldest first; only the newest loaded one is on screen.</summary>
+    /// <summary>
+    /// The banners the layer keeps, oldest first: the newest one made, and the one on screen while that newer one
+    /// loads. Every other banner is let go, however often a scene asks for one.
+    /// </summary>
     public IReadOnlyList<BannerView> banners => bannerList;
     public IReadOnlyList<InterstitialAd> interstitials => interstitialList;
     public IReadOnlyList<RewardedAd> rewardedAds => rewardedList;
@@ -68,7 +71,11 @@ public sealed class AdLayer
     public BannerView createBanner(string adUnitId, AdSize size, AdPosition position)
     {
         var banner = new BannerView(this, adUnitId, size, position);
+        // Only the newest banner may take the screen, so an older one off it never will: it is let go.
+        for (int i = bannerList.Count - 1; i >= 0; i--)
+            if (!bannerList[i].isOnScreen) letGo(bannerList[i]);
         bannerList.Add(banner);
+        engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
         return banner;
     }
 
@@ -135,6 +142,8 @@ public sealed class AdLayer
         ad.state = AdState.Loading;
         ad.loadDue = engine.frameTime + LoadSeconds;
         loading.Add(ad);
+        // The strip is kept from the request on, so the scene does not move under the child's finger when it loads.
+        if (ad is BannerView) engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
         schedule();
     }
 
@@ -212,17 +221,38 @@ public sealed class AdLayer
         {
             ad.state = failed;
             engine.log.line($"{why}; the {words(ad.format)} was not loaded.");
-            return;
         }
-        if (pick(ad.format) is not { } creative)
+        else if (pick(ad.format) is not { } creative)
         {
             ad.state = failed;
             int f = (int)ad.format;
             if (!reportedMissing[f]) { reportedMissing[f] = true; engine.log.line($"There is no house advertisement for the {words(ad.format)} format."); }
-            return;
         }
-        ad.creative = creative;
-        ad.loadSucceeded();
+        else
+        {
+            ad.creative = creative;
+            ad.loadSucceeded();
+        }
+        // A banner that failed gives its strip back, unless an earlier one is still on screen.
+        if (ad is BannerView) engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
+    }
+
+    /// <summary>
+    /// The window pixels kept along the top and bottom edges: a banner's height while it is on screen or loading
+    /// to be shown, by the same rule that sizes its strip.
+    /// </summary>
+    internal (int top, int bottom) strips(int windowHeight)
+    {
+        int top = 0, bottom = 0;
+        for (int i = 0; i < bannerList.Count; i++)
+        {
+            var b = bannerList[i];
+            if (!b.isOnScreen && b.state != AdState.Loading) continue;
+            int h = b.size.heightIn(windowHeight);
+            if (b.position == AdPosition.Top) top = Math.Max(top, h);
+            else bottom = Math.Max(bottom, h);
+        }
+        return (top, bottom);
     }
 
     /// <summary>The next entry of the format, in turn: the server's when it has any, else the shipped ones.</summary>
@@ -269,21 +299,13 @@ public sealed class AdLayer
     internal void open(Sheet sheet) => engine.sheets.show(sheet);
 
     /// <summary>
-    /// Puts a loaded banner on screen in place of the one there. A banner made before the one on screen stays off
-    /// it, so banners never pile up: only the newest is drawn.
+    /// Puts a loaded banner on screen in place of the one there, which is let go: only the newest is drawn. (An
+    /// older banner never loads after a newer one, as it is let go when the newer one is made.)
     /// </summary>
     internal void showBanner(BannerView banner)
     {
-        int index = bannerList.IndexOf(banner);
-        for (int i = index + 1; i < bannerList.Count; i++)
-            if (bannerList[i].isOnScreen) { banner.state = AdState.Ready; return; }
-        for (int i = 0; i < bannerList.Count; i++)
-        {
-            var other = bannerList[i];
-            if (other == banner || !other.isOnScreen) continue;
-            other.sheet!.close();
-            other.state = AdState.Ready;
-        }
+        for (int i = bannerList.Count - 1; i >= 0; i--)
+            if (bannerList[i] != banner) letGo(bannerList[i]);
         banner.sheet?.close();
         banner.state = AdState.Showing;
         banner.sheet = new BannerSheet(banner);
@@ -292,7 +314,15 @@ public sealed class AdLayer
 
     internal void destroy(BannerView banner)
     {
+        letGo(banner);
+        engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
+    }
+
+    /// <summary>Takes a banner off the screen and out of the layer for good; a script still holding it can no longer load it.</summary>
+    void letGo(BannerView banner)
+    {
         loading.Remove(banner);
+        bannerList.Remove(banner);
         banner.sheet?.close();
         banner.sheet = null;
         banner.state = AdState.Finished;

@@ -2,8 +2,9 @@ namespace Pebblonia.Platform;
 
 /// <summary>
 /// A banner along an edge of the window, the window's full width for a smart banner: a strip with the picture, the
-/// title and a small "Ad" tag. It is placed in window pixels, so it follows a resize; a press on it is a link, which
-/// goes through the grown-up check. It does not cover the game, so it is not modal.
+/// title and a small "Ad" tag. It is placed in window pixels, in the strip the camera keeps free of the scene, so it
+/// follows a resize and never covers the game; a press on it is a link, which goes through the grown-up check. It
+/// is not modal.
 /// </summary>
 sealed class BannerSheet : Sheet
 {
@@ -12,7 +13,6 @@ sealed class BannerSheet : Sheet
     readonly BannerView view;
     readonly HouseAd creative;
     SceneNode strip = null!, press = null!, art = null!, title = null!, tag = null!;
-    int laidOutWidth = -1, laidOutHeight = -1;
 
     public BannerSheet(BannerView view)
     {
@@ -36,10 +36,10 @@ sealed class BannerSheet : Sheet
 
     void follow() => engine.openLink(creative.link);
 
+    protected internal override void cameraChanged() => layout();
+
     protected internal override void update(double now)
     {
-        var camera = engine.camera;
-        if (camera.windowWidth != laidOutWidth || camera.windowHeight != laidOutHeight) layout();
         // A banner that loaded while a full-screen sheet was up would lie over it; it waits until that closes.
         bool shown = !modalBeneath();
         if (root.activeSelf != shown) root.setActiveFlag(shown);
@@ -57,12 +57,10 @@ sealed class BannerSheet : Sheet
     void layout()
     {
         var camera = engine.camera;
-        laidOutWidth = camera.windowWidth;
-        laidOutHeight = camera.windowHeight;
         float ppu = camera.pixelsPerUnit;
-        float w = view.size.widthIn(laidOutWidth) / ppu, h = view.size.heightIn(laidOutHeight) / ppu;
+        float w = view.size.widthIn(camera.windowWidth) / ppu, h = view.size.heightIn(camera.windowHeight) / ppu;
         bool bottom = view.position == AdPosition.Bottom;
-        var edge = camera.screenToWorld(new Vec3(laidOutWidth * 0.5f, bottom ? laidOutHeight : 0f, 0f));
+        var edge = camera.screenToWorld(new Vec3(camera.windowWidth * 0.5f, bottom ? camera.windowHeight : 0f, 0f));
         root.localPosition = new Vec3(edge.x, bottom ? edge.y + h * 0.5f : edge.y - h * 0.5f, 0f);
         strip.localScale = press.localScale = new Vec3(w, h, 1f);
         var unit = new Vec3(h, h, 1f);

@@ -40,11 +40,7 @@ public sealed partial class Engine
         if (setup.mainThread.hasPending) setup.mainThread.runPending(log, () => sceneChangePending);
         // A change asked for between frames (by an event handler, or a test) is carried out before anything runs.
         finishIfChanged();
-        if (input.windowWidth != camera.windowWidth || input.windowHeight != camera.windowHeight)
-        {
-            camera.resize(input.windowWidth, input.windowHeight);
-            scene.touch();
-        }
+        fitCamera(input.windowWidth, input.windowHeight);
 
         if (scene.beginPending)
         {
@@ -82,6 +78,25 @@ public sealed partial class Engine
         {
             particles.update((float)Math.Clamp(now - previous, 0, 0.1));
             scene.touch();
+        }
+    }
+
+    /// <summary>
+    /// Fits the design area into the window less the banner's strip. Called at the start of each frame with the
+    /// window's size, and by the ad layer when a banner comes or goes, so the press of that very frame already finds
+    /// the new layout. Everything laid out in window pixels follows at once.
+    /// </summary>
+    internal void fitCamera(int width, int height)
+    {
+        var (top, bottom) = ads.strips(height);
+        if (width == camera.windowWidth && height == camera.windowHeight && top == camera.stripTop && bottom == camera.stripBottom) return;
+        camera.resize(width, height, top, bottom);
+        scene.touch();
+        sheets.cameraChanged();
+        if (setup.trace)
+        {
+            traceLayout(scene.root);
+            traceLayout(sheets.layer.root);
         }
     }
 

@@ -26,6 +26,9 @@ public abstract class Sheet
     /// <summary>Once per frame while open, after the scene's tasks: for timers such as a countdown.</summary>
     protected internal virtual void update(double now) { }
 
+    /// <summary>The window changed size, or a banner strip came or went; a sheet placed in window pixels lays itself out again.</summary>
+    protected internal virtual void cameraChanged() { }
+
     /// <summary>The Enter key, while this is the top sheet.</summary>
     protected internal virtual void submit() { }
 

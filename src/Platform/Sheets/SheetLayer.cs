@@ -70,6 +70,13 @@ public sealed class SheetLayer
         if (open.Count > 0) open[^1].submit();
     }
 
+    /// <summary>The camera moved or scaled the design area: sheets laid out in window pixels follow.</summary>
+    internal void cameraChanged()
+    {
+        for (int i = 0; i < open.Count; i++) open[i].cameraChanged();
+        layer.touch();
+    }
+
     internal void update(double now)
     {
         for (int i = open.Count - 1; i >= 0; i--)
