@@ -65,15 +65,21 @@ public sealed class HeadlessHost
     public Vec2 screenOf(Vec2 world) => engine.camera.worldToScreen(world);
 
     /// <summary>Pointer button 0 goes down at a world point; the press is seen in the next frame.</summary>
-    public void pointerDown(Vec2 world)
+    public void pointerDown(Vec2 world) => pointerDownOnScreen(screenOf(world));
+
+    /// <summary>Pointer button 0 goes down at a point of the window, in pixels, where a finger or the mouse is.</summary>
+    public void pointerDownOnScreen(Vec2 pixel)
     {
-        input.pointer = screenOf(world);
+        input.pointer = pixel;
         input.pointerDown = true;
         input.pointerPressed = true;
     }
 
     /// <summary>The pointer moves to a world point (held or not).</summary>
     public void pointerMove(Vec2 world) => input.pointer = screenOf(world);
+
+    /// <summary>The pointer moves to a point of the window, in pixels (held or not).</summary>
+    public void pointerMoveOnScreen(Vec2 pixel) => input.pointer = pixel;
 
     /// <summary>Pointer button 0 goes up where the pointer is.</summary>
     public void pointerUp()

@@ -1,0 +1,222 @@
+namespace Pebblonia.Tests.Game;
+
+/// <summary>
+/// The menu's banner stays up as the child goes on, and has its own strip along the bottom of the window: every
+/// scene is fitted above it. At each window size the game allows, every scene of the list is opened from the menu
+/// with the banner up, every button is pressed in its middle and just inside each edge, and every level is played
+/// to its end by finger, in window pixels as a child's touches arrive.
+/// </summary>
+[Collection(PlacedFlagsCollection.name)]
+public sealed class BannerSplitTests
+{
+    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+
+    /// <summary>The smallest window, 4:3, the design shape, full HD and 4K screens in full screen, ultra-wide, portrait.</summary>
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 480, 270 }, { 800, 600 }, { 1280, 720 }, { 1920, 1080 }, { 3840, 2160 }, { 2000, 600 }, { 900, 1200 },
+    };
+
+    /// <summary>A button that shows a pop-up over the scene, the pop-up, and its button that hides it again.</summary>
+    static readonly Dictionary<string, (string open, string popup, string close)> Popups = new() { ["main"] = ("more/quit", "exitPopup", "exitPopup/no") };
+
+    /// <summary>Where a release lands when a press must not click: off the window, over nothing.</summary>
+    static readonly Vec2 Away = new(-500f, -500f);
+
+    static HeadlessHost menuWithBanner(int width, int height)
+    {
+        PlacedFlagsCollection.clearAll();
+        var setup = new EngineSetup(Repo.assets, list, GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        {
+            deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
+        };
+        var host = new HeadlessHost(setup, windowWidth: width, windowHeight: height);
+        Assert.True(host.start("main"));
+        host.seconds(AdLayer.LoadSeconds + 0.1);
+        return host;
+    }
+
+    /// <summary>A node's box in window pixels, from its size in world units.</summary>
+    static Rect pixelBox(HeadlessHost host, SceneNode node, Vec2 size)
+    {
+        var centre = host.screenOf((Vec2)node.worldPosition);
+        var scale = node.worldScale;
+        float ppu = host.engine.camera.pixelsPerUnit;
+        float w = MathF.Abs(size.x * scale.x) * ppu, h = MathF.Abs(size.y * scale.y) * ppu;
+        return new Rect(centre.x - w / 2, centre.y - h / 2, w, h);
+    }
+
+    static bool within(Rect outer, Vec2 p) => outer.Contains(p.x, p.y);
+
+    static float bottom(Rect r) => r.y + r.height;
+
+    /// <summary>
+    /// The banner is up, spans the bottom edge, and the design area lies wholly above it; a press in the strip
+    /// reaches the banner. Returns the strip in window pixels.
+    /// </summary>
+    static Rect checkSplit(HeadlessHost host, int width, int height)
+    {
+        // Back on a screen that asks for a banner, the one up stays while the new one loads.
+        var banner = Assert.Single(host.engine.ads.banners, b => b.isOnScreen);
+        var stripNode = host.sheetNode("banner-ad/strip");
+        var strip = pixelBox(host, stripNode, stripNode.firstAttached<Picture>()!.size);
+        Assert.Equal(0f, strip.x, 0.01f);
+        Assert.Equal(width, strip.width, 0.01f);
+        Assert.Equal(height, bottom(strip), 0.01f);
+        Assert.Equal(banner.size.heightIn(height), strip.height, 0.01f);
+        var design = host.engine.camera.designRect;
+        Assert.True(bottom(design) <= strip.y + 0.01f, $"{host.scene.name}: the design area reaches {bottom(design)}, the banner starts at {strip.y}");
+        Assert.True(design.x >= -0.01f && design.y >= -0.01f && design.x + design.width <= width + 0.01f);
+
+        host.pointerDownOnScreen(new Vec2(strip.x + strip.width / 2, strip.y + strip.height / 2));
+        host.frames();
+        Assert.Same(host.sheetNode("banner-ad/press"), host.engine.pressed);
+        letGoAway(host);
+        return strip;
+    }
+
+    /// <summary>Releases off every button, so the press it ends clicks nothing.</summary>
+    static void letGoAway(HeadlessHost host)
+    {
+        host.pointerMoveOnScreen(Away);
+        host.frames();
+        host.pointerUp();
+        host.frames();
+    }
+
+    static IEnumerable<SceneNode> all(SceneNode node)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.childAt(i);
+            yield return child;
+            foreach (var below in all(child)) yield return below;
+        }
+    }
+
+    /// <summary>Presses every button on screen (below a node) in its middle and a pixel inside each edge; each press must reach it.</summary>
+    static int pressEveryButton(HeadlessHost host, Rect strip, SceneNode? under = null)
+    {
+        int pressed = 0;
+        var design = host.engine.camera.designRect;
+        foreach (var node in all(under ?? host.scene.root).ToList())
+        {
+            if (!node.activeInHierarchy || node.firstAttached<PushButton>() is not { isInteractable: true } button) continue;
+            var box = pixelBox(host, node, button.size);
+            float cx = box.x + box.width / 2, cy = box.y + box.height / 2, right = box.x + box.width, low = bottom(box);
+            foreach (var at in (ReadOnlySpan<Vec2>)[new(cx, cy), new(box.x + 1, cy), new(right - 1, cy), new(cx, box.y + 1), new(cx, low - 1)])
+            {
+                string where = $"{host.scene.name}:{node.path} at ({at.x:0.#}, {at.y:0.#})";
+                Assert.True(within(design, at), $"{where} lies outside the design area");
+                Assert.False(within(strip, at), $"{where} lies under the banner");
+                host.pointerDownOnScreen(at);
+                host.frames();
+                Assert.True(host.engine.pressed == node, $"{where} reached {host.engine.pressed?.path ?? "nothing"}");
+                letGoAway(host);
+            }
+            pressed++;
+        }
+        return pressed;
+    }
+
+    static SceneNode? targetOf(SceneNode piece) =>
+        piece.attachedScripts.OfType<ISceneBoundPiece>().FirstOrDefault()?.boundTarget;
+
+    static List<SceneNode> piecesOf(HeadlessHost host) => all(host.scene.root).Where(n => targetOf(n) is not null).ToList();
+
+    static Vec2 pixel(HeadlessHost host, SceneNode node)
+    {
+        var p = host.screenOf((Vec2)node.worldPosition);
+        return new Vec2(MathF.Round(p.x), MathF.Round(p.y));
+    }
+
+    /// <summary>
+    /// Drags every piece onto its target by finger, in scene order, until the level's panel is up (a level without
+    /// a watcher: until every piece is home). Each press must pick its piece up and each drop must stay.
+    /// </summary>
+    static SceneNode? play(HeadlessHost host, List<SceneNode> pieces, Rect strip)
+    {
+        var panel = all(host.scene.root).SelectMany(n => n.attachedScripts.OfType<ISceneBoundWatcher>()).FirstOrDefault()?.boundPanel;
+        var design = host.engine.camera.designRect;
+        foreach (var piece in pieces)
+        {
+            if (panel is { activeInHierarchy: true }) break;
+            var target = targetOf(piece)!;
+            Vec2 from = pixel(host, piece), to = pixel(host, target);
+            string what = $"{host.scene.name}:{piece.path}";
+            Assert.True(within(design, from) && !within(strip, from), $"{what} waits at ({from.x}, {from.y}), out of the child's reach");
+            host.pointerDownOnScreen(from);
+            host.frames();
+            Assert.True(host.engine.pressed == piece, $"{what}: the press reached {host.engine.pressed?.path ?? "nothing"}");
+            for (int i = 1; i <= 4; i++)
+            {
+                host.pointerMoveOnScreen(from + (to - from) * (i / 4f));
+                host.frames();
+            }
+            host.pointerUp();
+            host.frames();
+            Assert.True(target.worldPosition with { z = 0 } == piece.worldPosition, $"{what} was dropped on its target but lies at {piece.worldPosition}");
+        }
+        if (panel is not null) Assert.True(panel.activeInHierarchy, $"{host.scene.name}: the panel did not show");
+        else Assert.All(pieces, p => Assert.Equal(targetOf(p)!.worldPosition with { z = 0 }, p.worldPosition));
+        return panel;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void with_the_banner_up_every_scene_fits_above_it_every_button_takes_its_presses_and_every_level_is_played_to_its_end(int width, int height)
+    {
+        var host = menuWithBanner(width, height);
+        var strip = checkSplit(host, width, height);
+        int levels = 0;
+        foreach (var name in list.names)
+        {
+            host.engine.changeScene(name);
+            host.seconds(Engine.PressQuietTime + 0.05);   // presses count again after a scene change
+            Assert.Equal(name, host.scene.name);
+            Assert.Equal(strip, checkSplit(host, width, height));
+            pressEveryButton(host, strip);
+            if (Popups.TryGetValue(name, out var popup))
+            {
+                host.clickNode(popup.open);
+                Assert.True(pressEveryButton(host, strip, host.node(popup.popup)) > 0);
+                host.clickNode(popup.close);
+            }
+            var pieces = piecesOf(host);
+            if (pieces.Count == 0) continue;
+            levels++;
+            // The panel's own buttons, now on screen (a level without a panel keeps its buttons from the start).
+            var panel = play(host, pieces, strip);
+            Assert.True(pressEveryButton(host, strip, panel) > 0, $"{name} has no button once played");
+            checkSplit(host, width, height);
+        }
+        Assert.Equal(19, levels);
+        Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
+    }
+
+    [Theory]
+    [InlineData(480, 270)]
+    [InlineData(900, 1200)]
+    public void a_banner_asked_for_over_an_open_level_keeps_its_strip_from_the_request_on_and_gives_it_back_when_gone(int width, int height)
+    {
+        var host = menuWithBanner(width, height);
+        host.engine.changeScene("Level1");
+        host.seconds(Engine.PressQuietTime + 0.05);
+        var split = host.engine.camera.designRect;
+        var banner = Assert.Single(host.engine.ads.banners);
+
+        banner.destroy();
+        var whole = new Camera(16, 9);
+        whole.resize(width, height);
+        Assert.Equal(whole.designRect, host.engine.camera.designRect);
+        Assert.Empty(host.engine.sheets.sheets);
+
+        // The level moves up the moment the banner is asked for, not when it arrives under the child's finger.
+        var next = host.engine.ads.createBanner(banner.adUnitId, AdSize.smartBanner, AdPosition.Bottom);
+        next.loadAd(new AdRequest.Builder().build());
+        Assert.Equal(split, host.engine.camera.designRect);
+        host.seconds(AdLayer.LoadSeconds + 0.1);
+        var strip = checkSplit(host, width, height);
+        play(host, piecesOf(host), strip);
+    }
+}
