@@ -126,7 +126,7 @@ drag "$cx" "$cy" 640 330
 read -r rx ry < <(released pieces/cat)
 check "Level1: a picture dropped elsewhere jumps home" same_place "${rx:-x}" "${ry:-x}" "$cwx" "$cwy"
 play Level1 apple banana cat dog fish
-# The panel's Menu button lies over the menu's Picture cards: a double click opens the menu and nothing more.
+# A double click on the panel's Menu opens the menu and nothing more.
 double_click winPanel/menu
 check "Level1: a double click on the panel's Menu opens the menu" in_scene main
 check "Level1: the second click of it stays in the menu" still_in main

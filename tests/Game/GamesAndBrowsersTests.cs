@@ -258,6 +258,24 @@ public sealed class ShippedGamesTests
     }
 
     [Fact]
+    public void after_an_early_win_display_the_shapes_still_home_can_be_placed()
+    {
+        var host = Harness.shipped("Match1");
+        host.frames();
+        var shapes = host.node("shapes");
+        void place(SceneNode shape)
+        {
+            host.drag((Vec2)shape.worldPosition, host.at($"outlines/{shape.name}"));
+            Assert.Equal(host.node($"outlines/{shape.name}").worldPosition, shape.worldPosition);
+        }
+        place(shapes.childAt(0));
+        for (int i = 0; i < shapes.childCount - 1; i++) host.click((Vec2)shapes.childAt(0).worldPosition);   // each tap scores again
+        host.frames();
+        Assert.True(host.node("winner/winDisplay").activeSelf);
+        for (int i = 1; i < shapes.childCount; i++) place(shapes.childAt(i));
+    }
+
+    [Fact]
     public void the_letter_carousel_wraps_both_ways_and_says_each_letter_the_first_time_it_shows()
     {
         var host = Harness.shipped("slider");

@@ -43,15 +43,11 @@ public sealed class LevelPlayTests
     static SceneNode panelOf(HeadlessHost host, WatcherRow watcher) =>
         ((ISceneBoundWatcher)find(host.scene.root, watcher.name)!.attachedScripts.First(s => s is ISceneBoundWatcher)).boundPanel!;
 
-    /// <summary>
-    /// The completion panel covers the screen, so a child reaches nothing under it. With the panel out of the way for
-    /// the press (the watcher shows it again on the next frame, and drag and release follow the press), a piece the
-    /// watcher does not test can still be picked up and placed.
-    /// </summary>
-    static void placeBehindPanel(HeadlessHost host, string kind)
+    /// <summary>The kinds of a watcher's group that its tested set leaves out.</summary>
+    static string[] leftOut(WatcherRow watcher)
     {
-        host.node("winPanel").setActiveFlag(false);
-        place(host, kind);
+        string group = watcher.testedKinds[0][..watcher.testedKinds[0].LastIndexOf("_ob")] + "_ob";
+        return LevelCatalogue.pieces.Select(p => p.name).Where(n => n.StartsWith(group) && !watcher.testedKinds.Contains(n)).ToArray();
     }
 
     static T fieldOf<T>(NodeScript script, string name) => (T)script.GetType().GetField(name)!.GetValue(script)!;
@@ -76,6 +72,34 @@ public sealed class LevelPlayTests
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
     }
 
+    public static TheoryData<string> WatchersThatLeavePiecesOut =>
+        new(LevelCatalogue.watchers.Where(w => leftOut(w).Length > 0).Select(w => w.name));
+
+    [Theory]
+    [MemberData(nameof(WatchersThatLeavePiecesOut))]
+    public void once_the_celebration_is_up_every_piece_left_out_can_still_be_dragged_and_placed(string watcherName)
+    {
+        var watcher = LevelCatalogue.watchers.Single(w => w.name == watcherName);
+        var host = Harness.shipped(sceneOf(watcher.testedKinds[0]));
+        host.frames();
+        foreach (var kind in watcher.testedKinds) place(host, kind);
+        var panel = panelOf(host, watcher);
+        host.frames();
+        Assert.True(panel.activeSelf);
+
+        // By finger, from home to target, with the celebration showing all the while.
+        foreach (var kind in leftOut(watcher))
+        {
+            place(host, kind);
+            Assert.True(panel.activeSelf);
+        }
+        Assert.All(leftOut(watcher), k => Assert.True(LevelCatalogue.pieces.Single(p => p.name == k).isPlaced(), k));
+
+        // The celebration's own way on still works afterwards.
+        host.click((Vec2)host.scene.nodeAt(panel.path + "/next")!.worldPosition);
+        Assert.Equal(list.indexOf(sceneOf(watcher.testedKinds[0])) + 1, host.engine.currentSceneIndex);
+    }
+
     [Fact]
     public void in_L5_the_bonus_pieces_keep_their_own_feedback()
     {
@@ -89,14 +113,14 @@ public sealed class LevelPlayTests
         var ob5 = pieceNode(host, "L5_ob5");
         var effect = ((ISceneBoundPiece)ob5.firstAttached<L5_ob5>()!).boundEffect!;
         int bursts = host.burstsPlayed.Count;
-        placeBehindPanel(host, "L5_ob5");
+        place(host, "L5_ob5");
         Assert.Equal([effect.node.path], host.burstsPlayed.Skip(bursts).Select(b => b.node));
 
         // L5_ob6 plays its sound and nothing else.
         var ob6 = pieceNode(host, "L5_ob6");
         int sounds = host.soundsPlayed.Count;
         bursts = host.burstsPlayed.Count;
-        placeBehindPanel(host, "L5_ob6");
+        place(host, "L5_ob6");
         Assert.Equal([ob6.firstAttached<SoundEmitter>()!.clip], host.clips().Skip(sounds));
         Assert.Equal(bursts, host.burstsPlayed.Count);
     }
@@ -115,7 +139,7 @@ public sealed class LevelPlayTests
             var script = bonus.attachedScripts.OfType<NodeScript>().First(s => s.kindName == $"L6_ob{n}");
             Assert.Equal(fieldOf<Vec2>(script, "initialPosition"), (Vec2)bonus.worldPosition);
         }
-        for (int n = 9; n <= 12; n++) placeBehindPanel(host, $"L6_ob{n}");
+        for (int n = 9; n <= 12; n++) place(host, $"L6_ob{n}");
         Assert.True(L6_ob12.locked);
     }
 

@@ -82,18 +82,12 @@ public sealed class ShippedScenesTests
         host.seconds(Engine.PressQuietTime + host.step);
         host.clickNode("winPanel/menu");
         Assert.Equal("main", host.scene.name);
-    }
 
-    [Fact]
-    public void the_panel_shields_the_pieces_under_it()
-    {
-        var host = Harness.shipped("Level1");
-        host.frames();
-        foreach (var w in new[] { "apple", "banana", "cat", "dog", "fish" })
-            host.drag(host.at($"pieces/{w}"), host.at($"targets/{w}/slot"));
-        host.frames();
-        int sounds = host.soundsPlayed.Count;
-        host.click(host.at("pieces/cat"));   // the cat sits under the open panel now
-        Assert.Equal(sounds, host.soundsPlayed.Count);
+        // The house stays clear of the celebration.
+        host.engine.changeScene("Level1");
+        host.seconds(Engine.PressQuietTime + host.step);
+        Assert.True(host.node("winPanel").activeSelf);
+        host.clickNode("home");
+        Assert.Equal("main", host.scene.name);
     }
 }

@@ -109,30 +109,39 @@ def count():
                                                           "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}}]}
 
 
+# The celebration lies along the top edge, from just right of the house to the right edge: the band that holds the
+# title while the child plays. Pieces and targets stay below it, so whatever the watcher leaves out can still be
+# dragged and placed once the celebration is up.
+RIBBON_AT = [0.7, 3.82]
+RIBBON_SIZE = [14.4, 1.3]
+
+
 def celebration(name, owner, message, last, party=False):
-    """The display shown when a level or game is done: dim, card, trophy, a cheer, confetti, Menu and (unless it is
-    the last scene) Next. It covers the screen, so nothing under it can be pressed."""
+    """The display shown when a level or game is done: a ribbon over the title with a trophy, the cheer, confetti
+    raining down over the scene, Menu and (unless it is the last scene) Next."""
+    def at(x):
+        return round(x - RIBBON_AT[0], 3)
+
     def button(key, x, text, colour, operation):
-        return {"name": key, "position": [x, -2.3],
-                "button": {"size": [3.4, 1.2], "text": text, "fontSize": 0.6, "colour": colour,
+        return {"name": key, "position": [at(x), 0],
+                "button": {"size": [2.4, 0.82], "text": text, "fontSize": 0.48, "colour": colour,
                            "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
-    buttons = [button("menu", -2.2 if not last else 0, "Menu", "#FF9800", "menu")]
+    buttons = [button("menu", 6.4 if last else 3.75, "Menu", "#FF9800", "menu")]
     if not last:
-        buttons.append(button("next", 2.2, "Next", "#43A047", "next_level"))
+        buttons.append(button("next", 6.4, "Next", "#43A047", "next_level"))
     poppers = [
-        {"name": "partyLeft", "position": [-3.3, 1.9], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
-        {"name": "partyRight", "position": [3.3, 1.9], "scale": [-1, 1], "picture": {"image": "pictures/party.png", "size": [1.5, 1.5]}},
+        {"name": "partyLeft", "position": [at(-4.75), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}},
+        {"name": "partyRight", "position": [at(1.25), 0], "scale": [-1, 1], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}},
     ] if party else []
-    return {"name": name, "active": False, "hitArea": {"rect": [16, 9]},
+    return {"name": name, "active": False, "position": RIBBON_AT, "hitArea": {"rect": RIBBON_SIZE},
             "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],
-            "burst": {"shape": "confetti", "count": 90, "speed": 7, "lifetime": 1.6, "size": 0.26, "playOnBegin": True},
+            "burst": {"shape": "confetti", "count": 110, "speed": 7, "lifetime": 2.2, "size": 0.26, "playOnBegin": True},
             "scripts": [{"kind": "exit"}],
             "children": [
-                {"name": "dim", "picture": {"image": "pictures/white.png", "size": [16, 9], "tint": "#1A243066"}},
-                {"name": "card", "picture": {"image": "pictures/panel.png", "size": [10, 7.5]}},
-                {"name": "trophy", "position": [0, 1.35], "picture": {"image": "pictures/trophy.png", "size": [2.6, 2.6]}},
+                {"name": "card", "picture": {"image": "pictures/ribbon.png", "size": RIBBON_SIZE}},
+                {"name": "trophy", "position": [at(-5.85), 0.02], "picture": {"image": "pictures/trophy.png", "size": [1.1, 1.1]}},
             ] + poppers + [
-                {"name": "message", "position": [0, -0.65], "label": {"text": message, "size": 1.0, "colour": "#E65100"}},
+                {"name": "message", "position": [at(-1.75), 0], "label": {"text": message, "size": 0.8, "colour": "#E65100"}},
             ] + buttons}
 
 
