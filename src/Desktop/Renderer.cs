@@ -12,7 +12,6 @@ sealed unsafe class Renderer : IDisposable
     readonly string assetsRoot;
     readonly Log log;
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
-    readonly DrawList drawList = new();
     readonly Vector2[] star = new Vector2[12];
     readonly GameFont font;
 
@@ -114,21 +113,19 @@ sealed unsafe class Renderer : IDisposable
         Raylib.BeginScissorMode(ax, ay, aw, ah);
         Raylib.DrawRectangle(ax, ay, aw, ah, colour(scene.background));
 
-        drawParts(scene, engine, ppu);
+        drawParts(engine.drawn, engine, ppu);
         particles(engine.particles.alive, camera, ppu);
         Raylib.EndScissorMode();
 
         // Sheets (grown-up check, share sheet, advertisements) lie over the scene and may dim the letterbox too.
-        if (engine.sheets.sheets.Count > 0) drawParts(engine.sheets.layer, engine, ppu);
+        drawParts(engine.sheetsDrawn, engine, ppu);
 
         var labels = engine.overlay.labels;
         for (int i = 0; i < labels.Count; i++) overlay(labels[i]);
     }
 
-    void drawParts(Scene scene, Engine engine, float ppu)
+    void drawParts(IReadOnlyList<DrawItem> items, Engine engine, float ppu)
     {
-        drawList.collect(scene, engine.frameTime);
-        var items = drawList.visible;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];

@@ -11,12 +11,6 @@ namespace Pebblonia.Desktop;
 sealed class WindowLoop
 {
     const double FramePeriod = 1.0 / 60.0;
-    /// <summary>
-    /// Redraw at least this often, in case the window system lost what was shown: no expose event reaches us. A window
-    /// that covered ours usually took the focus, and a focus change or the pointer coming back redraws at once, so
-    /// this is only a last resort; each redraw of a still screen costs as much as a whole second of idling.
-    /// </summary>
-    const double Heartbeat = 60.0;
 
     readonly Engine engine;
     readonly Renderer renderer;
@@ -34,10 +28,8 @@ sealed class WindowLoop
     /// <summary>Runs until the window closes, the game quits, or <paramref name="quitAfter"/> seconds have passed.</summary>
     public void run(double quitAfter, TimeSpan sinceLaunch)
     {
-        bool polled = false, focused = Raylib.IsWindowFocused(), firstDrawn = false, particlesShown = false, pointerInside = false;
-        int drawnVersion = -1, drawnSheets = -1;
-        Scene? drawnScene = null;
-        double lastDraw = double.NegativeInfinity, next = 0;
+        bool polled = false, focused = Raylib.IsWindowFocused(), firstDrawn = false, pointerInside = false;
+        double next = 0;
         input.windowWidth = Raylib.GetScreenWidth();
         input.windowHeight = Raylib.GetScreenHeight();
 
@@ -49,30 +41,21 @@ sealed class WindowLoop
 
             double now = clock.Elapsed.TotalSeconds;
             if (now >= quitAfter) break;
-            bool resized = readInput(ref focused);
+            readInput(ref focused);
             bool inside = Raylib.IsCursorOnScreen();
-            bool pointerCameBack = inside && !pointerInside;
+            // The pointer coming back is the surest sign that something covered the window and may have spoilt it.
+            if (inside && !pointerInside) input.windowExposed = true;
             pointerInside = inside;
 
-            engine.runFrame(now, input);
-            engine.runOverlayPass();
+            var redraw = engine.step(now, input);
             if (engine.quitRequested) break;
 
-            var scene = engine.scene;
-            bool alive = engine.particles.count > 0;
-            int sheets = engine.sheets.layer.visualVersion;
-            bool changed = resized || scene != drawnScene || scene.visualVersion != drawnVersion || sheets != drawnSheets || alive || particlesShown
-                || engine.overlay.changed || input.focusChanged is not null || pointerCameBack || now - lastDraw >= Heartbeat;
+            bool changed = redraw.kind != RedrawKind.Nothing;
             if (changed)
             {
                 Raylib.BeginDrawing();
                 renderer.draw(engine);
                 Raylib.EndDrawing();
-                drawnScene = scene;
-                drawnVersion = scene.visualVersion;
-                drawnSheets = sheets;
-                particlesShown = alive;
-                lastDraw = now;
                 if (!firstDrawn)
                 {
                     firstDrawn = true;
@@ -91,8 +74,8 @@ sealed class WindowLoop
         }
     }
 
-    /// <summary>Turns this frame's polled state into the engine's input; true when the window changed size.</summary>
-    bool readInput(ref bool focused)
+    /// <summary>Turns this frame's polled state into the engine's input.</summary>
+    void readInput(ref bool focused)
     {
         var mouse = Raylib.GetMousePosition();
         input.pointer = new Vec2(mouse.X, mouse.Y);
@@ -120,10 +103,7 @@ sealed class WindowLoop
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.backspaces++;
 
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool resized = w != input.windowWidth || h != input.windowHeight;
-        input.windowWidth = w;
-        input.windowHeight = h;
-        return resized;
+        input.windowWidth = Raylib.GetScreenWidth();
+        input.windowHeight = Raylib.GetScreenHeight();
     }
 }

@@ -27,7 +27,9 @@ public class StillScreenTests
         host.seconds(6);     // the banner has loaded, the checks have decided and the pointing hand has gone
         Assert.Contains(host.engine.sheets.sheets, s => s.name == "banner-ad");
         int sceneVersion = host.scene.visualVersion, sheetVersion = host.engine.sheets.layer.visualVersion;
+        host.recordRedraws();
         host.seconds(2);
+        Assert.All(host.redraws, r => Assert.Equal(RedrawKind.Nothing, r.kind));
         Assert.Equal(sceneVersion, host.scene.visualVersion);
         Assert.Equal(sheetVersion, host.engine.sheets.layer.visualVersion);
         Assert.False(host.engine.setup.mainThread.hasPending);

@@ -1,7 +1,26 @@
 namespace Pebblonia.Platform;
 
-/// <summary>One visible part with its node's world placement, in drawing order.</summary>
-public readonly record struct DrawItem(Part part, Vec3 position, Vec3 scale);
+/// <summary>
+/// One visible part with its node's world placement, in drawing order. <see cref="bounds"/> (window pixels, every
+/// pixel the drawing may touch) and <see cref="look"/> are what the window compares between frames: a drawing whose
+/// bounds and look are unchanged shows the same pixels, so whatever else changes the drawing's own appearance
+/// (a glow, an offset) belongs in one of them.
+/// </summary>
+public readonly record struct DrawItem(Part part, Vec3 position, Vec3 scale, Rect bounds, Look look)
+{
+    /// <summary>Fully transparent: nothing to draw, and nothing to redraw when it changes.</summary>
+    public bool hidden => part switch
+    {
+        Picture or TextLabel => look.colour.a <= 0f,
+        PushButton => look.colour.a <= 0f && string.IsNullOrEmpty(look.text),
+        _ => false,
+    };
+
+    /// <summary>The same drawing showing the same pixels as <paramref name="other"/>.</summary>
+    public bool sameAs(in DrawItem other) =>
+        part == other.part && bounds == other.bounds && look == other.look
+        && scale.x < 0 == other.scale.x < 0 && scale.y < 0 == other.scale.y < 0;
+}
 
 /// <summary>
 /// Collects what a frame shows: every part of every active node, parents before children, siblings in scene order,
@@ -9,16 +28,32 @@ public readonly record struct DrawItem(Part part, Vec3 position, Vec3 scale);
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>Pixels added around every drawing's bounds, for smoothed edges and rounding to whole pixels.</summary>
+    const float Margin = 2f;
+
+    /// <summary>Text is measured by the window's font; no glyph of it is wider than its line height.</summary>
+    const float WidestGlyph = 1f;
+
     readonly List<DrawItem> items = new(256);
     double time;
+    Camera? camera;
+    Rect clip;
 
     public IReadOnlyList<DrawItem> visible => items;
 
     /// <summary>Collects the scene as it looks at <paramref name="time"/> (swaying drawings move with it).</summary>
-    public void collect(Scene scene, double time = 0)
+    public void collect(Scene scene, double time = 0) => collect(scene, time, scene.engine?.camera ?? new Camera(16, 9), null);
+
+    /// <summary>
+    /// Collects the scene with each drawing's bounds in <paramref name="camera"/>'s window pixels, cut to
+    /// <paramref name="clipTo"/> (the area the scene is drawn in) or to the window.
+    /// </summary>
+    public void collect(Scene scene, double time, Camera camera, Rect? clipTo)
     {
         items.Clear();
         this.time = time;
+        this.camera = camera;
+        clip = clipTo ?? new Rect(0, 0, camera.windowWidth, camera.windowHeight);
         var root = scene.root;
         for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.One);
     }
@@ -33,8 +68,43 @@ public sealed class DrawList
         var parts = node.parts;
         for (int i = 0; i < parts.Count; i++)
             if (parts[i] is Picture or TextLabel or PushButton or TextField)
-                items.Add(new DrawItem(parts[i], position, scale));
+                items.Add(new DrawItem(parts[i], position, scale, boundsOf(parts[i], position, scale), parts[i].look));
         var children = node.children;
         for (int i = 0; i < children.Count; i++) walk(children[i], position, scale);
     }
+
+    Rect boundsOf(Part part, Vec3 position, Vec3 scale)
+    {
+        var c = camera!;
+        float ppu = c.pixelsPerUnit, sx = MathF.Abs(scale.x) * ppu, sy = MathF.Abs(scale.y) * ppu;
+        var centre = c.worldToScreen(position);
+        float w, h;
+        switch (part)
+        {
+            case Picture p: w = MathF.Abs(p.size.x) * sx; h = MathF.Abs(p.size.y) * sy; break;
+            case TextLabel l: (w, h) = textSize(l.lines, l.fontSize * sy); break;
+            case PushButton b:
+                // The face lifts above a shadow an eighth of its height lower; the text may run past the face.
+                var (tw, th) = textSize(b.text, b.fontSize * sy);
+                w = MathF.Max(MathF.Abs(b.size.x) * sx, tw);
+                h = MathF.Max(MathF.Abs(b.size.y) * sy * 1.2f, th);
+                break;
+            case TextField f:
+                // The outline is stroked across the edge; the text is cut to the box.
+                float fh = MathF.Abs(f.size.y) * sy, stroke = MathF.Max(2f, fh * 0.05f);
+                w = MathF.Abs(f.size.x) * sx + stroke * 2; h = fh + stroke * 2;
+                break;
+            default: w = h = 0; break;
+        }
+        return Bounds.cut(Bounds.around(centre, w + 2 * Margin, h + 2 * Margin), clip);
+    }
+
+    static (float w, float h) textSize(string[] lines, float size)
+    {
+        int longest = 0;
+        for (int i = 0; i < lines.Length; i++) longest = Math.Max(longest, lines[i].Length);
+        return (longest * size * WidestGlyph, size * (1.05f * lines.Length + 0.2f));
+    }
+
+    static (float w, float h) textSize(string text, float size) => (text.Length * size * WidestGlyph, size * 1.25f);
 }

@@ -7,7 +7,7 @@ namespace Pebblonia.Platform;
 public sealed class HeadlessHost
 {
     readonly InputFrame input = new();
-    readonly DrawList drawList = new();
+    List<FrameRedraw>? redrawLog;
 
     /// <param name="step">Seconds of frame time per frame.</param>
     public HeadlessHost(EngineSetup setup, double step = 1.0 / 60.0, int windowWidth = 1280, int windowHeight = 720)
@@ -34,7 +34,16 @@ public sealed class HeadlessHost
     public IReadOnlyList<string> logLines => engine.log.lines;
 
     /// <summary>What the last frame drew, in drawing order.</summary>
-    public IReadOnlyList<DrawItem> drawn => drawList.visible;
+    public IReadOnlyList<DrawItem> drawn => engine.drawn;
+
+    /// <summary>What the last frame asked the window to draw again.</summary>
+    public Redraw redraw => engine.redraw;
+
+    /// <summary>From now on, keeps what every frame asked the window to draw in <see cref="redraws"/>.</summary>
+    public void recordRedraws() => redrawLog ??= new();
+
+    /// <summary>Each frame's answer since <see cref="recordRedraws"/>.</summary>
+    public IReadOnlyList<FrameRedraw> redraws => redrawLog ?? throw new InvalidOperationException("redraws are not being recorded");
 
     public IReadOnlyList<OverlayLabel> overlayLabels => engine.overlay.labels;
 
@@ -45,9 +54,8 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < count && !engine.quitRequested; i++)
         {
-            engine.runFrame(clock, input);
-            engine.runOverlayPass();
-            drawList.collect(engine.scene, engine.frameTime);
+            var answer = engine.step(clock, input);
+            redrawLog?.Add(new FrameRedraw(engine.frameCount, answer.kind, answer.rectangles.ToArray(), answer.wholeBecause));
             input.nextFrame();
             clock += step;
         }
@@ -154,9 +162,27 @@ public sealed class HeadlessHost
         frames();
     }
 
+    /// <summary>The window may have lost what it showed (the pointer came back over it, say).</summary>
+    public void expose()
+    {
+        input.windowExposed = true;
+        frames();
+    }
+
+    /// <summary>The window takes a new size; the frame runs.</summary>
+    public void resize(int width, int height)
+    {
+        input.windowWidth = width;
+        input.windowHeight = height;
+        frames();
+    }
+
     public void focus(bool gained)
     {
         input.focusChanged = gained;
         frames();
     }
 }
+
+/// <summary>What one frame asked the window to draw again.</summary>
+public sealed record FrameRedraw(long frame, RedrawKind kind, Rect[] rectangles, string? wholeBecause);

@@ -23,6 +23,9 @@ public sealed class InputFrame
     /// <summary>Set when the window gained (true) or lost (false) focus in this frame.</summary>
     public bool? focusChanged;
 
+    /// <summary>Set when the window may have lost what it showed (the pointer came back over it): the frame is drawn whole.</summary>
+    public bool windowExposed;
+
     public int backspaces;
 
     /// <summary>Enter was pressed in this frame.</summary>
@@ -42,6 +45,7 @@ public sealed class InputFrame
         pointerPressed = false;
         pointerReleased = false;
         focusChanged = null;
+        windowExposed = false;
         backspaces = 0;
         submitted = false;
         typedCount = 0;

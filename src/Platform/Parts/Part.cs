@@ -7,4 +7,7 @@ public abstract class Part
 
     /// <summary>Marks the scene as changed so that the next frame is drawn.</summary>
     protected void touch() => node?.scene.touch();
+
+    /// <summary>How the part looks when drawn; parts that draw nothing look alike.</summary>
+    public virtual Look look => default;
 }

@@ -14,4 +14,6 @@ public sealed class Picture : Part
     public string image { get; }
     public Vec2 size { get; }
     public Rgba tint { get; }
+
+    public override Look look => new(image, null, tint);
 }

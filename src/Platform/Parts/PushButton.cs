@@ -30,6 +30,8 @@ public sealed class PushButton : Part
     /// <summary>True while the pointer that pressed the button is still down.</summary>
     public bool isHeld => held;
 
+    public override Look look => new(null, text, colour, fontSize, (interactable ? 1 : 0) | (held ? 2 : 0));
+
     public void setInteractable(bool value)
     {
         if (interactable == value) return;

@@ -18,6 +18,8 @@ public sealed class TextField : Part
     public string placeholder { get; }
     public bool focused => hasFocus;
 
+    public override Look look => new(placeholder, typed, Rgba.White, fontSize, hasFocus ? 1 : 0);
+
     /// <summary>The typed text, unchanged: no trimming, no limit.</summary>
     public string currentText => typed;
 

@@ -20,6 +20,8 @@ public sealed class TextLabel : Part
     public float fontSize { get; }
     public Rgba colour { get; }
 
+    public override Look look => new(null, current, colour, fontSize);
+
     public void setText(string value)
     {
         if (string.Equals(current, value, StringComparison.Ordinal)) return;
