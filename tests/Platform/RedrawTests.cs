@@ -36,6 +36,7 @@ public class RedrawTests
     [Fact]
     public void the_swaying_hand_redraws_only_its_own_bounds_until_it_goes()
     {
+        PlacedFlagsCollection.clearAll();
         var host = Harness.shipped("Level1");
         host.seconds(1);
         host.recordRedraws();
@@ -91,6 +92,7 @@ public class RedrawTests
     [MemberData(nameof(WholeRedraws))]
     public void a_focus_change_exposure_resize_new_scene_or_heartbeat_redraws_everything(string because, Action<HeadlessHost> act)
     {
+        PlacedFlagsCollection.clearAll();
         var host = Harness.shipped("Level1");
         host.seconds(6);
         host.recordRedraws();
