@@ -86,6 +86,8 @@ sealed class HostileServer : IAsyncDisposable
     {
         readonly TaskCompletionSource<string> requestLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
         readonly List<byte> received = new();
+        readonly System.Threading.Channels.Channel<byte[]> chunks = System.Threading.Channels.Channel.CreateUnbounded<byte[]>();
+        readonly List<byte> unparsed = new();
 
         public Socket socket { get; } = socket;
 
@@ -108,6 +110,7 @@ sealed class HostileServer : IAsyncDisposable
                 int n;
                 while ((n = await socket.ReceiveAsync(buffer)) > 0)
                 {
+                    chunks.Writer.TryWrite(buffer[..n]);
                     if (requestLine.Task.IsCompleted) continue;
                     received.AddRange(buffer.AsSpan(0, n));
                     string text = Encoding.ASCII.GetString(received.ToArray());
@@ -119,6 +122,35 @@ sealed class HostileServer : IAsyncDisposable
                 // closed
             }
             requestLine.TrySetCanceled();
+            chunks.Writer.TryComplete();
+        }
+
+        /// <summary>The next whole MQTT packet the other side sent: its first byte and its body.</summary>
+        public async Task<(byte type, byte[] body)> nextPacket()
+        {
+            while (true)
+            {
+                if (tryTakePacket(out var packet)) return packet;
+                unparsed.AddRange(await chunks.Reader.ReadAsync());
+            }
+        }
+
+        bool tryTakePacket(out (byte type, byte[] body) packet)
+        {
+            packet = default;
+            int length = 0, shift = 0, at = 1;
+            while (true)
+            {
+                if (at >= unparsed.Count) return false;
+                byte b = unparsed[at++];
+                length |= (b & 0x7f) << shift;
+                shift += 7;
+                if ((b & 0x80) == 0) break;
+            }
+            if (unparsed.Count < at + length) return false;
+            packet = (unparsed[0], unparsed.GetRange(at, length).ToArray());
+            unparsed.RemoveRange(0, at + length);
+            return true;
         }
     }
 
@@ -151,6 +183,33 @@ sealed class HostileServer : IAsyncDisposable
 
     /// <summary>Accepts and never says a thing.</summary>
     public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> silent => (_, _) => System.Threading.Tasks.Task.CompletedTask;
+
+    /// <summary>An MQTT broker that goes as far as a stage and then says nothing more.</summary>
+    public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> mqttStallingAt(string stage) => async (c, _) =>
+    {
+        await c.nextPacket();                                   // CONNECT
+        if (stage == "connect") return;
+        await c.send([0x20, 3, 0, 0, 0]);                       // CONNACK: success, no properties
+        var subscribe = await c.nextPacket();
+        if (stage == "subscribe") return;
+        await c.send([0x90, 4, subscribe.body[0], subscribe.body[1], 0, 1]);   // SUBACK: granted QoS 1
+        var publish = await c.nextPacket();
+        if (stage == "publish") return;
+        int topicLength = (publish.body[0] << 8) | publish.body[1];
+        await c.send([0x40, 2, publish.body[2 + topicLength], publish.body[3 + topicLength]]);   // PUBACK; no token follows
+    };
+
+    /// <summary>An MQTT broker that answers the connection with a packet header announcing 256 MB, then trickles.</summary>
+    public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> mqttHugePacket => async (c, stop) =>
+    {
+        await c.nextPacket();
+        await c.send([0x20, 0xff, 0xff, 0xff, 0x7f]);
+        while (true)
+        {
+            await System.Threading.Tasks.Task.Delay(100, stop);
+            await c.send([0]);
+        }
+    };
 
     /// <summary>Answers each request path from a table: (status line and headers, body); unknown paths get 404.</summary>
     public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> answers(Dictionary<string, (string head, string body)> byPath) => async (c, _) =>

@@ -1,7 +1,10 @@
+using System.IO.Pipelines;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
 using MQTTnet.AspNetCore;
 using MQTTnet.Server;
+using Pebblonia.Desktop;
 using Task = System.Threading.Tasks.Task;
 
 namespace Pebblonia.ServicesHost;
@@ -26,7 +29,15 @@ sealed class PushBroker
     public static async Task<PushBroker> start(int port, PushService service)
     {
         // MQTTnet's own listener is left out: it would also listen on every IPv6 address.
-        var builder = LoopbackServer.builder(port, l => l.UseMqtt());
+        var builder = LoopbackServer.builder(port, l =>
+        {
+            l.Use(next => connection =>
+            {
+                connection.Transport = new SizeLimitedTransport(connection.Transport);
+                return next(connection);
+            });
+            l.UseMqtt();
+        });
         builder.Services.AddHostedMqttServer(o => o.WithoutDefaultEndpoint());
         builder.Services.AddMqttConnectionHandler();
         builder.Services.AddConnections();
@@ -57,4 +68,14 @@ sealed class PushBroker
         await app.StopAsync();
         await app.DisposeAsync();
     }
+}
+
+/// <summary>
+/// A connection whose incoming packets are held to the size limit: one announced larger closes the connection before
+/// its body is read, so no client can make the broker hold a 100 MB message.
+/// </summary>
+sealed class SizeLimitedTransport(IDuplexPipe inner) : IDuplexPipe
+{
+    public PipeReader Input { get; } = PipeReader.Create(new MqttPacketLimit(inner.Input.AsStream()));
+    public PipeWriter Output => inner.Output;
 }

@@ -16,14 +16,12 @@ namespace Pebblonia.Desktop;
 /// </summary>
 internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
 {
-    static readonly TimeSpan firstRetry = TimeSpan.FromSeconds(0.5);
-    static readonly TimeSpan longestRetry = TimeSpan.FromSeconds(30);
-    static readonly TimeSpan registrationWait = TimeSpan.FromSeconds(10);
     static readonly TimeSpan disposeWait = TimeSpan.FromSeconds(2);
 
     readonly Deployment deployment;
     readonly PushEvents events;
     readonly Log log;
+    readonly PushTimings timings;
     readonly CancellationTokenSource stopping = new();
 
     // Random per process; the service keys the registration token to it, so a reconnect gets the same token back.
@@ -41,8 +39,9 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     string? deliveredToken;
     bool? lastLoggedUp;
 
-    public MqttPushClient(Deployment deployment, PushEvents events, Log log)
+    public MqttPushClient(Deployment deployment, PushEvents events, Log log, PushTimings? timings = null)
     {
+        this.timings = timings ?? PushTimings.standard;
         this.deployment = deployment;
         this.events = events;
         this.log = log;
@@ -70,23 +69,25 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     {
         using var client = new MqttClientFactory().CreateMqttClient();
         client.ApplicationMessageReceivedAsync += received;
-        var builder = new MqttClientOptionsBuilder();
         // The device's password never crosses a network in the clear: only a broker on this machine goes without TLS.
-        if (!MqttBrokerAddress.isLoopback(host)) builder = builder.WithTlsOptions(tls => tls.UseTls());
-        var options = builder
+        var options = new MqttClientOptionsBuilder()
             .WithTcpServer(host, port)
+            .WithStreamProvider(new MqttLimitedStreams(host, useTls: !MqttBrokerAddress.isLoopback(host)))
             .WithCredentials(deployment.pushUser, deployment.pushPassword)
             .WithClientId(clientId)
             .WithProtocolVersion(MqttProtocolVersion.V500)
             .WithCleanStart(true)
             .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
-            .WithTimeout(TimeSpan.FromSeconds(10))
+            .WithTimeout(timings.answer)
+            // A broker that keeps to the protocol drops larger messages for this device; one that sends them anyway
+            // is cut off by the limit on the connection.
+            .WithMaximumPacketSize(MqttPacketLimit.maxPacketBytes)
             .Build();
-        var delay = firstRetry;
+        var delay = timings.firstRetry;
         while (!stopping.IsCancellationRequested)
         {
             var (registered, problem) = await connectAndListen(client, options);
-            if (registered) delay = firstRetry;
+            if (registered) delay = timings.firstRetry;
             if (problem is not null && lastLoggedUp != false)
             {
                 lastLoggedUp = false;
@@ -100,7 +101,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             {
                 break;
             }
-            if (!registered) delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, longestRetry.Ticks));
+            if (!registered) delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, timings.longestRetry.Ticks));
         }
         await disconnectQuietly(client);
     }
@@ -111,17 +112,17 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     /// </summary>
     async Task<(bool registered, string? problem)> connectAndListen(IMqttClient client, MqttClientOptions options)
     {
-        var dropped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Func<MqttClientDisconnectedEventArgs, Task> onDisconnected = _ =>
+        var dropped = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Func<MqttClientDisconnectedEventArgs, Task> onDisconnected = e =>
         {
-            dropped.TrySetResult();
+            dropped.TrySetResult(e.Exception);
             return Task.CompletedTask;
         };
         client.DisconnectedAsync += onDisconnected;
         bool registered = false;
         try
         {
-            var connected = await client.ConnectAsync(options, stopping.Token);
+            var connected = await within(timings.connect, "it did not answer the connection", t => client.ConnectAsync(options, t));
             if (connected.ResultCode != MqttClientConnectResultCode.Success) return (false, refusal(connected.ResultCode));
             string token = await register(client);
             await subscribe(client, MqttPushProtocol.to(token), MqttPushProtocol.everyone);
@@ -137,8 +138,9 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 lastLoggedUp = true;
                 log.line("Connected to the push service.");
             }
-            await dropped.Task.WaitAsync(stopping.Token);
-            return (true, null);
+            // A connection closed for an oversized packet is worth a line; one that merely dropped is not.
+            var why = await dropped.Task.WaitAsync(stopping.Token);
+            return (true, tooLarge(why)?.Message);
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
@@ -146,7 +148,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         }
         catch (Exception e)
         {
-            return (registered, e is TimeoutException ? "no registration token came" : e.GetBaseException().Message);
+            return (registered, e is TimeoutException ? e.Message : tooLarge(e)?.Message ?? e.GetBaseException().Message);
         }
         finally
         {
@@ -164,16 +166,41 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         await subscribe(client, MqttPushProtocol.token(clientId));
         var ask = new MqttApplicationMessageBuilder().WithTopic(MqttPushProtocol.register(clientId))
             .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
-        var published = await client.PublishAsync(ask, stopping.Token);
+        var published = await within(timings.answer, "it did not answer the registration", t => client.PublishAsync(ask, t));
         if (!published.IsSuccess) throw new InvalidOperationException($"the service refused the registration ({published.ReasonCode})");
-        return await answer.Task.WaitAsync(registrationWait, stopping.Token);
+        return await within(timings.registration, "no registration token came", t => answer.Task.WaitAsync(t));
+    }
+
+    /// <summary>
+    /// One step that must end in time: the deadline cancels it for real (MQTTnet's own time-out does not cover every
+    /// wait once a cancellation token is given), and a step cut off so reads as a time-out saying what did not come.
+    /// </summary>
+    async Task<T> within<T>(TimeSpan limit, string what, Func<CancellationToken, Task<T>> step)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
+        deadline.CancelAfter(limit);
+        try
+        {
+            return await step(deadline.Token);
+        }
+        catch (Exception e) when (!stopping.IsCancellationRequested && (deadline.IsCancellationRequested || e is MQTTnet.Exceptions.MqttCommunicationTimedOutException))
+        {
+            throw new TimeoutException(FormattableString.Invariant($"{what} within {limit.TotalSeconds:0.###} s"));
+        }
+    }
+
+    static MqttPacketTooLargeException? tooLarge(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is MqttPacketTooLargeException found) return found;
+        return null;
     }
 
     async Task subscribe(IMqttClient client, params string[] topics)
     {
         var request = new MqttClientSubscribeOptionsBuilder();
         foreach (var topic in topics) request.WithTopicFilter(topic, MqttQualityOfServiceLevel.AtLeastOnce);
-        var result = await client.SubscribeAsync(request.Build(), stopping.Token);
+        var result = await within(timings.answer, "it did not answer a subscription", t => client.SubscribeAsync(request.Build(), t));
         if (result.Items.Any(i => i.ResultCode > MqttClientSubscribeResultCode.GrantedQoS2))
             throw new InvalidOperationException("the service refused a subscription");
     }

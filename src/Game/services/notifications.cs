@@ -6,6 +6,9 @@ namespace Pebblonia.Game;
 /// </summary>
 public sealed class notifications : NodeScript
 {
+    /// <summary>A sender's name is a few words; a longer one is cut in the log, saying how long it was.</summary>
+    public const int LoggedSenderLength = 300;
+
     public override void onBegin()
     {
         push.tokenReceived += OnTokenReceived;
@@ -14,5 +17,12 @@ public sealed class notifications : NodeScript
 
     public void OnTokenReceived(object? sender, TokenReceivedEventArgs token) => logLine("Received a registration token.");
 
-    public void OnMessageReceived(object? sender, MessageReceivedEventArgs e) => logLine("Received a new message from: " + e.message.from);
+    public void OnMessageReceived(object? sender, MessageReceivedEventArgs e) => logLine("Received a new message from: " + shortened(e.message.from));
+
+    static string shortened(string from)
+    {
+        if (from.Length <= LoggedSenderLength) return from;
+        int keep = char.IsHighSurrogate(from[LoggedSenderLength - 1]) ? LoggedSenderLength - 1 : LoggedSenderLength;
+        return $"{from.AsSpan(0, keep)}… ({from.Length} characters)";
+    }
 }

@@ -1,0 +1,119 @@
+using MQTTnet;
+using Pebblonia.Desktop;
+using Pebblonia.ServicesHost;
+
+namespace Pebblonia.Tests.Services;
+
+/// <summary>
+/// The push client and the local broker against peers that stall or send too much: every wait of the client ends
+/// and it goes back to trying, and packets over the size limit are refused on both sides.
+/// </summary>
+public class PushLimitsTests
+{
+    static readonly PushTimings quick = new()
+    {
+        connect = TimeSpan.FromMilliseconds(300),
+        answer = TimeSpan.FromMilliseconds(300),
+        registration = TimeSpan.FromMilliseconds(300),
+        firstRetry = TimeSpan.FromMilliseconds(50),
+        longestRetry = TimeSpan.FromMilliseconds(200),
+    };
+
+    static Deployment brokerAt(int port) => Deployment.none.with(("pushBroker", $"127.0.0.1:{port}"), ("pushUser", "device"), ("pushPassword", "secret"));
+
+    [Theory]
+    [InlineData("connect", "it did not answer the connection within 0.3 s")]
+    [InlineData("subscribe", "it did not answer a subscription within 0.3 s")]
+    [InlineData("publish", "it did not answer the registration within 0.3 s")]
+    [InlineData("token", "no registration token came within 0.3 s")]
+    public async System.Threading.Tasks.Task a_broker_that_stops_answering_is_given_up_on_logged_once_and_tried_again(string stage, string problem)
+    {
+        await using var broker = new HostileServer(HostileServer.mqttStallingAt(stage));
+        var log = new Log(record: true);
+        await using var client = new MqttPushClient(brokerAt(broker.port), new PushEvents(new MainThread()), log, quick);
+        client.start();
+
+        await Wait.until(() => broker.acceptedConnections >= 3, "the client tries again");
+        await Wait.until(() => broker.openConnections <= 1, "each connection given up on is closed");
+        Assert.Equal($"The push service at 127.0.0.1:{broker.port} cannot be reached ({problem}); trying again in the background.", Assert.Single(log.lines));
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task a_packet_header_announcing_256_megabytes_is_refused_before_it_is_read()
+    {
+        await using var broker = new HostileServer(HostileServer.mqttHugePacket);
+        var log = new Log(record: true);
+        await using var client = new MqttPushClient(brokerAt(broker.port), new PushEvents(new MainThread()), log, quick);
+        client.start();
+
+        await Wait.until(() => broker.acceptedConnections >= 2 && log.lines.Count > 0, "the client gives up and tries again");
+        await Wait.until(() => broker.openConnections <= 1, "the connection is closed");
+        Assert.Equal([$"The push service at 127.0.0.1:{broker.port} cannot be reached (it announced a packet of 268435460 bytes, more than the 65536 allowed); trying again in the background."],
+            log.lines);
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task a_message_over_the_size_limit_never_reaches_the_game_and_the_next_one_does()
+    {
+        await using var rig = await PushRig.start();
+        await rig.services.publish(new string('x', 100_000));
+        await System.Threading.Tasks.Task.Delay(200);
+        await rig.until(() => rig.services.isListening(rig.token), "the client listens again");
+        await rig.deliver("Teacher");
+
+        Assert.Equal(["Teacher"], rig.messages.Select(m => m.from));
+        Assert.DoesNotContain(rig.game.logLines, l => l.Contains("xxxxxxxx"));
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task the_broker_refuses_a_packet_over_the_size_limit_and_carries_on()
+    {
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        await using var device = await PushTestDevice.registered(services, "phone");
+        var o = services.options;
+
+        await Assert.ThrowsAnyAsync<Exception>(() => PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, new string('x', 100_000)));
+        Assert.Equal(MqttClientPublishReasonCode.Success,
+            (await PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, "Teacher")));
+        await Wait.until(() => device.payloadsOn(PushTopics.everyone).Any(), "the next message arrives");
+
+        Assert.Equal("""{"from":"Teacher","data":{}}""", Assert.Single(device.payloadsOn(PushTopics.everyone)));
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task the_broker_refuses_a_packet_header_announcing_256_megabytes_at_once()
+    {
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        await socket.ConnectAsync(System.Net.IPAddress.Loopback, services.mqttPort);
+        await socket.SendAsync(new byte[] { 0x10, 0xff, 0xff, 0xff, 0x7f, 0, 4 });   // CONNECT, then a trickle that never comes
+
+        var buffer = new byte[16];
+        using var wait = new CancellationTokenSource(Wait.longest);
+        int answered;
+        try
+        {
+            answered = await socket.ReceiveAsync(buffer, wait.Token);
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionReset)
+        {
+            answered = 0;
+        }
+        Assert.Equal(0, answered);   // closed by the broker, without an answer
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task a_long_sender_name_is_logged_cut_to_three_hundred_characters()
+    {
+        await using var rig = await PushRig.start();
+        string from = string.Concat(Enumerable.Repeat("Ms Ünal 👩‍🏫 ", 1000));   // 14,000 characters, well under the packet limit
+        int before = rig.game.logLines.Count;
+
+        await rig.deliver(from);
+
+        string cut = from[..300];
+        if (char.IsHighSurrogate(cut[^1])) cut = cut[..^1];
+        Assert.Equal([PushRig.MessageLine + cut + $"… ({from.Length} characters)"], rig.game.logLines.Skip(before));
+        Assert.Equal(from, rig.messages.Single().from);   // the message itself is whole
+    }
+}
