@@ -58,17 +58,19 @@ public class DownloadLimitsTests
         using var http = new HttpDownloader(log: log);   // the game's own deadline, far longer than this test
         var host = game(http, server.url("version.txt"));
 
-        for (int visit = 0; visit < 60; visit++)
+        for (int visit = 1; visit <= 60; visit++)
         {
-            if (visit > 0) host.engine.changeScene("update");
-            host.frames(3);
+            if (visit > 1) host.engine.changeScene("update");
+            host.frames();
+            int connected = visit;
+            await Wait.until(() => server.acceptedConnections >= connected, $"visit {visit}'s download is under way");
             host.engine.changeScene("order");
             host.frames();
         }
         host.engine.changeScene("update");
-        host.frames(3);
+        host.frames();
 
-        await Wait.until(() => server.acceptedConnections >= 20 && server.openConnections <= 1,
+        await Wait.until(() => server.openConnections <= 1,
             $"the left scenes' downloads close ({server.openConnections} of {server.acceptedConnections} open)");
         Assert.Empty(versionLines(host));
         Assert.Empty(log.lines);   // leaving a scene is no failure

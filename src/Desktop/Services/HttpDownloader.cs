@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Pebblonia.Platform;
 
@@ -19,6 +20,9 @@ sealed class HttpDownloader : IDownloader, IDisposable
 
     public static readonly TimeSpan defaultDeadline = TimeSpan.FromSeconds(30);
 
+    /// <summary>The download's own cancellation, handed to the connection attempt made for it.</summary>
+    static readonly HttpRequestOptionsKey<CancellationToken> cancelKey = new("pebblonia.download");
+
     readonly HttpClient client;
     readonly TimeSpan deadline;
     readonly Log? log;
@@ -35,6 +39,10 @@ sealed class HttpDownloader : IDownloader, IDisposable
             AllowAutoRedirect = false,
             // A body cut short is not read on to keep the connection: the connection closes at once.
             MaxResponseDrainSize = 0,
+            // No connection is kept for later: a download is rare, and a connection opened for a download that was
+            // cancelled meanwhile would otherwise stay open in the pool, one per visit to the scene.
+            PooledConnectionLifetime = TimeSpan.Zero,
+            ConnectCallback = connect,
         })
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -64,7 +72,9 @@ sealed class HttpDownloader : IDownloader, IDisposable
             var uri = asked;
             for (int hops = 0; ; hops++)
             {
-                using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                request.Options.Set(cancelKey, limit.Token);
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 if (isRedirect(response.StatusCode) && response.Headers.Location is { } location)
                 {
                     var next = new Uri(uri, location);
@@ -93,6 +103,27 @@ sealed class HttpDownloader : IDownloader, IDisposable
         {
             // Whatever else went wrong (network, a broken body), the download ends and reads as empty text.
             download.fail(e.GetType().Name);
+        }
+    }
+
+    /// <summary>
+    /// Opens a connection that ends with the download it was opened for: the HTTP client would otherwise finish a
+    /// connection attempt whose download was cancelled, for the pool.
+    /// </summary>
+    static async System.Threading.Tasks.ValueTask<Stream> connect(SocketsHttpConnectionContext context, CancellationToken poolToken)
+    {
+        context.InitialRequestMessage.Options.TryGetValue(cancelKey, out var downloadToken);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(poolToken, downloadToken);
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, either.Token).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
         }
     }
 
