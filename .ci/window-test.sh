@@ -280,6 +280,30 @@ check "the online run logged no failures" bash -c "! grep -E 'threw|could not' '
 stop
 kill "$host" 2>/dev/null; wait "$host" 2>/dev/null
 
+# Bad disks and a second window: each ends in a game that runs on, or in a clear refusal with a non-zero exit.
+start Level1 "$data/shared"
+"${game_cmd[@]}" --data-dir "$data/shared" --size 640x360 >"$out/second.out" 2>&1; rc=$?
+check "a second game on the same data folder stops with exit 3" test "$rc" -eq 3
+check "the second game says the folder is in use" grep -q 'already running' "$out/second.out"
+check "the first game runs on after the second start" kill -0 "$game"
+stop
+: >"$data/not-a-folder"
+"${game_cmd[@]}" --data-dir "$data/not-a-folder/data" --log-to-terminal --quit-after 3 >"$out/no-folder.out" 2>&1; rc=$?
+check "a data folder that cannot be made: the game runs and ends cleanly" test "$rc" -eq 0
+check "a data folder that cannot be made: the game draws" grep -q 'First frame drawn' "$out/no-folder.out"
+check "a data folder that cannot be made: the log says once it has no file" test "$(grep -c 'carries on without it' "$out/no-folder.out")" -eq 1
+# /dev/full fails every write with "no space left on device", as a full disk does, and stops root as well.
+mkdir -p "$data/full"; ln -s /dev/full "$data/full/log.txt"
+"${game_cmd[@]}" --data-dir "$data/full" --log-to-terminal --quit-after 3 >"$out/full.out" 2>&1; rc=$?
+check "a full disk under the log: the game runs and ends cleanly" test "$rc" -eq 0
+check "a full disk under the log: the game draws" grep -q 'First frame drawn' "$out/full.out"
+check "a full disk under the log: it says once that the log has no file" test "$(grep -c 'carries on without it' "$out/full.out")" -eq 1
+cp -r assets "$data/broken-assets"
+echo '{ "nodes": [ { "name": 7 } ] }' >"$data/broken-assets/scenes/splash.json"
+"${game_cmd[@]}" --data-dir "$data/broken" --assets "$data/broken-assets" --quit-after 5 >"$out/broken.out" 2>&1; rc=$?
+check "a refused first scene ends the game with exit 1" test "$rc" -eq 1
+check "a refused first scene is named in the log" grep -q 'splash.json' "$data/broken/log.txt"
+
 # A screenshot of every scene, to look at.
 scenes=$(sed -n -E 's/.*"scenes": *\[(.*)\].*/\1/p' assets/scenes/scenes.json | tr -d '" ' | tr ',' ' ')
 shots=0

@@ -34,8 +34,20 @@ public static class SceneChecker
             LevelChecks.check(scene, fault);
             MatchChecks.check(scene, fault);
             checkButtons(scene.root, list, index, fault);
+            checkAssets(scene.root, assetsRoot, fault);
         }
         return faults;
+    }
+
+    /// <summary>Pictures and sounds the game would refuse to decode: too large a picture, a sound shorter than its header says.</summary>
+    static void checkAssets(SceneNode node, string assetsRoot, Action<SceneNode, string> fault)
+    {
+        if (node.firstAttached<Picture>() is { } p && AssetLimits.pictureProblem(Path.Combine(assetsRoot, p.image)) is { } pictureProblem)
+            fault(node, $"picture {p.image} would be refused: {pictureProblem}");
+        foreach (var s in node.allAttached<SoundEmitter>())
+            if (AssetLimits.soundProblem(Path.Combine(assetsRoot, s.clip)) is { } soundProblem)
+                fault(node, $"sound {s.clip} would be refused: {soundProblem}");
+        for (int i = 0; i < node.childCount; i++) checkAssets(node.childAt(i), assetsRoot, fault);
     }
 
     static void checkButtons(SceneNode node, SceneList list, int index, Action<SceneNode, string> fault)

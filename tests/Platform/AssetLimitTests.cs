@@ -85,4 +85,20 @@ public sealed class AssetLimitTests : IDisposable
         Assert.Contains("more than the", e.Message);
         Assert.StartsWith("big.json", e.Message);
     }
+
+    [Fact]
+    public void checking_scenes_names_each_picture_and_sound_the_game_would_refuse()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "pictures"));
+        Directory.CreateDirectory(Path.Combine(folder, "sounds"));
+        Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+        File.Move(png(5000, 10), Path.Combine(folder, "pictures", "wide.png"));
+        File.Move(wav(4_000_000_000), Path.Combine(folder, "sounds", "lie.wav"));
+        File.WriteAllText(Path.Combine(folder, "scenes", "level.json"), """
+            { "nodes": [ { "name": "a", "picture": { "image": "pictures/wide.png", "size": [1, 1] }, "sounds": [ { "clip": "sounds/lie.wav" } ] } ] }
+            """);
+        var faults = SceneChecker.check(folder, new SceneList(["level"], "level"), GameKinds.create());
+        Assert.Contains("level: a: picture pictures/wide.png would be refused: it is 5000x10 pixels; a picture may have at most 4096 a side", faults);
+        Assert.Contains("level: a: sound sounds/lie.wav would be refused: its header promises 4000000000 bytes of sound, but the file holds 1000", faults);
+    }
 }
