@@ -150,7 +150,7 @@ else
 fi
 
 start Level2
-play Level2 wave fold fly catch cry clap
+play Level2 wave swim fly dance cry clap
 stop
 
 # A matching scene: every shape onto its outline shows the win display.

@@ -321,7 +321,7 @@ public sealed class ShippedGamesTests
         host.frames();
         Assert.Equal("Z is for zebra", heading());
 
-        string[][] pages = [["colours", "red", "blue", "green", "yellow", "orange", "purple"], ["animals", "cow", "pig", "horse", "sheep", "duck", "hen"]];
+        string[][] pages = [["colours", "red", "blue", "green", "yellow", "orange", "purple"], ["animals", "cow", "pig", "horse", "sheep", "duck", "chicken"]];
         foreach (var page in pages)
         {
             host.clickNode("nextPage");

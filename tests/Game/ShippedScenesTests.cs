@@ -51,6 +51,20 @@ public sealed class ShippedScenesTests
     }
 
     [Fact]
+    public void each_letter_tile_shows_the_letter_its_word_begins_with_in_the_same_case()
+    {
+        var host = Harness.shipped("Letters");
+        var pieces = host.node("pieces");
+        for (int i = 0; i < pieces.childCount; i++)
+        {
+            var piece = pieces.childAt(i);
+            string letter = host.node($"pieces/{piece.name}/letter").firstAttached<TextLabel>()!.text;
+            string word = host.node($"targets/{piece.name}/word").firstAttached<TextLabel>()!.text;
+            Assert.Equal(word[..1], letter);
+        }
+    }
+
+    [Fact]
     public void level1_is_won_by_dragging_each_picture_onto_its_word()
     {
         var host = Harness.shipped("Level1");

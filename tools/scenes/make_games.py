@@ -86,7 +86,7 @@ def picture_cards():
     page1 = poster("colours", "Colours", [("red", "red_circle"), ("blue", "blue_circle"), ("green", "green_circle"),
                                           ("yellow", "yellow_circle"), ("orange", "orange_circle"), ("purple", "purple_circle")])
     page2 = poster("animals", "On the farm", [("cow", "cow"), ("pig", "pig"), ("horse", "horse"),
-                                              ("sheep", "sheep"), ("duck", "duck"), ("hen", "hen")])
+                                              ("sheep", "sheep"), ("duck", "duck"), ("chicken", "chicken")])
 
     def page_button(name, x, text, step):
         return {"name": name, "position": [x, -3.85],

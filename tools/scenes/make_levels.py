@@ -133,7 +133,8 @@ def piece(g, n, item, spot, geo):
     if g["target"] == "letter":
         size *= 0.8
         node["picture"] = {"image": "pictures/tile.png", "size": [size, size]}
-        node["children"] = [{"name": "letter", "label": label(word[0].upper(), size * 0.6, "#1565C0")}]
+        # The letter as the word on the card begins: "a" for "apple".
+        node["children"] = [{"name": "letter", "label": label(word[0], size * 0.6, "#1565C0")}]
     else:
         node["picture"] = {"image": f"pictures/{picture}.png", "size": [size, size]}
     node["hitArea"] = {"circle": round(size / 2, 3)}
