@@ -176,7 +176,7 @@ sealed unsafe class Renderer : IDisposable
         Raylib.DrawRectangleRounded(rect with { Y = rect.Y + h * 0.08f }, 0.45f, 12, darker(face, 0.7f));
         Raylib.DrawRectangleRounded(rect with { Y = rect.Y + h * 0.08f - lift }, 0.45f, 12, face);
         text(b.text, at + new Vector2(0, h * 0.08f - lift), b.fontSize * MathF.Abs(scale.y) * ppu,
-            b.isInteractable ? Color.White : new Color(238, 240, 242, 255));
+            b.isInteractable ? colour(b.textColour) : new Color(238, 240, 242, 255));
     }
 
     void field(TextField f, Vector2 at, Vec3 scale, float ppu)

@@ -3,9 +3,14 @@ the tap counter ("Count") and the three matching scenes, from the tables in cont
 import json
 
 from content import ALPHABET, MATCHES, alphabet_clip
+from fontmetrics import fit, tall_card_room
 
 INK = "#2B3044"
-CARD_COLOURS = ["#E53935", "#1E88E5", "#43A047", "#FB8C00", "#8E24AA", "#00897B"]
+# Deep enough to stand out on the cream cards; buttons pick white or dark text to suit their colour.
+CARD_COLOURS = ["#E53935", "#1E88E5", "#2E7D32", "#E65100", "#8E24AA", "#00796B"]
+HEADING = "#C43C00"
+GREEN = "#2E7D32"
+BLUE = "#1565C0"
 
 
 def background(title):
@@ -55,6 +60,13 @@ def heading(letter, word):
     return f"{letter.upper()} is for {word}" if word.startswith(letter) else f"{letter.upper()} as in {word}"
 
 
+def card_text(name, text, size, colour, part, top=None):
+    """Text on a picture card (3.4 × 4.4), as big as fits its place above or below the divider."""
+    room_w, room_h, middle = tall_card_room(3.4, 4.4, part, top=top)
+    text, size, y = fit(text, size, room_w, room_h)
+    return {"name": name, "position": [0, round(middle + y, 3)], "label": {"text": text, "size": size, "colour": colour}}
+
+
 def picture_cards():
     cards = []
     for i, (word, picture) in enumerate(ALPHABET):
@@ -63,14 +75,15 @@ def picture_cards():
                       "sounds": [{"clip": f"sounds/{alphabet_clip(i)}.wav", "playOnBegin": True}],
                       "children": [
                           # The heading sits above the card and goes with it, so it always names the card shown.
-                          {"name": "heading", "position": [0, 2.65], "label": {"text": heading(c, word), "size": 0.6, "colour": "#E65100"}},
-                          {"name": "picture", "position": [0, 0.75], "picture": {"image": f"pictures/{picture}.png", "size": [2.0, 2.0]}},
-                          {"name": "letter", "position": [0, -0.95], "label": {"text": f"{c.upper()} {c}", "size": 0.8, "colour": CARD_COLOURS[i % 6]}},
-                          {"name": "word", "position": [0, -1.7], "label": {"text": word, "size": 0.5, "colour": INK}}]})
+                          {"name": "heading", "position": [0, 2.65], "label": {"text": heading(c, word), "size": 0.6, "colour": HEADING}},
+                          {"name": "picture", "position": [0, 0.85], "picture": {"image": f"pictures/{picture}.png", "size": [1.8, 1.8]}},
+                          # The letters under the picture, above the card's divider; the word below it.
+                          card_text("letter", f"{c.upper()} {c}", 0.8, CARD_COLOURS[i % 6], "top", top=-0.1),
+                          card_text("word", word, 0.5, INK, "bottom")]})
 
     def poster(name, title, items):
         spots = [(-4.5, 1.0), (0, 1.0), (4.5, 1.0), (-4.5, -1.5), (0, -1.5), (4.5, -1.5)]
-        children = [{"name": "heading", "position": [0, 2.75], "label": {"text": title, "size": 0.6, "colour": "#E65100"}}]
+        children = [{"name": "heading", "position": [0, 2.75], "label": {"text": title, "size": 0.6, "colour": HEADING}}]
         for (word, picture), (x, y) in zip(items, spots):
             # A tap on the picture or its word says the word.
             children.append({"name": word, "position": [x, y], "picture": {"image": f"pictures/{picture}.png", "size": [1.5, 1.5]},
@@ -90,7 +103,7 @@ def picture_cards():
 
     def page_button(name, x, text, step):
         return {"name": name, "position": [x, -3.85],
-                "button": {"size": [2.8, 0.9], "text": text, "fontSize": 0.45, "colour": "#1E88E5",
+                "button": {"size": [2.8, 0.9], "text": text, "fontSize": 0.45, "colour": BLUE,
                            "onClick": [{"node": "book", "kind": "nxt_pre_button", "operation": "ChangeCar", "argument": step}]}}
     return {"background": "#CFEFFF", "nodes": background("Picture cards") + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
@@ -103,9 +116,9 @@ def count():
               for i in range(5)]
     return {"background": "#CFEFFF", "nodes": background("How many apples? Tap to count!") + [
         {"name": "apples", "children": apples},
-        {"name": "count", "position": [0, -0.6], "label": {"text": "0", "size": 1.7, "colour": "#E65100"},
+        {"name": "count", "position": [0, -0.6], "label": {"text": "0", "size": 1.7, "colour": HEADING},
          "scripts": [{"kind": "_score", "fields": {"score": 0, "ScoreText": "count"}}]},
-        {"name": "tap", "position": [0, -2.5], "button": {"size": [4, 1.3], "text": "Tap!", "fontSize": 0.7, "colour": "#43A047",
+        {"name": "tap", "position": [0, -2.5], "button": {"size": [4, 1.3], "text": "Tap!", "fontSize": 0.7, "colour": GREEN,
                                                           "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}}]}
 
 
@@ -128,7 +141,7 @@ def celebration(name, owner, message, last, party=False):
                            "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
     buttons = [button("menu", 6.4 if last else 3.75, "Menu", "#FF9800", "menu")]
     if not last:
-        buttons.append(button("next", 6.4, "Next", "#43A047", "next_level"))
+        buttons.append(button("next", 6.4, "Next", GREEN, "next_level"))
     poppers = [
         {"name": "partyLeft", "position": [at(-4.75), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}},
         {"name": "partyRight", "position": [at(1.25), 0], "scale": [-1, 1], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}},
@@ -141,7 +154,7 @@ def celebration(name, owner, message, last, party=False):
                 {"name": "card", "picture": {"image": "pictures/ribbon.png", "size": RIBBON_SIZE}},
                 {"name": "trophy", "position": [at(-5.85), 0.02], "picture": {"image": "pictures/trophy.png", "size": [1.1, 1.1]}},
             ] + poppers + [
-                {"name": "message", "position": [at(-1.75), 0], "label": {"text": message, "size": 0.8, "colour": "#E65100"}},
+                {"name": "message", "position": [at(-1.75), 0], "label": {"text": message, "size": 0.8, "colour": HEADING}},
             ] + buttons}
 
 

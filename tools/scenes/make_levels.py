@@ -10,6 +10,7 @@ import pathlib
 import random
 
 from content import GROUPS, HOMES, UNITS
+from fontmetrics import FONT_METRICS, fit, tall_card_room
 import make_games
 
 OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes"
@@ -52,19 +53,7 @@ def slug(word):
     return word.replace(" ", "_")
 
 
-def fitted(text, size, width):
-    return min(size, width * 0.92 / (0.48 * max(len(text), 1)))
-
-
-def label(text, size, colour=INK, width=None):
-    """A label that fits its card: a long phrase breaks onto two lines, and what still does not fit gets smaller."""
-    if width is not None:
-        if " " in text and fitted(text, size, width) < size * 0.8:
-            spaces = [i for i, c in enumerate(text) if c == " "]
-            cut = min(spaces, key=lambda i: abs(i - len(text) / 2))
-            text = text[:cut] + "\n" + text[cut + 1:]
-            size *= 0.72   # two lines must fit where one was
-        size = min(fitted(line, size, width) for line in text.split("\n"))
+def label(text, size, colour=INK):
     return {"text": text, "size": round(size, 3), "colour": colour}
 
 
@@ -73,11 +62,11 @@ def layout(n):
     if n <= 7:
         step = min(3.6, 15.2 / n)
         return dict(rows=[list(range(n))], step=step, card=(min(3.1, step - 0.3), 3.1), card_y=[1.25],
-                    slot=0.5, slot_size=1.8, word=-1.05, word_size=0.62, piece_y=[-2.95], piece=1.6)
+                    slot=0.5, slot_size=1.8, word_size=0.62, piece_y=[-2.95], piece=1.6)
     top = (n + 1) // 2
     step = min(2.6, 15.4 / top)
     return dict(rows=[list(range(top)), list(range(top, n))], step=step, card=(min(2.1, step - 0.2), 2.2),
-                card_y=[2.05, -0.3], slot=0.35, slot_size=1.25, word=-0.78, word_size=0.5,
+                card_y=[2.05, -0.3], slot=0.35, slot_size=1.25, word_size=0.5,
                 piece_y=[-2.1, -3.6], piece=1.15)
 
 
@@ -98,6 +87,13 @@ def derangement(n, seed):
     return order
 
 
+def word_label(word, size, w, h):
+    """A card's word, as big as fits below the card's divider, its letters in the middle of that place."""
+    room_w, room_h, middle = tall_card_room(w, h, "bottom")
+    text, size, y = fit(word, size, room_w, room_h)
+    return {"name": "word", "position": [0, round(middle + y, 3)], "label": {"text": text, "size": size, "colour": INK}}
+
+
 def card(g, i, item, spot, geo):
     word, picture, _ = item
     w, h = geo["card"]
@@ -105,10 +101,12 @@ def card(g, i, item, spot, geo):
     node = {"name": slug(word), "position": list(spot),
             "picture": {"image": "pictures/card_tall.png", "size": [round(w, 3), h]}, "children": []}
     if style == "letter":
+        # The picture and the place for its letter share the space above the divider; the word goes below it.
+        s = round(h * 0.33, 3)
         node["children"] = [
-            {"name": "picture", "position": [0, 0.52], "picture": {"image": f"pictures/{picture}.png", "size": [0.95, 0.95]}},
-            {"name": "slot", "position": [0, -0.3], "picture": {"image": "pictures/shadow_round.png", "size": [0.95, 0.95]}},
-            {"name": "word", "position": [0, -0.88], "label": label(word, 0.34, width=w)},
+            {"name": "picture", "position": [0, round(h * 0.26, 3)], "picture": {"image": f"pictures/{picture}.png", "size": [s, s]}},
+            {"name": "slot", "position": [0, round(-h * 0.045, 3)], "picture": {"image": "pictures/shadow_round.png", "size": [s, s]}},
+            word_label(word, 0.34, w, h),
         ]
         return node
     slot = {"name": "slot", "position": [0, geo["slot"]]}
@@ -117,10 +115,7 @@ def card(g, i, item, spot, geo):
         slot["picture"] = {"image": f"pictures/{picture}.png", "size": [round(s, 3), round(s, 3)], "tint": "#33405A70"}
     else:
         slot["picture"] = {"image": "pictures/shadow_round.png", "size": [geo["slot_size"], geo["slot_size"]]}
-    words = label(word, geo["word_size"], width=w)
-    # A word on two lines fills the space under the card's line.
-    lift = -0.03 if "\n" in words["text"] else 0
-    node["children"] = [slot, {"name": "word", "position": [0, geo["word"] + lift], "label": words}]
+    node["children"] = [slot, word_label(word, geo["word_size"], w, h)]
     return node
 
 
@@ -131,10 +126,14 @@ def piece(g, n, item, spot, geo):
     size = geo["piece"]
     node = {"name": slug(word), "position": list(spot)}
     if g["target"] == "letter":
-        size *= 0.8
+        size *= 0.7   # a letter tile fits the place above its card's divider
         node["picture"] = {"image": "pictures/tile.png", "size": [size, size]}
-        # The letter as the word on the card begins: "a" for "apple".
-        node["children"] = [{"name": "letter", "label": label(word[0], size * 0.6, "#1565C0")}]
+        # The letter as the word on the card begins ("a" for "apple"), in the middle of the tile's inner disc
+        # (tools/svg/tile.svg), which sits a little above the tile's centre.
+        room = size * 140 / 256 - 0.14
+        text, letter, _ = fit(word[0], size * 0.6, room, room)
+        _, bottom, _, top = FONT_METRICS.ink(text, letter)
+        node["children"] = [{"name": "letter", "position": [0, round(size * 4 / 256 - (top + bottom) / 2, 3)], "label": label(text, letter, "#1565C0")}]
     else:
         node["picture"] = {"image": f"pictures/{picture}.png", "size": [size, size]}
     node["hitArea"] = {"circle": round(size / 2, 3)}
@@ -192,7 +191,7 @@ def homes(last):
                 "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav"}] if clip else [],
                 "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}
     # The way on is always there; the way back is the house in the corner.
-    buttons = [] if last else [button("next", 6.2, -3.2, "Next", "#43A047", "next_level", "buttons", (2.6, 0.9), 0.45)]
+    buttons = [] if last else [button("next", 6.2, -3.2, "Next", make_games.GREEN, "next_level", "buttons", (2.6, 0.9), 0.45)]
     return {
         "background": "#CFEFFF",
         "nodes": [

@@ -25,6 +25,13 @@ public sealed class PushButton : Part
     public string text { get; }
     public float fontSize { get; }
     public Rgba colour { get; }
+
+    /// <summary>
+    /// The text's colour: white on a deep face, the game's dark ink on a light one (orange, amber), whichever stands
+    /// out more, so a label reads on any colour a scene picks.
+    /// </summary>
+    public Rgba textColour => Contrast.ratio(Rgba.White, colour) >= Contrast.ratio(Rgba.Ink, colour) ? Rgba.White : Rgba.Ink;
+
     public bool isInteractable => interactable;
 
     /// <summary>True while the pointer that pressed the button is still down.</summary>

@@ -98,8 +98,9 @@ public abstract class Sheet
 
     public static readonly Rgba Dim = new(0.05f, 0.07f, 0.15f, 0.72f);
     public static readonly Rgba Ink = new(0.17f, 0.19f, 0.27f);
-    public static readonly Rgba Green = new(0.3f, 0.69f, 0.31f);
-    public static readonly Rgba Blue = new(0.26f, 0.52f, 0.96f);
-    public static readonly Rgba Grey = new(0.55f, 0.58f, 0.63f);
-    public static readonly Rgba Orange = new(0.96f, 0.55f, 0.14f);
+    // Deep enough for white text on a button and for small text on a light panel.
+    public static readonly Rgba Green = new(0.18f, 0.49f, 0.2f);
+    public static readonly Rgba Blue = new(0.08f, 0.4f, 0.75f);
+    public static readonly Rgba Grey = new(0.37f, 0.42f, 0.48f);
+    public static readonly Rgba Orange = new(0.77f, 0.24f, 0f);
 }

@@ -1,0 +1,117 @@
+"""Measures text in the game's font straight from its TrueType tables, as the game lays it out: a line is as tall
+as its size and as wide as its letters' advances, centred on its node. The scene scripts use it to fit labels to
+their cards; the tests measure the shipped labels the same way."""
+import pathlib
+import struct
+
+FONT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "fonts" / "Andika-Regular.ttf"
+
+
+class Font:
+    def __init__(self, path=FONT):
+        f = path.read_bytes()
+        tables = {f[12 + 16 * i:16 + 16 * i].decode("latin-1"): struct.unpack(">I", f[20 + 16 * i:24 + 16 * i])[0]
+                  for i in range(struct.unpack(">H", f[4:6])[0])}
+        u16 = lambda at: struct.unpack(">H", f[at:at + 2])[0]
+        s16 = lambda at: struct.unpack(">h", f[at:at + 2])[0]
+        head, hhea, maxp, hmtx, loca, glyf = (tables[t] for t in ("head", "hhea", "maxp", "hmtx", "loca", "glyf"))
+        self.ascent, self.descent = s16(hhea + 4), s16(hhea + 6)
+        metrics, glyphs, long_offsets = u16(hhea + 34), u16(maxp + 4), s16(head + 50) == 1
+        self.advance = [u16(hmtx + 4 * min(g, metrics - 1)) for g in range(glyphs)]
+        offset = (lambda g: struct.unpack(">I", f[loca + 4 * g:loca + 4 * g + 4])[0]) if long_offsets else (lambda g: 2 * u16(loca + 2 * g))
+        self.box = [(s16(glyf + offset(g) + 2), s16(glyf + offset(g) + 4), s16(glyf + offset(g) + 6), s16(glyf + offset(g) + 8))
+                    if offset(g + 1) > offset(g) else None for g in range(glyphs)]
+        self.glyph = {}
+        cmap = tables["cmap"]
+        for i in range(u16(cmap + 2)):
+            at = cmap + struct.unpack(">I", f[cmap + 8 + 8 * i:cmap + 12 + 8 * i])[0]
+            if u16(at) != 4:
+                continue
+            n = u16(at + 6) // 2
+            ends, starts = at + 14, at + 16 + 2 * n
+            deltas, ranges = starts + 2 * n, starts + 4 * n
+            for s in range(n):
+                first, last, delta, rng = u16(starts + 2 * s), u16(ends + 2 * s), s16(deltas + 2 * s), u16(ranges + 2 * s)
+                for c in range(first, min(last, 0xFFFE) + 1):
+                    g = (c + delta) & 0xFFFF if rng == 0 else u16(ranges + 2 * s + rng + 2 * (c - first))
+                    if rng and g:
+                        g = (g + delta) & 0xFFFF
+                    if g:
+                        self.glyph.setdefault(chr(c), g)
+            break
+
+    def ink(self, text, size):
+        """The ink box (left, bottom, right, top) of text centred on (0, 0), in the units of size, y up."""
+        scale = size / (self.ascent - self.descent)
+        lines = text.split("\n")
+        step = size * 1.05
+        left = bottom = float("inf")
+        right = top = float("-inf")
+        for i, line in enumerate(lines):
+            baseline = step * (len(lines) - 1) / 2 - i * step + size / 2 - self.ascent * scale
+            pen = -sum(self.advance[self.glyph.get(c, 0)] for c in line) * scale / 2
+            for c in line:
+                g = self.glyph.get(c, 0)
+                if self.box[g]:
+                    x0, y0, x1, y1 = self.box[g]
+                    left, right = min(left, pen + x0 * scale), max(right, pen + x1 * scale)
+                    bottom, top = min(bottom, baseline + y0 * scale), max(top, baseline + y1 * scale)
+                pen += self.advance[g] * scale
+        return left, bottom, right, top
+
+
+FONT_METRICS = Font()
+
+# Where any word's letters reach above and below the middle of its line, per unit of size: from the tallest letter
+# to the deepest descender of the alphabet, so words side by side sit on one baseline whatever their letters.
+_letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ"
+LINE_TOP = max(FONT_METRICS.ink(c, 1.0)[3] for c in _letters)
+LINE_BOTTOM = min(FONT_METRICS.ink(c, 1.0)[1] for c in _letters)
+
+
+def width(text, size):
+    left, _, right, _ = FONT_METRICS.ink(text, size)
+    return right - left
+
+
+def height(lines, size):
+    """The height a block of lines takes from its top letter to its lowest descender."""
+    return (lines - 1) * size * 1.05 + (LINE_TOP - LINE_BOTTOM) * size
+
+
+def fit(text, size, room_width, room_height):
+    """The text and size that fill a room best at no more than size: one line, or broken at a space into two when
+    that is clearly bigger. Returns (text, size, y) with y where the node goes for the letters to sit in the room's middle."""
+    def largest(candidate):
+        lines = candidate.split("\n")
+        return min([size, room_height / height(len(lines), 1.0)] + [room_width / width(line, 1.0) for line in lines])
+    best = text
+    spaces = [i for i, c in enumerate(text) if c == " "]
+    if spaces:
+        cut = min(spaces, key=lambda i: abs(i - len(text) / 2))
+        two = text[:cut] + "\n" + text[cut + 1:]
+        if largest(two) > largest(text) * 1.2:
+            best = two
+    s = largest(best)
+    lines = best.count("\n") + 1
+    # The block's letters reach from its first line's top to its last line's bottom.
+    top = (lines - 1) * s * 1.05 / 2 + LINE_TOP * s
+    bottom = -(lines - 1) * s * 1.05 / 2 + LINE_BOTTOM * s
+    return best, round(s, 3), round(-(top + bottom) / 2, 3)
+
+
+# The tall card's places for text (tools/svg/card_tall.svg), as fractions of its size from its top-left corner:
+# above and below its divider, inside its border.
+TALL_CARD = {"top": (15 / 400, 15 / 512, 385 / 400, 357 / 512), "bottom": (15 / 400, 363 / 512, 385 / 400, 485 / 512)}
+# Kept clear between text and the edge of its place; the tests ask for a little less.
+MARGIN = 0.1
+
+
+def tall_card_room(card_width, card_height, part, top=None, bottom=None):
+    """(width, height, middle y) of a place on a tall card, less the margin, relative to the card's middle; top and
+    bottom (relative y) narrow it further, such as to keep below a picture."""
+    l, t, r, b = TALL_CARD[part]
+    hi, lo = card_height * (0.5 - t), card_height * (0.5 - b)
+    if top is not None: hi = min(hi, top)
+    if bottom is not None: lo = max(lo, bottom)
+    return card_width * (r - l) - 2 * MARGIN, hi - lo - 2 * MARGIN, (hi + lo) / 2
