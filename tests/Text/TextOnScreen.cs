@@ -90,6 +90,7 @@ sealed class Surface(Rgba background, IReadOnlyList<DrawItem> items, Box window)
         ["pictures/card_tall.png"] = [(15 / 400f, 15 / 512f, 385 / 400f, 357 / 512f), (15 / 400f, 363 / 512f, 385 / 400f, 485 / 512f)],
         ["pictures/card.png"] = [(26 / 512f, 26 / 256f, 486 / 512f, 230 / 256f)],
         ["pictures/panel.png"] = [(67 / 1024f, 67 / 768f, 957 / 1024f, 701 / 768f)],
+        ["pictures/ribbon.png"] = [(34 / 2160f, 34 / 195f, 2126 / 2160f, 161 / 195f)],
         // The middle of the tile's inner disc, whose ring a letter's empty corners may overlap.
         ["pictures/tile.png"] = [(58 / 256f, 54 / 256f, 198 / 256f, 194 / 256f)],
         ["pictures/white.png"] = [(0f, 0f, 1f, 1f)],
