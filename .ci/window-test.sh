@@ -298,6 +298,11 @@ mkdir -p "$data/full"; ln -s /dev/full "$data/full/log.txt"
 check "a full disk under the log: the game runs and ends cleanly" test "$rc" -eq 0
 check "a full disk under the log: the game draws" grep -q 'First frame drawn' "$out/full.out"
 check "a full disk under the log: it says once that the log has no file" test "$(grep -c 'carries on without it' "$out/full.out")" -eq 1
+mkdir -p "$data/pipes"; mkfifo "$data/pipes/settings.json" "$data/pipes/deployment.json"
+timeout 30 "${game_cmd[@]}" --data-dir "$data/pipes" --deployment "$data/pipes/deployment.json" --quit-after 3 >"$out/pipes.out" 2>&1; rc=$?
+check "pipes as the settings and deployment files: the game runs and ends cleanly" test "$rc" -eq 0
+check "pipes as the settings and deployment files: the game draws" grep -q 'First frame drawn' "$data/pipes/log.txt"
+check "a pipe as the settings file is set aside" test -p "$data/pipes/settings.json.bad"
 cp -r assets "$data/broken-assets"
 echo '{ "nodes": [ { "name": 7 } ] }' >"$data/broken-assets/scenes/splash.json"
 "${game_cmd[@]}" --data-dir "$data/broken" --assets "$data/broken-assets" --quit-after 5 >"$out/broken.out" 2>&1; rc=$?

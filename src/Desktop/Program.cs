@@ -13,7 +13,8 @@ if (options is null)
 }
 
 string assets = options.assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
-if (options.checkScenes) return SceneCheck.run(assets);
+// The check has no log file: a fault it did not expect is named on standard error.
+if (options.checkScenes) return await Crash.guard(new Log(toTerminal: true), () => System.Threading.Tasks.Task.FromResult(SceneCheck.run(assets)));
 string data = options.dataDir ?? DataFolder.Default();
 // Before the log opens: a second game must not touch the first one's files at all.
 if (!DataFolder.claim(data, out var folderLock))

@@ -106,6 +106,16 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void a_value_too_large_for_the_next_start_to_read_is_not_written()
+    {
+        var store = new KeyValueStore(file, new Log());
+        store.writeText("name", "Ann");
+        store.writeText("name", new string('x', KeyValueStore.MaxFileBytes));
+        Assert.False(store.lastWriteKept);
+        Assert.Equal("Ann", new KeyValueStore(file, new Log()).readText("name", ""));
+    }
+
+    [Fact]
     public void a_second_store_on_the_file_writes_only_its_own_key_over_what_the_first_saved()
     {
         // The second game opened before the first saved the name; merely opening "My name" writes the first-run flag.

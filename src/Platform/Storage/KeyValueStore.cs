@@ -90,9 +90,13 @@ public sealed class KeyValueStore
             Directory.CreateDirectory(folder);
             // A temporary file of this write's own: two writes never share one, so neither can half-replace the other's.
             temp = Path.Combine(folder, $"{Path.GetFileName(filePath)}.{Guid.NewGuid():N}.new");
+            var content = new MemoryStream();
+            merged.writeTo(content);
+            // A file the next start would refuse as too large is not written at all.
+            if (content.Length > MaxFileBytes) throw new IOException($"the settings would take {content.Length} bytes, more than the {MaxFileBytes} a settings file may");
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
-                merged.writeTo(stream);
+                content.WriteTo(stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, filePath, overwrite: true);
