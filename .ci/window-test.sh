@@ -33,14 +33,15 @@ trap cleanup EXIT
 sleep 1
 
 # start SCENE [DATA]: the game at a scene (the launch scene for "-") with its data folder (a fresh one unless
-# given); waits for its first drawn frame.
+# given), in a window of $size; waits for its first drawn frame.
+size=1280x720
 start() {
   local scene=$1 folder=${2:-$data/$1}
   log="$folder/log.txt"
   mkdir -p "$folder"
   local at=(--scene "$scene")
   [ "$scene" = - ] && at=()
-  "${game_cmd[@]}" --data-dir "$folder" --trace --size 1280x720 "${at[@]}" >"$out/game.out" 2>&1 &
+  "${game_cmd[@]}" --data-dir "$folder" --trace --size "$size" "${at[@]}" >"$out/game.out" 2>&1 &
   game=$!
   for _ in $(seq 100); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
   # By process, not by title: the window of a game stopped a moment ago may not be gone yet.
@@ -308,6 +309,40 @@ echo '{ "nodes": [ { "name": 7 } ] }' >"$data/broken-assets/scenes/splash.json"
 "${game_cmd[@]}" --data-dir "$data/broken" --assets "$data/broken-assets" --quit-after 5 >"$out/broken.out" 2>&1; rc=$?
 check "a refused first scene ends the game with exit 1" test "$rc" -eq 1
 check "a refused first scene is named in the log" grep -q 'splash.json' "$data/broken/log.txt"
+
+# The smallest window with the menu's banner up: the banner keeps its own strip, and the levels reached from the
+# menu fit above it, up to a two-row level played to its end with the real mouse.
+size=480x270
+start main
+check "480x270: the menu shows its banner" banner_up
+import -window "$wid" "$out/small-main.png"
+click units/level1
+check "480x270: the menu opens Level1" in_scene Level1
+# on_level SCENE PANELS WORD...: drags each picture a pixel or two off its place, then expects the panel of the
+# level to have shown as the PANELS-th one of the run
+on_level() {
+  local scene=$1 panels=$2; shift 2
+  check "480x270 $scene: every picture and card lies above the banner" awk -v s="$scene" '
+    $3 == "trace" && $4 == "scene" { mine = ($5 == s) }
+    mine && $3 == "trace" && $4 == "layout" && $5 ~ /^(pieces|targets)\// && $7 + 0 >= 270 - 32 { bad = 1; print "under the banner:", $5, $7 }
+    END { exit bad }' "$log"
+  for word in "$@"; do
+    drag_onto "pieces/$word" "targets/$word/slot" 3 -2 "480x270 $scene: $word snaps onto its place"
+  done
+  sleep 1
+  check "480x270 $scene: the completion panel appears" test "$(grep -c 'trace active winPanel on$' "$log")" -ge "$panels"
+  import -window "$wid" "$out/small-$scene-complete.png"
+}
+on_level Level1 1 apple banana cat dog fish
+click winPanel/next
+in_scene Colours
+on_level Colours 2 red blue green yellow
+click winPanel/next
+in_scene Fruit
+on_level Fruit 3 grapes orange pear cherries strawberry lemon watermelon pineapple
+check "480x270: the levels logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+stop
+size=1280x720
 
 # A screenshot of every scene, to look at.
 scenes=$(sed -n -E 's/.*"scenes": *\[(.*)\].*/\1/p' assets/scenes/scenes.json | tr -d '" ' | tr ',' ' ')
