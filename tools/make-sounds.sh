@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# Makes assets/sounds/*.wav: the spoken clips the levels use (listed by tools/scenes/content.py; espeak-ng)
-# with a little sparkle, a cheer, claps, a swoosh and a "well done" fanfare. Every file is mono, 22050 Hz,
-# 16-bit, trimmed, peak-normalised to -3 dBFS.
-# Needs: espeak-ng, sox, python3. Run from anywhere: bash tools/make-sounds.sh
+# Makes assets/sounds/*.wav: the spoken clips the levels use (listed by tools/scenes/content.py), each followed by a
+# little sparkle, a cheer, claps, a swoosh and a "well done" fanfare. Speech is Festival's HTS voice
+# cmu_us_slt_arctic_hts; tools/measure-voice.py checks how well its words are understood. Every file is mono,
+# 22050 Hz, 16-bit, trimmed, peak-normalised to -3 dBFS.
+# Needs: festival, festvox-us-slt-hts, sox, python3. Run from anywhere: bash tools/make-sounds.sh
 # sox runs with -R (repeatable: fixed seeds for noise and dither), so a re-run gives the same files.
 set -euo pipefail
 
@@ -14,7 +15,6 @@ tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
 
 RATE=22050
-VOICE="en-us+f3"   # espeak-ng voice: US English, a lighter voice variant
 SOX=(sox -R)
 FMT=(-r "$RATE" -c 1 -b 16)
 
@@ -43,71 +43,127 @@ notes() {
   if ((i == 1)); then cp "$tmp/p0.wav" "$f"; else "${SOX[@]}" -m "${parts[@]}" "$f"; fi
 }
 
-# say OUT TEXT [PITCH] [SPEED]: espeak-ng speech, silence trimmed from both ends, peak at -1 dBFS.
-say() {
-  local f="$1" text="$2" pitch="${3:-58}" speed="${4:-115}"
-  espeak-ng -v "$VOICE" -s "$speed" -p "$pitch" -w "$tmp/say_raw.wav" "$text"
-  "${SOX[@]}" "$tmp/say_raw.wav" "${FMT[@]}" "$tmp/say_trim.wav" \
-    silence 1 0.01 0.5% reverse silence 1 0.01 0.5% reverse highpass 80
-  "${SOX[@]}" "$tmp/say_trim.wav" "$f" fade h 0.005 0 0.03 gain -n -1
+# Speech comes from Festival's HTS voice, made in one batch: speak NAME TEXT [RATE] [CENTS] queues TEXT to be said
+# into $tmp/speech/NAME.wav (RATE above 1 is faster; CENTS moves the pitch), and speak_all says everything queued,
+# in a few parallel festival processes.
+mkdir -p "$tmp/speech"
+: >"$tmp/queue"
+speak() { printf '%s\t%s\t%s\t%s\n' "$1" "$2" "${3:-1.0}" "${4:-$PITCH}" >>"$tmp/queue"; }
+speak_all() {
+  local jobs=4 j
+  split -n "l/$jobs" -d "$tmp/queue" "$tmp/queue."
+  for j in "$tmp"/queue.*; do
+    {
+      echo '(voice_cmu_us_slt_arctic_hts)'
+      echo '(define (say text file rate)
+  (set! hts_engine_params (append cmu_us_slt_arctic_hts::hts_engine_params (list (list "-r" rate))))
+  (utt.save.wave (utt.synth (eval (list (quote Utterance) (quote Text) text))) file (quote riff)))'
+      while IFS=$'\t' read -r name text rate _; do
+        printf '(say "%s" "%s" %s)\n' "$text" "$tmp/speech/$name.raw.wav" "$rate"
+      done <"$j"
+    } >"$j.scm"
+    festival -b "$j.scm" &
+  done
+  wait
+  # silence (below -60 dB) trimmed from both ends, the voice lowered, peak at -1 dBFS
+  while IFS=$'\t' read -r name _ _ cents; do
+    "${SOX[@]}" "$tmp/speech/$name.raw.wav" "${FMT[@]}" "$tmp/speech/$name.trim.wav" \
+      silence 1 0.01 0.1% reverse silence 1 0.01 0.1% reverse
+    "${SOX[@]}" "$tmp/speech/$name.trim.wav" "$tmp/speech/$name.wav" pitch "$cents" fade h 0.005 0 0.03 gain -n -1
+  done <"$tmp/queue"
 }
 
 # finish IN NAME: trim the tail, normalise to -3 dBFS, write assets/sounds/NAME.wav.
 finish() {
   "${SOX[@]}" "$1" "${FMT[@]}" "$out/$2.wav" reverse silence 1 0.005 -60d reverse gain -n -3
-  printf '  %-14s %ss\n' "$2.wav" "$(soxi -D "$out/$2.wav")"
-}
-
-# The soft high sparkle put at the end of each spoken word: three quick rising bell notes.
-notes "$tmp/sparkle.wav" "0:0.5:1760:0.5 0.07:0.5:2217.46:0.42 0.14:0.6:2637.02:0.36"
-
-# spoken_clip NAME: ~0.15 s lead-in, $tmp/voice.wav, the sparkle just as the voice ends -> assets/sounds/NAME.wav.
-spoken_clip() {
-  local vdur
-  vdur="$(soxi -D "$tmp/voice.wav")"
-  "${SOX[@]}" "$tmp/voice.wav" "$tmp/voice_p.wav" pad 0.15 0
-  "${SOX[@]}" "$tmp/sparkle.wav" "$tmp/sparkle_p.wav" pad "$(calc "0.15 + $vdur - 0.06")" 0
-  "${SOX[@]}" -m -v 0.8 "$tmp/voice_p.wav" -v 0.32 "$tmp/sparkle_p.wav" "$tmp/word.wav"
-  finish "$tmp/word.wav" "$1"
-  if awk -v d="$(soxi -D "$out/$1.wav")" 'BEGIN { exit !(d >= 3) }'; then
-    echo "$1.wav is 3 s or longer: say it faster or shorter" >&2
+  printf '  %-24s %ss\n' "$2.wav" "$(soxi -D "$out/$2.wav")"
+  if awk -v d="$(soxi -D "$out/$2.wav")" 'BEGIN { exit !(d >= 3) }'; then
+    echo "$2.wav is 3 s or longer: say it faster or shorter" >&2
     exit 1
   fi
 }
 
-# Words espeak-ng reads wrongly as written: text to say -> text to give espeak-ng.
+# Words said another way or at another pace, where the plain word was heard wrongly by tools/measure-voice.py:
+# text to say -> text to give the voice, and text to say -> hts_engine speed rate (1 is the voice's own pace,
+# below 1 slower). Every other word is said as written, at the voice's own pace.
 declare -A SAY_AS=(
   ["close your eyes"]="cloze your eyes"   # the verb, with a z sound
+  ["three"]="threee"                      # a longer "ee", so it is not heard as "tree"
 )
+declare -A PACE=(
+  ["leaf"]=0.8 ["moon"]=0.9 ["three"]=1.1 ["two"]=0.7 ["chick"]=0.9 ["cookie"]=0.8
+  ["A"]=0.8 ["O"]=0.7 ["P"]=0.9 ["S"]=0.8
+)
+SPEED=1.0
+# The voice a semitone and a half lower than its own: still a light, friendly voice, and more of its words are
+# heard right (tools/measure-voice.py: 1.5 semitones lower heard the most; 3 or more, fewer again). Letter names,
+# short and easily confused ("C", "E", "G"), are heard right most often a semitone lower again.
+PITCH=-150
+LETTER_PITCH=-250
+
+# word_text TEXT: what the voice is given for a word or phrase: "Apple!". A lone letter is said as a letter: "A.".
+word_text() {
+  local t="${SAY_AS[$1]:-$1}"
+  if [[ "$t" =~ ^[A-Z]$ ]]; then printf '%s.' "$t"; else printf '%s!' "${t^}"; fi
+}
+word_rate() { printf '%s' "${PACE[$1]:-$SPEED}"; }
+# say_word NAME TEXT: queues a word, phrase or letter name.
+say_word() {
+  local cents="$PITCH"
+  [[ "$2" =~ ^[A-Z]$ ]] && cents="$LETTER_PITCH"
+  speak "$1" "$(word_text "$2")" "$(word_rate "$2")" "$cents"
+}
 
 # Spoken clips: every clip the levels use, listed by tools/scenes/content.py as "clip<TAB>text to say".
 # "stand up" is said "Stand up!"; a letter clip "A... apple" says the letter, a short pause, then "Apple!".
 clips="$(cd "$root" && python3 tools/scenes/content.py clips)"
 [[ -n "$clips" ]] || { echo "tools/scenes/content.py listed no clips" >&2; exit 1; }
-"${SOX[@]}" -n "${FMT[@]}" "$tmp/gap.wav" trim 0 0.35
-count=0
 while IFS=$'\t' read -r -u 3 clip text; do
   case "$clip" in
     yay | clap | swoosh | well_done) echo "clip name $clip is taken by a sound effect" >&2; exit 1 ;;
   esac
-  text="${SAY_AS[$text]:-$text}"
   if [[ "$text" =~ ^([A-Z])\.\.\.\ (.+)$ ]]; then
-    say "$tmp/letter.wav" "${BASH_REMATCH[1]}"
-    say "$tmp/word_v.wav" "${BASH_REMATCH[2]^}!"
-    "${SOX[@]}" "$tmp/letter.wav" "$tmp/gap.wav" "$tmp/word_v.wav" "$tmp/voice.wav"
+    word="${BASH_REMATCH[2]}"
+    say_word "$clip.letter" "${BASH_REMATCH[1]}"
+    say_word "$clip" "$word"
   else
-    say "$tmp/voice.wav" "${text^}!"
+    say_word "$clip" "$text"
   fi
-  spoken_clip "$clip"
+done 3<<<"$clips"
+speak yay_voice "Yay!" 1.0
+speak wd_voice "Well done!" 0.95
+speak_all
+
+# The soft high sparkle after each spoken word: three quick rising bell notes.
+notes "$tmp/sparkle.wav" "0:0.3:1760:0.5 0.06:0.3:2217.46:0.42 0.12:0.4:2637.02:0.36"
+"${SOX[@]}" "$tmp/sparkle.wav" "$tmp/sparkle_soft.wav" vol 0.3
+"${SOX[@]}" -n "${FMT[@]}" "$tmp/gap.wav" trim 0 0.35
+
+# spoken_clip NAME VOICE: a 0.15 s lead-in, the voice, a short gap, then the sparkle, so that the sparkle never
+# covers the word's last sounds -> assets/sounds/NAME.wav.
+spoken_clip() {
+  "${SOX[@]}" "$2" "$tmp/voice_p.wav" pad 0.15 0.15
+  "${SOX[@]}" "$tmp/voice_p.wav" "$tmp/sparkle_soft.wav" "$tmp/word.wav"
+  finish "$tmp/word.wav" "$1"
+}
+
+count=0
+while IFS=$'\t' read -r -u 3 clip text; do
+  if [[ -f "$tmp/speech/$clip.letter.wav" ]]; then
+    "${SOX[@]}" "$tmp/speech/$clip.letter.wav" "$tmp/gap.wav" "$tmp/speech/$clip.wav" "$tmp/voice.wav"
+  else
+    cp "$tmp/speech/$clip.wav" "$tmp/voice.wav"
+  fi
+  spoken_clip "$clip" "$tmp/voice.wav"
   count=$((count + 1))
 done 3<<<"$clips"
 echo "spoken clips: $count"
 
-# yay: C6-E6-G6 rising chime with a bright spoken "Yay!" over it.
+# yay: a bright spoken "Yay!", then a C6-E6-G6 rising chime.
 notes "$tmp/yay_chime.wav" "0:0.45:1046.5:0.8 0.09:0.45:1318.51:0.8 0.18:0.7:1567.98:0.8"
-say "$tmp/yay_voice.wav" "Yay!" 78 135
-"${SOX[@]}" "$tmp/yay_voice.wav" "$tmp/yay_voice_p.wav" pad 0.12 0
-"${SOX[@]}" -m -v 0.8 "$tmp/yay_voice_p.wav" -v 0.35 "$tmp/yay_chime.wav" "$tmp/yay.wav"
+"${SOX[@]}" "$tmp/yay_chime.wav" "$tmp/yay_chime_soft.wav" vol 0.45
+"${SOX[@]}" "$tmp/speech/yay_voice.wav" "$tmp/yay_voice_p.wav" pad 0.05 0.05
+"${SOX[@]}" "$tmp/yay_voice_p.wav" "$tmp/yay_chime_soft.wav" "$tmp/yay.wav"
 finish "$tmp/yay.wav" yay
 
 # clap: four hand claps, each a few very short band-passed noise bursts and a quick tail.
@@ -156,12 +212,12 @@ done
 "${SOX[@]}" -m "${parts[@]}" "$tmp/swoosh.wav"
 finish "$tmp/swoosh.wav" swoosh
 
-# well_done: a rising C5-E5-G5-C6 fanfare, the last note held, with "Well done!" over its end.
+# well_done: a rising C5-E5-G5-C6 fanfare, then "Well done!" once its last note has faded.
 notes "$tmp/fanfare.wav" \
-  "0:0.28:523.25:0.75 0.13:0.28:659.26:0.75 0.26:0.28:783.99:0.75 0.39:1.0:1046.5:0.85 0.39:1.0:1050.0:0.3"
-say "$tmp/wd_voice.wav" "Well done!" 62 118
-"${SOX[@]}" "$tmp/wd_voice.wav" "$tmp/wd_voice_p.wav" pad 0.55 0
-"${SOX[@]}" -m -v 0.8 "$tmp/wd_voice_p.wav" -v 0.4 "$tmp/fanfare.wav" "$tmp/well_done.wav"
+  "0:0.28:523.25:0.75 0.13:0.28:659.26:0.75 0.26:0.28:783.99:0.75 0.39:0.6:1046.5:0.85 0.39:0.6:1050.0:0.3"
+"${SOX[@]}" "$tmp/fanfare.wav" "$tmp/fanfare_soft.wav" vol 0.5
+"${SOX[@]}" "$tmp/speech/wd_voice.wav" "$tmp/wd_voice_p.wav" pad 0.08 0
+"${SOX[@]}" "$tmp/fanfare_soft.wav" "$tmp/wd_voice_p.wav" "$tmp/well_done.wav"
 finish "$tmp/well_done.wav" well_done
 
 echo "done: $out"
