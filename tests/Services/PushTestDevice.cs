@@ -35,10 +35,13 @@ sealed class PushTestDevice : IAsyncDisposable
     }
 
     /// <summary>A device that connected with the device credential and holds its registration token.</summary>
-    public static async System.Threading.Tasks.Task<PushTestDevice> registered(LocalServices services, string clientId)
+    public static System.Threading.Tasks.Task<PushTestDevice> registered(LocalServices services, string clientId) =>
+        registered(services.mqttPort, services.options.deviceUser, services.options.devicePassword, clientId);
+
+    /// <summary>The same on any broker on loopback that runs the push service.</summary>
+    public static async System.Threading.Tasks.Task<PushTestDevice> registered(int port, string user, string password, string clientId)
     {
-        var device = new PushTestDevice(clientId);
-        Assert.Equal(MqttClientConnectResultCode.Success, await device.connect(services, services.options.deviceUser, services.options.devicePassword));
+        var device = await connected(port, user, password, clientId);
         Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.token(clientId)));
         Assert.True((await device.publish(PushTopics.register(clientId))).IsSuccess);
         await Wait.until(() => device.received.Any(r => r.topic == PushTopics.token(clientId)), "the token answer comes");
@@ -55,10 +58,21 @@ sealed class PushTestDevice : IAsyncDisposable
         return sender;
     }
 
-    async System.Threading.Tasks.Task<MqttClientConnectResultCode> connect(LocalServices services, string user, string password)
+    /// <summary>A device connected to any broker on loopback; it asks for nothing yet.</summary>
+    public static async System.Threading.Tasks.Task<PushTestDevice> connected(int port, string user, string password, string clientId)
+    {
+        var device = new PushTestDevice(clientId);
+        Assert.Equal(MqttClientConnectResultCode.Success, await device.connect(port, user, password));
+        return device;
+    }
+
+    System.Threading.Tasks.Task<MqttClientConnectResultCode> connect(LocalServices services, string user, string password) =>
+        connect(services.mqttPort, user, password);
+
+    async System.Threading.Tasks.Task<MqttClientConnectResultCode> connect(int port, string user, string password)
     {
         var options = new MqttClientOptionsBuilder()
-            .WithTcpServer("127.0.0.1", services.mqttPort)
+            .WithTcpServer("127.0.0.1", port)
             .WithCredentials(user, password)
             .WithClientId(clientId)
             .WithProtocolVersion(MqttProtocolVersion.V500)

@@ -9,10 +9,14 @@ sealed class Arguments
               Serves HTTP and push messages on 127.0.0.1 until Ctrl+C (ports 18080 and 18830 unless given).
           ServicesHost send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N] [--sender-password P]
               Sends one push message to the device with that registration token, or to every device.
+          ServicesHost tokens [--mqtt-port N] [--tokens-password P]
+              Answers device registrations on a stock broker run with tools/mosquitto (port 1883 unless given).
         """;
 
     public HostOptions options { get; private set; } = new();
     public bool send { get; private set; }
+    public bool tokens { get; private set; }
+    public string tokensPassword { get; private set; } = TokenService.defaultPassword;
     public string? from { get; private set; }
     public string? to { get; private set; }
     public Dictionary<string, string> data { get; } = new(StringComparer.Ordinal);
@@ -25,6 +29,12 @@ sealed class Arguments
         if (args.Length > 0 && args[0] == "send")
         {
             a.send = true;
+            i = 1;
+        }
+        else if (args.Length > 0 && args[0] == "tokens")
+        {
+            a.tokens = true;
+            a.options = a.options with { mqttPort = 1883 };
             i = 1;
         }
         for (; i < args.Length; i++)
@@ -43,10 +53,11 @@ sealed class Arguments
             string value = args[++i];
             switch (flag)
             {
-                case "--http-port" when !a.send && isPort(value): a.options = a.options with { httpPort = int.Parse(value) }; break;
+                case "--tokens-password" when a.tokens: a.tokensPassword = value; break;
+                case "--http-port" when !a.send && !a.tokens && isPort(value): a.options = a.options with { httpPort = int.Parse(value) }; break;
                 case "--mqtt-port" when isPort(value): a.options = a.options with { mqttPort = int.Parse(value) }; break;
-                case "--version" when !a.send: a.options = a.options with { version = value }; break;
-                case "--sender-password": a.options = a.options with { senderPassword = value }; break;
+                case "--version" when !a.send && !a.tokens: a.options = a.options with { version = value }; break;
+                case "--sender-password" when !a.tokens: a.options = a.options with { senderPassword = value }; break;
                 case "--from" when a.send: a.from = value; break;
                 case "--to" when a.send: a.to = value; break;
                 case "--data" when a.send && value.IndexOf('=') > 0: a.data[value[..value.IndexOf('=')]] = value[(value.IndexOf('=') + 1)..]; break;

@@ -3,6 +3,7 @@ using Pebblonia.ServicesHost;
 
 // dotnet run --project tools/ServicesHost [-- --http-port N --mqtt-port N --version TEXT --sender-password P]
 // dotnet run --project tools/ServicesHost -- send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N]
+// dotnet run --project tools/ServicesHost -- tokens [--mqtt-port N] [--tokens-password P]
 var arguments = Arguments.parse(args, out var problem);
 if (arguments is null)
 {
@@ -10,7 +11,34 @@ if (arguments is null)
     Console.Error.WriteLine(Arguments.usage);
     return problem.Length > 0 ? 2 : 0;
 }
-return arguments.send ? await send(arguments) : await serve(arguments.options);
+return arguments.send ? await send(arguments) : arguments.tokens ? await answerTokens(arguments) : await serve(arguments.options);
+
+static async System.Threading.Tasks.Task<int> answerTokens(Arguments arguments)
+{
+    TokenService service;
+    try
+    {
+        service = await TokenService.start(arguments.options.mqttPort, password: arguments.tokensPassword);
+    }
+    catch (Exception e) when (e is not OutOfMemoryException)
+    {
+        Console.Error.WriteLine($"The token service could not start: {e.Message}");
+        return 1;
+    }
+    await using var running = service;
+    Console.WriteLine($"Answering registrations on the broker at 127.0.0.1:{arguments.options.mqttPort}. Press Ctrl+C to stop.");
+    await untilStopped();
+    return 0;
+}
+
+static async System.Threading.Tasks.Task untilStopped()
+{
+    var stop = new System.Threading.Tasks.TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+    using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+        System.Runtime.InteropServices.PosixSignal.SIGTERM, e => { e.Cancel = true; stop.TrySetResult(); });
+    await stop.Task;
+}
 
 static async System.Threading.Tasks.Task<int> serve(HostOptions options)
 {
@@ -27,11 +55,7 @@ static async System.Threading.Tasks.Task<int> serve(HostOptions options)
     await using var running = services;
     Console.WriteLine($"Serving {services.httpBase} (version {services.versionText}) and push messages on 127.0.0.1:{services.mqttPort}.");
     Console.WriteLine("Press Ctrl+C to stop.");
-    var stop = new System.Threading.Tasks.TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-        System.Runtime.InteropServices.PosixSignal.SIGTERM, e => { e.Cancel = true; stop.TrySetResult(); });
-    await stop.Task;
+    await untilStopped();
     return 0;
 }
 
