@@ -40,6 +40,34 @@ public class FrameBenchmarks
 }
 
 /// <summary>
+/// One frame of a level while a picture sent home glides back: its drawing moves each frame, the node stays home.
+/// </summary>
+[MemoryDiagnoser]
+public class GlideFrameBenchmarks
+{
+    HeadlessHost host = null!;
+    SceneNode piece = null!;
+    Vec3 dropped;
+
+    [GlobalSetup]
+    public void setup()
+    {
+        host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
+        host.start("Level1");
+        host.seconds(1);
+        piece = host.node("pieces/apple");
+        dropped = host.node("targets/dog/slot").worldPosition;
+    }
+
+    [Benchmark(Description = "frame, picture gliding home")]
+    public void frameWithGlide()
+    {
+        if (!piece.gliding) piece.glideFrom(dropped);
+        host.frames();
+    }
+}
+
+/// <summary>
 /// One still frame of a screen with the online scripts: the menu (update check, connectivity check, banner) and the
 /// grown-ups' screen (links, share, banner), after their checks have decided.
 /// </summary>

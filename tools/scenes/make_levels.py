@@ -62,11 +62,11 @@ def layout(n):
     if n <= 7:
         step = min(3.6, 15.2 / n)
         return dict(rows=[list(range(n))], step=step, card=(min(3.1, step - 0.3), 3.1), card_y=[1.25],
-                    slot=0.5, slot_size=1.8, word_size=0.62, piece_y=[-2.95], piece=1.6)
+                    slot=0.5, word_size=0.62, piece_y=[-2.95], piece=1.6)
     top = (n + 1) // 2
     step = min(2.6, 15.4 / top)
     return dict(rows=[list(range(top)), list(range(top, n))], step=step, card=(min(2.1, step - 0.2), 2.2),
-                card_y=[2.05, -0.3], slot=0.35, slot_size=1.25, word_size=0.5,
+                card_y=[2.05, -0.3], slot=0.35, word_size=0.5,
                 piece_y=[-2.1, -3.6], piece=1.15)
 
 
@@ -87,6 +87,20 @@ def derangement(n, seed):
     return order
 
 
+# A place is drawn exactly as big as the window a drop snaps in (0.5 either way of its centre), and lights up while
+# the piece held over it would snap there.
+WINDOW = 1.0
+
+
+def slot_at(y, shadow=None):
+    node = {"name": "slot", "position": [0, y], "picture": {"image": "pictures/slot.png", "size": [WINDOW, WINDOW]},
+            "glow": {"image": "pictures/glow.png", "size": [1.6 * WINDOW, 1.6 * WINDOW]}}
+    if shadow:
+        s = 0.9 * WINDOW
+        node["children"] = [{"name": "shadow", "picture": {"image": f"pictures/{shadow}.png", "size": [s, s], "tint": "#33405A70"}}]
+    return node
+
+
 def word_label(word, size, w, h):
     """A card's word, as big as fits below the card's divider, its letters in the middle of that place."""
     room_w, room_h, middle = tall_card_room(w, h, "bottom")
@@ -102,19 +116,14 @@ def card(g, i, item, spot, geo):
             "picture": {"image": "pictures/card_tall.png", "size": [round(w, 3), h]}, "children": []}
     if style == "letter":
         # The picture and the place for its letter share the space above the divider; the word goes below it.
-        s = round(h * 0.33, 3)
+        s = round(h * 0.27, 3)
         node["children"] = [
-            {"name": "picture", "position": [0, round(h * 0.26, 3)], "picture": {"image": f"pictures/{picture}.png", "size": [s, s]}},
-            {"name": "slot", "position": [0, round(-h * 0.045, 3)], "picture": {"image": "pictures/shadow_round.png", "size": [s, s]}},
+            {"name": "picture", "position": [0, round(h * 0.345, 3)], "picture": {"image": f"pictures/{picture}.png", "size": [s, s]}},
+            slot_at(-0.05),
             word_label(word, 0.34, w, h),
         ]
         return node
-    slot = {"name": "slot", "position": [0, geo["slot"]]}
-    if style == "shadow":
-        s = geo["slot_size"] * 0.85
-        slot["picture"] = {"image": f"pictures/{picture}.png", "size": [round(s, 3), round(s, 3)], "tint": "#33405A70"}
-    else:
-        slot["picture"] = {"image": "pictures/shadow_round.png", "size": [geo["slot_size"], geo["slot_size"]]}
+    slot = slot_at(geo["slot"], picture if style == "shadow" else None)
     node["children"] = [slot, word_label(word, geo["word_size"], w, h)]
     return node
 
@@ -181,8 +190,8 @@ def homes(last):
     hare, koala = HOMES["items"]
     def home(item, x, y, size):
         _, _, _, _, picture, sentence = item
-        return {"name": picture, "position": [x, y], "children": [
-            {"name": "slot", "picture": {"image": f"pictures/{picture}.png", "size": [size, size]}},
+        return {"name": picture, "position": [x, y], "picture": {"image": f"pictures/{picture}.png", "size": [size, size]}, "children": [
+            slot_at(0),
             {"name": "sentence", "position": [0, -size / 2 - 0.35], "label": label(sentence, 0.5)}]}
     def animal(item, x, target):
         _, kind, picture, clip, _, _ = item

@@ -40,6 +40,7 @@ public abstract class MatchPiece<TTally> : NodeScript where TTally : WinTally
         startPosX = p.x - local.x;
         startPosY = p.y - local.y;
         moving = true;
+        liftWhileHeld();
     }
 
     public override void onFrame()
@@ -55,7 +56,9 @@ public abstract class MatchPiece<TTally> : NodeScript where TTally : WinTally
         moving = false;
         if (!SnapWindow.holds(node.localPosition, correctForm.localPosition))
         {
+            var dropped = node.worldPosition;
             node.localPosition = resetPosition;
+            node.glideFrom(dropped);
             return;
         }
         node.worldPosition = correctForm.worldPosition;

@@ -3,7 +3,8 @@ namespace Pebblonia.Game;
 /// <summary>
 /// A picture or word that the child drags onto its target. Every piece kind is a class of its own deriving from
 /// this one, so each kind has its own static <see cref="locked"/>; its field names and feedback profile come from
-/// its row of <see cref="LevelCatalogue"/>.
+/// its row of <see cref="LevelCatalogue"/>. While held, a piece is drawn over everything else and its target glows
+/// whenever a drop would snap; a piece sent home is there at once, and only its drawing glides back.
 /// </summary>
 public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKind : DragPiece<TKind>
 {
@@ -60,6 +61,7 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
         var p = node.worldPosition;
         deltaX = pointer.x - p.x;
         deltaY = pointer.y - p.y;
+        liftWhileHeld();
         switch (row.profile)
         {
             case FeedbackProfile.PressAndSnap:
@@ -78,15 +80,21 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
         var pointer = screenToWorld(pointerScreenPosition);
         mousePosition = new Vec2(pointer.x, pointer.y);
         node.worldPosition = new Vec3(mousePosition.x - deltaX, mousePosition.y - deltaY, 0f);
+        // The target lights up while a drop here would snap.
+        target.firstAttached<Glow>()?.light(SnapWindow.holds(node.worldPosition, target.worldPosition));
     }
 
     /// <summary>Runs for placed pieces too: a tap on a placed piece snaps it again and replays its snap feedback.</summary>
     public override void onRelease()
     {
+        target.firstAttached<Glow>()?.light(false);
         var t = target.worldPosition;
         if (!SnapWindow.holds(node.worldPosition, t))
         {
+            // Home at once, as far as anything but the eye can tell: only the drawing glides back.
+            var dropped = node.worldPosition;
             node.worldPosition = new Vec3(initialPosition.x, initialPosition.y, 0f);
+            node.glideFrom(dropped);
             return;
         }
         // Position and flag first: missing feedback never prevents or undoes a placement.

@@ -24,7 +24,9 @@ public readonly record struct DrawItem(Part part, Vec3 position, Vec3 scale, Rec
 
 /// <summary>
 /// Collects what a frame shows: every part of every active node, parents before children, siblings in scene order,
-/// so later items are drawn over earlier ones. Both backends draw from it, so they agree on what is visible.
+/// so later items are drawn over earlier ones. The node the pointer holds lifted (a piece being dragged) comes last,
+/// over everything else of its scene; a lit glow comes after its node's own parts, before its children. Both
+/// backends draw from it, so they agree on what is visible.
 /// </summary>
 public sealed class DrawList
 {
@@ -38,10 +40,13 @@ public sealed class DrawList
     double time;
     Camera? camera;
     Rect clip;
+    SceneNode? lifted;
+    Vec3 liftedParentPosition, liftedParentScale;
+    bool liftedShown;
 
     public IReadOnlyList<DrawItem> visible => items;
 
-    /// <summary>Collects the scene as it looks at <paramref name="time"/> (swaying drawings move with it).</summary>
+    /// <summary>Collects the scene as it looks at <paramref name="time"/> (swaying and gliding drawings move with it).</summary>
     public void collect(Scene scene, double time = 0) => collect(scene, time, scene.engine?.camera ?? new Camera(16, 9), null);
 
     /// <summary>
@@ -54,21 +59,41 @@ public sealed class DrawList
         this.time = time;
         this.camera = camera;
         clip = clipTo ?? new Rect(0, 0, camera.windowWidth, camera.windowHeight);
+        lifted = scene.lifted;
+        liftedShown = false;
         var root = scene.root;
         for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.One);
+        if (liftedShown)
+        {
+            var node = lifted!;
+            lifted = null;
+            walk(node, liftedParentPosition, liftedParentScale);
+        }
     }
 
     void walk(SceneNode node, Vec3 parentPosition, Vec3 parentScale)
     {
         if (!node.activeSelf || node.removed) return;
+        if (node == lifted)
+        {
+            // Drawn after everything else, where it would have been drawn.
+            liftedShown = true;
+            liftedParentPosition = parentPosition;
+            liftedParentScale = parentScale;
+            return;
+        }
         var local = node.localPosition;
         if (node.firstAttached<Sway>() is { } sway) local += sway.offsetAt(time);
         var position = parentPosition + Vec3.Scale(parentScale, local);
+        if (node.gliding) position += node.glideOffsetAt(time);
         var scale = Vec3.Scale(parentScale, node.localScale);
         var parts = node.parts;
         for (int i = 0; i < parts.Count; i++)
             if (parts[i] is Picture or TextLabel or PushButton or TextField)
                 items.Add(new DrawItem(parts[i], position, scale, boundsOf(parts[i], position, scale), parts[i].look));
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is Glow { lit: true } glow)
+                items.Add(new DrawItem(glow.picture, position, scale, boundsOf(glow.picture, position, scale), glow.picture.look));
         var children = node.children;
         for (int i = 0; i < children.Count; i++) walk(children[i], position, scale);
     }

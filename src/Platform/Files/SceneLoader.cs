@@ -9,7 +9,7 @@ namespace Pebblonia.Platform;
 /// </summary>
 /// <remarks>
 /// A node: <c>name</c>, and optionally <c>active</c>, <c>position</c>, <c>scale</c>, <c>picture</c>, <c>hitArea</c>,
-/// <c>sounds</c>, <c>burst</c>, <c>label</c>, <c>field</c>, <c>button</c>, <c>sway</c>, <c>scripts</c>, <c>children</c>.
+/// <c>sounds</c>, <c>burst</c>, <c>label</c>, <c>field</c>, <c>button</c>, <c>sway</c>, <c>glow</c>, <c>scripts</c>, <c>children</c>.
 /// A script: <c>{ "kind": "L1_ob1", "fields": { "L1_ob1_B": "targets/apple" } }</c>; a field that holds a node or an
 /// attached part is given as the path of a node of the same scene ("targets/apple"), the part being that node's first
 /// of the field's type. A click binding: <c>{ "node": "panel", "kind": "exit", "operation": "next_level" }</c>, with
@@ -106,6 +106,7 @@ public sealed class SceneLoader
             if (r.optional("field") is { } f) textField(n, new JsonObjectReader(f, file, path, "field"));
             if (r.optional("button") is { } bt) button(n, new JsonObjectReader(bt, file, path, "button"));
             if (r.optional("sway") is { } sw) sway(n, new JsonObjectReader(sw, file, path, "sway"));
+            if (r.optional("glow") is { } gl) glow(n, new JsonObjectReader(gl, file, path, "glow"));
             foreach (var s in r.optionalArray("scripts")) script(n, new JsonObjectReader(s, file, path, "script"));
             foreach (var c in r.optionalArray("children")) node(n, c);
             r.done();
@@ -203,6 +204,14 @@ public sealed class SceneLoader
             r.done();
             n.attach(s);
             scene.swaying++;
+        }
+
+        void glow(SceneNode n, JsonObjectReader r)
+        {
+            var g = new Glow(asset(r, "image", "pictures"), positive(r, "size", r.vec2("size")), r.colour("tint", Rgba.White));
+            r.done();
+            n.attach(g);
+            g.picture.node = n;
         }
 
         void button(SceneNode n, JsonObjectReader r)

@@ -26,7 +26,7 @@ public sealed partial class Engine
     /// <item>tasks: every task whose wait is over resumes, in start order;</item>
     /// <item>sheets: open sheets (grown-up check, share sheet, advertisements) run their timers;</item>
     /// <item>removals: nodes whose <c>removeAfter</c> time has come are taken out;</item>
-    /// <item>effects: particles move.</item>
+    /// <item>effects: drawings gliding to their nodes and particles move.</item>
     /// </list>
     /// A scene change or quit asked for by a hook, click handler or task step is carried out as soon as that call
     /// returns: nothing more of the old scene runs. The overlay pass (<see cref="runOverlayPass"/>) follows each frame.
@@ -71,6 +71,7 @@ public sealed partial class Engine
         scene.removeDue(now);
         dropRemovedTargets();
 
+        scene.updateGlides(now);
         // A swaying drawing moves every frame, so the frame must be drawn.
         if (scene.swaying > 0 && anySwayShown(scene.root)) scene.touch();
 

@@ -79,6 +79,8 @@ public sealed partial class Engine
         {
             var node = pressedNode;
             pressedNode = null;
+            // Let go, a lifted node goes back to its own place in the drawing order.
+            if (scene.lifted == node) scene.lift(null);
             dispatch(node, Hook.Release);
             if (sceneChangePending) return;
             if (setup.trace) { var p = node.worldPosition; trace(FormattableString.Invariant($"trace release {node.path} {p.x} {p.y}")); }
@@ -168,9 +170,19 @@ public sealed partial class Engine
         if (focusedField is { } f && (f.node == sheetRoot || f.node.isInside(sheetRoot))) { f.setFocus(false); focusedField = null; }
     }
 
+    /// <summary>
+    /// Draws the node that took the press now held over every other node of its scene until that press is released;
+    /// asked by the node's own press hook. Any other node is left where it is drawn.
+    /// </summary>
+    internal void liftWhileHeld(SceneNode node)
+    {
+        if (pressedNode == node && node.scene == scene) scene.lift(node);
+    }
+
     /// <summary>A removed node drops its press (no release follows) and its keyboard focus.</summary>
     void dropRemovedTargets()
     {
+        if (scene.lifted is { removed: true }) scene.lift(null);
         if (pressedNode is { removed: true }) pressedNode = null;
         if (focusedField is { node.removed: true }) focusedField = null;
     }

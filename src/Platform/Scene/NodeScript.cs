@@ -66,6 +66,9 @@ public abstract class NodeScript
     protected SceneNode? findNode(string name) => engine.findNode(name);
     protected void drawOverlayLabel(Rect box, string text, OverlayStyle style) => engine.overlay.add(box, text, style);
 
+    /// <summary>From the press hook: the node is drawn over every other node of its scene until the press is released.</summary>
+    protected void liftWhileHeld() => engine.liftWhileHeld(node);
+
     /// <summary>Starts a task: its first step runs at once, later steps between frames.</summary>
     protected Task startTask(Task task) => engine.tasks.start(task, this);
     protected Task startTask(IEnumerator<Wait> steps) => engine.tasks.start(new Task(steps), this);

@@ -38,6 +38,28 @@ public sealed class Scene
     /// <summary>How many nodes of the scene carry a <see cref="Sway"/>; none, and frames need not look for them.</summary>
     internal int swaying;
 
+    /// <summary>Nodes whose drawing is gliding to them (a piece sent home).</summary>
+    internal readonly List<SceneNode> gliders = new(4);
+
+    /// <summary>The node held by the pointer that asked to be drawn over every other node of the scene, if any.</summary>
+    public SceneNode? lifted { get; private set; }
+
+    internal void lift(SceneNode? node)
+    {
+        if (lifted == node) return;
+        lifted = node;
+        touch();
+    }
+
+    /// <summary>Ends the glides whose time is up; the frame is drawn again while any is under way.</summary>
+    internal void updateGlides(double now)
+    {
+        if (gliders.Count == 0) return;
+        for (int i = gliders.Count - 1; i >= 0; i--)
+            if (gliders[i].endGlide(now)) gliders.RemoveAt(i);
+        touch();
+    }
+
     /// <summary>The node at a path such as "pieces/apple", or null.</summary>
     public SceneNode? nodeAt(string path)
     {

@@ -18,6 +18,13 @@ public sealed class SceneNode
     internal bool partsBegun;
     string? cachedPath;
 
+    /// <summary>Where a glide of the drawing starts, from the node, in world units; and its start in frame time.</summary>
+    Vec3 glideOffset;
+    double glideStart = double.NaN;
+
+    /// <summary>Seconds a drawing takes to glide to its node.</summary>
+    public const float GlideSeconds = 0.25f;
+
     internal SceneNode(Scene scene, string name, SceneNode? parent, bool active)
     {
         this.scene = scene;
@@ -121,6 +128,40 @@ public sealed class SceneNode
         if (!double.IsNaN(removeAt) || removed) return;
         removeAt = scene.frameTime + seconds;
         scene.scheduleRemoval(this);
+    }
+
+    /// <summary>
+    /// Shows the node's drawing gliding from a world point to the node in <see cref="GlideSeconds"/>, easing in. Only
+    /// the drawing moves: the node is where it is at once, so hit areas and scripts see it there.
+    /// </summary>
+    public void glideFrom(Vec3 worldFrom)
+    {
+        var d = worldFrom - worldPosition;
+        if (d.x == 0 && d.y == 0) return;
+        glideOffset = new Vec3(d.x, d.y, 0f);
+        if (!gliding) scene.gliders.Add(this);
+        glideStart = scene.frameTime;
+        scene.touch();
+    }
+
+    /// <summary>Whether the drawing is on its way to the node.</summary>
+    public bool gliding => !double.IsNaN(glideStart);
+
+    /// <summary>How far from the node its drawing is at a time, in world units: the glide's start easing out to nothing.</summary>
+    public Vec3 glideOffsetAt(double time)
+    {
+        if (!gliding) return default;
+        float t = (float)Math.Clamp((time - glideStart) / GlideSeconds, 0, 1);
+        float left = (1 - t) * (1 - t) * (1 - t);
+        return new Vec3(glideOffset.x * left, glideOffset.y * left, 0f);
+    }
+
+    /// <summary>Ends a glide whose time is up; true when it ended.</summary>
+    internal bool endGlide(double now)
+    {
+        if (now < glideStart + GlideSeconds - Engine.TimeEpsilon) return false;
+        glideStart = double.NaN;
+        return true;
     }
 
     internal void attach(Part part)
