@@ -6,12 +6,21 @@ public sealed class DragFeedbackTests
 {
     readonly HeadlessHost host;
 
+    // The first three pictures of the level and their places, whatever words they teach.
+    readonly string first, second, third;
+
     public DragFeedbackTests()
     {
         PlacedFlagsCollection.clearAll();
         host = Harness.shipped("Level2");   // no pointing hand: a still screen is still
         host.frames();
+        var pieces = host.node("pieces");
+        (first, second, third) = (pieces.childAt(0).name, pieces.childAt(1).name, pieces.childAt(2).name);
     }
+
+    string piece(string word) => $"pieces/{word}";
+
+    string place(string word) => ((ISceneBoundPiece)host.node(piece(word)).attachedScripts[0]).boundTarget!.path;
 
     List<SceneNode> drawnNodes() => host.drawn.Select(d => d.part.node).ToList();
 
@@ -26,13 +35,13 @@ public sealed class DragFeedbackTests
     public void the_held_piece_is_drawn_over_everything_and_goes_back_to_its_place_when_let_go()
     {
         var before = drawnNodes();
-        var wave = host.node("pieces/wave");
-        host.press(host.at("pieces/wave"));
-        host.dragTo(host.at("pieces/fold"));   // over a piece that comes later in the scene
-        var held = drawnNodes();
-        Assert.Equal(before.Count, held.Count);
-        Assert.Equal(wave, held[^1]);
-        Assert.Equal(before.Where(n => n != wave), held.Take(held.Count - 1));
+        var held = host.node(piece(first));
+        host.press(host.at(piece(first)));
+        host.dragTo(host.at(piece(second)));   // over a piece that comes later in the scene
+        var drawn = drawnNodes();
+        Assert.Equal(before.Count, drawn.Count);
+        Assert.Equal(held, drawn[^1]);
+        Assert.Equal(before.Where(n => n != held), drawn.Take(drawn.Count - 1));
         host.release();
         host.seconds(0.5);
         Assert.Equal(before, drawnNodes());
@@ -46,20 +55,20 @@ public sealed class DragFeedbackTests
     [InlineData(0.3f, 0.6f, false)]
     public void the_target_glows_exactly_while_a_drop_there_would_snap(float dx, float dy, bool glows)
     {
-        host.press(host.at("pieces/wave"));
-        host.dragTo(host.at("targets/wave/slot") + new Vec2(dx, dy));
-        Assert.Equal(glows, lit("targets/wave/slot"));
-        Assert.False(lit("targets/fold/slot"));
+        host.press(host.at(piece(first)));
+        host.dragTo(host.at(place(first)) + new Vec2(dx, dy));
+        Assert.Equal(glows, lit(place(first)));
+        Assert.False(lit(place(second)));
         host.release();
-        Assert.False(lit("targets/wave/slot"));
-        Assert.Equal(glows, host.node("pieces/wave").worldPosition == host.node("targets/wave/slot").worldPosition with { z = 0 });
+        Assert.False(lit(place(first)));
+        Assert.Equal(glows, host.node(piece(first)).worldPosition == host.node(place(first)).worldPosition with { z = 0 });
     }
 
     [Fact]
     public void only_its_own_target_glows_for_a_piece_held_over_another()
     {
-        host.press(host.at("pieces/wave"));
-        host.dragTo(host.at("targets/fold/slot"));
+        host.press(host.at(piece(first)));
+        host.dragTo(host.at(place(second)));
         Assert.DoesNotContain(host.drawn, d => d.part is Picture { image: "pictures/glow.png" });
         host.release();
     }
@@ -67,13 +76,13 @@ public sealed class DragFeedbackTests
     [Fact]
     public void a_piece_sent_home_is_home_at_once_while_its_drawing_glides_back_in_a_quarter_second()
     {
-        var home = host.at("pieces/wave");
-        var dropped = host.at("targets/fly/slot");
+        var home = host.at(piece(first));
+        var dropped = host.at(place(third));
         host.drag(home, dropped);
 
         // The node, its hit area and every script see it at home from the release on.
-        Assert.Equal(home, host.at("pieces/wave"));
-        near(dropped, drawnAt("pieces/wave"));
+        Assert.Equal(home, host.at(piece(first)));
+        near(dropped, drawnAt(piece(first)));
         var path = new List<float>();
         double released = host.clock - host.step;
         int version = host.scene.visualVersion;
@@ -82,9 +91,9 @@ public sealed class DragFeedbackTests
             host.frames();
             Assert.True(host.scene.visualVersion > version, "every frame of the glide is drawn");
             version = host.scene.visualVersion;
-            path.Add(MathF.Abs(drawnAt("pieces/wave").x - home.x) + MathF.Abs(drawnAt("pieces/wave").y - home.y));
+            path.Add(MathF.Abs(drawnAt(piece(first)).x - home.x) + MathF.Abs(drawnAt(piece(first)).y - home.y));
         }
-        near(home, drawnAt("pieces/wave"));
+        near(home, drawnAt(piece(first)));
         Assert.All(path.Zip(path.Skip(1)), p => Assert.True(p.Second <= p.First, "the drawing only comes nearer"));
         Assert.True(path[path.Count / 2] > 0.01f, "halfway through it is still on its way");
         host.frames(3);
@@ -93,7 +102,7 @@ public sealed class DragFeedbackTests
         // Pressed at home during a glide, it is picked up there.
         host.drag(home, dropped);
         host.press(home);
-        Assert.Equal(host.node("pieces/wave"), host.engine.pressed);
+        Assert.Equal(host.node(piece(first)), host.engine.pressed);
         host.release();
     }
 
