@@ -239,7 +239,8 @@ sealed unsafe class Renderer : IDisposable
     {
         if (label.text.Length == 0 || label.fontSize <= 0) return;
         var m = font.measure(label.text, label.fontSize);
-        var box = label.box;
+        float pad = label.fontSize * OverlayStyle.Padding;
+        var box = new Rect(label.box.x + pad, label.box.y + pad, label.box.width - 2 * pad, label.box.height - 2 * pad);
         int column = (int)label.alignment % 3, row = (int)label.alignment / 3;
         float x = column switch { 0 => box.x, 1 => box.x + (box.width - m.X) / 2, _ => box.x + box.width - m.X };
         float y = row switch { 0 => box.y, 1 => box.y + (box.height - m.Y) / 2, _ => box.y + box.height - m.Y };

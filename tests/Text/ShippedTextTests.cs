@@ -85,6 +85,10 @@ public sealed class ShippedTextTests
         for (int i = 0; i < items.Count; i++)
             if (DrawnText.of(items[i], i, $"{where}{(i >= sceneItems ? " sheet" : "")}: {items[i].part.node.path}") is { } t && seen.Add($"{t.where} {t.text} {t.ink}"))
                 found.Add((t, surface));
+        // Overlay labels (the splash's countdown) are placed in window pixels over everything else.
+        foreach (var label in host.overlayLabels)
+            if (DrawnText.ofOverlay(label, camera, items.Count, $"{where} overlay") is { } t && seen.Add($"{t.where} {t.text} {t.ink}"))
+                found.Add((t, surface));
     }
 
     static void showEach(SceneNode node, Action look)

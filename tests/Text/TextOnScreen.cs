@@ -43,6 +43,22 @@ sealed record DrawnText(string where, string text, Box ink, float size, Rgba col
         }
     }
 
+    /// <summary>An overlay label, laid out in its pixel box as the renderer does: its line as tall as its size, placed by its alignment.</summary>
+    public static DrawnText? ofOverlay(OverlayLabel label, Camera camera, int index, string where)
+    {
+        if (label.text.Length == 0 || label.fontSize <= 0) return null;
+        float size = label.fontSize, width = 0;
+        foreach (char c in label.text) width += font.advanceOf(c) * size / (font.ascent - font.descent);
+        float pad = size * OverlayStyle.Padding;
+        var box = new Rect(label.box.x + pad, label.box.y + pad, label.box.width - 2 * pad, label.box.height - 2 * pad);
+        int column = (int)label.alignment % 3, row = (int)label.alignment / 3;
+        float x = column switch { 0 => box.x, 1 => box.x + (box.width - width) / 2, _ => box.x + box.width - width };
+        float y = row switch { 0 => box.y, 1 => box.y + (box.height - size) / 2, _ => box.y + box.height - size };
+        var centre = camera.screenToWorld(new Vec3(x + width / 2, y + size / 2, 0));
+        float worldSize = size / camera.pixelsPerUnit;
+        return new(where, label.text, layout([label.text], (Vec2)centre, worldSize), worldSize, label.colour, index, null);
+    }
+
     public static Box layout(string[] lines, Vec2 centre, float size)
     {
         float scale = size / (font.ascent - font.descent), step = size * 1.05f;

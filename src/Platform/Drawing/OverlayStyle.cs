@@ -14,6 +14,9 @@ public sealed class OverlayStyle
     public Rgba textColour = Rgba.White;
     public int fontSize = 16;
     public TextAnchor alignment = TextAnchor.UpperLeft;
+
+    /// <summary>The share of its size that a label's text keeps clear of its box's edges, as a label style's padding does.</summary>
+    public const float Padding = 0.25f;
 }
 
 /// <summary>One label drawn in the overlay pass, in window pixels with the origin at the top-left.</summary>
