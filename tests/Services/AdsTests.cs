@@ -303,7 +303,11 @@ public class AdsTests
     public void a_deployment_with_a_bad_banner_unit_leaves_the_window_without_a_banner(string setting, string value)
     {
         var host = game(House.with((setting, value)));
+        // The game keeps the whole window from the start: no strip waits for a banner that cannot come.
+        Assert.Equal(AdState.Loading, host.engine.ads.banners[0].state);
+        Assert.Equal(0, host.engine.camera.stripBottom);
         settle(host);
+        Assert.Equal(0, host.engine.camera.stripBottom);
         Assert.False(host.engine.ads.banners[0].isOnScreen);
         Assert.Empty(host.engine.sheets.sheets);
         Assert.EndsWith("the banner was not loaded.", Assert.Single(host.logLines));

@@ -79,6 +79,9 @@ public sealed class BannerView : Ad
 
     internal BannerSheet? sheet;
 
+    /// <summary>Whether the load under way keeps the banner's strip free: its unit may load.</summary>
+    internal bool keepsStrip;
+
     /// <summary>Whether this banner's sheet is on the layer (it is drawn unless a full-screen sheet lies over it).</summary>
     public bool isOnScreen => sheet is { isOpen: true };
 

@@ -142,8 +142,13 @@ public sealed class AdLayer
         ad.state = AdState.Loading;
         ad.loadDue = engine.frameTime + LoadSeconds;
         loading.Add(ad);
-        // The strip is kept from the request on, so the scene does not move under the child's finger when it loads.
-        if (ad is BannerView) engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
+        // The strip is kept from the request on, so the scene does not move under the child's finger when it loads;
+        // a unit that cannot load keeps none.
+        if (ad is BannerView banner)
+        {
+            banner.keepsStrip = refusal(banner.adUnitId) is null;
+            engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
+        }
         schedule();
     }
 
@@ -247,7 +252,7 @@ public sealed class AdLayer
         for (int i = 0; i < bannerList.Count; i++)
         {
             var b = bannerList[i];
-            if (!b.isOnScreen && b.state != AdState.Loading) continue;
+            if (!b.isOnScreen && !(b.state == AdState.Loading && b.keepsStrip)) continue;
             int h = b.size.heightIn(windowHeight);
             if (b.position == AdPosition.Top) top = Math.Max(top, h);
             else bottom = Math.Max(bottom, h);
