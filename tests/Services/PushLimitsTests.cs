@@ -116,4 +116,42 @@ public class PushLimitsTests
         Assert.Equal([PushRig.MessageLine + cut + $"… ({from.Length} characters)"], rig.game.logLines.Skip(before));
         Assert.Equal(from, rig.messages.Single().from);   // the message itself is whole
     }
+
+    [Theory]
+    [InlineData(65536, 1, true)]
+    [InlineData(65536, 4096, true)]
+    [InlineData(65537, 1, false)]
+    [InlineData(65537, 4096, false)]
+    [InlineData(200, 3, true)]
+    public void the_limit_counts_the_whole_packet_however_the_reads_split_it(int packetSize, int readSize, bool taken)
+    {
+        var bytes = new List<byte> { 0xd0, 0 };                                  // a ping answer: two bytes, no body
+        int remaining = packetSize - 1 - (packetSize > 16384 + 3 ? 3 : 2);
+        bytes.Add(0x30);
+        for (int r = remaining; ; r >>= 7)
+        {
+            bytes.Add((byte)((r & 0x7f) | (r >= 0x80 ? 0x80 : 0)));
+            if (r < 0x80) break;
+        }
+        bytes.AddRange(new byte[remaining]);
+        bytes.AddRange([0xd0, 0]);
+        Assert.Equal(packetSize + 4, bytes.Count);
+        using var stream = new MqttPacketLimit(new MemoryStream(bytes.ToArray()));
+
+        var buffer = new byte[readSize];
+        int read = 0;
+        var reading = () => { for (int n; (n = stream.Read(buffer, 0, readSize)) > 0;) read += n; };
+
+        if (taken)
+        {
+            reading();
+            Assert.Equal(bytes.Count, read);
+        }
+        else
+        {
+            var refused = Assert.Throws<MqttPacketTooLargeException>(reading);
+            Assert.Equal($"it announced a packet of {packetSize} bytes, more than the 65536 allowed", refused.Message);
+            Assert.True(read < 2 + 4 + readSize, $"read {read} bytes before refusing");   // the refusal comes with the header
+        }
+    }
 }

@@ -108,7 +108,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
 
     /// <summary>
     /// One connection, from connecting until it drops. Registered is true when it got as far as listening for
-    /// messages; problem says why it failed before that. Never throws.
+    /// messages; problem says why it failed before that, or why the client cut the broker off. Never throws.
     /// </summary>
     async Task<(bool registered, string? problem)> connectAndListen(IMqttClient client, MqttClientOptions options)
     {
