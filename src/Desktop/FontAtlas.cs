@@ -80,6 +80,14 @@ sealed unsafe class FontAtlas
     public int pixelSize => size;
     public bool isDistanceField => distance;
 
+    /// <summary>Frees the atlas and glyphs of a raster that will not be used.</summary>
+    public void discard()
+    {
+        Raylib.UnloadImage(atlas);
+        Raylib.UnloadFontData(glyphs, count);
+        Raylib.MemFree(recs);
+    }
+
     /// <summary>Makes the font: the atlas goes to the graphics card; the glyphs then belong to the font.</summary>
     public Font upload()
     {

@@ -99,7 +99,10 @@ sealed class GameFont : IDisposable
         var shader = Raylib.LoadShaderFromMemory(null, DistanceShader);
         // Where the shader does not compile, the largest coverage raster stands in, soft but readable.
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            rasters.distance.discard();
             return new GameFont(fonts, fonts[^1], default, own: true);
+        }
         return new GameFont(fonts, rasters.distance.upload(), shader, own: true);
     }
 

@@ -134,8 +134,7 @@ public sealed class ShippedTextTests
 
         host.clickNode("links/share");
         settle();
-        host.type("12");
-        host.clickSheet("grown-up-check/panel/ok");   // a wrong answer shows the hint
+        host.answerGrownUpCheck(right: false);   // a wrong answer shows the hint
         settle();
         host.answerGrownUpCheck();
         settle();
