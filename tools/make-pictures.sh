@@ -26,6 +26,8 @@ EMOJI=(
   house=house
   right_arrow=right-arrow
   hand=backhand-index-pointing-up
+  speaker=speaker-high-volume
+  speaker_off=muted-speaker
   # the pictures the levels need (python3 tools/scenes/content.py pictures), A-Z
   backpack=backpack
   ball=basketball

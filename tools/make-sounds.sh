@@ -101,10 +101,13 @@ SPEED=1.0
 PITCH=-150
 LETTER_PITCH=-250
 
-# word_text TEXT: what the voice is given for a word or phrase: "Apple!". A lone letter is said as a letter: "A.".
+# word_text TEXT: what the voice is given for a word or phrase: "Apple!". A lone letter is said as a letter: "A.";
+# a sentence (an instruction, ending in . ! or ?) as written.
 word_text() {
   local t="${SAY_AS[$1]:-$1}"
-  if [[ "$t" =~ ^[A-Z]$ ]]; then printf '%s.' "$t"; else printf '%s!' "${t^}"; fi
+  if [[ "$t" =~ ^[A-Z]$ ]]; then printf '%s.' "$t"
+  elif [[ "$t" =~ [.!?]$ ]]; then printf '%s' "$t"
+  else printf '%s!' "${t^}"; fi
 }
 word_rate() { printf '%s' "${PACE[$1]:-$SPEED}"; }
 # say_word NAME TEXT: queues a word, phrase or letter name.
@@ -149,7 +152,13 @@ spoken_clip() {
 
 count=0
 while IFS=$'\t' read -r -u 3 clip text; do
-  if [[ -f "$tmp/speech/$clip.letter.wav" ]]; then
+  if [[ "$clip" == say_* ]]; then
+    # an instruction: a sentence, with no sparkle after it
+    "${SOX[@]}" "$tmp/speech/$clip.wav" "$tmp/sentence.wav" pad 0.15 0
+    finish "$tmp/sentence.wav" "$clip"
+    count=$((count + 1))
+    continue
+  elif [[ -f "$tmp/speech/$clip.letter.wav" ]]; then
     "${SOX[@]}" "$tmp/speech/$clip.letter.wav" "$tmp/gap.wav" "$tmp/speech/$clip.wav" "$tmp/voice.wav"
   else
     cp "$tmp/speech/$clip.wav" "$tmp/voice.wav"

@@ -84,6 +84,11 @@ sealed class RaylibBackend : IBackend, IDisposable
         Raylib.PlaySound(s);
     }
 
+    public void stopSound(SoundEmitter emitter)
+    {
+        if (audio && sounds.TryGetValue(emitter.clip, out var s) && s.FrameCount > 0) Raylib.StopSound(s);
+    }
+
     public void burstStarted(BurstEffect burst) { }
 
     /// <summary>

@@ -99,6 +99,9 @@ sealed class WindowLoop
                 case KeyboardKey.Backspace: input.backspaces++; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: input.submitted = true; break;
                 case KeyboardKey.F11: Raylib.ToggleBorderlessWindowed(); break;
+                case KeyboardKey.M when Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl):
+                    input.muteToggled = true;
+                    break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.backspaces++;

@@ -30,6 +30,8 @@ public static class GameKinds
         registry.add<nxt_pre_selector>();
         registry.add<anim_hand_>();
         registry.add<say_word>();
+        registry.add<say_instruction>();
+        registry.add<sound_switch>();
         registry.add<notifications>();
         registry.add<UpdateCheck>();
         registry.add<InternetChecker>();

@@ -162,14 +162,14 @@ public sealed class LevelPlayTests
     public void a_two_sound_piece_plays_its_first_emitter_on_press_and_its_second_on_snap(string kind)
     {
         var host = Harness.shipped(sceneOf(kind));
-        host.frames();
+        host.frames(2);   // the first frame, then the spoken instruction
         var piece = pieceNode(host, kind);
         var emitters = piece.allAttached<SoundEmitter>();
         host.press((Vec2)piece.worldPosition);
-        Assert.Equal([emitters[0].clip], host.clips());
+        Assert.Equal([emitters[0].clip], host.clips().Skip(1));
         host.dragTo((Vec2)targetOf(piece).worldPosition);
         host.release();
-        Assert.Equal([emitters[0].clip, emitters[1].clip], host.clips());
+        Assert.Equal([emitters[0].clip, emitters[1].clip], host.clips().Skip(1));
         Assert.Single(host.burstsPlayed);
     }
 
@@ -183,7 +183,7 @@ public sealed class LevelPlayTests
         host.frames(3);
         Assert.True(Hare.locked && Koala.locked);
         Assert.All(host.drawn, d => Assert.False(d.part.node.path.StartsWith("winPanel")));
-        Assert.Single(host.clips());   // the hare's sound; the koala is silent
+        Assert.Equal(["sounds/say_drag_each_animal_to_its_home.wav", "sounds/hare.wav"], host.clips());   // the koala is silent
         Assert.Empty(host.burstsPlayed);
     }
 }

@@ -31,21 +31,21 @@ GROUPS = [
                 ("four", "keycap_4", "four"), ("five", "keycap_5", "five"), ("six", "keycap_6", "six"),
                 ("seven", "keycap_7", "seven"), ("eight", "keycap_8", "eight"), ("nine", "keycap_9", "nine"),
                 ("ten", "keycap_10", "ten")]),
-    dict(group="s1_3", scene="Letters", title="Which letter does it start with?", target="letter",
+    dict(group="s1_3", scene="Letters", title="Put each letter on its picture!", target="letter",
          items=[("apple", "apple", "a_apple"), ("ball", "ball", "b_ball"), ("cat", "cat", "c_cat"),
                 ("dog", "dog", "d_dog"), ("egg", "egg", "e_egg"), ("fish", "fish", "f_fish"),
                 ("grapes", "grapes", "g_grapes"), ("hat", "hat", "h_hat"), ("ice cream", "ice_cream", "i_ice_cream"),
                 ("juice", "juice", "j_juice"), ("kite", "kite", "k_kite"), ("lion", "lion", "l_lion"),
                 ("moon", "moon", "m_moon")]),
     # ---- unit 2: actions ("Level2") ----
-    dict(group="L2", scene="Level2", title="What are they doing?", target="card",
+    dict(group="L2", scene="Level2", title="Put each action on its word!", target="card",
          items=[("wave", "waving_hand", "wave"), ("swim", "person_swimming", "swim"), ("fly", "dove", "fly"),
                 ("dance", "woman_dancing", "dance"), ("cry", "crying_face", "cry"), ("clap", "clapping_hands", "clap_hands"),
                 ("climb", "person_climbing", "climb")]),
     dict(group="L3", scene="Actions", title="Match each picture to its action!", target="card",
          items=[("pour", "pouring_liquid", "pour"), ("rain", "cloud_rain", "rain"), ("read", "open_book", "read"),
                 ("run", "person_running", "run"), ("write", "writing_hand", "write"), ("ride", "person_biking", "ride")]),
-    dict(group="L4", scene="DoIt", title="Can you do it too?", target="card",
+    dict(group="L4", scene="DoIt", title="Match each picture, then do it too!", target="card",
          items=[("stand up", "person_standing", "stand_up"), ("touch your nose", "nose", "touch_your_nose"),
                 ("close your eyes", "sleeping_face", "close_your_eyes"),
                 ("raise your hand", "person_raising_hand", "raise_your_hand")]),
@@ -53,30 +53,30 @@ GROUPS = [
          items=[("octopus", "octopus", "octopus"), ("crab", "crab", "crab"), ("whale", "whale", "whale"),
                 ("dolphin", "dolphin", "dolphin"), ("turtle", "turtle", "turtle"), ("shark", "shark", "shark")]),
     # ---- unit 3: things around us ("Level3") ----
-    dict(group="L8", scene="Level3", title="How do we travel?", target="card",
+    dict(group="L8", scene="Level3", title="Put each vehicle on its word!", target="card",
          items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
-    dict(group="L8a", scene="Weather", title="What is the weather?", target="card",
+    dict(group="L8a", scene="Weather", title="Put the weather on its word!", target="card",
          items=[("sun", "sun", "sun"), ("cloud", "cloud", "cloud"), ("snow", "snowman", "snow")]),
-    dict(group="L8b", scene="Clothes", title="What do we wear?", target="card",
+    dict(group="L8b", scene="Clothes", title="Put each thing we wear on its word!", target="card",
          items=[("shirt", "t_shirt", "shirt"), ("hat", "hat", "hat"), ("shoe", "shoe", "shoe")]),
-    dict(group="L8c", scene="Toys", title="Let's play!", target="card",
+    dict(group="L8c", scene="Toys", title="Put each toy on its word!", target="card",
          items=[("ball", "ball", "ball"), ("kite", "kite", "kite"), ("teddy bear", "teddy_bear", "teddy_bear")]),
-    dict(group="s1_7", scene="School", title="Things at school", target="card",
+    dict(group="s1_7", scene="School", title="Put each school thing on its word!", target="card",
          items=[("book", "open_book", "book"), ("pencil", "pencil", "pencil"), ("crayon", "crayon", "crayon"),
                 ("scissors", "scissors", "scissors"), ("ruler", "ruler", "ruler"), ("bag", "backpack", "bag"),
                 ("notebook", "notebook", "notebook"), ("paintbrush", "paintbrush", "paintbrush"),
                 ("globe", "globe", "globe"), ("bell", "bell", "bell")]),
-    dict(group="s1_8", scene="Food", title="Yummy food", target="card",
+    dict(group="s1_8", scene="Food", title="Put each food on its word!", target="card",
          items=[("bread", "bread", "bread"), ("cheese", "cheese", "cheese"), ("egg", "egg", "egg"),
                 ("milk", "milk", "milk"), ("rice", "rice", "rice"), ("cake", "cake", "cake"),
                 ("cookie", "cookie", "cookie"), ("pizza", "pizza", "pizza"), ("soup", "soup", "soup"),
                 ("honey", "honey", "honey")]),
-    dict(group="s1_9", scene="Home", title="Things at home", target="card",
+    dict(group="s1_9", scene="Home", title="Put each thing at home on its word!", target="card",
          items=[("bed", "bed", "bed"), ("chair", "chair", "chair"), ("door", "door", "door"),
                 ("window", "window", "window"), ("sofa", "sofa", "sofa"), ("clock", "clock", "clock"),
                 ("key", "key", "key"), ("bath", "bathtub", "bath"), ("toothbrush", "toothbrush", "toothbrush"),
                 ("mirror", "mirror", "mirror")]),
-    dict(group="s1_10", scene="Nature", title="Out in nature", target="card",
+    dict(group="s1_10", scene="Nature", title="Put each thing in nature on its word!", target="card",
          items=[("tree", "tree", "tree"), ("flower", "flower", "flower"), ("leaf", "leaf", "leaf"),
                 ("moon", "moon", "moon"), ("star", "star", "star"), ("rainbow", "rainbow", "rainbow"),
                 ("mountain", "mountain", "mountain"), ("mushroom", "mushroom", "mushroom"),
@@ -84,7 +84,7 @@ GROUPS = [
 ]
 
 # The pair without a watcher: each animal goes to its home.
-HOMES = dict(scene="Homes", title="Where do they live?",
+HOMES = dict(scene="Homes", title="Take each animal to its home!",
              items=[("kind", "Hare", "rabbit", "hare", "hole", "The hare lives in a hole."),
                     ("kind", "Koala", "koala", None, "tree", "The koala lives in a tree.")])
 
@@ -105,11 +105,11 @@ ALPHABET = [("apple", "apple"), ("ball", "ball"), ("cat", "cat"), ("dog", "dog")
 
 # The matching scenes: shapes to drag onto their outlines, one scene per match-piece kind.
 MATCHES = [
-    dict(scene="Match1", kind="MATCH1", tally="winner1", title="Put each shape in its place!",
+    dict(scene="Match1", kind="MATCH1", tally="winner1", title="Put each shape on its shadow!",
          items=["red_circle", "orange_square", "red_triangle", "star", "red_heart"]),
-    dict(scene="Match2", kind="MATCH2", tally="_winner2", title="Whose shadow is it?",
+    dict(scene="Match2", kind="MATCH2", tally="_winner2", title="Put each animal on its shadow!",
          items=["cat", "dog", "cow", "pig", "duck"]),
-    dict(scene="Match3", kind="MATCH3", tally="_winner3", title="Find each fruit's place!",
+    dict(scene="Match3", kind="MATCH3", tally="_winner3", title="Put each fruit on its shadow!",
          items=["apple", "banana", "pear", "lemon", "cherries"]),
 ]
 
@@ -126,18 +126,60 @@ def pictures():
     return sorted(names)
 
 
+# What each screen says aloud when it opens, and again when the child taps the speaker beside its title: what to do
+# with the hands, in words a four-year-old knows. The menu greets the child instead.
+INSTRUCTIONS = {
+    "main": "Hello! Tap a game to play.",
+    "name": "Type your name, then tap Save.",
+    "parents": "This page is for grown-ups.",
+    "slider": "Tap the arrows to see the letters.",
+    "slidebutton": "Tap a picture to hear its word.",
+    "Count": "Tap the button for each apple.",
+    "Match1": "Drag each shape onto its shadow.",
+    "Match2": "Drag each animal onto its shadow.",
+    "Match3": "Drag each fruit onto its shadow.",
+    "Level1": "Drag each picture onto its word.",
+    "Colours": "Drag each colour onto its name.",
+    "Fruit": "Drag each picture onto its shadow.",
+    "Farm": "Drag each animal onto its shadow.",
+    "Numbers": "Drag each number onto its word.",
+    "Letters": "Drag each letter onto its picture.",
+    "Level2": "Drag each picture onto its word.",
+    "Actions": "Drag each picture onto its word.",
+    "DoIt": "Drag each picture onto its words.",
+    "Sea": "Drag each sea animal onto its shadow.",
+    "Homes": "Drag each animal to its home.",
+    "Level3": "Drag each picture onto its word.",
+    "Weather": "Drag each picture onto its word.",
+    "Clothes": "Drag each picture onto its word.",
+    "Toys": "Drag each toy onto its word.",
+    "School": "Drag each picture onto its word.",
+    "Food": "Drag each picture onto its word.",
+    "Home": "Drag each picture onto its word.",
+    "Nature": "Drag each picture onto its word.",
+}
+
+
+def instruction_clip(scene):
+    """The clip of a screen's instruction; screens that say the same share it: "say_drag_each_picture_onto_its_word"."""
+    words = "".join(c if c.isalnum() else " " for c in INSTRUCTIONS[scene].lower()).split()
+    return "say_" + "_".join(words)
+
+
 def clips():
     names = {c for g in GROUPS for _, _, c in g["items"]} | {i[3] for i in HOMES["items"] if i[3]}
     names |= {f"letter_{chr(ord('a') + i)}" for i in range(26)} | {alphabet_clip(i) for i in range(26)}
+    names |= {instruction_clip(scene) for scene in INSTRUCTIONS}
     return sorted(names)
 
 
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
-SPOKEN = {"clap_hands": "clap", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"}}
+SPOKEN = {"clap_hands": "clap", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
+          **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()}}
 
 
 def spoken(clip):
-    """What a clip says: "a_apple" says "A... apple", "stand_up" says "stand up"."""
+    """What a clip says: "a_apple" says "A... apple", "stand_up" says "stand up", an instruction its sentence."""
     if clip in SPOKEN:
         return SPOKEN[clip]
     parts = clip.split("_")

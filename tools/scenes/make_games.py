@@ -2,8 +2,8 @@
 the tap counter ("Count") and the three matching scenes, from the tables in content.py. make_levels.py calls it."""
 import json
 
-from content import ALPHABET, MATCHES, alphabet_clip
-from fontmetrics import fit, tall_card_room
+from content import ALPHABET, MATCHES, alphabet_clip, instruction_clip
+from fontmetrics import fit, tall_card_room, width
 
 INK = "#2B3044"
 # Deep enough to stand out on the cream cards; buttons pick white or dark text to suit their colour.
@@ -13,10 +13,23 @@ GREEN = "#2E7D32"
 BLUE = "#1565C0"
 
 
-def background(title):
+def background(scene, title):
     return [{"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.75], "label": {"text": title, "size": 0.7, "colour": INK}},
-            home_button()]
+            home_button(), speaker(scene, title, 0.7, 3.75)]
+
+
+SPEAKER_SIZE = 1.0
+
+
+def speaker(scene, title, size, y):
+    """The speaker just right of the centred title: it says the screen's instruction as the screen opens, and again
+    on every tap."""
+    x = width(title, size) / 2 + 0.3 + SPEAKER_SIZE / 2
+    return {"name": "speaker", "position": [round(x, 3), y], "sounds": [{"clip": f"sounds/{instruction_clip(scene)}.wav", "voice": True}],
+            "scripts": [{"kind": "say_instruction"}],
+            "button": {"size": [SPEAKER_SIZE, SPEAKER_SIZE], "text": "", "colour": "#FFFFFF"},
+            "children": [{"name": "icon", "picture": {"image": "pictures/speaker.png", "size": [0.72, 0.72]}}]}
 
 
 # The way out of every activity: a house in the top-left corner, the same place in every scene, that goes back to
@@ -44,11 +57,13 @@ def letters():
     cards = []
     for i in range(26):
         c = chr(ord("a") + i)
-        cards.append({"name": c, "picture": {"image": "pictures/card_tall.png", "size": [4.2, 5.4]},
-                      "sounds": [{"clip": f"sounds/letter_{c}.wav", "playOnBegin": True}],
+        # A card says its letter as it comes up, and again when tapped.
+        cards.append({"name": c, "picture": {"image": "pictures/card_tall.png", "size": [4.2, 5.4]}, "hitArea": {"rect": [4.2, 5.4]},
+                      "sounds": [{"clip": f"sounds/letter_{c}.wav", "playOnBegin": True, "voice": True}],
+                      "scripts": [{"kind": "say_word"}],
                       "children": [{"name": "letter", "position": [0, 0.25],
                                     "label": {"text": f"{c.upper()} {c}", "size": 2.2, "colour": CARD_COLOURS[i % 6]}}]})
-    return {"background": "#CFEFFF", "nodes": background("Letter cards") + [
+    return {"background": "#CFEFFF", "nodes": background("slider", "Tap the arrows to see the letters!") + [
         {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
         {"name": "arrows", "children": [
             arrow("prev", -5, 0.2, "control", "bankhuruf", "bank", "kontrol", -1, "swoosh"),
@@ -71,8 +86,9 @@ def picture_cards():
     cards = []
     for i, (word, picture) in enumerate(ALPHABET):
         c = chr(ord("a") + i)
-        cards.append({"name": c, "picture": {"image": "pictures/card_tall.png", "size": [3.4, 4.4]},
-                      "sounds": [{"clip": f"sounds/{alphabet_clip(i)}.wav", "playOnBegin": True}],
+        cards.append({"name": c, "picture": {"image": "pictures/card_tall.png", "size": [3.4, 4.4]}, "hitArea": {"rect": [3.4, 4.4]},
+                      "sounds": [{"clip": f"sounds/{alphabet_clip(i)}.wav", "playOnBegin": True, "voice": True}],
+                      "scripts": [{"kind": "say_word"}],
                       "children": [
                           # The heading sits above the card and goes with it, so it always names the card shown.
                           {"name": "heading", "position": [0, 2.65], "label": {"text": heading(c, word), "size": 0.6, "colour": HEADING}},
@@ -87,7 +103,7 @@ def picture_cards():
         for (word, picture), (x, y) in zip(items, spots):
             # A tap on the picture or its word says the word.
             children.append({"name": word, "position": [x, y], "picture": {"image": f"pictures/{picture}.png", "size": [1.5, 1.5]},
-                             "hitArea": {"rect": [2.4, 2.4]}, "sounds": [{"clip": f"sounds/{word}.wav"}],
+                             "hitArea": {"rect": [2.4, 2.4]}, "sounds": [{"clip": f"sounds/{word}.wav", "voice": True}],
                              "scripts": [{"kind": "say_word"}],
                              "children": [{"name": "word", "position": [0, -1.05], "label": {"text": word, "size": 0.5, "colour": INK}}]})
         return {"name": name, "children": children}
@@ -105,7 +121,7 @@ def picture_cards():
         return {"name": name, "position": [x, -3.85],
                 "button": {"size": [2.8, 0.9], "text": text, "fontSize": 0.45, "colour": BLUE,
                            "onClick": [{"node": "book", "kind": "nxt_pre_button", "operation": "ChangeCar", "argument": step}]}}
-    return {"background": "#CFEFFF", "nodes": background("Picture cards") + [
+    return {"background": "#CFEFFF", "nodes": background("slidebutton", "Tap a picture to hear its word!") + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
          "children": [page0, page1, page2]},
         page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)]}
@@ -114,7 +130,7 @@ def picture_cards():
 def count():
     apples = [{"name": f"apple{i + 1}", "position": [-4.8 + i * 2.4, 1.5], "picture": {"image": "pictures/apple.png", "size": [1.8, 1.8]}}
               for i in range(5)]
-    return {"background": "#CFEFFF", "nodes": background("How many apples? Tap to count!") + [
+    return {"background": "#CFEFFF", "nodes": background("Count", "How many apples? Tap to count!") + [
         {"name": "apples", "children": apples},
         {"name": "count", "position": [0, -0.6], "label": {"text": "0", "size": 1.7, "colour": HEADING},
          "scripts": [{"kind": "_score", "fields": {"score": 0, "ScoreText": "count"}}]},
@@ -174,11 +190,11 @@ def match(m, last):
     for i, item in enumerate(m["items"]):
         clip = words.get(item, item)
         shapes.append({"name": item, "position": [xs[order[i]], -2.6], "picture": {"image": f"pictures/{item}.png", "size": [1.9, 1.9]},
-                       "hitArea": {"circle": 0.95}, "sounds": [{"clip": f"sounds/{clip}.wav"}],
+                       "hitArea": {"circle": 0.95}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": clip != "yay"}],
                        "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.36},
                        "scripts": [{"kind": m["kind"], "fields": {"correctForm": f"outlines/{item}", "ps1": f"shapes/{item}"}}]})
     first = xs[order[0]]
-    return {"background": "#CFEFFF", "nodes": background(m["title"]) + [
+    return {"background": "#CFEFFF", "nodes": background(m["scene"], m["title"]) + [
         {"name": "outlines", "children": outlines},
         {"name": "shapes", "children": shapes},
         hand(first + 0.2, -3.9),

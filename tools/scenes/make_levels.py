@@ -112,8 +112,10 @@ def card(g, i, item, spot, geo):
     word, picture, _ = item
     w, h = geo["card"]
     style = g["target"]
+    # A tap on the card, its picture or its word says the word.
     node = {"name": slug(word), "position": list(spot),
-            "picture": {"image": "pictures/card_tall.png", "size": [round(w, 3), h]}, "children": []}
+            "picture": {"image": "pictures/card_tall.png", "size": [round(w, 3), h]}, "hitArea": {"rect": [round(w, 3), h]},
+            "sounds": [{"clip": f"sounds/{item[2]}.wav", "voice": True}], "scripts": [{"kind": "say_word"}], "children": []}
     if style == "letter":
         # The picture and the place for its letter share the space above the divider; the word goes below it.
         s = round(h * 0.27, 3)
@@ -146,7 +148,7 @@ def piece(g, n, item, spot, geo):
     else:
         node["picture"] = {"image": f"pictures/{picture}.png", "size": [size, size]}
     node["hitArea"] = {"circle": round(size / 2, 3)}
-    node["sounds"] = ([{"clip": "sounds/swoosh.wav"}] if two_sounds(group, n) else []) + [{"clip": f"sounds/{clip}.wav"}]
+    node["sounds"] = ([{"clip": "sounds/swoosh.wav"}] if two_sounds(group, n) else []) + [{"clip": f"sounds/{clip}.wav", "voice": True}]
     fields = {f"{kind}_B": f"targets/{slug(word)}/slot"}
     effect = effect_field(group, n)
     if effect:
@@ -174,7 +176,7 @@ def level(g, last):
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.85], "label": label(g["title"], 0.58)},
-            make_games.home_button(),
+            make_games.home_button(), make_games.speaker(g["scene"], g["title"], 0.58, 3.85),
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
@@ -197,7 +199,7 @@ def homes(last):
         _, kind, picture, clip, _, _ = item
         field = "harePlace" if kind == "Hare" else "koalaPlace"
         return {"name": picture, "position": [x, -3.2], "picture": {"image": f"pictures/{picture}.png", "size": [1.7, 1.7]},
-                "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav"}] if clip else [],
+                "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": True}] if clip else [],
                 "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}
     # The way on is always there; the way back is the house in the corner.
     buttons = [] if last else [button("next", 6.2, -3.2, "Next", make_games.GREEN, "next_level", "buttons", (2.6, 0.9), 0.45)]
@@ -206,7 +208,7 @@ def homes(last):
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.85], "label": label(HOMES["title"], 0.58)},
-            make_games.home_button(),
+            make_games.home_button(), make_games.speaker(HOMES["scene"], HOMES["title"], 0.58, 3.85),
             {"name": "targets", "children": [home(hare, -3.6, 1.0, 2.6), home(koala, 3.2, 1.3, 3.4)]},
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), animal(hare, 2.0, "hole")]},
             {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},

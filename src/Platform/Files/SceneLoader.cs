@@ -151,7 +151,7 @@ public sealed class SceneLoader
         void sound(SceneNode n, JsonElement element, string path)
         {
             var r = new JsonObjectReader(element, file, path, "sound");
-            var emitter = new SoundEmitter(asset(r, "clip", "sounds"), Math.Clamp(r.number("volume", 1f), 0f, 1f), r.boolean("playOnBegin", false))
+            var emitter = new SoundEmitter(asset(r, "clip", "sounds"), Math.Clamp(r.number("volume", 1f), 0f, 1f), r.boolean("playOnBegin", false), r.boolean("voice", false))
             {
                 engine = engine,
             };

@@ -1,9 +1,10 @@
 namespace Pebblonia.Platform;
 
-/// <summary>A backend with no window and no sound card: it records what played and which links were opened.</summary>
+/// <summary>A backend with no window and no sound card: it records what played, what was stopped and which links were opened.</summary>
 public sealed class HeadlessBackend : IBackend
 {
     public readonly List<(long frame, string node, string clip)> soundsPlayed = new();
+    public readonly List<(long frame, string node, string clip)> soundsStopped = new();
     public readonly List<(long frame, string node)> burstsPlayed = new();
     public readonly List<string> linksOpened = new();
     internal Engine? engine;
@@ -14,6 +15,9 @@ public sealed class HeadlessBackend : IBackend
 
     public void playSound(SoundEmitter emitter) =>
         soundsPlayed.Add((engine?.frameCount ?? 0, emitter.node.path, emitter.clip));
+
+    public void stopSound(SoundEmitter emitter) =>
+        soundsStopped.Add((engine?.frameCount ?? 0, emitter.node.path, emitter.clip));
 
     public void burstStarted(BurstEffect burst) => burstsPlayed.Add((engine?.frameCount ?? 0, burst.node.path));
 

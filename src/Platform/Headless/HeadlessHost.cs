@@ -30,6 +30,7 @@ public sealed class HeadlessHost
 
     public Scene scene => engine.scene;
     public IReadOnlyList<(long frame, string node, string clip)> soundsPlayed => backend.soundsPlayed;
+    public IReadOnlyList<(long frame, string node, string clip)> soundsStopped => backend.soundsStopped;
     public IReadOnlyList<(long frame, string node)> burstsPlayed => backend.burstsPlayed;
     public IReadOnlyList<string> logLines => engine.log.lines;
 
@@ -133,6 +134,13 @@ public sealed class HeadlessHost
             for (int i = start; i < end; i++) input.type(text[i]);
             frames();
         }
+    }
+
+    /// <summary>Ctrl+M, as the keyboard gives it, and a frame.</summary>
+    public void pressCtrlM()
+    {
+        input.muteToggled = true;
+        frames();
     }
 
     public void backspace(int count = 1)

@@ -78,10 +78,40 @@ public sealed partial class Engine
     }
 
 
+    /// <summary>The settings key of the sound switch: 1 while everything is muted.</summary>
+    public const string MutedKey = "muted";
+
+    /// <summary>The voice clip last started; the next one stops it first.</summary>
+    SoundEmitter? voiceSpeaking;
+
+    /// <summary>Everything silent, kept across runs. Muting stops the voice that is speaking.</summary>
+    public bool muted
+    {
+        get => store.readInt(MutedKey, 0) != 0;
+        set
+        {
+            if (value == muted) return;
+            store.writeInt(MutedKey, value ? 1 : 0);
+            trace(value ? "trace sound muted" : "trace sound on");
+            if (value) stopVoice();
+        }
+    }
+
+    void stopVoice()
+    {
+        if (voiceSpeaking is { } v) backend.stopSound(v);
+        voiceSpeaking = null;
+    }
+
     internal void playSound(SoundEmitter emitter)
     {
-        if (emitter.node.scene != scene) return;
+        if (emitter.node.scene != scene || muted) return;
         if (setup.trace) log.line($"trace sound {emitter.node.path} {emitter.clip}");
+        if (emitter.voice)
+        {
+            stopVoice();
+            voiceSpeaking = emitter;
+        }
         backend.playSound(emitter);
     }
 

@@ -9,6 +9,9 @@ public interface IBackend
     /// <summary>Starts the emitter's clip from the beginning.</summary>
     void playSound(SoundEmitter emitter);
 
+    /// <summary>Stops the emitter's clip if it is still playing.</summary>
+    void stopSound(SoundEmitter emitter);
+
     /// <summary>A burst effect started (the engine moves its particles; a backend only draws them).</summary>
     void burstStarted(BurstEffect burst);
 

@@ -30,6 +30,9 @@ public sealed class InputFrame
 
     /// <summary>Enter was pressed in this frame.</summary>
     public bool submitted;
+
+    /// <summary>Ctrl+M was pressed in this frame: sound off, or on again.</summary>
+    public bool muteToggled;
     int typedCount;
 
     public ReadOnlySpan<char> typed => typedBuffer.AsSpan(0, typedCount);
@@ -48,6 +51,7 @@ public sealed class InputFrame
         windowExposed = false;
         backspaces = 0;
         submitted = false;
+        muteToggled = false;
         typedCount = 0;
     }
 }

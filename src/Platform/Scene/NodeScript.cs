@@ -52,6 +52,16 @@ public abstract class NodeScript
     /// <summary>Seconds since the game started, at the start of the current frame.</summary>
     protected float frameTime => (float)engine.frameTime;
 
+    /// <summary>Frames run so far: a script that begun in frame n sees n + 1 once that frame is on screen.</summary>
+    protected long frameCount => engine.frameCount;
+
+    /// <summary>Everything silent (the sound button, Ctrl+M), kept across runs.</summary>
+    protected bool muted
+    {
+        get => engine.muted;
+        set => engine.muted = value;
+    }
+
     protected int displayWidth => engine.displayWidth;
 
     protected KeyValueStore store => engine.store;

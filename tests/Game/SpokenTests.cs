@@ -1,0 +1,162 @@
+namespace Pebblonia.Tests.Game;
+
+/// <summary>What the game says aloud: each screen's instruction, the words a tap says, one voice at a time, and the sound switch.</summary>
+[Collection(PlacedFlagsCollection.name)]
+public sealed class SpokenTests : IDisposable
+{
+    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+    readonly string folder = Directory.CreateTempSubdirectory("pebblonia-sound-").FullName;
+
+    public SpokenTests() => PlacedFlagsCollection.clearAll();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>Every screen a child plays in, and the menu, which greets instead.</summary>
+    public static TheoryData<string> SpeakingScenes => new(list.names.Where(n => n is not ("splash" or "start")));
+
+    [Theory]
+    [MemberData(nameof(SpeakingScenes))]
+    public void each_screen_says_its_instruction_once_its_first_frame_is_up_and_again_on_the_speaker(string scene)
+    {
+        var host = Harness.shipped(scene);
+        var speaker = host.node("speaker").firstAttached<SoundEmitter>()!;
+        Assert.True(speaker.voice);
+        Assert.StartsWith("sounds/say_", speaker.clip);
+        Assert.True(File.Exists(Path.Combine(Repo.assets, speaker.clip)), speaker.clip);
+
+        host.frames();
+        Assert.DoesNotContain(speaker.clip, host.clips());   // the first frame goes on screen before anything is said
+        host.frames();
+        Assert.Single(host.clips(), speaker.clip);
+        host.frames(30);
+        Assert.Single(host.clips(), speaker.clip);   // said once, not every frame
+
+        host.seconds(Engine.PressQuietTime);
+        host.clickNode("speaker");
+        Assert.Equal(2, host.clips().Count(c => c == speaker.clip));
+    }
+
+    [Theory]
+    [MemberData(nameof(SpeakingScenes))]
+    public void the_speaker_sits_just_right_of_the_title_and_clear_of_the_home_button(string scene)
+    {
+        var host = Harness.shipped(scene);
+        var title = host.scene.nodeAt("title") ?? host.node("question");
+        var speaker = host.node("speaker");
+        Assert.InRange(speaker.worldPosition.y - title.worldPosition.y, -0.01f, 0.01f);
+        Assert.InRange(speaker.worldPosition.x, 1.5f, 7.5f);
+    }
+
+    public static TheoryData<string> CardLevels => new(LevelScenes().Where(s => s != "Homes"));
+
+    static IEnumerable<string> LevelScenes() =>
+        list.names.SkipWhile(n => n != "Level1");
+
+    [Theory]
+    [MemberData(nameof(CardLevels))]
+    public void a_tap_on_a_target_card_says_its_word(string scene)
+    {
+        var host = Harness.shipped(scene);
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        var targets = host.node("targets");
+        for (int i = 0; i < targets.childCount; i++)
+        {
+            var card = targets.childAt(i);
+            var word = card.firstAttached<SoundEmitter>()!;
+            Assert.True(word.voice);
+            // the piece of the same word says the same word when it snaps
+            Assert.Contains(word.clip, host.node($"pieces/{card.name}").allAttached<SoundEmitter>().Select(e => e.clip));
+            int before = host.clips().Count;
+            host.click((Vec2)card.worldPosition);
+            Assert.Equal([word.clip], host.clips().Skip(before));
+        }
+    }
+
+    [Fact]
+    public void letter_and_picture_cards_say_their_letter_and_word_when_tapped()
+    {
+        var host = Harness.shipped("slider");
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        int before = host.clips().Count;
+        host.clickNode("bank/a");
+        Assert.Equal(["sounds/letter_a.wav"], host.clips().Skip(before));
+
+        host = Harness.shipped("slidebutton");
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        before = host.clips().Count;
+        host.clickNode("book/alphabet/cards/a");
+        Assert.Equal(["sounds/a_apple.wav"], host.clips().Skip(before));
+    }
+
+    [Fact]
+    public void a_new_voice_cuts_off_the_one_still_speaking_but_effects_cut_nothing()
+    {
+        var host = Harness.shipped("Farm");
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        var instruction = host.node("speaker").firstAttached<SoundEmitter>()!;
+        Assert.Empty(host.soundsStopped);
+
+        host.clickNode("targets/cow");
+        Assert.Equal([("speaker", instruction.clip)], host.soundsStopped.Select(s => (s.node, s.clip)));
+        host.clickNode("targets/pig");
+        Assert.Equal(("targets/cow", "sounds/cow.wav"), (host.soundsStopped[^1].node, host.soundsStopped[^1].clip));
+
+        // A piece's swoosh on press is an effect: the pig's word goes on under it.
+        int stopped = host.soundsStopped.Count;
+        host.press(host.at("pieces/horse"));
+        Assert.Equal("sounds/swoosh.wav", host.clips()[^1]);
+        Assert.Equal(stopped, host.soundsStopped.Count);
+        host.release();
+    }
+
+    [Fact]
+    public void the_menu_sound_button_and_ctrl_m_mute_everything_and_the_choice_is_kept()
+    {
+        string file = Path.Combine(folder, "settings.json");
+        var host = Harness.shipped("main", new KeyValueStore(file, new Log()));
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        Assert.True(host.node("sound/on").activeSelf);
+        Assert.False(host.node("sound/off").activeSelf);
+
+        host.clickNode("sound");
+        Assert.True(host.engine.muted);
+        Assert.Equal([false, true], new[] { host.node("sound/on").activeSelf, host.node("sound/off").activeSelf });
+        int played = host.clips().Count;
+        host.clickNode("speaker");
+        Assert.Equal(played, host.clips().Count);
+
+        // The next run starts muted, and says nothing as its screens open.
+        host = Harness.shipped("Level1", new KeyValueStore(file, new Log()));
+        Assert.True(host.engine.muted);
+        host.frames(3);
+        Assert.Empty(host.clips());
+
+        // Ctrl+M anywhere turns sound back on, and that is kept too.
+        host.pressCtrlM();
+        Assert.False(host.engine.muted);
+        host.seconds(Engine.PressQuietTime);
+        host.clickNode("speaker");
+        Assert.Equal(["sounds/say_drag_each_picture_onto_its_word.wav"], host.clips());
+        Assert.Equal(0, new KeyValueStore(file, new Log()).readInt(Engine.MutedKey, 1));
+
+        // On the menu, Ctrl+M shows on the button as well.
+        host = Harness.shipped("main", new KeyValueStore(file, new Log()));
+        host.frames();
+        host.pressCtrlM();
+        Assert.True(host.node("sound/off").activeSelf);
+    }
+
+    [Fact]
+    public void muting_stops_the_voice_that_is_speaking()
+    {
+        var host = Harness.shipped("Level1");
+        host.frames(2);
+        host.pressCtrlM();
+        Assert.Equal(["speaker"], host.soundsStopped.Select(s => s.node));
+    }
+}
