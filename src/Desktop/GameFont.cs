@@ -84,7 +84,15 @@ sealed class GameFont : IDisposable
     }
 
     /// <summary>The rasters of every size, not yet on the graphics card.</summary>
-    public sealed record Rasters(FontAtlas distance, FontAtlas[] coverage);
+    public sealed record Rasters(FontAtlas distance, FontAtlas[] coverage)
+    {
+        /// <summary>Frees them all, for rasters that will never be uploaded.</summary>
+        public void discard()
+        {
+            distance.discard();
+            foreach (var atlas in coverage) atlas.discard();
+        }
+    }
 
     /// <summary>Uploads the rasters and compiles the shader; needs the window. Without rasters, raylib's own font.</summary>
     public static GameFont load(Rasters? rasters)
