@@ -344,6 +344,30 @@ check "480x270: the levels logged no failures" bash -c "! grep -E 'threw|could n
 stop
 size=1280x720
 
+# A real read-only data folder and a real full disk: a small file system mounted for the game alone (in a mount
+# namespace of its own) where the machine allows it; the stand-ins above hold everywhere.
+if unshare -m true 2>/dev/null; then
+  game_q=$(printf '%q ' "${game_cmd[@]}")
+  mkdir -p "$data/read-only" "$data/full-disk"
+  unshare -m sh -c "mount -t tmpfs -o size=64k tmpfs '$data/read-only' && mount -o remount,ro '$data/read-only' && exec $game_q --data-dir '$data/read-only' --log-to-terminal --quit-after 3" >"$out/read-only.out" 2>&1; rc=$?
+  check "a read-only data folder: the game runs and ends cleanly" test "$rc" -eq 0
+  check "a read-only data folder: the game draws" grep -q 'First frame drawn' "$out/read-only.out"
+  check "a read-only data folder: the log says once it has no file" test "$(grep -c 'carries on without it' "$out/read-only.out")" -eq 1
+  log="$out/full-disk.out"
+  unshare -m sh -c "mount -t tmpfs -o size=64k tmpfs '$data/full-disk' && { dd if=/dev/zero of='$data/full-disk/filler' bs=4k 2>/dev/null; exec $game_q --data-dir '$data/full-disk' --scene name --trace --log-to-terminal --size 1280x720; }" >"$log" 2>&1 &
+  game=$!
+  for _ in $(seq 100); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
+  wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
+  click save
+  check "a full disk: the name screen says the name was not kept" grep -q 'trace active not_kept on$' "$log"
+  check "a full disk: the failed save is logged" grep -q 'Settings could not be saved.*No space left on device' "$log"
+  check "a full disk: the game runs on" kill -0 "$game"
+  import -window root "$out/name-not-kept.png"
+  stop
+else
+  echo "(no mount namespace here: the read-only folder and the full disk are left to the stand-ins above)"
+fi
+
 # A screenshot of every scene, to look at.
 scenes=$(sed -n -E 's/.*"scenes": *\[(.*)\].*/\1/p' assets/scenes/scenes.json | tr -d '" ' | tr ',' ' ')
 shots=0
