@@ -358,7 +358,9 @@ if unshare -m true 2>/dev/null; then
   game=$!
   for _ in $(seq 100); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
   wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
-  click save
+  # Save's place, from the scene: (0, -1.6) on the 16x9 design in a 1280x720 window. The terminal log carries no
+  # time stamps, which the layout lines that click reads from a log file do.
+  xdotool mousemove --window "$wid" 640 488; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4
   check "a full disk: the name screen says the name was not kept" grep -q 'trace active not_kept on$' "$log"
   check "a full disk: the failed save is logged" grep -q 'Settings could not be saved.*No space left on device' "$log"
   check "a full disk: the game runs on" kill -0 "$game"
