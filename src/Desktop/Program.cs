@@ -12,6 +12,12 @@ if (options is null)
     return problem.Length > 0 ? ExitCode.BadCommandLine : ExitCode.Ok;
 }
 
+if (options.dumpCatalogue)
+{
+    using var stdout = Console.OpenStandardOutput();
+    Pebblonia.Game.CatalogueDump.write(stdout);
+    return ExitCode.Ok;
+}
 string assets = options.assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
 // The check has no log file: a fault it did not expect is named on standard error.
 if (options.checkScenes) return await Crash.guard(new Log(toTerminal: true), () => System.Threading.Tasks.Task.FromResult(SceneCheck.run(assets)));

@@ -2,12 +2,13 @@
 """Writes every drag-and-snap level scene and the scene list into assets/scenes/, from the table in content.py.
 
 Scenes are plain data; this script only saves typing their near-identical cards, pieces and panels. Each piece
-kind's field names follow the game's level catalogue (src/Game/levels/LevelCatalogue.cs), which the scene loader
-checks, so a mistake here fails the tests rather than the game. Run from anywhere and commit its output.
+kind's and watcher's field names are read from the game's level catalogue (src/Game/levels/LevelCatalogue.cs,
+through `--dump-catalogue`), so they are written in one place only. Run from anywhere and commit its output.
 """
 import json
 import pathlib
 import random
+import subprocess
 
 from content import GROUPS, HOMES, UNITS
 from fontmetrics import FONT_METRICS, fit, tall_card_room
@@ -19,34 +20,20 @@ SHELL = ["splash", "start", "main", "name", "parents", "slider", "slidebutton"]
 INK = "#2B3044"
 STARS = ["#FFD54F", "#FFB300", "#FF80AB", "#81D4FA", "#AED581"]
 
-WATCHERS = {
-    "L1": ("gc1", "winText"), "L2": ("gc2", "win2"), "L3": ("gc3", "win3"), "L4": ("gc4", "win4"),
-    "L5": ("gc5", "win5"), "L6": ("gc6", "win6"), "L7": ("gc7", "win7"), "L8": ("gc8", "win8"),
-    "L8a": ("gc8a", "win8a"), "L8b": ("gc8b", "win8b"), "L8c": ("gc8c", "win8c"),
-    "s1_3": ("gcs1_3", "win_s1_3"), "s1_4": ("gcs1_4", "win_s1_4"), "s1_5": ("gc_s1_5", "win_s1_5"),
-    "s1_7": ("s1_win7", "s1_Win77"), "s1_8": ("s1_win8", "s1_Win88"), "s1_9": ("s1_win9", "s1_Win99"),
-    "s1_10": ("s1_win10", "s1_Win110"),
-}
+
+def read_catalogue():
+    """The game's level catalogue (src/Game/levels/LevelCatalogue.cs), as its --dump-catalogue command prints it:
+    per piece kind its target, effect and sound fields, per watcher its panel field and tested set."""
+    root = pathlib.Path(__file__).resolve().parents[2]
+    out = subprocess.run(["dotnet", "run", "--project", str(root / "src" / "Desktop"), "-c", "Release", "--", "--dump-catalogue"],
+                         cwd=root, check=True, capture_output=True, text=True).stdout
+    dump = json.loads(out[out.index("{"):])
+    return {p["kind"]: p for p in dump["pieces"]}, dump["watchers"]
 
 
-def effect_field(group, n):
-    """The kind's effect field, as the catalogue names it; None for kinds without one."""
-    kind = f"{group}_ob{n}"
-    if kind in ("L2_ob7", "L5_ob6"):
-        return None
-    if kind == "L5_ob5":
-        return "L2_ps5"
-    if group == "L7":
-        return "L7_ps1"
-    if group in ("L8", "L8a", "L8b"):
-        return "L8_ps1"
-    if group in ("L1", "L2", "L3", "L4", "L5", "L6"):
-        return f"{group}_ps{n}"
-    return f"{group}_ps1"
-
-
-def two_sounds(group, n):
-    return group == "s1_5" or group == "L6" and n <= 8
+PIECES, _watchers = read_catalogue()
+# A level's watcher is the one that tests its group's pieces: "L2" for a watcher testing L2_ob1 to L2_ob6.
+WATCHERS = {w["tested"][0].rsplit("_ob", 1)[0]: (w["kind"], w["panel"]) for w in _watchers}
 
 
 def slug(word):
@@ -148,9 +135,11 @@ def piece(g, n, item, spot, geo):
     else:
         node["picture"] = {"image": f"pictures/{picture}.png", "size": [size, size]}
     node["hitArea"] = {"circle": round(size / 2, 3)}
-    node["sounds"] = ([{"clip": "sounds/swoosh.wav"}] if two_sounds(group, n) else []) + [{"clip": f"sounds/{clip}.wav", "voice": True}]
-    fields = {f"{kind}_B": f"targets/{slug(word)}/slot"}
-    effect = effect_field(group, n)
+    row = PIECES[kind]
+    # A kind with two sound fields swooshes on press before its own sound.
+    node["sounds"] = ([{"clip": "sounds/swoosh.wav"}] if len(row["sounds"]) == 2 else []) + [{"clip": f"sounds/{clip}.wav", "voice": True}]
+    fields = {row["target"]: f"targets/{slug(word)}/slot"}
+    effect = row["effect"]
     if effect:
         node["burst"] = {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": round(0.19 * size, 3), "colours": STARS}
         fields[effect] = f"pieces/{slug(word)}"
@@ -197,7 +186,7 @@ def homes(last):
             {"name": "sentence", "position": [0, -size / 2 - 0.35], "label": label(sentence, 0.5)}]}
     def animal(item, x, target):
         _, kind, picture, clip, _, _ = item
-        field = "harePlace" if kind == "Hare" else "koalaPlace"
+        field = PIECES[kind]["target"]
         return {"name": picture, "position": [x, -3.2], "picture": {"image": f"pictures/{picture}.png", "size": [1.7, 1.7]},
                 "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": True}] if clip else [],
                 "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}

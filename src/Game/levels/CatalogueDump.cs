@@ -1,0 +1,46 @@
+using System.Text.Json;
+
+namespace Pebblonia.Game;
+
+/// <summary>
+/// The level catalogue as JSON, for the scene generator: the field names a scene must set come from here and
+/// nowhere else.
+/// </summary>
+public static class CatalogueDump
+{
+    public static void write(Stream output)
+    {
+        using var w = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteStartArray("pieces");
+        foreach (var row in LevelCatalogue.pieces)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", row.name);
+            w.WriteString("target", row.targetField);
+            if (row.effectField is null) w.WriteNull("effect");
+            else w.WriteString("effect", row.effectField);
+            w.WriteStartArray("sounds");
+            foreach (var s in row.soundFields) w.WriteStringValue(s);
+            w.WriteEndArray();
+            w.WriteString("profile", row.profile.ToString());
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("watchers");
+        foreach (var row in LevelCatalogue.watchers)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", row.name);
+            w.WriteString("panel", row.panelField);
+            w.WriteStartArray("tested");
+            foreach (var k in row.testedKinds) w.WriteStringValue(k);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
+        output.WriteByte((byte)'\n');
+    }
+}
