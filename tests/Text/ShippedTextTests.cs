@@ -61,6 +61,8 @@ public sealed class ShippedTextTests
         PlacedFlagsCollection.clearAll();
         var host = Harness.shipped(scene);
         host.frames(3);
+        foreach (var (where, path, text) in Written)
+            if (where == scene) host.node(path).firstAttached<TextLabel>()!.setText(text);
         var found = new List<(DrawnText, Surface)>();
         var seen = new HashSet<string>();
         void look() => collect(host, scene, found, seen);
@@ -68,6 +70,14 @@ public sealed class ShippedTextTests
         showEach(host.scene.root, look);
         return found;
     }
+
+    /// <summary>Texts that scripts write while the game runs, at a typical length.</summary>
+    static readonly (string scene, string path, string text)[] Written =
+    [
+        ("main", "greeting/name", "Alexandra"),
+        ("main", "update/text", "Latest Version  1.12  is avialable Update your App Now"),
+        ("Count", "count", "10"),
+    ];
 
     static void collect(HeadlessHost host, string where, List<(DrawnText, Surface)> found, HashSet<string> seen)
     {
