@@ -27,6 +27,7 @@ EMOJI=(
   right_arrow=right-arrow
   hand=backhand-index-pointing-up
   speaker=speaker-high-volume
+  speaking_head=speaking-head
   speaker_off=muted-speaker
   # the pictures the levels need (python3 tools/scenes/content.py pictures), A-Z
   backpack=backpack

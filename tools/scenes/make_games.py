@@ -29,7 +29,7 @@ def speaker(scene, title, size, y):
     return {"name": "speaker", "position": [round(x, 3), y], "sounds": [{"clip": f"sounds/{instruction_clip(scene)}.wav", "voice": True}],
             "scripts": [{"kind": "say_instruction"}],
             "button": {"size": [SPEAKER_SIZE, SPEAKER_SIZE], "text": "", "colour": "#FFFFFF"},
-            "children": [{"name": "icon", "picture": {"image": "pictures/speaker.png", "size": [0.72, 0.72]}}]}
+            "children": [{"name": "icon", "picture": {"image": "pictures/speaking_head.png", "size": [0.78, 0.78]}}]}
 
 
 # The way out of every activity: a house in the top-left corner, the same place in every scene, that goes back to
