@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Raylib_cs;
 
 // BareWindow SECONDS [idle]: the smallest Raylib-cs window. It clears and draws a circle at 60 fps, or with "idle"
-// it draws once and then only polls input and sleeps 60 times a second: the floor for a still screen.
+// it draws once and then only polls input and sleeps 60 times a second: the floor for a still screen. Once a second
+// it prints the frames it drew and the CPU time it used, as the game's --frame-log does.
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 double quitAfter = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
 bool idle = args.Length > 1 && args[1] == "idle";
@@ -11,10 +12,25 @@ Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
 Raylib.InitWindow(1280, 720, "bare window");
 if (!idle) Raylib.SetTargetFPS(60);
 var clock = Stopwatch.StartNew();
+var self = Process.GetCurrentProcess();
 bool first = true;
-double next = 0;
+double next = 0, since = 0;
+int steps = 0, drawn = 0;
+var cpuBefore = self.TotalProcessorTime;
 while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < quitAfter)
 {
+    steps++;
+    double now = clock.Elapsed.TotalSeconds;
+    if (now - since >= 1.0)
+    {
+        self.Refresh();
+        var cpu = self.TotalProcessorTime;
+        Console.WriteLine(FormattableString.Invariant(
+            $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} Frame log: {steps} steps, {drawn} drawn ({drawn} whole), 921600 pixels a frame, {(cpu - cpuBefore).TotalMilliseconds:0.0} ms CPU in {now - since:0.000} s"));
+        since = now;
+        cpuBefore = cpu;
+        steps = drawn = 0;
+    }
     if (idle && !first)
     {
         Raylib.PollInputEvents();
@@ -27,6 +43,7 @@ while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < quitAfter)
     Raylib.ClearBackground(Color.RayWhite);
     Raylib.DrawCircle(640, 360, 100, Color.Maroon);
     Raylib.EndDrawing();
+    drawn++;
     if (first)
     {
         first = false;

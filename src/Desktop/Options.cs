@@ -16,6 +16,7 @@ sealed record Options
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
     public double quitAfter { get; init; } = double.PositiveInfinity;
+    public bool frameLog { get; init; }
 
     public const string Usage = """
         Usage: PebbloniaEnglish [options]
@@ -27,6 +28,7 @@ sealed record Options
           --size WxH          open the window at this size (default 1280x720)
           --fullscreen        start full screen (F11 toggles)
           --quit-after SEC    quit by itself after this many seconds (for measurements)
+          --frame-log         log the frames drawn and the CPU used, once a second (for measurements)
           --deployment FILE   read the deployment's settings (addresses, links, ad units) from this file
           --preview           run as an authoring preview: sharing sends nothing
           --check-scenes      check every scene for what the game relies on, print each fault, and exit
@@ -56,6 +58,7 @@ sealed record Options
                 case "--check-scenes": o = o with { checkScenes = true }; break;
                 case "--dump-catalogue": o = o with { dumpCatalogue = true }; break;
                 case "--preview": o = o with { preview = true }; break;
+                case "--frame-log": o = o with { frameLog = true }; break;
                 case "--deployment": o = o with { deploymentFile = next() ?? "" }; break;
                 case "--size":
                     var parts = (next() ?? "").Split('x');

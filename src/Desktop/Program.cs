@@ -72,7 +72,7 @@ return await Crash.guard(log, async () =>
         if (first.pictures is not null) renderer.adopt(first.pictures);
         opened = engine.start(first.scene);
         if (opened)
-            new WindowLoop(engine, renderer, log).run(options.quitAfter, DateTime.UtcNow - launched);
+            new WindowLoop(engine, renderer, log, options.frameLog).run(options.quitAfter, DateTime.UtcNow - launched);
         else
             log.line("The first scene could not be opened; the game stops.");
         backend.renderer = null;

@@ -5,13 +5,17 @@ using Raylib_cs;
 namespace Pebblonia.Desktop;
 
 /// <summary>Draws a frame: the scene's draw list inside the letterboxed design area, the particles, then the overlay.</summary>
-sealed unsafe class Renderer : IDisposable
+sealed unsafe partial class Renderer : IDisposable
 {
     static readonly Color Letterbox = new(24, 38, 52, 255);
 
     readonly string assetsRoot;
     readonly Log log;
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    /// <summary>Textures with no pixel less than fully opaque, by texture id.</summary>
+    readonly HashSet<uint> opaque = new();
+    /// <summary>Textures with mipmap levels now sampled from level 0 alone (bilinear), by texture id.</summary>
+    readonly HashSet<uint> nearSize = new();
     readonly Vector2[] star = new Vector2[12];
     readonly GameFont font;
 
@@ -84,6 +88,7 @@ sealed unsafe class Renderer : IDisposable
     void upload(string name, Image image)
     {
         var t = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+        if (t.Id != 0 && isOpaque(image)) opaque.Add(t.Id);
         if (image.Width > 0) Raylib.UnloadImage(image);
         if (t.Id == 0) log.line($"Picture {name} could not be loaded.");
         // Trilinear needs mipmap levels; backdrops have none and are filtered bilinearly.
@@ -101,46 +106,6 @@ sealed unsafe class Renderer : IDisposable
         return t;
     }
 
-    public void draw(Engine engine)
-    {
-        var camera = engine.camera;
-        var scene = engine.scene;
-        Raylib.ClearBackground(Letterbox);
-        float ppu = camera.pixelsPerUnit;
-        var o = camera.origin;
-        int ax = (int)MathF.Round(o.x), ay = (int)MathF.Round(o.y);
-        int aw = (int)MathF.Round(camera.designWidth * ppu), ah = (int)MathF.Round(camera.designHeight * ppu);
-        Raylib.BeginScissorMode(ax, ay, aw, ah);
-        Raylib.DrawRectangle(ax, ay, aw, ah, colour(scene.background));
-
-        drawParts(engine.drawn, engine, ppu);
-        particles(engine.particles.alive, camera, ppu);
-        Raylib.EndScissorMode();
-
-        // Sheets (grown-up check, share sheet, advertisements) lie over the scene and may dim the letterbox too.
-        drawParts(engine.sheetsDrawn, engine, ppu);
-
-        var labels = engine.overlay.labels;
-        for (int i = 0; i < labels.Count; i++) overlay(labels[i]);
-    }
-
-    void drawParts(IReadOnlyList<DrawItem> items, Engine engine, float ppu)
-    {
-        for (int i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            var centre = engine.camera.worldToScreen(item.position);
-            var at = new Vector2(centre.x, centre.y);
-            switch (item.part)
-            {
-                case Picture p: picture(p, at, item.scale, ppu); break;
-                case TextLabel l: lines(l.lines, at, l.fontSize * MathF.Abs(item.scale.y) * ppu, colour(l.colour)); break;
-                case PushButton b: button(b, at, item.scale, ppu); break;
-                case TextField f: field(f, at, item.scale, ppu); break;
-            }
-        }
-    }
-
     void picture(Picture p, Vector2 at, Vec3 scale, float ppu)
     {
         var t = texture(p.image);
@@ -149,7 +114,32 @@ sealed unsafe class Renderer : IDisposable
         // A negative scale mirrors the picture.
         var source = new Rectangle(0, 0, w < 0 ? -t.Width : t.Width, h < 0 ? -t.Height : t.Height);
         var dest = new Rectangle(at.X, at.Y, MathF.Abs(w), MathF.Abs(h));
+        if (t.Mipmaps > 1) chooseFilter(t, dest.Width, dest.Height);
         Raylib.DrawTexturePro(t, source, dest, new Vector2(dest.Width / 2, dest.Height / 2), 0f, colour(p.tint));
+    }
+
+    /// <summary>
+    /// Mipmap levels by drawn size: a picture drawn at two thirds of its size or more is sampled from its full-size
+    /// level alone, which costs half of blending two levels and looks the same; a smaller one blends levels.
+    /// </summary>
+    void chooseFilter(Texture2D t, float drawnWidth, float drawnHeight)
+    {
+        bool near = drawnWidth >= t.Width * 0.66f && drawnHeight >= t.Height * 0.66f;
+        if (near == nearSize.Contains(t.Id)) return;
+        // The batch so far was meant with the old filter.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(t, near ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+        if (near) nearSize.Add(t.Id); else nearSize.Remove(t.Id);
+    }
+
+    /// <summary>Whether every pixel of a decoded picture is fully opaque.</summary>
+    static bool isOpaque(Image image)
+    {
+        if (image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5) return true;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        // Little-endian RGBA: alpha is the top byte.
+        return !pixels.ContainsAnyInRange(0u, 0xFEFFFFFFu);
     }
 
     void text(string s, Vector2 centre, float size, Color c)
@@ -191,14 +181,14 @@ sealed unsafe class Renderer : IDisposable
         var measured = font.measure(shown, size);
         // Long text keeps its end in view, where the child is typing.
         float x = MathF.Min(rect.X + pad, rect.X + w - pad - measured.X);
-        Raylib.BeginScissorMode((int)(rect.X + pad * 0.5f), (int)rect.Y, (int)(w - pad), (int)h);
+        var outer = clip(Bounds.cut(new Rect(rect.X + pad * 0.5f, rect.Y, w - pad, h), clipped));
         font.draw(shown, new Vector2(x, at.Y - measured.Y / 2), size, ink);
         if (f.focused)
         {
             float cx = f.currentText.Length > 0 ? x + measured.X + 2 : rect.X + pad;
             Raylib.DrawRectangle((int)cx, (int)(at.Y - size * 0.45f), Math.Max(2, (int)(size * 0.06f)), (int)(size * 0.9f), ink);
         }
-        Raylib.EndScissorMode();
+        clip(outer);
     }
 
     void particles(ReadOnlySpan<Particle> alive, Camera camera, float ppu)
@@ -208,6 +198,7 @@ sealed unsafe class Renderer : IDisposable
             ref readonly var p = ref alive[i];
             var s = camera.worldToScreen(new Vec3(p.position.x, p.position.y, 0));
             var c = colour(p.colour.WithAlpha(p.colour.a * p.alpha));
+            if (c.A == 0) continue;
             float size = p.size * ppu;
             switch (p.shape)
             {

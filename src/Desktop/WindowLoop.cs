@@ -5,38 +5,47 @@ using Raylib_cs;
 namespace Pebblonia.Desktop;
 
 /// <summary>
-/// The game in a real window. Every frame, 60 times a second, it polls input and runs the engine's frame; it draws
-/// and swaps only when something on screen changed, so a still screen costs almost nothing.
+/// The game in a real window. At least 60 times a second, and as soon as input arrives, it polls input and runs the
+/// engine's step; it draws only the rectangles the step found changed, so a still screen costs almost nothing and a
+/// drag shows every pointer step.
 /// </summary>
 sealed class WindowLoop
 {
     const double FramePeriod = 1.0 / 60.0;
+
+    /// <summary>Input wakes the loop at once, but no sooner than this after the last step: a fast mouse reports far more often than a screen shows.</summary>
+    const double ShortestStep = 1.0 / 120.0;
 
     readonly Engine engine;
     readonly Renderer renderer;
     readonly Log log;
     readonly InputFrame input = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly SubBufferPresent? subBuffer;
+    readonly FrameTexture? frameTexture;
+    FrameLog? frameLog;
 
-    public WindowLoop(Engine engine, Renderer renderer, Log log)
+    public WindowLoop(Engine engine, Renderer renderer, Log log, bool logFrames = false)
     {
         this.engine = engine;
         this.renderer = renderer;
         this.log = log;
+        subBuffer = SubBufferPresent.open(log);
+        if (subBuffer is null) frameTexture = new FrameTexture();
+        if (logFrames) frameLog = new FrameLog(log, subBuffer is null ? "whole swaps" : "sub-buffer copies");
     }
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="quitAfter"/> seconds have passed.</summary>
     public void run(double quitAfter, TimeSpan sinceLaunch)
     {
-        bool polled = false, focused = Raylib.IsWindowFocused(), firstDrawn = false, pointerInside = false;
+        bool focused = Raylib.IsWindowFocused(), firstDrawn = false, pointerInside = false;
         double next = 0;
         input.windowWidth = Raylib.GetScreenWidth();
         input.windowHeight = Raylib.GetScreenHeight();
 
         while (true)
         {
-            // A drawn frame's EndDrawing has polled already; a skipped one polls here, so each frame polls once.
-            if (!polled) Raylib.PollInputEvents();
+            Raylib.PollInputEvents();
             if (Raylib.WindowShouldClose()) break;
 
             double now = clock.Elapsed.TotalSeconds;
@@ -50,12 +59,9 @@ sealed class WindowLoop
             var redraw = engine.step(now, input);
             if (engine.quitRequested) break;
 
-            bool changed = redraw.kind != RedrawKind.Nothing;
-            if (changed)
+            if (redraw.kind != RedrawKind.Nothing)
             {
-                Raylib.BeginDrawing();
-                renderer.draw(engine);
-                Raylib.EndDrawing();
+                show(redraw);
                 if (!firstDrawn)
                 {
                     firstDrawn = true;
@@ -65,13 +71,43 @@ sealed class WindowLoop
                     NativeHeap.trim();
                 }
             }
-            polled = changed;
+            frameLog?.count(redraw, now);
             input.nextFrame();
 
             next = Math.Max(next + FramePeriod, clock.Elapsed.TotalSeconds - FramePeriod);
-            double wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            wait(now + ShortestStep, next);
         }
+        frameTexture?.Dispose();
+    }
+
+    void show(Redraw redraw)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (subBuffer is not null)
+        {
+            // The back buffer is never swapped, so it still holds the last frame: draw the changes into it and copy them out.
+            Raylib.BeginDrawing();
+            renderer.draw(engine, redraw);
+            Rlgl.DrawRenderBatchActive();
+            subBuffer.present(redraw.rectangles, h);
+        }
+        else
+        {
+            frameTexture!.begin(w, h);
+            renderer.draw(engine, redraw);
+            frameTexture.present();
+        }
+    }
+
+    /// <summary>Sleeps until the next frame is due, or until input arrives once the shortest step has passed.</summary>
+    void wait(double earliest, double due)
+    {
+        double left = Math.Min(earliest, due) - clock.Elapsed.TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        left = due - clock.Elapsed.TotalSeconds;
+        if (left <= 0) return;
+        if (subBuffer is not null) subBuffer.waitForInput(TimeSpan.FromSeconds(left));
+        else Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     /// <summary>Turns this frame's polled state into the engine's input.</summary>

@@ -20,6 +20,10 @@ public static class Bounds
 
     public static bool isEmpty(Rect r) => r.width <= 0 || r.height <= 0;
 
+    /// <summary>Whether <paramref name="r"/> lies wholly within <paramref name="outer"/>.</summary>
+    public static bool inside(Rect r, Rect outer) =>
+        r.x >= outer.x && r.y >= outer.y && r.x + r.width <= outer.x + outer.width && r.y + r.height <= outer.y + outer.height;
+
     public static bool overlap(Rect a, Rect b) =>
         a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 

@@ -12,7 +12,7 @@ public sealed partial class Engine
     readonly DrawList sceneItems = new(), sheetItems = new();
     readonly ChangeTracker sceneChanges = new(), sheetChanges = new();
     Scene? drawnScene;
-    int drawnVersion = -1, drawnSheetVersion = -1, drawnWidth, drawnHeight;
+    int drawnVersion = -1, drawnSheetVersion = -1, drawnCamera = -1;
     double lastWhole = double.NegativeInfinity;
     Rect particlesBefore;
 
@@ -42,7 +42,7 @@ public sealed partial class Engine
     {
         redraw.begin(camera.windowWidth, camera.windowHeight);
         string? whole = drawnScene != scene ? "scene"
-            : drawnWidth != camera.windowWidth || drawnHeight != camera.windowHeight ? "resize"
+            : drawnCamera != camera.version ? "resize"
             : input.focusChanged is not null ? "focus"
             : input.windowExposed ? "exposed"
             : overlay.changed ? "overlay"
@@ -75,8 +75,7 @@ public sealed partial class Engine
         drawnScene = scene;
         drawnVersion = scene.visualVersion;
         drawnSheetVersion = sheets.layer.visualVersion;
-        drawnWidth = camera.windowWidth;
-        drawnHeight = camera.windowHeight;
+        drawnCamera = camera.version;
     }
 
     /// <summary>The pixels every live particle may touch (a star's points, a turning confetti's corners), within the scene.</summary>

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Pebblonia.Platform;
+using Raylib_cs;
+
+namespace Pebblonia.Desktop;
+
+/// <summary>
+/// Drawing a frame into what the window shows already: only the rectangles the engine found changed are drawn again,
+/// each cut to itself, with everything that overlaps it in drawing order.
+/// </summary>
+sealed partial class Renderer
+{
+    /// <summary>The scissor of the rectangle being drawn, and the narrower one a drawing may set inside it.</summary>
+    Rect damage, clipped;
+    Camera? camera;
+
+    /// <summary>Draws the rectangles of <paramref name="redraw"/> (the whole window for a whole redraw).</summary>
+    public void draw(Engine engine, Redraw redraw)
+    {
+        var camera = this.camera = engine.camera;
+        float ppu = camera.pixelsPerUnit;
+        var area = Bounds.designArea(camera);
+        var window = new Rect(0, 0, camera.windowWidth, camera.windowHeight);
+        var scene = engine.drawn;
+        var sheets = engine.sheetsDrawn;
+        // Under an opaque full-window advertisement nothing of the scene shows; under an opaque backdrop that fills
+        // the design area neither the scene's colour nor anything drawn before the backdrop does.
+        int cover = lastCovering(sheets, window);
+        int backdrop = cover >= 0 ? -1 : lastCovering(scene, area);
+        var rects = redraw.rectangles;
+        for (int r = 0; r < rects.Count; r++)
+        {
+            damage = rects[r];
+            clip(damage);
+            if (cover < 0)
+            {
+                if (!Bounds.inside(damage, area)) Raylib.ClearBackground(Letterbox);
+                var inScene = Bounds.cut(damage, area);
+                if (!Bounds.isEmpty(inScene))
+                {
+                    clip(inScene);
+                    if (backdrop < 0) Raylib.DrawRectangle((int)area.x, (int)area.y, (int)area.width, (int)area.height, colour(engine.scene.background));
+                    drawParts(scene, Math.Max(backdrop, 0), backdrop, engine, ppu);
+                    particles(engine.particles.alive, camera, ppu);
+                    clip(damage);
+                }
+            }
+            // Sheets (grown-up check, share sheet, advertisements) lie over the scene and may dim the letterbox too.
+            drawParts(sheets, Math.Max(cover, 0), cover, engine, ppu);
+
+            var labels = engine.overlay.labels;
+            for (int i = 0; i < labels.Count; i++) overlay(labels[i]);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The last drawing that paints every pixel of <paramref name="area"/> opaquely, or -1.</summary>
+    int lastCovering(IReadOnlyList<DrawItem> items, Rect area)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.part is Picture p && p.tint.a >= 1f && Bounds.inside(area, item.bounds) && covers(p, item, area)
+                && textures.TryGetValue(p.image, out var t) && opaque.Contains(t.Id))
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether the picture itself (its bounds have a margin) reaches over the whole area.</summary>
+    bool covers(Picture p, in DrawItem item, Rect area)
+    {
+        if (camera is not { } c) return false;
+        var centre = c.worldToScreen(item.position);
+        float w = MathF.Abs(p.size.x * item.scale.x) * c.pixelsPerUnit, h = MathF.Abs(p.size.y * item.scale.y) * c.pixelsPerUnit;
+        return centre.x - w / 2 <= area.x && centre.y - h / 2 <= area.y && centre.x + w / 2 >= area.x + area.width && centre.y + h / 2 >= area.y + area.height;
+    }
+
+    void drawParts(IReadOnlyList<DrawItem> items, int from, int unblended, Engine engine, float ppu)
+    {
+        for (int i = from; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.hidden || !Bounds.overlap(item.bounds, clipped)) continue;
+            var centre = engine.camera.worldToScreen(item.position);
+            var at = new Vector2(centre.x, centre.y);
+            switch (item.part)
+            {
+                case Picture p when i == unblended:
+                    // Opaque over everything under it: no blending, which is a third of the cost of its pixels.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    picture(p, at, item.scale, ppu);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    break;
+                case Picture p: picture(p, at, item.scale, ppu); break;
+                case TextLabel l: lines(l.lines, at, l.fontSize * MathF.Abs(item.scale.y) * ppu, colour(l.colour)); break;
+                case PushButton b: button(b, at, item.scale, ppu); break;
+                case TextField f: field(f, at, item.scale, ppu); break;
+            }
+        }
+    }
+
+    /// <summary>Narrows drawing to a rectangle, never past the one being redrawn; returns the clip it replaced.</summary>
+    Rect clip(Rect r)
+    {
+        var was = clipped;
+        clipped = Bounds.cut(r, damage);
+        Raylib.BeginScissorMode((int)clipped.x, (int)clipped.y, (int)clipped.width, (int)clipped.height);
+        return was;
+    }
+}
