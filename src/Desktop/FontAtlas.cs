@@ -80,6 +80,16 @@ sealed unsafe class FontAtlas
     public int pixelSize => size;
     public bool isDistanceField => distance;
 
+    /// <summary>
+    /// Raylib keeps each glyph's advance in whole pixels of its raster, rounded down, which packs a small raster's
+    /// letters noticeably tighter than the font spaces them; the advances are set again from a large raster, rounded.
+    /// </summary>
+    public void advancesFrom(FontAtlas large)
+    {
+        for (int i = 0; i < count; i++)
+            glyphs[i].AdvanceX = (int)MathF.Round(large.glyphs[i].AdvanceX * (float)size / large.size);
+    }
+
     /// <summary>Frees the atlas and glyphs of a raster that will not be used.</summary>
     public void discard()
     {

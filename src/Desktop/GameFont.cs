@@ -80,7 +80,9 @@ sealed class GameFont : IDisposable
             if (jobs[i].Result is not { } atlas) return null;
             atlases[i] = atlas;
         }
-        return new Rasters(atlases[0], atlases[1..]);
+        var coverage = atlases[1..];
+        for (int i = 0; i < coverage.Length - 1; i++) coverage[i].advancesFrom(coverage[^1]);
+        return new Rasters(atlases[0], coverage);
     }
 
     /// <summary>The rasters of every size, not yet on the graphics card.</summary>
