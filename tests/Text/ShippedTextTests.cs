@@ -41,6 +41,8 @@ public sealed class ShippedTextTests
                 if (slack < need) faults.Add(FormattableString.Invariant($"{t.where} '{shown}' reaches {need - slack:0.00} too near the edge of its place on {on}: ink {t.ink}, place {r}"));
             }
 
+            if (t.opening && surface.coveredBy(t) is { } cover) faults.Add($"{t.where} '{shown}' is partly hidden by {cover}");
+
             // Text that is greyed out with its button is exempt, as the guidelines exempt inactive controls.
             if (t.button is { isInteractable: false }) continue;
             // Below about 24 px at 1280 × 720 text is small and needs 4.5 : 1; larger text needs 3 : 1.
@@ -66,7 +68,8 @@ public sealed class ShippedTextTests
         var found = new List<(DrawnText, Surface)>();
         var seen = new HashSet<string>();
         void look() => collect(host, scene, found, seen);
-        look();
+        // Nothing may lie over text on the opening screen; a panel shown later may cover what is under it.
+        collect(host, scene, found, seen, opening: true);
         showEach(host.scene.root, look);
         return found;
     }
@@ -79,7 +82,7 @@ public sealed class ShippedTextTests
         ("Count", "count", "10"),
     ];
 
-    static void collect(HeadlessHost host, string where, List<(DrawnText, Surface)> found, HashSet<string> seen)
+    static void collect(HeadlessHost host, string where, List<(DrawnText, Surface)> found, HashSet<string> seen, bool opening = false)
     {
         // The sheets lie over the scene, so what is under a sheet's text is the scene and the sheet's own parts before it.
         var list = new DrawList();
@@ -94,7 +97,7 @@ public sealed class ShippedTextTests
         var surface = new Surface(host.scene.background, items, new Box(corner.x, far.y, far.x, corner.y));
         for (int i = 0; i < items.Count; i++)
             if (DrawnText.of(items[i], i, $"{where}{(i >= sceneItems ? " sheet" : "")}: {items[i].part.node.path}") is { } t && seen.Add($"{t.where} {t.text} {t.ink}"))
-                found.Add((t, surface));
+                found.Add((t with { opening = opening && i < sceneItems }, surface));
         // Overlay labels (the splash's countdown) are placed in window pixels over everything else.
         foreach (var label in host.overlayLabels)
             if (DrawnText.ofOverlay(label, camera, items.Count, $"{where} overlay") is { } t && seen.Add($"{t.where} {t.text} {t.ink}"))

@@ -23,6 +23,9 @@ readonly record struct Box(float left, float bottom, float right, float top)
 /// </summary>
 sealed record DrawnText(string where, string text, Box ink, float size, Rgba colour, int item, PushButton? button)
 {
+    /// <summary>Whether the text is part of the scene as it opens, where nothing drawn after it may hide it.</summary>
+    public bool opening { get; init; }
+
     public static readonly FontMetrics font = new(Path.Combine(Repo.assets, "fonts", "Andika-Regular.ttf"));
 
     /// <summary>Height in pixels at 1280 × 720 of the font's em, the size that contrast guidelines speak of.</summary>
@@ -176,28 +179,44 @@ sealed class Surface(Rgba background, IReadOnlyList<DrawItem> items, Box window)
         float r = background.r, g = background.g, b = background.b;
         for (int i = 0; i < before; i++)
         {
-            var item = items[i];
-            var rect = rectOf(item);
-            if (item.part is TextLabel || !rect.contains(x, y)) continue;
-            Rgba c;
-            if (item.part is PushButton button)
-                c = button.isInteractable ? button.colour : new Rgba(178 / 255f, 182 / 255f, 188 / 255f);
-            else
-            {
-                var p = (Picture)item.part;
-                var img = image(p.image);
-                float u = (x - rect.left) / rect.width, v = (rect.top - y) / rect.height;
-                if (item.scale.x * p.size.x < 0) u = 1 - u;
-                if (item.scale.y * p.size.y < 0) v = 1 - v;
-                int px = Math.Clamp((int)(u * img.Width), 0, img.Width - 1), py = Math.Clamp((int)(v * img.Height), 0, img.Height - 1);
-                int at = 4 * (py * img.Width + px);
-                c = new Rgba(img.Data[at] / 255f * p.tint.r, img.Data[at + 1] / 255f * p.tint.g, img.Data[at + 2] / 255f * p.tint.b, img.Data[at + 3] / 255f * p.tint.a);
-            }
+            if (paint(i, x, y) is not { } c) continue;
             r += (c.r - r) * c.a;
             g += (c.g - g) * c.a;
             b += (c.b - b) * c.a;
         }
         return new Rgba(r, g, b);
+    }
+
+    /// <summary>The colour a picture or button lays at a point, with its opacity; null where it does not reach.</summary>
+    Rgba? paint(int index, float x, float y)
+    {
+        var item = items[index];
+        var rect = rectOf(item);
+        if (item.part is not (Picture or PushButton) || !rect.contains(x, y)) return null;
+        if (item.part is PushButton button)
+            return button.isInteractable ? button.colour : new Rgba(178 / 255f, 182 / 255f, 188 / 255f);
+        var p = (Picture)item.part;
+        var img = image(p.image);
+        float u = (x - rect.left) / rect.width, v = (rect.top - y) / rect.height;
+        if (item.scale.x * p.size.x < 0) u = 1 - u;
+        if (item.scale.y * p.size.y < 0) v = 1 - v;
+        int px = Math.Clamp((int)(u * img.Width), 0, img.Width - 1), py = Math.Clamp((int)(v * img.Height), 0, img.Height - 1);
+        int at = 4 * (py * img.Width + px);
+        return new Rgba(img.Data[at] / 255f * p.tint.r, img.Data[at + 1] / 255f * p.tint.g, img.Data[at + 2] / 255f * p.tint.b, img.Data[at + 3] / 255f * p.tint.a);
+    }
+
+    /// <summary>A picture or button drawn after the text that hides part of its letters, if any: its node's path.</summary>
+    public string? coveredBy(DrawnText text)
+    {
+        const int columns = 12, rows = 5;
+        for (int k = text.item + 1; k < items.Count; k++)
+            for (int i = 0; i <= columns; i++)
+                for (int j = 0; j <= rows; j++)
+                {
+                    float x = text.ink.left + text.ink.width * i / columns, y = text.ink.bottom + text.ink.height * j / rows;
+                    if (paint(k, x, y) is { a: > 0.3f }) return items[k].part.node.path;
+                }
+        return null;
     }
 
     /// <summary>The lowest contrast between the text's colour and what lies under it, over a grid of points across its ink.</summary>
