@@ -173,6 +173,27 @@ check "slider: on from Z wraps to A" bash -c "grep 'trace active bank/' '$log' |
 import -window root "$out/slider.png"
 stop
 
+# Speaking: a screen says its instruction once it is up and again from its speaker; Ctrl+M mutes everything, and
+# the next start is still muted. (No sound card here: the trace says what the game played.)
+voice="$data/voice"
+start Level1 "$voice"
+sleep 0.5
+said() { grep -c 'trace sound speaker sounds/say_drag_each_picture_onto_its_word.wav$' "$log"; }
+check "Level1: the instruction is said as the screen opens" test "$(said)" -eq 1
+click speaker
+check "Level1: the speaker says it again" test "$(said)" -eq 2
+xdotool key ctrl+m; sleep 0.4
+check "Ctrl+M mutes the game" grep -q 'trace sound muted$' "$log"
+click speaker
+check "muted, the speaker says nothing" test "$(said)" -eq 2
+stop
+before=$(grep -c 'trace sound ' "$log")
+start Level1 "$voice"
+sleep 0.8
+click speaker
+check "the next start is still muted" test "$(grep -c 'trace sound ' "$log")" -eq "$before"
+stop
+
 # The shell: splash, start, menu, the name screen, quitting through the pop-up, and the name kept for the next start.
 home="$data/home"
 start - "$home"

@@ -128,16 +128,19 @@ sealed class WindowLoop
             else { var s = char.ConvertFromUtf32(c); input.type(s[0]); input.type(s[1]); }
         }
         // The queue keeps a key pressed and released within one frame, which the polled key state would miss.
+        // Ctrl counts when held now, let go since the last poll, or pressed earlier in this frame's queue: a quick
+        // Ctrl+M may be over by the time the frame reads it.
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
             {
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl: ctrl = true; break;
                 case KeyboardKey.Backspace: input.backspaces++; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: input.submitted = true; break;
                 case KeyboardKey.F11: Raylib.ToggleBorderlessWindowed(); break;
-                case KeyboardKey.M when Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl):
-                    input.muteToggled = true;
-                    break;
+                case KeyboardKey.M when ctrl: input.muteToggled = true; break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.backspaces++;
