@@ -4,6 +4,7 @@ using Pebblonia.Platform;
 using Raylib_cs;
 
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+NativeHeap.returnBigBlocks();
 var options = Options.Parse(args, out var problem);
 if (options is null)
 {
