@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Plays levels in the real game window under Xvfb with xdotool's mouse: in "Level1" one picture dropped in the
-# wrong place, then every picture onto its word, and a double click on its panel; then all of "Level2". Reads the game's opt-in trace from its log,
+# wrong place, then every picture onto its word, and a double click on its panel; then all of "Level2", its extra piece under the celebration and the house back to the menu. Reads the game's opt-in trace from its log,
 # keeps screenshots, and takes one of every scene in the scene list.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -152,6 +152,10 @@ fi
 
 start Level2
 play Level2 wave swim fly dance cry clap
+# The celebration leaves the level in play: the piece its watcher does not test still goes onto its card.
+drag_onto pieces/climb targets/climb/slot 12 -9 "Level2: with the celebration up, climb still snaps onto its card"
+click home
+check "Level2: the house in the corner leads back to the menu" in_scene main
 stop
 
 # A matching scene: every shape onto its outline shows the win display.
