@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Plays levels in the real game window under Xvfb with xdotool's mouse: in "Level1" one picture dropped in the
-# wrong place, then every picture onto its word, and a double click on its panel; then all of "Level2", its extra piece under the celebration and the house back to the menu. Reads the game's opt-in trace from its log,
+# wrong place, then every picture onto its word, and a double click on its panel; then all of "Level2", its extra
+# piece under the celebration and the house back to the menu; the spoken instruction, its speaker and Ctrl+M, kept
+# for the next start. Reads the game's opt-in trace from its log,
 # keeps screenshots, and takes one of every scene in the scene list.
 set -uo pipefail
 cd "$(dirname "$0")/.."

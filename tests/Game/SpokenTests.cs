@@ -38,13 +38,19 @@ public sealed class SpokenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SpeakingScenes))]
-    public void the_speaker_sits_just_right_of_the_title_and_clear_of_the_home_button(string scene)
+    public void the_speaker_sits_just_right_of_the_title_inside_the_screen(string scene)
     {
         var host = Harness.shipped(scene);
+        host.frames();
         var title = host.scene.nodeAt("title") ?? host.node("question");
+        var items = host.drawn.ToList();
+        var ink = items.Select((d, i) => d.part.node == title ? Text.DrawnText.of(d, i, scene) : null).First(t => t is not null)!.ink;
         var speaker = host.node("speaker");
+        var button = speaker.firstAttached<PushButton>()!;
+        float left = speaker.worldPosition.x - button.size.x / 2, right = speaker.worldPosition.x + button.size.x / 2;
+        Assert.InRange(left - ink.right, 0.1f, 0.6f);
+        Assert.True(right <= 8f, $"{scene}: the speaker reaches {right}");
         Assert.InRange(speaker.worldPosition.y - title.worldPosition.y, -0.01f, 0.01f);
-        Assert.InRange(speaker.worldPosition.x, 1.5f, 7.5f);
     }
 
     public static TheoryData<string> CardLevels => new(LevelScenes().Where(s => s != "Homes"));
