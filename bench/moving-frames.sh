@@ -20,6 +20,7 @@ export DISPLAY=$display
 sleep 1
 
 now() { date +%s.%N; }
+plus() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.3f", a + b }'; }
 # seconds FILE FROM TO: "cpu_ms_per_frame frames_per_second cpu_ms_per_second" of every frame-log second inside [FROM, TO]
 seconds() {
   grep -h 'Frame log: [0-9]* steps' "$1" | while read -r day time _ _ _ _ drawn _ _ _ _ _ _ _ cpu _ _ _ span _; do
@@ -31,15 +32,15 @@ seconds() {
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 column() { awk -v c="$1" '{ print $c }'; }
 
-# one run of the game: hand (first 4.5 s), still (6 to 12 s), drag (13 to 23 s)
+# one run of the game: hand (1 to 4.5 s), drag (7 to 17 s), still (20 to 30 s)
 game_run() {
   local data=$1
   local log=$data/log.txt
-  dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$data" --scene Level1 --trace --frame-log --quit-after 26 >"$data/out" 2>&1 &
+  dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$data" --scene Level1 --trace --frame-log --quit-after 31 >"$data/out" 2>&1 &
   local pid=$!
   for _ in $(seq 200); do grep -qs 'First frame drawn' "$log" && break; sleep 0.05; done
   local t0; t0=$(now)
-  sleep 13
+  sleep 7
   # the piece's centre on screen, from the trace of the layout
   read -r x y < <(awk '$3 == "trace" && $4 == "layout" && $5 == "pieces/apple" { print int($6), int($7) }' "$log" | tail -1)
   xdotool mousemove "$x" "$y" mousedown 1
@@ -52,6 +53,7 @@ game_run() {
   xdotool "${steps[@]}"
   local d1; d1=$(now)
   xdotool mouseup 1
+  # the pointer leaves the window alone: the piece glides home and the screen is still
   wait "$pid" 2>/dev/null || true
   echo "$t0 $d0 $d1"
 }
@@ -63,9 +65,9 @@ for run in $(seq "$runs"); do
   data=$(mktemp -d -p "$out")
   load=$(cut -d' ' -f1 /proc/loadavg)
   read -r t0 d0 d1 < <(game_run "$data")
-  drag=$(seconds "$data/log.txt" "$(awk -v a="$d0" 'BEGIN { print a + 1 }')" "$d1")
-  hand=$(seconds "$data/log.txt" "$t0" "$(awk -v a="$t0" 'BEGIN { print a + 4.5 }')")
-  still=$(seconds "$data/log.txt" "$(awk -v a="$t0" 'BEGIN { print a + 6 }')" "$(awk -v a="$t0" 'BEGIN { print a + 12.5 }')")
+  drag=$(seconds "$data/log.txt" "$(plus "$d0" 1)" "$d1")
+  hand=$(seconds "$data/log.txt" "$(plus "$t0" 1)" "$(plus "$t0" 4.5)")
+  still=$(seconds "$data/log.txt" "$(plus "$d1" 3)" "$(plus "$t0" 30.5)")
   dotnet "$out/bare/BareWindow.dll" 12 >"$data/bare" 2>&1
   bare=$(seconds "$data/bare" 0 9e9 | tail -n +2)
   dm=$(echo "$drag" | column 1 | median); df=$(echo "$drag" | column 2 | median)

@@ -99,15 +99,16 @@ sealed class WindowLoop
         }
     }
 
-    /// <summary>Sleeps until the next frame is due, or until input arrives once the shortest step has passed.</summary>
+    /// <summary>Sleeps until the next frame is due, or until input arrives, but not past <paramref name="due"/> nor before <paramref name="earliest"/>.</summary>
     void wait(double earliest, double due)
     {
-        double left = Math.Min(earliest, due) - clock.Elapsed.TotalSeconds;
-        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
-        left = due - clock.Elapsed.TotalSeconds;
+        double left = due - clock.Elapsed.TotalSeconds;
         if (left <= 0) return;
-        if (subBuffer is not null) subBuffer.waitForInput(TimeSpan.FromSeconds(left));
-        else Thread.Sleep(TimeSpan.FromSeconds(left));
+        if (subBuffer is null) { Thread.Sleep(TimeSpan.FromSeconds(left)); return; }
+        // One wake-up a frame on a still screen; input that came too soon after the last step waits for the shortest step.
+        subBuffer.waitForInput(TimeSpan.FromSeconds(left));
+        left = Math.Min(earliest, due) - clock.Elapsed.TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     /// <summary>Turns this frame's polled state into the engine's input.</summary>
