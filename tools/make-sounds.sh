@@ -91,7 +91,7 @@ declare -A SAY_AS=(
   ["three"]="threee"                      # a longer "ee", so it is not heard as "tree"
 )
 declare -A PACE=(
-  ["leaf"]=0.8 ["moon"]=0.9 ["three"]=1.1 ["two"]=0.7 ["chick"]=0.9 ["cookie"]=0.8
+  ["leaf"]=0.8 ["moon"]=0.9 ["three"]=1.1 ["two"]=0.7 ["chick"]=0.9 ["cookie"]=0.8 ["key"]=0.8
   ["A"]=0.8 ["O"]=0.7 ["P"]=0.9 ["S"]=0.8
 )
 SPEED=1.0
@@ -100,6 +100,10 @@ SPEED=1.0
 # short and easily confused ("C", "E", "G"), are heard right most often a semitone lower again.
 PITCH=-150
 LETTER_PITCH=-250
+# A few words heard right only a little lower still (cents, as sox's pitch takes them).
+declare -A PITCH_OF=(
+  ["key"]=-400 ["shirt"]=-400 ["I"]=-300
+)
 
 # word_text TEXT: what the voice is given for a word or phrase: "Apple!". A lone letter is said as a letter: "A.";
 # a sentence (an instruction, ending in . ! or ?) as written.
@@ -114,6 +118,7 @@ word_rate() { printf '%s' "${PACE[$1]:-$SPEED}"; }
 say_word() {
   local cents="$PITCH"
   [[ "$2" =~ ^[A-Z]$ ]] && cents="$LETTER_PITCH"
+  cents="${PITCH_OF[$2]:-$cents}"
   speak "$1" "$(word_text "$2")" "$(word_rate "$2")" "$cents"
 }
 
