@@ -47,6 +47,8 @@ sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Loads the pictures of each new scene before its first frame.</summary>
     public Renderer? renderer { get; set; }
 
+    public void pictureSoon(string picture) => renderer?.decodeSoon(picture);
+
     public void sceneLoaded(Scene scene)
     {
         renderer?.preload(scene);

@@ -90,7 +90,7 @@ sealed partial class Renderer
                     // Opaque over everything under it: no blending, which is a third of the cost of its pixels.
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableColorBlend();
-                    picture(p, at, item.scale, ppu);
+                    backdrop(p, at, item.scale, ppu);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableColorBlend();
                     break;
@@ -100,6 +100,44 @@ sealed partial class Renderer
                 case TextField f: field(f, at, item.scale, ppu); break;
             }
         }
+    }
+
+    /// <summary>
+    /// An opaque backdrop, from a copy made at the size it is drawn, so that each pixel is copied rather than blended
+    /// from four. The copy is made after the frame that first needed it (<see cref="settle"/>); until then the picture
+    /// is scaled as it is drawn.
+    /// </summary>
+    void backdrop(Picture p, Vector2 at, Vec3 scale, float ppu)
+    {
+        int w = (int)MathF.Round(MathF.Abs(p.size.x * scale.x) * ppu), h = (int)MathF.Round(MathF.Abs(p.size.y * scale.y) * ppu);
+        if (sized.image == p.image && sized.texture.Width == w && sized.texture.Height == h && scale.x > 0 && scale.y > 0)
+        {
+            Raylib.DrawTexture(sized.texture, (int)MathF.Round(at.X - w / 2f), (int)MathF.Round(at.Y - h / 2f), Color.White);
+            return;
+        }
+        if (w > 0 && h > 0 && scale.x > 0 && scale.y > 0) wantSized = (p.image, w, h);
+        picture(p, at, scale, ppu);
+    }
+
+    (string image, Texture2D texture) sized;
+    (string image, int width, int height)? wantSized;
+
+    /// <summary>Work that waits until a frame is shown: a backdrop's copy at its drawn size. True when the next frame should be drawn whole with it.</summary>
+    public bool settle()
+    {
+        if (wantSized is not { } want) return false;
+        wantSized = null;
+        if (!textures.TryGetValue(want.image, out var source) || source.Id == 0) return false;
+        var image = Raylib.LoadImageFromTexture(source);
+        if (image.Width == 0) return false;
+        Raylib.ImageResize(ref image, want.width, want.height);
+        var copy = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (copy.Id == 0) return false;
+        Raylib.SetTextureFilter(copy, TextureFilter.Point);
+        if (sized.texture.Id != 0) Raylib.UnloadTexture(sized.texture);
+        sized = (want.image, copy);
+        return true;
     }
 
     /// <summary>Narrows drawing to a rectangle, never past the one being redrawn; returns the clip it replaced.</summary>

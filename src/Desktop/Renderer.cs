@@ -12,6 +12,8 @@ sealed unsafe partial class Renderer : IDisposable
     readonly string assetsRoot;
     readonly Log log;
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    /// <summary>Pictures being decoded ahead of their first frame.</summary>
+    readonly Dictionary<string, System.Threading.Tasks.Task<Image>> coming = new(StringComparer.Ordinal);
     /// <summary>Textures with no pixel less than fully opaque, by texture id.</summary>
     readonly HashSet<uint> opaque = new();
     /// <summary>Textures with mipmap levels now sampled from level 0 alone (bilinear), by texture id.</summary>
@@ -81,6 +83,7 @@ sealed unsafe partial class Renderer : IDisposable
         foreach (var (name, image) in decoded)
         {
             if (textures.ContainsKey(name)) { if (image.Width > 0) Raylib.UnloadImage(image); continue; }
+            if (coming.Remove(name, out var decoding) && decoding.Result.Width > 0) Raylib.UnloadImage(decoding.Result);
             upload(name, image);
         }
     }
@@ -96,11 +99,19 @@ sealed unsafe partial class Renderer : IDisposable
         textures[name] = t;
     }
 
+    /// <summary>Starts decoding a picture on a worker thread, so that its first frame only uploads it.</summary>
+    public void decodeSoon(string image)
+    {
+        if (textures.ContainsKey(image) || coming.ContainsKey(image)) return;
+        coming[image] = System.Threading.Tasks.Task.Run(() => load(assetsRoot, image, log));
+    }
+
     Texture2D texture(string image)
     {
         if (!textures.TryGetValue(image, out var t))
         {
-            upload(image, load(assetsRoot, image, log));
+            if (coming.Remove(image, out var decoding)) upload(image, decoding.Result);
+            else upload(image, load(assetsRoot, image, log));
             t = textures[image];
         }
         return t;
@@ -246,6 +257,10 @@ sealed unsafe partial class Renderer : IDisposable
     {
         foreach (var t in textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         textures.Clear();
+        foreach (var decoding in coming.Values) if (decoding.Result.Width > 0) Raylib.UnloadImage(decoding.Result);
+        coming.Clear();
+        if (sized.texture.Id != 0) Raylib.UnloadTexture(sized.texture);
+        sized = default;
         font.Dispose();
     }
 }

@@ -268,6 +268,8 @@ public sealed class AdLayer
         int f = (int)format;
         var ad = list[nextEntry[f] % list.Count];
         nextEntry[f]++;
+        // Loading takes a moment: time enough to decode the picture before the advertisement shows it.
+        engine.pictureSoon(ad.picture);
         return ad;
     }
 

@@ -103,6 +103,8 @@ public sealed partial class Engine
         voiceSpeaking = null;
     }
 
+    internal void pictureSoon(string picture) => backend.pictureSoon(picture);
+
     internal void playSound(SoundEmitter emitter)
     {
         if (emitter.node.scene != scene || muted) return;

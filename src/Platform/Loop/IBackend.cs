@@ -6,6 +6,9 @@ public interface IBackend
     /// <summary>A new scene was built: a chance to load its pictures and sounds before its first frame.</summary>
     void sceneLoaded(Scene scene);
 
+    /// <summary>A picture will be shown soon (an advertisement's, say): a chance to decode it before it is needed.</summary>
+    void pictureSoon(string picture) { }
+
     /// <summary>Starts the emitter's clip from the beginning.</summary>
     void playSound(SoundEmitter emitter);
 

@@ -15,6 +15,9 @@ public abstract class Sheet
 
     public abstract string name { get; }
 
+    /// <summary>The pictures sheets are made of, which a window can decode before the first sheet opens.</summary>
+    public static readonly string[] pictures = ["pictures/white.png", "pictures/card.png"];
+
     /// <summary>Whether the sheet covers the game: presses go to it only, and scripts see the window's focus as lost.</summary>
     public virtual bool modal => true;
 
