@@ -99,10 +99,13 @@ public sealed class DragFeedbackTests
         host.frames(3);
         Assert.Equal(version, host.scene.visualVersion);   // then a still screen again
 
-        // Pressed at home during a glide, it is picked up there.
+        // Pressed at home during a glide, it is picked up there, and drawn under the finger at once.
         host.drag(home, dropped);
         host.press(home);
         Assert.Equal(host.node(piece(first)), host.engine.pressed);
+        near(home, drawnAt(piece(first)));
+        host.dragTo(home + new Vec2(0.3f, 0.2f));
+        near(home + new Vec2(0.3f, 0.2f), drawnAt(piece(first)));
         host.release();
     }
 

@@ -48,6 +48,8 @@ public sealed class Scene
     {
         if (lifted == node) return;
         lifted = node;
+        // Picked up on its way home, a piece is drawn under the finger at once.
+        node?.stopGlide();
         touch();
     }
 

@@ -144,6 +144,9 @@ public sealed class SceneNode
         scene.touch();
     }
 
+    /// <summary>The drawing is where the node is from now on (a piece picked up again on its way home).</summary>
+    internal void stopGlide() => glideStart = double.NaN;
+
     /// <summary>Whether the drawing is on its way to the node.</summary>
     public bool gliding => !double.IsNaN(glideStart);
 
@@ -159,7 +162,7 @@ public sealed class SceneNode
     /// <summary>Ends a glide whose time is up; true when it ended.</summary>
     internal bool endGlide(double now)
     {
-        if (now < glideStart + GlideSeconds - Engine.TimeEpsilon) return false;
+        if (gliding && now < glideStart + GlideSeconds - Engine.TimeEpsilon) return false;
         glideStart = double.NaN;
         return true;
     }
