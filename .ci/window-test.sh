@@ -160,6 +160,24 @@ click home
 check "Level2: the house in the corner leads back to the menu" in_scene main
 stop
 
+# Half-way through a level, the house in its corner leads back to the menu, and only there. Held over its place, a
+# picture is drawn over everything and its place lights up; a screenshot shows it.
+start Weather
+drag_onto pieces/sun targets/sun/slot 6 4 "Weather: the sun snaps onto its place"
+read -r px py _ _ < <(layout pieces/cloud)
+read -r tx ty twx twy < <(layout targets/cloud/slot)
+xdotool mousemove --window "$wid" "$px" "$py"; sleep 0.1; xdotool mousedown 1; sleep 0.1
+for i in 1 2 3 4 5 6; do xdotool mousemove --window "$wid" $(( px + (tx + 8 - px) * i / 6 )) $(( py + (ty + 6 - py) * i / 6 )); sleep 0.05; done
+sleep 0.3
+import -window root "$out/Weather-held-over-its-place.png" && echo "screenshot: $out/Weather-held-over-its-place.png"
+xdotool mouseup 1; sleep 0.3
+read -r rx ry < <(released pieces/cloud)
+check "Weather: the held cloud snaps where its place glowed" same_place "${rx:-x}" "${ry:-x}" "$twx" "$twy"
+click home
+check "Weather: the house in the corner goes back to the menu" in_scene main
+check "Weather: and no further" still_in main
+stop
+
 # A matching scene: every shape onto its outline shows the win display.
 start Match1
 for shape in red_circle orange_square red_triangle star red_heart; do
