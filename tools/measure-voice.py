@@ -19,6 +19,7 @@ import concurrent.futures
 import os
 import pathlib
 import re
+import shutil
 import subprocess
 import sys
 import tempfile
@@ -134,6 +135,14 @@ def free(folder, names, workers):
             print(f"  {name}.wav: heard {got!r}")
 
 
+def missing_tools():
+    """What the measure needs and this machine lacks."""
+    lack = [t for t in ("sox", "pocketsphinx_continuous") if shutil.which(t) is None]
+    if not (MODEL / "en-us").is_dir():
+        lack.append(f"the acoustic model in {MODEL} (Debian package pocketsphinx-en-us)")
+    return lack
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__.split("\n")[0])
     ap.add_argument("--dir", type=pathlib.Path, default=ROOT / "assets" / "sounds", help="folder of the clips")
@@ -142,6 +151,9 @@ def main():
     ap.add_argument("--only", nargs="+", metavar="CLIP", help="measure only these clips (still among all words)")
     ap.add_argument("--free", nargs="+", metavar="CLIP", help="free recognition of these clips instead")
     args = ap.parse_args()
+    if lack := missing_tools():
+        print("voice measure: cannot run, missing " + ", ".join(lack))
+        return 2
     if args.free:
         free(args.dir, args.free, args.workers)
         return 0

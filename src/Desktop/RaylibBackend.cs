@@ -91,6 +91,12 @@ sealed class RaylibBackend : IBackend, IDisposable
         if (audio && sounds.TryGetValue(emitter.clip, out var s) && s.FrameCount > 0) Raylib.StopSound(s);
     }
 
+    public void stopAllSounds()
+    {
+        if (!audio) return;
+        foreach (var s in sounds.Values) if (s.FrameCount > 0) Raylib.StopSound(s);
+    }
+
     public void burstStarted(BurstEffect burst) { }
 
     /// <summary>

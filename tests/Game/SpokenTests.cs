@@ -158,11 +158,16 @@ public sealed class SpokenTests : IDisposable
     }
 
     [Fact]
-    public void muting_stops_the_voice_that_is_speaking()
+    public void muting_stops_whatever_is_still_playing_and_unmuting_plays_nothing_by_itself()
     {
         var host = Harness.shipped("Level1");
         host.frames(2);
         host.pressCtrlM();
-        Assert.Equal(["speaker"], host.soundsStopped.Select(s => s.node));
+        Assert.Equal([host.engine.frameCount], host.allSoundsStopped);
+        int played = host.clips().Count;
+        host.pressCtrlM();
+        host.frames(5);
+        Assert.Equal(played, host.clips().Count);
+        Assert.Single(host.allSoundsStopped);
     }
 }

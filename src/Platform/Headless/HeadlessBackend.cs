@@ -5,6 +5,8 @@ public sealed class HeadlessBackend : IBackend
 {
     public readonly List<(long frame, string node, string clip)> soundsPlayed = new();
     public readonly List<(long frame, string node, string clip)> soundsStopped = new();
+    /// <summary>The frames in which every sound was stopped.</summary>
+    public readonly List<long> allSoundsStopped = new();
     public readonly List<(long frame, string node)> burstsPlayed = new();
     public readonly List<string> linksOpened = new();
     internal Engine? engine;
@@ -18,6 +20,8 @@ public sealed class HeadlessBackend : IBackend
 
     public void stopSound(SoundEmitter emitter) =>
         soundsStopped.Add((engine?.frameCount ?? 0, emitter.node.path, emitter.clip));
+
+    public void stopAllSounds() => allSoundsStopped.Add(engine?.frameCount ?? 0);
 
     public void burstStarted(BurstEffect burst) => burstsPlayed.Add((engine?.frameCount ?? 0, burst.node.path));
 

@@ -31,6 +31,7 @@ public sealed class HeadlessHost
     public Scene scene => engine.scene;
     public IReadOnlyList<(long frame, string node, string clip)> soundsPlayed => backend.soundsPlayed;
     public IReadOnlyList<(long frame, string node, string clip)> soundsStopped => backend.soundsStopped;
+    public IReadOnlyList<long> allSoundsStopped => backend.allSoundsStopped;
     public IReadOnlyList<(long frame, string node)> burstsPlayed => backend.burstsPlayed;
     public IReadOnlyList<string> logLines => engine.log.lines;
 

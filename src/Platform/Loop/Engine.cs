@@ -84,7 +84,7 @@ public sealed partial class Engine
     /// <summary>The voice clip last started; the next one stops it first.</summary>
     SoundEmitter? voiceSpeaking;
 
-    /// <summary>Everything silent, kept across runs. Muting stops the voice that is speaking.</summary>
+    /// <summary>Everything silent, kept across runs. Muting stops whatever is still playing.</summary>
     public bool muted
     {
         get => store.readInt(MutedKey, 0) != 0;
@@ -93,7 +93,9 @@ public sealed partial class Engine
             if (value == muted) return;
             store.writeInt(MutedKey, value ? 1 : 0);
             trace(value ? "trace sound muted" : "trace sound on");
-            if (value) stopVoice();
+            if (!value) return;
+            voiceSpeaking = null;
+            backend.stopAllSounds();
         }
     }
 

@@ -15,6 +15,9 @@ public interface IBackend
     /// <summary>Stops the emitter's clip if it is still playing.</summary>
     void stopSound(SoundEmitter emitter);
 
+    /// <summary>Stops every clip still playing (the game was just muted).</summary>
+    void stopAllSounds();
+
     /// <summary>A burst effect started (the engine moves its particles; a backend only draws them).</summary>
     void burstStarted(BurstEffect burst);
 
