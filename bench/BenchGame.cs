@@ -19,9 +19,9 @@ static class BenchGame
     public static EngineSetup setup(string assetsRoot)
     {
         var log = new Log();
-        return new(assetsRoot, SceneList.Load(Path.Combine(assetsRoot, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), log, new KeyValueStore())
+        return new EngineSetup(assetsRoot, SceneList.Load(Path.Combine(assetsRoot, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), log, new KeyValueStore())
         {
             deployment = Deployment.load(Path.Combine(assetsRoot, "deployment.json"), log),
-        };
+        }.withGameServices();
     }
 }

@@ -6,8 +6,8 @@ static class Harness
     /// <summary>A headless game over the shipped scene list, started at a scene.</summary>
     public static HeadlessHost shipped(string scene, KeyValueStore? store = null)
     {
-        var setup = new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
-            GameKinds.create(), new HeadlessBackend(), new Log(record: true), store ?? new KeyValueStore());
+        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+            GameKinds.create(), new HeadlessBackend(), new Log(record: true), store ?? new KeyValueStore())).withGameServices();
         var host = new HeadlessHost(setup);
         Assert.True(host.start(scene), string.Join("\n", host.logLines));
         return host;
@@ -21,13 +21,29 @@ static class Harness
     {
         var kinds = GameKinds.create();
         TestKinds.register(kinds);
-        var setup = change(new EngineSetup(Repo.assets, new SceneList(scenes, scenes[0]), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = change((new EngineSetup(Repo.assets, new SceneList(scenes, scenes[0]), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
             scenesFolder = Repo.fixtures,
-        });
+        }).withGameServices());
         var host = new HeadlessHost(setup);
         Assert.True(host.start(), string.Join("\n", host.logLines));
         return host;
+    }
+
+    /// <summary>Answers the open grown-up check, rightly or not, and presses OK.</summary>
+    public static void answerGrownUpCheck(this HeadlessHost host, bool right = true)
+    {
+        var check = host.engine.sheets.find<GrownUpCheck>() ?? throw new InvalidOperationException("no grown-up check is open");
+        host.type(right ? check.answer.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
+        host.clickSheet("grown-up-check/panel/ok");
+    }
+
+    extension(Engine engine)
+    {
+        /// <summary>The game's services, as its scripts find them.</summary>
+        public AdLayer ads => engine.services.get<AdLayer>();
+        public AndroidBridge android => engine.services.get<AndroidBridge>();
+        public GrownUpGuard grownUpChecks => engine.services.get<GrownUpGate>().checks;
     }
 
     public static Vec2 at(this HeadlessHost host, string path) => (Vec2)host.node(path).worldPosition;

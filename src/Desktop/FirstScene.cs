@@ -29,9 +29,7 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             trace = options.trace,
             deployment = online.deployment,
             mainThread = online.mainThread,
-            downloads = online.downloads,
-            network = online.network,
-            push = online.push,
+            services = GameServices.add(online.services),
         });
         var scene = engine.prepare(options.scene);
         var font = System.Threading.Tasks.Task.Run(() => GameFont.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));

@@ -99,13 +99,11 @@ public class AdsTests
     {
         var kinds = GameKinds.create();
         TestKinds.register(kinds);
-        var setup = new EngineSetup(Repo.assets, new SceneList(["ads", "main"], "ads"), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = (new EngineSetup(Repo.assets, new SceneList(["ads", "main"], "ads"), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
             scenesFolder = Repo.fixtures,
             deployment = deployment ?? House,
-            downloads = downloads ?? NoDownloads.instance,
-        };
-        if (catalogue is not null) setup = setup with { adCatalogue = catalogue };
+        }).with<IDownloader>(downloads ?? NoDownloads.instance).withGameServices(catalogue ?? GameServices.AdCatalogue);
         var host = new HeadlessHost(setup, windowWidth: width, windowHeight: height);
         Assert.True(host.start(), string.Join("\n", host.logLines));
         host.frames();
@@ -150,6 +148,8 @@ public class AdsTests
         Assert.Empty(host.engine.sheets.sheets);
         settle(host);
         Assert.Equal(["banner-ad"], sheetNames(host));
+        // With nothing left to load, the layer has no per-frame work.
+        Assert.Equal(0, host.engine.perFrameWork);
 
         host.clickNode("interstitial");
         var interstitial = Assert.Single(ads.interstitials);

@@ -43,7 +43,7 @@ public class ConnectivityTests
     const string Offline = "No Internet :(";
 
     static HeadlessHost game(INetwork network, string pingAddress = "192.0.2.7") =>
-        Harness.fixture(s => s with { network = network, deployment = Deployment.none.with(("pingAddress", pingAddress)) }, "online");
+        Harness.fixture(s => (s with { deployment = Deployment.none.with(("pingAddress", pingAddress)) }).with<INetwork>(network), "online");
 
     static bool signShown(HeadlessHost host) => host.node("sign").activeSelf;
 
@@ -90,7 +90,7 @@ public class ConnectivityTests
     public void no_reply_gives_up_at_the_first_frame_two_seconds_after_the_probe_was_sent()
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
-        var host = Harness.fixture(s => s with { network = net }, "online");
+        var host = Harness.fixture(s => s.with<INetwork>(net), "online");
         // The probe is sent at begin, in the frame at time 0; 2.0 s later is frame 120 at 1/60 s.
         host.frames(120);
         Assert.Equal(0, decisions(host));
@@ -106,8 +106,8 @@ public class ConnectivityTests
     public void a_probe_found_finished_after_a_long_frame_is_judged_by_its_reply()
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
-        var setup = new EngineSetup(Repo.assets, new SceneList(["online"], "online"), GameKinds.create(), new HeadlessBackend(),
-            new Log(record: true), new KeyValueStore()) { scenesFolder = Repo.fixtures, network = net };
+        var setup = (new EngineSetup(Repo.assets, new SceneList(["online"], "online"), GameKinds.create(), new HeadlessBackend(),
+            new Log(record: true), new KeyValueStore()) { scenesFolder = Repo.fixtures }).with<INetwork>(net).withGameServices();
         var host = new HeadlessHost(setup, step: 2.5);
         Assert.True(host.start());
         host.frames();              // t = 0: the probe is sent
@@ -133,7 +133,7 @@ public class ConnectivityTests
     public void leaving_the_scene_while_probing_decides_nothing()
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
-        var host = Harness.fixture(s => s with { network = net }, "online", "order");
+        var host = Harness.fixture(s => s.with<INetwork>(net), "online", "order");
         host.frames(10);
         host.engine.changeScene("order");
         net.probe!.finish(3);

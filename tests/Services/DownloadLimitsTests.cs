@@ -11,11 +11,10 @@ public class DownloadLimitsTests
 {
     const string NoVersion = "CurVersion: 1.4 Latest Version: ";
 
-    static HeadlessHost game(IDownloader downloads, string versionFile) => Harness.fixture(s => s with
+    static HeadlessHost game(IDownloader downloads, string versionFile) => Harness.fixture(s => (s with
     {
-        downloads = downloads,
         deployment = Deployment.none.with(("versionFileUrl", versionFile)),
-    }, "update", "order");
+    }).with<IDownloader>(downloads), "update", "order");
 
     static IEnumerable<string> versionLines(HeadlessHost host) => host.logLines.Where(l => l.StartsWith("CurVersion: ", StringComparison.Ordinal));
 

@@ -69,8 +69,8 @@ public class PushMessageTests
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
-        var setup = new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
-            GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore()) { mainThread = mainThread, push = push };
+        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+            GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore()) { mainThread = mainThread }).with<PushEvents>(push).withGameServices();
         var game = new HeadlessHost(setup);
         await using var client = new MqttPushClient(PushRig.deviceDeployment(services), push, game.engine.log);
         var tokens = new List<string>();
@@ -134,7 +134,7 @@ public class PushMessageTests
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
-        var game = Harness.fixture(s => s with { mainThread = mainThread, push = push }, "push");
+        var game = Harness.fixture(s => (s with { mainThread = mainThread }).with<PushEvents>(push), "push");
         const string wrong = "not-the-device-password";
         await using var client = new MqttPushClient(PushRig.deviceDeployment(services, wrong), push, game.engine.log);
         client.start();

@@ -34,7 +34,7 @@ sealed class PushRig : IAsyncDisposable
         var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
-        var game = Harness.fixture(s => s with { mainThread = mainThread, push = push }, "push");
+        var game = Harness.fixture(s => (s with { mainThread = mainThread }).with<PushEvents>(push), "push");
         var rig = new PushRig(services, game, new MqttPushClient(deviceDeployment(services), push, game.engine.log));
         push.tokenReceived += (_, e) => rig.tokens.Add(e.token);
         push.messageReceived += (_, e) => rig.messages.Add(e.message);

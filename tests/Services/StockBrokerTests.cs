@@ -39,7 +39,7 @@ public sealed class StockBrokerTests : IAsyncLifetime
     {
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
-        var game = Harness.fixture(s => s with { mainThread = mainThread, push = push }, "push");
+        var game = Harness.fixture(s => (s with { mainThread = mainThread }).with<PushEvents>(push), "push");
         var received = new List<PushMessage>();
         string? token = null;
         push.tokenReceived += (_, e) => token = e.token;

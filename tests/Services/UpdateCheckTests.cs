@@ -17,11 +17,10 @@ public sealed class UpdateCheckTests : IAsyncLifetime
         await services.DisposeAsync();
     }
 
-    HostedGame game(string versionFile, IDownloader? downloads = null) => new(Harness.fixture(s => s with
+    HostedGame game(string versionFile, IDownloader? downloads = null) => new(Harness.fixture(s => (s with
     {
-        downloads = downloads ?? http,
         deployment = Deployment.none.with(("versionFileUrl", versionFile), ("appStorePageUrl", "https://store.example/app")),
-    }, "update", "order"));
+    }).with<IDownloader>(downloads ?? http), "update", "order"));
 
     sealed class HostedGame(HeadlessHost host)
     {

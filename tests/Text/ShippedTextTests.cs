@@ -127,12 +127,11 @@ public sealed class ShippedTextTests
     static List<(DrawnText, Surface)> sheetTexts()
     {
         var deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
-        var setup = new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
             GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
             deployment = deployment,
-            downloads = NoDownloads.instance,
-        };
+        }).withGameServices();
         var host = new HeadlessHost(setup);
         Assert.True(host.start("parents"), string.Join("\n", host.logLines));
         var found = new List<(DrawnText, Surface)>();

@@ -17,9 +17,10 @@ sealed class OnlineServices : IAsyncDisposable
 
     public Deployment deployment { get; }
     public MainThread mainThread { get; } = new();
-    public IDownloader downloads => http;
-    public INetwork network { get; } = new MachineNetwork();
     public PushEvents push { get; }
+
+    /// <summary>What scripts reach of these services: downloads, the network, push events.</summary>
+    public ServiceList services => ServiceList.empty.with<IDownloader>(http).with<INetwork>(new MachineNetwork()).with(push);
 
     public static OnlineServices start(string deploymentFile, Log log)
     {

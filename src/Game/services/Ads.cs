@@ -8,6 +8,8 @@ namespace Pebblonia.Game;
 /// </summary>
 public sealed class Ads : NodeScript
 {
+    AdLayer ads => service<AdLayer>();
+
     BannerView? bannerView;
     InterstitialAd? interstitial;
     RewardedAd? rewardedAd;

@@ -11,6 +11,7 @@ public sealed class notifications : NodeScript
 
     public override void onBegin()
     {
+        var push = service<PushEvents>();
         push.tokenReceived += OnTokenReceived;
         push.messageReceived += OnMessageReceived;
     }

@@ -11,6 +11,7 @@ public sealed class share_app : NodeScript
     const string TextBeforeLink = "Wow! The whole textbook is converted into an App. \n*Pebblonia English Quernix* App is Based on textbook and covers the entire syllabus. \nNo worries when schools are closed, your kids can now learn their syllabus in fun and interactive way ! \n \nDownload now for free. \n \n";
 
     [SceneField] public PushButton shareButton = null!;
+    AndroidBridge android => service<AndroidBridge>();
     public bool isFocus;
     public bool isProcessing;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Pebblonia.Platform;
 
-static class Json
+public static class Json
 {
     /// <summary>Authors may write comments and trailing commas.</summary>
     public static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

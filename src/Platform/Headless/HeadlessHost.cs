@@ -157,14 +157,6 @@ public sealed class HeadlessHost
     /// <summary>Clicks a button of an open sheet.</summary>
     public void clickSheet(string path) => click((Vec2)sheetNode(path).worldPosition);
 
-    /// <summary>Answers the open grown-up check, rightly or not, and presses OK.</summary>
-    public void answerGrownUpCheck(bool right = true)
-    {
-        var check = engine.sheets.find<GrownUpCheck>() ?? throw new InvalidOperationException("no grown-up check is open");
-        type(right ? check.answer.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
-        clickSheet("grown-up-check/panel/ok");
-    }
-
     public void pressEnter()
     {
         input.submitted = true;

@@ -36,8 +36,10 @@ public sealed partial class Engine
         double previous = frameTime;
         frameTime = now;
         frameCount++;
+        setup.mainThread.claim();
         // Events of background services reach their handlers here, between frames, on the main thread.
         if (setup.mainThread.hasPending) setup.mainThread.runPending(log, () => sceneChangePending);
+        perFrame.run(log);
         // A change asked for between frames (by an event handler, or a test) is carried out before anything runs.
         finishIfChanged();
         fitCamera(input.windowWidth, input.windowHeight);
@@ -90,7 +92,7 @@ public sealed partial class Engine
     /// </summary>
     internal void fitCamera(int width, int height)
     {
-        var (top, bottom) = ads.strips(height);
+        var (top, bottom) = windowStrips?.strips(height) ?? (0, 0);
         if (width == camera.windowWidth && height == camera.windowHeight && top == camera.stripTop && bottom == camera.stripBottom) return;
         camera.resize(width, height, top, bottom);
         scene.touch();

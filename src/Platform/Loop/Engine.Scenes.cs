@@ -33,6 +33,7 @@ public sealed partial class Engine
     public bool start(Scene? prepared)
     {
         if (prepared is null || prepared.engine != this) return false;
+        setup.mainThread.claim();
         open(prepared);
         return true;
     }
@@ -114,7 +115,7 @@ public sealed partial class Engine
     internal Download startSceneDownload(string url)
     {
         sceneDownloads.RemoveAll(static d => d.isDone);
-        var download = setup.downloads.startDownload(url);
+        var download = downloads.startDownload(url);
         if (!download.isDone) sceneDownloads.Add(download);
         return download;
     }

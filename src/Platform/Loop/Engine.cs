@@ -8,7 +8,7 @@ namespace Pebblonia.Platform;
 public sealed partial class Engine
 {
     /// <summary>Deadlines this close count as reached, so fixed steps such as 60 × 1/60 s never miss by a rounding error.</summary>
-    internal const double TimeEpsilon = 1e-9;
+    public const double TimeEpsilon = 1e-9;
 
     readonly IBackend backend;
     readonly SceneLoader loader;
@@ -23,13 +23,20 @@ public sealed partial class Engine
         scenes = setup.scenes;
         camera = new Camera(setup.designArea.x, setup.designArea.y);
         loader = new SceneLoader(setup.kinds, setup.assetsRoot, setup.scenesFolder, setup.deployment);
-        push = setup.push ?? new PushEvents(setup.mainThread);
         sheets = new SheetLayer(this);
-        ads = new AdLayer(this);
-        android = new AndroidBridge(share);
         tasks = new TaskScheduler(this);
         particles = new Particles(setup.seed);
         scene = new Scene("", -1, this);
+        // The engine's own services are there whatever the host gives: without a network every service stays quiet.
+        services = ServiceList.empty
+            .with<IDownloader>(NoDownloads.instance)
+            .with<INetwork>(NoNetwork.instance)
+            .with(static e => new PushEvents(e.setup.mainThread))
+            .build(this);
+        services.addAll(setup.services, this);
+        downloads = services.get<IDownloader>();
+        network = services.get<INetwork>();
+        windowStrips = services.find<IWindowStrips>();
     }
 
     public EngineSetup setup { get; }
@@ -40,18 +47,27 @@ public sealed partial class Engine
     public OverlayBuffer overlay { get; } = new();
     public Particles particles { get; }
     internal TaskScheduler tasks { get; }
+    readonly FrameScheduler perFrame = new();
+    internal int perFrameWork => perFrame.count;
+    readonly IDownloader downloads;
+    internal readonly INetwork network;
+    readonly IWindowStrips? windowStrips;
 
-    /// <summary>The push client's events, which outlive every scene.</summary>
-    public PushEvents push { get; }
+    /// <summary>The services the host set up at start (downloads, the network, push events, the game's own), by type.</summary>
+    public ServiceRegistry services { get; }
 
-    /// <summary>The grown-up check, the share sheet and advertisements, over the scene.</summary>
+    /// <summary>Sheets the game draws over the scene (a grown-up check, an advertisement); they outlive every scene.</summary>
     public SheetLayer sheets { get; }
 
-    /// <summary>House advertisements; their objects outlive every scene.</summary>
-    public AdLayer ads { get; }
-
-    /// <summary>The Android runtime, as far as the desktop has one.</summary>
-    public AndroidBridge android { get; }
+    /// <summary>
+    /// Runs <paramref name="work"/> at the start of every frame, before the scene's hooks, until the handle is
+    /// cancelled. Only from the main thread.
+    /// </summary>
+    public FrameHandle everyFrame(Action work)
+    {
+        setup.mainThread.assertHere();
+        return perFrame.add(work);
+    }
 
     /// <summary>The scene on screen.</summary>
     public Scene scene { get; private set; }

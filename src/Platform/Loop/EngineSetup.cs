@@ -27,13 +27,12 @@ public sealed record EngineSetup(
     /// <summary>Where background services hand their events to the main thread.</summary>
     public MainThread mainThread { get; init; } = new();
 
-    public IDownloader downloads { get; init; } = NoDownloads.instance;
+    /// <summary>
+    /// The services scripts reach (<see cref="NodeScript.service{T}"/>): downloads, the network, push events, the
+    /// game's own. Those the host leaves out stay offline: no downloads, no network, push events that never fire.
+    /// </summary>
+    public ServiceList services { get; init; } = ServiceList.empty;
 
-    public INetwork network { get; init; } = NoNetwork.instance;
-
-    /// <summary>The push client's events; one that never fires unless given.</summary>
-    public PushEvents? push { get; init; }
-
-    /// <summary>The house advertisements that ship with the game, below the assets folder.</summary>
-    public string adCatalogue { get; init; } = "ads/catalogue.json";
+    /// <summary>The same setup with one service more.</summary>
+    public EngineSetup with<T>(T service) where T : class => this with { services = services.with(service) };
 }

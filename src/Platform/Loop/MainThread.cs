@@ -9,6 +9,17 @@ namespace Pebblonia.Platform;
 public sealed class MainThread
 {
     readonly ConcurrentQueue<Action> pending = new();
+    Thread? owner;
+
+    /// <summary>The thread that runs the frames: the one that started the engine or ran the latest frame.</summary>
+    internal void claim() => owner = Thread.CurrentThread;
+
+    /// <summary>Throws when called off the thread that runs the frames (once the engine has started).</summary>
+    public void assertHere()
+    {
+        if (owner is not null && owner != Thread.CurrentThread)
+            throw new InvalidOperationException("this call must come from the main thread; post it with MainThread.post");
+    }
 
     /// <summary>Queues work from any thread; it runs at the start of the next frame.</summary>
     public void post(Action work) => pending.Enqueue(work);

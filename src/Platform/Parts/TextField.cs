@@ -46,7 +46,7 @@ public sealed class TextField : Part
     }
 
     /// <summary>Removes the last character; a surrogate pair goes as one.</summary>
-    internal void backspace()
+    public void backspace()
     {
         if (typed.Length == 0) return;
         int cut = typed.Length >= 2 && char.IsLowSurrogate(typed[^1]) && char.IsHighSurrogate(typed[^2]) ? 2 : 1;

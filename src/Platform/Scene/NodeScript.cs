@@ -90,19 +90,13 @@ public abstract class NodeScript
     protected Download startDownload(string url) => engine.startSceneDownload(url);
 
     /// <summary>0 not reachable, 1 through the carrier's data network, 2 through a local area network.</summary>
-    protected int networkReachability => engine.setup.network.networkReachability;
+    protected int networkReachability => engine.network.networkReachability;
 
     /// <summary>Starts an ICMP echo of the address; the probe is polled, never waited on.</summary>
-    protected IEchoProbe createEchoProbe(string address) => engine.setup.network.startProbe(address);
+    protected IEchoProbe createEchoProbe(string address) => engine.network.startProbe(address);
 
-    /// <summary>The Android runtime bridge.</summary>
-    protected AndroidBridge android => engine.android;
-
-    /// <summary>The push client's process-wide events.</summary>
-    protected PushEvents push => engine.push;
-
-    /// <summary>The advertising layer: banners, interstitials and rewarded advertisements.</summary>
-    protected AdLayer ads => engine.ads;
+    /// <summary>A service the host set up at start: the push events, the ad layer, the Android bridge, ...</summary>
+    protected T service<T>() where T : class => engine.services.get<T>();
 
     protected static Wait waitSeconds(float seconds) => Wait.Seconds(seconds);
     protected static Wait waitForTrue(Func<bool> predicate) => Wait.ForTrue(predicate);

@@ -61,7 +61,7 @@ public sealed class Deployment
     /// The value a reference <c>{ "setting": name }</c> in a data file stands for; null, with the reason, when it is
     /// no such reference, names no setting, or names a secret (which no file but this one may hold).
     /// </summary>
-    internal string? resolve(JsonElement reference, out string problem)
+    public string? resolve(JsonElement reference, out string problem)
     {
         problem = "must be a text, or { \"setting\": name }";
         if (reference.ValueKind != JsonValueKind.Object || !reference.TryGetProperty("setting", out var name)

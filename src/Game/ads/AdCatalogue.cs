@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 public enum AdFormat { Banner, Interstitial, Rewarded }
 

@@ -1,13 +1,14 @@
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 /// <summary>
 /// The game's own advertising: house advertisements for the game itself, in three formats (a banner, a full-screen
 /// interstitial, a rewarded advertisement). The catalogue ships in the assets; when the deployment names an ad
 /// server, its catalogue is fetched once and preferred, format by format, and any failure there falls back to the
-/// shipped one. Loads take a moment of frame time and end between frames; every event and callback reaches its
-/// handler through the main-thread hand-over. The layer outlives scenes, as an SDK's state outlives an app's screens.
+/// shipped one. Loads take a moment of frame time and end at the start of a frame; every event and callback reaches
+/// its handler through the main-thread hand-over. The layer outlives scenes, as an SDK's state outlives an app's
+/// screens. Its operations are for the main thread only.
 /// </summary>
-public sealed class AdLayer
+public sealed class AdLayer : IWindowStrips
 {
     /// <summary>Frame time a load takes, as a fetch from an ad server would.</summary>
     public const double LoadSeconds = 0.4;
@@ -19,6 +20,7 @@ public sealed class AdLayer
     public const int UnitDigits = 10;
 
     readonly Engine engine;
+    readonly string catalogueFile;
     readonly Action tickAction;
     readonly List<Ad> loading = new();
     readonly List<Action<InitialisationStatus>> waitingForStart = new();
@@ -33,15 +35,19 @@ public sealed class AdLayer
     double fetchStarted;
     bool started;
     bool settled;
-    bool ticking;
+    FrameHandle? ticking;
     string? publisher;
     bool publisherKnown;
 
-    internal AdLayer(Engine engine)
+    /// <param name="catalogueFile">The shipped house advertisements, below the assets folder.</param>
+    public AdLayer(Engine engine, string catalogueFile)
     {
         this.engine = engine;
+        this.catalogueFile = catalogueFile;
         tickAction = tick;
     }
+
+    MainThread mainThread => engine.setup.mainThread;
 
     /// <summary>
     /// The banners the layer keeps, oldest first: the newest one made, and the one on screen while that newer one
@@ -63,6 +69,7 @@ public sealed class AdLayer
     /// </summary>
     public void initialise(Action<InitialisationStatus> done)
     {
+        mainThread.assertHere();
         start();
         waitingForStart.Add(done);
         schedule();
@@ -70,17 +77,19 @@ public sealed class AdLayer
 
     public BannerView createBanner(string adUnitId, AdSize size, AdPosition position)
     {
+        mainThread.assertHere();
         var banner = new BannerView(this, adUnitId, size, position);
         // Only the newest banner may take the screen, so an older one off it never will: it is let go.
         for (int i = bannerList.Count - 1; i >= 0; i--)
             if (!bannerList[i].isOnScreen) letGo(bannerList[i]);
         bannerList.Add(banner);
-        engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
+        engine.stripsChanged();
         return banner;
     }
 
     public InterstitialAd createInterstitial(string adUnitId)
     {
+        mainThread.assertHere();
         var ad = new InterstitialAd(this, adUnitId);
         interstitialList.Add(ad);
         return ad;
@@ -88,6 +97,7 @@ public sealed class AdLayer
 
     public RewardedAd createRewardedAd(string adUnitId)
     {
+        mainThread.assertHere();
         var ad = new RewardedAd(this, adUnitId);
         rewardedList.Add(ad);
         return ad;
@@ -135,6 +145,7 @@ public sealed class AdLayer
 
     internal void load(Ad ad, AdRequest request)
     {
+        mainThread.assertHere();
         if (ad.state is AdState.Loading or AdState.Finished) return;
         // A full-screen advertisement that is up is used up; a banner on screen may load a new creative.
         if (ad is not BannerView && ad.state == AdState.Showing) return;
@@ -147,7 +158,7 @@ public sealed class AdLayer
         if (ad is BannerView banner)
         {
             banner.keepsStrip = refusal(banner.adUnitId) is null;
-            engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
+            engine.stripsChanged();
         }
         schedule();
     }
@@ -158,27 +169,21 @@ public sealed class AdLayer
         started = true;
         string url = engine.setup.deployment.adServerUrl;
         if (url.Length == 0) { settled = true; return; }
-        fetch = engine.setup.downloads.startDownload(url);
+        fetch = engine.services.get<IDownloader>().startDownload(url);
         fetchStarted = engine.frameTime;
     }
 
     /// <summary>Runs at the start of each frame while something waits: the catalogue, a callback, a load.</summary>
-    void schedule()
-    {
-        if (ticking) return;
-        ticking = true;
-        engine.setup.mainThread.post(tickAction);
-    }
+    void schedule() => ticking ??= engine.everyFrame(tickAction);
 
     void tick()
     {
-        ticking = false;
         double now = engine.frameTime;
         if (!settled) poll(now);
         if (settled && waitingForStart.Count > 0)
         {
             var status = new InitialisationStatus(served is not null);
-            foreach (var done in waitingForStart) engine.setup.mainThread.post(() => done(status));
+            foreach (var done in waitingForStart) mainThread.post(() => done(status));
             waitingForStart.Clear();
         }
         if (settled)
@@ -191,7 +196,11 @@ public sealed class AdLayer
                 finish(ad);
             }
         }
-        if (!settled || loading.Count > 0 || waitingForStart.Count > 0) schedule();
+        if (settled && loading.Count == 0 && waitingForStart.Count == 0)
+        {
+            ticking!.cancel();
+            ticking = null;
+        }
     }
 
     void poll(double now)
@@ -239,14 +248,14 @@ public sealed class AdLayer
             ad.loadSucceeded();
         }
         // A banner that failed gives its strip back, unless an earlier one is still on screen.
-        if (ad is BannerView) engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
+        if (ad is BannerView) engine.stripsChanged();
     }
 
     /// <summary>
     /// The window pixels kept along the top and bottom edges: a banner's height while it is on screen or loading
     /// to be shown, by the same rule that sizes its strip.
     /// </summary>
-    internal (int top, int bottom) strips(int windowHeight)
+    public (int top, int bottom) strips(int windowHeight)
     {
         int top = 0, bottom = 0;
         for (int i = 0; i < bannerList.Count; i++)
@@ -276,7 +285,7 @@ public sealed class AdLayer
     AdCatalogue shippedCatalogue()
     {
         if (shipped is not null) return shipped;
-        string path = Path.Combine(engine.setup.assetsRoot, engine.setup.adCatalogue);
+        string path = Path.Combine(engine.setup.assetsRoot, catalogueFile);
         try
         {
             shipped = AdCatalogue.parse(File.ReadAllText(path), engine.setup.assetsRoot, engine.setup.deployment);
@@ -297,7 +306,7 @@ public sealed class AdLayer
     };
 
     /// <summary>Hands an event to the main thread; it reaches its handlers at the start of the next frame.</summary>
-    internal void raise(Ad ad, string name, Action handlers) => engine.setup.mainThread.post(() =>
+    internal void raise(Ad ad, string name, Action handlers) => mainThread.post(() =>
     {
         ad.record("raise " + name);
         handlers();
@@ -322,7 +331,7 @@ public sealed class AdLayer
     internal void destroy(BannerView banner)
     {
         letGo(banner);
-        engine.fitCamera(engine.camera.windowWidth, engine.camera.windowHeight);
+        engine.stripsChanged();
     }
 
     /// <summary>Takes a banner off the screen and out of the layer for good; a script still holding it can no longer load it.</summary>

@@ -1,4 +1,4 @@
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 /// <summary>
 /// Stands between the child and anything that leaves the game (a link, the share sheet, an advertiser's page): a
@@ -51,9 +51,9 @@ public sealed class GrownUpCheck : Sheet
         guard.lastAsked = answer;
     }
 
-    protected internal override TextField? keyboard => entry;
+    protected override TextField? keyboard => entry;
 
-    protected internal override void build()
+    protected override void build()
     {
         backdrop(Dim);
         var panel = picture(root, "panel", default, "pictures/card.png", new Vec2(9f, 6.2f), new Rgba(1f, 1f, 1f));
@@ -67,7 +67,7 @@ public sealed class GrownUpCheck : Sheet
     }
 
     /// <summary>Enter answers, like OK.</summary>
-    protected internal override void submit() => check();
+    protected override void submit() => check();
 
     void check()
     {
@@ -82,13 +82,13 @@ public sealed class GrownUpCheck : Sheet
         if (++tries >= 3) { refuse(); return; }
         ask();
         question.setText(words);
-        engine.traceCheck(this);
+        engine.traceLine($"trace check {answer}");
         hint.setText("That is not it. Ask a grown-up!");
         while (entry.currentText.Length > 0) entry.backspace();
     }
 
     /// <summary>A check closed after a wrong answer, by "Not now" or the third wrong one, counts as failed.</summary>
-    protected internal override void closed()
+    protected override void closed()
     {
         if (answered) guard.passed();
         else if (tries > 0) guard.failed(now);

@@ -1,4 +1,4 @@
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 /// <summary>
 /// What a load asks for. House advertisements are never targeted, so a request carries no keywords and no extras;

@@ -1,4 +1,4 @@
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 /// <summary>Shown instead of the grown-up check while checks rest after several failed ones: a calm word and an OK.</summary>
 public sealed class GrownUpPause : Sheet
@@ -18,7 +18,7 @@ public sealed class GrownUpPause : Sheet
 
     static string count(int n, string unit) => n == 1 ? $"1 {unit}" : $"{n} {unit}s";
 
-    protected internal override void build()
+    protected override void build()
     {
         backdrop(Dim);
         var panel = picture(root, "panel", default, "pictures/card.png", new Vec2(9f, 6.2f), new Rgba(1f, 1f, 1f));
@@ -28,5 +28,5 @@ public sealed class GrownUpPause : Sheet
         button(panel, "ok", new Vec2(0, -2.25f), new Vec2(3f, 0.95f), "OK", Green, close);
     }
 
-    protected internal override void submit() => close();
+    protected override void submit() => close();
 }

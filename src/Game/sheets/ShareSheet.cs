@@ -1,4 +1,4 @@
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 /// <summary>
 /// The desktop's share sheet: the chooser's title, the start of the text, and where it can go. The targets are the
@@ -22,7 +22,7 @@ public sealed class ShareSheet : Sheet
     /// <summary>The mail link the "E-mail" target opens.</summary>
     public string mailLink => "mailto:?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(text);
 
-    protected internal override void build()
+    protected override void build()
     {
         backdrop(Dim);
         var panel = picture(root, "panel", new Vec2(0, -0.4f), "pictures/card.png", new Vec2(10f, 6.6f), new Rgba(1f, 1f, 1f));

@@ -1,4 +1,4 @@
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 public enum AdState
 {

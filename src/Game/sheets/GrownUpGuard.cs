@@ -1,4 +1,4 @@
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 /// <summary>
 /// What this run's grown-up checks have shown so far: the last number asked, so that no two questions in a row are

@@ -1,4 +1,4 @@
-namespace Pebblonia.Platform;
+namespace Pebblonia.Game;
 
 /// <summary>
 /// A banner along an edge of the window, the window's full width for a smart banner: a strip with the picture, the
@@ -23,7 +23,7 @@ sealed class BannerSheet : Sheet
     public override string name => "banner-ad";
     public override bool modal => false;
 
-    protected internal override void build()
+    protected override void build()
     {
         strip = picture(root, "strip", default, "pictures/white.png", new Vec2(1f, 1f), StripColour);
         // The strip is the button; the button's own face is left clear so the strip shows through.
@@ -36,9 +36,9 @@ sealed class BannerSheet : Sheet
 
     void follow() => engine.openLink(creative.link);
 
-    protected internal override void cameraChanged() => layout();
+    protected override void cameraChanged() => layout();
 
-    protected internal override void update(double now)
+    protected override void update(double now)
     {
         // A banner that loaded while a full-screen sheet was up would lie over it; it waits until that closes.
         bool shown = !modalBeneath();
@@ -88,7 +88,7 @@ abstract class FullScreenAdSheet : Sheet
     protected HouseAd creative { get; }
     protected double openedAt { get; private set; }
 
-    protected internal override void build()
+    protected override void build()
     {
         openedAt = now;
         backdrop(Cream);
@@ -100,7 +100,7 @@ abstract class FullScreenAdSheet : Sheet
 
     protected abstract void buildRest();
 
-    protected internal override void closed() => ad.sheetClosed();
+    protected override void closed() => ad.sheetClosed();
 }
 
 /// <summary>
@@ -124,7 +124,7 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 
     void follow() => engine.openLink(creative.link);
 
-    protected internal override void update(double now)
+    protected override void update(double now)
     {
         if (!closeButton.activeSelf && now - openedAt >= CloseDelay - Engine.TimeEpsilon) closeButton.setActiveFlag(true);
     }
@@ -153,7 +153,7 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
         button(root, "close", CloseAt, new Vec2(1f, 1f), "×", Grey, close, 0.7f);
     }
 
-    protected internal override void update(double now)
+    protected override void update(double now)
     {
         if (earned) return;
         double left = CountdownSeconds - (now - openedAt);

@@ -1,0 +1,18 @@
+namespace Pebblonia.Game;
+
+/// <summary>The game's own services, which its scripts reach by type; the host adds them to its own at start-up.</summary>
+public static class GameServices
+{
+    /// <summary>The house advertisements that ship with the game, below the assets folder.</summary>
+    public const string AdCatalogue = "ads/catalogue.json";
+
+    /// <summary>The grown-up check, the ad layer and the Android bridge, made for each engine.</summary>
+    public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
+        .with(static e => new GrownUpGate(e))
+        .with(e => new AdLayer(e, adCatalogue))
+        .with(static e => new AndroidBridge((title, subject, text) => e.services.get<GrownUpGate>().share(title, subject, text)));
+
+    /// <summary>The same setup with the game's services added.</summary>
+    public static EngineSetup withGameServices(this EngineSetup setup, string adCatalogue = AdCatalogue) =>
+        setup with { services = add(setup.services, adCatalogue) };
+}

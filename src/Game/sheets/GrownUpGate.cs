@@ -1,0 +1,30 @@
+namespace Pebblonia.Game;
+
+/// <summary>
+/// The game's grown-up check in front of links, sharing and advertisers' pages: one check at a time, and while
+/// checks rest after several failed ones, a calm word instead of a question.
+/// </summary>
+public sealed class GrownUpGate(Engine engine) : IGrownUpGate
+{
+    /// <summary>How this run's grown-up checks went; it outlives every scene.</summary>
+    public GrownUpGuard checks { get; } = new();
+
+    public void ask(Action passed)
+    {
+        var sheets = engine.sheets;
+        if (sheets.find<GrownUpCheck>() is not null || sheets.find<GrownUpPause>() is not null) return;
+        if (checks.paused(engine.frameTime))
+        {
+            sheets.show(new GrownUpPause(checks.secondsLeft(engine.frameTime)));
+            return;
+        }
+        var check = new GrownUpCheck(checks, passed);
+        sheets.show(check);
+        // The number a check asks for, for tests that drive the real window.
+        engine.traceLine($"trace check {check.answer}");
+    }
+
+    /// <summary>Shows the share sheet, behind the check.</summary>
+    public void share(string title, string subject, string text) =>
+        ask(() => engine.sheets.show(new ShareSheet(title, subject, text)));
+}

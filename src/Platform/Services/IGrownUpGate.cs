@@ -1,0 +1,15 @@
+namespace Pebblonia.Platform;
+
+/// <summary>What stands between the child and anything that leaves the game; the game registers one at start-up.</summary>
+public interface IGrownUpGate
+{
+    /// <summary>Runs <paramref name="passed"/> once a grown-up has answered; nothing happens when the answer is refused.</summary>
+    void ask(Action passed);
+}
+
+/// <summary>A part that keeps strips of the window along its top and bottom edges for itself (a banner).</summary>
+public interface IWindowStrips
+{
+    /// <summary>The window pixels kept along the top and the bottom edge, for a window this high.</summary>
+    (int top, int bottom) strips(int windowHeight);
+}
