@@ -121,7 +121,7 @@ public sealed partial class Engine
         voiceSpeaking = null;
     }
 
-    internal void pictureSoon(string picture) => backend.pictureSoon(picture);
+    public void pictureSoon(string picture) => backend.pictureSoon(picture);
 
     internal void playSound(SoundEmitter emitter)
     {
