@@ -1,5 +1,6 @@
 using Pebblonia.Game;
 using Pebblonia.Platform;
+using Pebblonia.Services;
 using Raylib_cs;
 
 namespace Pebblonia.Desktop;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pebblonia.Desktop;
 using Pebblonia.Platform;
+using Pebblonia.Services;
 using Raylib_cs;
 
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pebblonia.Platform;
+using Pebblonia.Services;
 using Raylib_cs;
 
 namespace Pebblonia.Desktop;

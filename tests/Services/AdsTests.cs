@@ -341,7 +341,7 @@ public class AdsTests
         }
         """;
         using var server = new CatalogueServer(served);
-        using var http = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromSeconds(20));
+        using var http = new Pebblonia.Services.HttpDownloader(TimeSpan.FromSeconds(20));
         var host = game(House.with(("adServerUrl", server.url)), http);
         waitForCatalogue(host, server);
         Assert.True(host.engine.ads.usingServerCatalogue);
@@ -364,7 +364,7 @@ public class AdsTests
     public async System.Threading.Tasks.Task the_local_services_host_serves_a_catalogue_that_is_used()
     {
         await using var services = await Pebblonia.ServicesHost.LocalServices.start(Pebblonia.ServicesHost.HostOptions.ephemeral);
-        using var http = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromSeconds(20));
+        using var http = new Pebblonia.Services.HttpDownloader(TimeSpan.FromSeconds(20));
         var host = game(House.with(("adServerUrl", new Uri(services.httpBase, "ads/catalogue.json").AbsoluteUri)), http);
         var until = DateTime.UtcNow.AddSeconds(20);
         while (!host.engine.ads.catalogueSettled && DateTime.UtcNow < until) { Thread.Sleep(5); host.frames(); }
@@ -383,7 +383,7 @@ public class AdsTests
     public void a_failing_ad_server_falls_back_to_the_shipped_catalogue_with_one_line(int status, string body, string why)
     {
         using var server = new CatalogueServer(body, status);
-        using var http = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromSeconds(20));
+        using var http = new Pebblonia.Services.HttpDownloader(TimeSpan.FromSeconds(20));
         var host = game(House.with(("adServerUrl", server.url)), http);
         waitForCatalogue(host, server);
         Assert.False(host.engine.ads.usingServerCatalogue);
@@ -398,7 +398,7 @@ public class AdsTests
     public void an_ad_server_that_never_answers_holds_loads_only_so_long()
     {
         using var server = new CatalogueServer("{}", hang: true);
-        using var http = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromSeconds(60));
+        using var http = new Pebblonia.Services.HttpDownloader(TimeSpan.FromSeconds(60));
         var host = game(House.with(("adServerUrl", server.url)), http);
         host.seconds(AdLayer.ServerWaitSeconds - 0.5);
         Assert.Empty(host.engine.sheets.sheets);

@@ -32,7 +32,7 @@ sealed class ScriptedProbe : IEchoProbe
 /// <summary>The network with its real echo probe, but a reachability of the test's choosing.</summary>
 sealed class RealProbeOn(int reachability) : INetwork
 {
-    readonly Pebblonia.Desktop.MachineNetwork machine = new();
+    readonly Pebblonia.Services.MachineNetwork machine = new();
     public int networkReachability => reachability;
     public IEchoProbe startProbe(string address) => machine.startProbe(address);
 }
@@ -158,7 +158,7 @@ public class ConnectivityTests
     [Fact]
     public void an_address_that_is_no_ip_address_fails_the_probe_at_once()
     {
-        using var probe = new Pebblonia.Desktop.MachineNetwork().startProbe("not an address");
+        using var probe = new Pebblonia.Services.MachineNetwork().startProbe("not an address");
         Assert.True(probe.probeDone);
         Assert.True(probe.probeTime < 0);
     }
@@ -171,5 +171,5 @@ public class ConnectivityTests
     [InlineData(System.Net.NetworkInformation.NetworkInterfaceType.Loopback, Reachability.NotReachable)]
     [InlineData(System.Net.NetworkInformation.NetworkInterfaceType.Tunnel, Reachability.NotReachable)]
     public void interfaces_count_by_their_kind(System.Net.NetworkInformation.NetworkInterfaceType type, int reachability) =>
-        Assert.Equal(reachability, Pebblonia.Desktop.MachineNetwork.classify(type));
+        Assert.Equal(reachability, Pebblonia.Services.MachineNetwork.classify(type));
 }

@@ -8,7 +8,7 @@ public class OpenerTests
     [InlineData("mailto:?subject=Hi%20there&body=a%0Ab")]
     public void a_link_reaches_the_opener_as_one_argument_and_no_shell_sees_it(string link)
     {
-        var start = Pebblonia.Desktop.Opener.forLink(link);
+        var start = Pebblonia.Services.Opener.forLink(link);
         if (OperatingSystem.IsWindows())
         {
             Assert.Equal(link, start.FileName);

@@ -7,7 +7,7 @@ public sealed class UpdateCheckTests : IAsyncLifetime
 {
     const string Notice = "Latest Version  {0}  is avialable Update your App Now";
     LocalServices services = null!;
-    readonly Pebblonia.Desktop.HttpDownloader http = new(TimeSpan.FromSeconds(5));
+    readonly Pebblonia.Services.HttpDownloader http = new(TimeSpan.FromSeconds(5));
 
     public async System.Threading.Tasks.Task InitializeAsync() => services = await LocalServices.start(HostOptions.ephemeral);
 
@@ -78,7 +78,7 @@ public sealed class UpdateCheckTests : IAsyncLifetime
     [InlineData("time-out")]
     public void a_failed_download_keeps_the_notice_hidden_and_still_writes_its_text_and_line(string which)
     {
-        using var quick = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromMilliseconds(300));
+        using var quick = new Pebblonia.Services.HttpDownloader(TimeSpan.FromMilliseconds(300));
         string url = which switch
         {
             "HTTP 404" or "HTTP 500" => versionFile,
@@ -119,7 +119,7 @@ public sealed class UpdateCheckTests : IAsyncLifetime
     [Fact]
     public void a_download_times_out_as_a_failure()
     {
-        using var quick = new Pebblonia.Desktop.HttpDownloader(TimeSpan.FromMilliseconds(200));
+        using var quick = new Pebblonia.Services.HttpDownloader(TimeSpan.FromMilliseconds(200));
         var d = quick.startDownload(new Uri(services.httpBase, "slow.txt?ms=3000").AbsoluteUri);
         for (int i = 0; i < 300 && !d.isDone; i++) Thread.Sleep(10);
         Assert.True(d.isDone);

@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
 using MQTTnet.AspNetCore;
 using MQTTnet.Server;
-using Pebblonia.Desktop;
+using Pebblonia.Services;
 using Task = System.Threading.Tasks.Task;
 
 namespace Pebblonia.ServicesHost;

@@ -1,7 +1,7 @@
 namespace Pebblonia.ServicesHost;
 
 /// <summary>
-/// The push service's topics (README.md, "Push protocol"). The game's client in src/Desktop/Services keeps its own
+/// The push service's topics (README.md, "Push protocol"). The game's client in src/Services keeps its own
 /// copy of these names; the push tests run the two against each other.
 /// </summary>
 public static class PushTopics

@@ -3,7 +3,7 @@ using System.Net.Security;
 using System.Net.Sockets;
 using MQTTnet.Channel;
 
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>
 /// Opens the push client's connection: TCP, TLS for a broker that is not on this machine, and the packet size limit

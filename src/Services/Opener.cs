@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>How this desktop opens a web or mail link: xdg-open, open, or the Windows shell.</summary>
-static class Opener
+public static class Opener
 {
     public static ProcessStartInfo forLink(string url)
     {

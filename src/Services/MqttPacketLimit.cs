@@ -1,4 +1,4 @@
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>
 /// A packet of the MQTT stream was announced larger than the limit: the connection is closed before its body is

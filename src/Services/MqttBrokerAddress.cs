@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>The deployment's pushBroker setting: "host:port", with an IPv6 host in brackets ("[::1]:1883").</summary>
 static class MqttBrokerAddress

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using Pebblonia.Platform;
 
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>
 /// The push service's topics and message format, as tools/ServicesHost/README.md describes them: a device asks on

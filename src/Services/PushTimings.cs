@@ -1,4 +1,4 @@
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>How long the push client waits for each answer of the broker, and how it backs off between tries.</summary>
 internal sealed record PushTimings

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Pebblonia.Platform;
 
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>
 /// Text downloads over the .NET HTTP client, on the thread pool. A download fails (and so reads as empty text) on a

@@ -1,9 +1,9 @@
 using Pebblonia.Platform;
 
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>The real services of a desktop run, made from the deployment's settings: HTTP, the network, push messages.</summary>
-sealed class OnlineServices : IAsyncDisposable
+public sealed class OnlineServices : IAsyncDisposable
 {
     readonly HttpDownloader http;
     MqttPushClient? pushClient;
@@ -38,7 +38,7 @@ sealed class OnlineServices : IAsyncDisposable
 }
 
 /// <summary>Stops the services when the game ends, once they have started.</summary>
-sealed class OnlineServicesOwner(System.Threading.Tasks.Task<OnlineServices> starting) : IAsyncDisposable
+public sealed class OnlineServicesOwner(System.Threading.Tasks.Task<OnlineServices> starting) : IAsyncDisposable
 {
     public async ValueTask DisposeAsync() => await (await starting).DisposeAsync();
 }

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using Pebblonia.Platform;
 
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>
 /// The machine's network: an up, non-loopback Ethernet or wireless interface is a local area network; a cellular or

@@ -7,7 +7,7 @@ using MQTTnet.Protocol;
 using Pebblonia.Platform;
 using Task = System.Threading.Tasks.Task;
 
-namespace Pebblonia.Desktop;
+namespace Pebblonia.Services;
 
 /// <summary>
 /// The game's push client: connects in the background to the deployment's push broker with the device credential,
