@@ -42,6 +42,14 @@ return await Crash.guard(log, async () =>
     await using var online = new OnlineServicesOwner(onlineStart);
     var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
 
+    // The window library ends the process from inside its start-up when a Linux desktop has no display to open.
+    if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+    {
+        log.line("No window could be opened: there is no display (DISPLAY and WAYLAND_DISPLAY are unset); the game stops.");
+        Console.Error.WriteLine("No window could be opened: there is no display.");
+        return ExitCode.DamagedFiles;
+    }
     Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
     Raylib.InitWindow(options.width, options.height, "Pebblonia English");
     if (!Raylib.IsWindowReady())

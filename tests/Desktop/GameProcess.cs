@@ -13,6 +13,7 @@ static class GameProcess
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PebbloniaEnglish.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");   // nothing here may need a window
+        start.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
