@@ -24,6 +24,7 @@ sealed class WindowLoop
     readonly SubBufferPresent? subBuffer;
     readonly FrameTexture? frameTexture;
     FrameLog? frameLog;
+    int shownWidth, shownHeight;
 
     public WindowLoop(Engine engine, Renderer renderer, Log log, bool logFrames = false)
     {
@@ -88,6 +89,12 @@ sealed class WindowLoop
         if (subBuffer is not null)
         {
             // The back buffer is never swapped, so it still holds the last frame: draw the changes into it and copy them out.
+            // Only a swap makes the GL driver look at the window's size again, so a new size is swapped to once first.
+            if (w != shownWidth || h != shownHeight)
+            {
+                Raylib.SwapScreenBuffer();
+                (shownWidth, shownHeight) = (w, h);
+            }
             Raylib.BeginDrawing();
             renderer.draw(engine, redraw);
             Rlgl.DrawRenderBatchActive();
