@@ -35,6 +35,21 @@ public sealed class MatchTests
     }
 
     [Fact]
+    public void a_held_shape_is_drawn_on_top_and_one_dropped_short_is_home_at_once_while_its_drawing_glides_there()
+    {
+        var shape = host.node("shapes/circle");
+        host.press(host.at("shapes/circle"));
+        host.dragTo(new Vec2(0, 0));
+        Assert.Equal(shape, host.scene.lifted);
+        host.release();
+        Assert.Null(host.scene.lifted);
+        Assert.Equal(new Vec3(-4, -2, 1), shape.localPosition);
+        Assert.True(shape.gliding);
+        host.seconds(SceneNode.GlideSeconds);
+        Assert.False(shape.gliding);
+    }
+
+    [Fact]
     public void a_press_not_seen_as_pointer_button_0_going_down_leaves_the_shape_still()
     {
         circle.onPress();          // between frames: no button went down in this frame
