@@ -51,5 +51,13 @@ public sealed class LayerTests
         Assert.Equal([], engine.Select(t => t.Name).Where(isProduct).ToArray());
         Assert.Equal([], Directory.GetFileSystemEntries(Path.Combine(Repo.root, "src", "Platform"), "*", SearchOption.AllDirectories)
             .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/")).Select(f => Path.GetFileName(f)!).Where(isProduct).ToArray());
+        // Pictures, sounds and layouts are named by the game and its files, never by the engine's code.
+        string[] assetFolders = ["\"pictures/", "\"sounds/", "\"ads/", "\"sheets/", "\"icon/", "\"fonts/"];
+        var named = Directory.GetFiles(Path.Combine(Repo.root, "src", "Platform"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains("/obj/"))
+            .SelectMany(f => File.ReadLines(f).Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal) && assetFolders.Any(l.Contains))
+                .Select(l => Path.GetFileName(f) + ": " + l.Trim()))
+            .ToArray();
+        Assert.Equal([], named);
     }
 }

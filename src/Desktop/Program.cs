@@ -80,7 +80,7 @@ return await Crash.guard(log, async () =>
         var engine = first.engine;
         engine.camera.resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (first.pictures is not null) renderer.adopt(first.pictures);
-    foreach (var picture in Sheet.pictures) renderer.decodeSoon(picture);
+    foreach (var picture in Pebblonia.Game.GameServices.sheetPictures) renderer.decodeSoon(picture);
         opened = engine.start(first.scene);
         if (opened)
             new WindowLoop(engine, renderer, log, options.frameLog).run(options.quitAfter, DateTime.UtcNow - launched);

@@ -6,6 +6,9 @@ public static class GameServices
     /// <summary>The house advertisements that ship with the game, below the assets folder.</summary>
     public const string AdCatalogue = "ads/catalogue.json";
 
+    /// <summary>The pictures the game's sheets are made of, which a window can decode before the first sheet opens.</summary>
+    public static readonly string[] sheetPictures = ["pictures/white.png", "pictures/card.png"];
+
     /// <summary>The grown-up check, the ad layer and the Android bridge, made for each engine.</summary>
     public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
         .with(static e => new GrownUpGate(e))

@@ -110,4 +110,32 @@ public sealed class GrownUpCheckTests
         Assert.Null(ask(host));
         Assert.NotNull(host.engine.sheets.find<GrownUpPause>());
     }
+
+    [Theory]
+    [InlineData("{ \"nodes\": [ { \"name\": \"panel\", \"picture\": { \"image\": \"pictures/gone.png\", \"size\": [9, 6] } } ] }", "pictures/gone.png")]
+    [InlineData("{ \"nodes\": [ { \"name\": \"panel\" } ] }", "panel/words")]
+    [InlineData("not json", "is not valid JSON")]
+    public void a_damaged_layout_keeps_the_child_in_the_game_and_names_the_fault(string layout, string named)
+    {
+        // An assets folder of its own: the shipped pictures, and a damaged grown-up check.
+        var assets = Directory.CreateTempSubdirectory("pebblonia-sheets-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "sheets"));
+            File.WriteAllText(Path.Combine(assets, "sheets", "grown-up-check.json"), layout);
+            var host = Harness.fixture(s => s with { assetsRoot = assets, deployment = Deployment.none.with(("makerSiteUrl", "https://maker.example/")) }, "share");
+            host.frames();
+            host.clickNode("links/blog");
+            Assert.Empty(host.engine.sheets.sheets);
+            Assert.Empty(host.engine.sheets.layer.root.children);
+            Assert.Contains(host.logLines, l => l.StartsWith("The sheet 'grown-up-check' could not be shown: grown-up-check.json", StringComparison.Ordinal) && l.Contains(named));
+            // The scene goes on taking presses.
+            host.clickNode("links/blog");
+            Assert.False(host.engine.sheets.modal);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
 }

@@ -8,8 +8,6 @@ namespace Pebblonia.Game;
 /// </summary>
 sealed class BannerSheet : Sheet
 {
-    static readonly Rgba StripColour = new(1f, 0.98f, 0.9f);
-
     readonly BannerView view;
     readonly HouseAd creative;
     SceneNode strip = null!, press = null!, art = null!, title = null!, tag = null!;
@@ -25,18 +23,20 @@ sealed class BannerSheet : Sheet
 
     protected override void build()
     {
-        strip = picture(root, "strip", default, "pictures/white.png", new Vec2(1f, 1f), StripColour);
-        // The strip is the button; the button's own face is left clear so the strip shows through.
-        press = button(root, "press", default, new Vec2(1f, 1f), "", new Rgba(0f, 0f, 0f, 0f), follow).node;
-        art = picture(root, "picture", default, creative.picture, new Vec2(0.8f, 0.8f), Rgba.White);
-        title = label(root, "title", default, creative.title, 0.5f, Ink).node;
-        tag = label(root, "tag", default, "Ad", 0.3f, Grey).node;
-        layout();
+        layout(name);
+        strip = at("strip");
+        press = button("press", follow).node;
+        art = at("picture");
+        part<Picture>("picture").show(creative.picture);
+        title = at("title");
+        part<TextLabel>("title").setText(creative.title);
+        tag = at("tag");
+        place();
     }
 
     void follow() => engine.openLink(creative.link);
 
-    protected override void cameraChanged() => layout();
+    protected override void cameraChanged() => place();
 
     protected override void update(double now)
     {
@@ -54,7 +54,7 @@ sealed class BannerSheet : Sheet
     }
 
     /// <summary>Sizes and places the strip in world units from the window's pixels.</summary>
-    void layout()
+    void place()
     {
         var camera = engine.camera;
         float ppu = camera.pixelsPerUnit;
@@ -74,9 +74,6 @@ sealed class BannerSheet : Sheet
 /// <summary>What both full-screen advertisements show: an opaque backdrop, an "Ad" tag, the picture and the title.</summary>
 abstract class FullScreenAdSheet : Sheet
 {
-    static readonly Rgba Cream = new(1f, 0.98f, 0.92f);
-    protected static readonly Vec2 CloseAt = new(7.3f, 3.85f);
-
     readonly FullScreenAd ad;
 
     protected FullScreenAdSheet(FullScreenAd ad)
@@ -91,10 +88,10 @@ abstract class FullScreenAdSheet : Sheet
     protected override void build()
     {
         openedAt = now;
-        backdrop(Cream);
-        label(root, "tag", new Vec2(-7.4f, 4.15f), "Ad", 0.34f, Grey);
-        picture(root, "picture", new Vec2(0f, 1.1f), creative.picture, new Vec2(4.2f, 4.2f), Rgba.White);
-        label(root, "title", new Vec2(0f, -1.75f), creative.title, 0.52f, Ink);
+        layout("full-screen-ad");
+        part<Picture>("picture").show(creative.picture);
+        part<TextLabel>("title").setText(creative.title);
+        layout(name);
         buildRest();
     }
 
@@ -117,9 +114,8 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 
     protected override void buildRest()
     {
-        button(root, "more", new Vec2(0f, -3.1f), new Vec2(4.6f, 1f), "Find out more", Green, follow);
-        closeButton = button(root, "close", CloseAt, new Vec2(1f, 1f), "×", Grey, close, 0.7f).node;
-        closeButton.setActiveFlag(false);
+        button("more", follow);
+        closeButton = button("close", close).node;
     }
 
     void follow() => engine.openLink(creative.link);
@@ -149,8 +145,9 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
 
     protected override void buildRest()
     {
-        countdown = label(root, "countdown", new Vec2(0f, -3.1f), Countdown[CountdownSeconds], 0.5f, Orange);
-        button(root, "close", CloseAt, new Vec2(1f, 1f), "×", Grey, close, 0.7f);
+        countdown = part<TextLabel>("countdown");
+        countdown.setText(Countdown[CountdownSeconds]);
+        button("close", close);
     }
 
     protected override void update(double now)

@@ -55,15 +55,13 @@ public sealed class GrownUpCheck : Sheet
 
     protected override void build()
     {
-        backdrop(Dim);
-        var panel = picture(root, "panel", default, "pictures/card.png", new Vec2(9f, 6.2f), new Rgba(1f, 1f, 1f));
-        label(panel, "title", new Vec2(0, 2.15f), "Grown-ups only", 0.62f, Ink);
-        label(panel, "question", new Vec2(0, 1.35f), "Type this number in figures:", 0.42f, Grey);
-        question = label(panel, "words", new Vec2(0, 0.6f), words, 0.7f, Blue);
-        entry = field(panel, "answer", new Vec2(0, -0.45f), new Vec2(3.2f, 0.95f), "number");
-        hint = label(panel, "hint", new Vec2(0, -1.25f), "", 0.36f, Orange);
-        button(panel, "cancel", new Vec2(-1.9f, -2.25f), new Vec2(3f, 0.95f), "Not now", Grey, refuse);
-        button(panel, "ok", new Vec2(1.9f, -2.25f), new Vec2(3f, 0.95f), "OK", Green, check);
+        layout(name);
+        question = part<TextLabel>("panel/words");
+        question.setText(words);
+        entry = part<TextField>("panel/answer");
+        hint = part<TextLabel>("panel/hint");
+        button("panel/cancel", refuse);
+        button("panel/ok", check);
     }
 
     /// <summary>Enter answers, like OK.</summary>

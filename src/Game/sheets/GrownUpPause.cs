@@ -20,12 +20,9 @@ public sealed class GrownUpPause : Sheet
 
     protected override void build()
     {
-        backdrop(Dim);
-        var panel = picture(root, "panel", default, "pictures/card.png", new Vec2(9f, 6.2f), new Rgba(1f, 1f, 1f));
-        label(panel, "title", new Vec2(0, 2.15f), "Grown-ups only", 0.62f, Ink);
-        label(panel, "message", new Vec2(0, 0.9f), "Let's keep playing for now!", 0.55f, Blue);
-        label(panel, "wait", new Vec2(0, -0.1f), waitText, 0.38f, Grey);
-        button(panel, "ok", new Vec2(0, -2.25f), new Vec2(3f, 0.95f), "OK", Green, close);
+        layout(name);
+        part<TextLabel>("panel/wait").setText(waitText);
+        button("panel/ok", close);
     }
 
     protected override void submit() => close();

@@ -24,14 +24,13 @@ public sealed class ShareSheet : Sheet
 
     protected override void build()
     {
-        backdrop(Dim);
-        var panel = picture(root, "panel", new Vec2(0, -0.4f), "pictures/card.png", new Vec2(10f, 6.6f), new Rgba(1f, 1f, 1f));
-        label(panel, "title", new Vec2(0, 2.4f), title, 0.5f, Ink);
-        label(panel, "subject", new Vec2(0, 1.75f), subject, 0.42f, Blue);
-        label(panel, "preview", new Vec2(0, 0.85f), preview(text), 0.3f, Grey);
-        button(panel, "clipboard", new Vec2(-2.4f, -0.75f), new Vec2(4.2f, 1f), "Copy to clipboard", Blue, copy, 0.42f);
-        button(panel, "email", new Vec2(2.4f, -0.75f), new Vec2(4.2f, 1f), "E-mail", Green, mail, 0.42f);
-        button(panel, "cancel", new Vec2(0, -2.2f), new Vec2(3f, 0.9f), "Cancel", Grey, close, 0.42f);
+        layout(name);
+        part<TextLabel>("panel/title").setText(title);
+        part<TextLabel>("panel/subject").setText(subject);
+        part<TextLabel>("panel/preview").setText(preview(text));
+        button("panel/clipboard", copy);
+        button("panel/email", mail);
+        button("panel/cancel", close);
     }
 
     /// <summary>The first two lines of the text, so the parent sees what is shared.</summary>

@@ -57,6 +57,34 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>
+    /// Builds the nodes of a layout file (a sheet's: <c>{ "nodes": [...] }</c>, no background) under a node of a live
+    /// scene. A file with a mistake in it is refused like a scene file, and nothing of it is kept.
+    /// </summary>
+    public void buildInto(string path, SceneNode parent)
+    {
+        string file = Path.GetFileName(path);
+        string source;
+        try { source = BoundedFile.readText(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new SceneFileException(file, null, null, $"cannot be read ({e.Message})"); }
+        int before = parent.children.Count;
+        try
+        {
+            using var doc = JsonDocument.Parse(source, Json.Options);
+            new Build(this, file, parent).runInto(doc.RootElement);
+        }
+        catch (JsonException e)
+        {
+            parent.children.RemoveRange(before, parent.children.Count - before);
+            throw new SceneFileException(file, null, null, $"is not valid JSON ({e.Message})");
+        }
+        catch (SceneFileException)
+        {
+            parent.children.RemoveRange(before, parent.children.Count - before);
+            throw;
+        }
+    }
+
     /// <summary>One load: nodes and parts first, then script fields and click bindings, which may point anywhere in the scene.</summary>
     sealed class Build
     {
@@ -65,6 +93,16 @@ public sealed class SceneLoader
         readonly Scene scene;
         readonly Engine? engine;
         readonly List<Action> secondPass = new();
+        readonly SceneNode? into;
+
+        public Build(SceneLoader loader, string file, SceneNode into)
+        {
+            this.loader = loader;
+            this.file = file;
+            this.into = into;
+            scene = into.scene;
+            engine = scene.engine;
+        }
 
         public Build(SceneLoader loader, string file, string name, int index, Engine? engine)
         {
@@ -82,6 +120,15 @@ public sealed class SceneLoader
             root.done();
             foreach (var step in secondPass) step();
             return scene;
+        }
+
+        public void runInto(JsonElement rootElement)
+        {
+            var root = new JsonObjectReader(rootElement, file, null, "layout");
+            foreach (var n in root.array("nodes")) node(into!, n);
+            root.done();
+            foreach (var step in secondPass) step();
+            scene.touch();
         }
 
         void node(SceneNode parent, JsonElement element)

@@ -30,6 +30,10 @@ public sealed partial class Engine
 
     public void copyToClipboard(string text) => backend.setClipboard(text);
 
+    /// <summary>Builds the nodes of a sheet's layout file (<c>assets/sheets/NAME.json</c>) under a node of the sheet layer.</summary>
+    public void buildLayout(string name, SceneNode parent) =>
+        loader.buildInto(Path.Combine(setup.assetsRoot, "sheets", name + ".json"), parent);
+
     /// <summary>Writes a trace line when tracing is on (for tests that drive the real window).</summary>
     public void traceLine(string text) => trace(text);
 

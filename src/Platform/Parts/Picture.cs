@@ -11,9 +11,17 @@ public sealed class Picture : Part
     }
 
     /// <summary>Path below the assets folder, such as "pictures/apple.png".</summary>
-    public string image { get; }
+    public string image { get; private set; }
     public Vec2 size { get; }
     public Rgba tint { get; }
+
+    /// <summary>Shows another image in the same place and size (an advertisement's picture, say).</summary>
+    public void show(string other)
+    {
+        if (image == other) return;
+        image = other;
+        touch();
+    }
 
     public override Look look => new(image, null, tint);
 }

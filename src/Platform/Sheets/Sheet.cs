@@ -15,9 +15,6 @@ public abstract class Sheet
 
     public abstract string name { get; }
 
-    /// <summary>The pictures sheets are made of, which a window can decode before the first sheet opens.</summary>
-    public static readonly string[] pictures = ["pictures/white.png", "pictures/card.png"];
-
     /// <summary>Whether the sheet covers the game: presses go to it only, and scripts see the window's focus as lost.</summary>
     public virtual bool modal => true;
 
@@ -52,58 +49,26 @@ public abstract class Sheet
     protected Engine engine => owner ??= layer?.engine ?? throw new InvalidOperationException("the sheet was never shown");
     protected double now => engine.frameTime;
 
-    // Builders: positions and sizes in world units of the design area (16 × 9, origin at the centre, y up).
+    /// <summary>
+    /// Builds nodes under <see cref="root"/> from a layout file, <c>assets/sheets/NAME.json</c>: nodes as in a scene
+    /// file, placed in world units of the design area (16 × 9, origin at the centre, y up). A sheet may build from
+    /// several files, and finds what it fills in or listens to by path.
+    /// </summary>
+    protected void layout(string name) => engine.buildLayout(name, root);
 
-    protected SceneNode node(SceneNode parent, string name, Vec2 at)
-    {
-        var n = parent.addChild(name, true);
-        n.localPosition = (Vec3)at;
-        return n;
-    }
+    /// <summary>A node the layout built, by its path below the sheet's root ("panel/ok").</summary>
+    protected SceneNode at(string path) =>
+        engine.sheets.layer.nodeAt(root.path + "/" + path) ?? throw new SceneFileException(name + ".json", path, null, "is missing from the sheet's layout");
 
-    /// <summary>A full-window dim that also catches every press outside the sheet's buttons.</summary>
-    protected SceneNode backdrop(Rgba tint)
-    {
-        var n = node(root, "backdrop", default);
-        n.attach(new Picture("pictures/white.png", new Vec2(400f, 400f), tint));
-        n.attach(HitArea.Rectangle(new Vec2(400f, 400f)));
-        return n;
-    }
+    /// <summary>The first part of a kind on a node the layout built.</summary>
+    protected T part<T>(string path) where T : Part =>
+        at(path).firstAttached<T>() ?? throw new SceneFileException(name + ".json", path, null, $"has no {typeof(T).Name}");
 
-    protected SceneNode picture(SceneNode parent, string name, Vec2 at, string image, Vec2 size, Rgba tint)
+    /// <summary>The button at a path, with a click handler added.</summary>
+    protected PushButton button(string path, Action onClick)
     {
-        var n = node(parent, name, at);
-        n.attach(new Picture(image, size, tint));
-        return n;
-    }
-
-    protected TextLabel label(SceneNode parent, string name, Vec2 at, string text, float size, Rgba colour)
-    {
-        var l = new TextLabel(text, size, colour);
-        node(parent, name, at).attach(l);
-        return l;
-    }
-
-    protected PushButton button(SceneNode parent, string name, Vec2 at, Vec2 size, string text, Rgba colour, Action onClick, float fontSize = 0.5f)
-    {
-        var b = new PushButton(size, text, fontSize, colour);
+        var b = part<PushButton>(path);
         b.addClickHandler(onClick);
-        node(parent, name, at).attach(b);
         return b;
     }
-
-    protected TextField field(SceneNode parent, string name, Vec2 at, Vec2 size, string placeholder, float fontSize = 0.6f)
-    {
-        var f = new TextField(size, fontSize, placeholder);
-        node(parent, name, at).attach(f);
-        return f;
-    }
-
-    public static readonly Rgba Dim = new(0.05f, 0.07f, 0.15f, 0.72f);
-    public static readonly Rgba Ink = new(0.17f, 0.19f, 0.27f);
-    // Deep enough for white text on a button and for small text on a light panel.
-    public static readonly Rgba Green = new(0.18f, 0.49f, 0.2f);
-    public static readonly Rgba Blue = new(0.08f, 0.4f, 0.75f);
-    public static readonly Rgba Grey = new(0.37f, 0.42f, 0.48f);
-    public static readonly Rgba Orange = new(0.77f, 0.24f, 0f);
 }

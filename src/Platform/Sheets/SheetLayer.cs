@@ -45,7 +45,18 @@ public sealed class SheetLayer
         if (sheet.isOpen) return;
         sheet.layer = this;
         sheet.root = layer.root.addChild(sheet.name, true);
-        sheet.build();
+        try
+        {
+            sheet.build();
+        }
+        catch (SceneFileException e)
+        {
+            // A damaged layout keeps the child in the game: the sheet is not shown, and the game goes on.
+            layer.root.children.Remove(sheet.root);
+            sheet.layer = null;
+            engine.log.line($"The sheet '{sheet.name}' could not be shown: {e.Message}");
+            return;
+        }
         open.Add(sheet);
         if (sheet.modal) modalCount++;
         if (sheet.keyboard is { } field) engine.focusField(field);
