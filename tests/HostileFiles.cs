@@ -27,7 +27,7 @@ static class HostileFiles
     /// <summary>Runs a step that must not wait on anything; fails the test instead of hanging it.</summary>
     public static T within<T>(Func<T> step, double seconds = 10)
     {
-        var run = System.Threading.Tasks.Task.Run(step);
+        var run = Task.Run(step);
         Assert.True(run.Wait(TimeSpan.FromSeconds(seconds)), "the step waited on the file");
         return run.Result;
     }

@@ -16,7 +16,7 @@ static class ExitCode
 static class Crash
 {
     /// <summary>Runs the game; an exception that reaches here is logged and turned into <see cref="ExitCode.Fault"/>.</summary>
-    public static async System.Threading.Tasks.Task<int> guard(Log log, Func<System.Threading.Tasks.Task<int>> game)
+    public static async Task<int> guard(Log log, Func<Task<int>> game)
     {
         try
         {

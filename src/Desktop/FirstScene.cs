@@ -33,7 +33,7 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             services = GameServices.add(online.services),
         });
         var scene = engine.prepare(options.scene);
-        var font = System.Threading.Tasks.Task.Run(() => GameFont.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
+        var font = Task.Run(() => GameFont.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
         var pictures = scene is null ? null : Renderer.decode(assets, scene, log);
         return new FirstScene(engine, scene, pictures, font.Result);
     }

@@ -66,13 +66,13 @@ sealed class GameFont : IDisposable
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var jobs = new System.Threading.Tasks.Task<FontAtlas?>[RasterSizes.Length + 1];
+        var jobs = new Task<FontAtlas?>[RasterSizes.Length + 1];
         // The distance field is the slowest, so it starts first.
-        jobs[0] = System.Threading.Tasks.Task.Run(() => FontAtlas.rasterise(data, DistanceSize, distance: true));
+        jobs[0] = Task.Run(() => FontAtlas.rasterise(data, DistanceSize, distance: true));
         for (int i = 0; i < RasterSizes.Length; i++)
         {
             int size = RasterSizes[i];
-            jobs[i + 1] = System.Threading.Tasks.Task.Run(() => FontAtlas.rasterise(data, size));
+            jobs[i + 1] = Task.Run(() => FontAtlas.rasterise(data, size));
         }
         var atlases = new FontAtlas[jobs.Length];
         for (int i = 0; i < jobs.Length; i++)

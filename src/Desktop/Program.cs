@@ -22,7 +22,7 @@ if (options.dumpCatalogue)
 }
 string assets = options.assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
 // The check has no log file: a fault it did not expect is named on standard error.
-if (options.checkScenes) return await Crash.guard(new Log(toTerminal: true), () => System.Threading.Tasks.Task.FromResult(SceneCheck.run(assets)));
+if (options.checkScenes) return await Crash.guard(new Log(toTerminal: true), () => Task.FromResult(SceneCheck.run(assets)));
 string data = options.dataDir ?? DataFolder.Default();
 // Before the log opens: a second game must not touch the first one's files at all.
 if (!DataFolder.claim(data, out var folderLock))
@@ -38,9 +38,9 @@ return await Crash.guard(log, async () =>
     Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
     using var backend = new RaylibBackend(assets, log, options.preview);
     // The services and the first scene get ready in the background while the window opens.
-    var onlineStart = System.Threading.Tasks.Task.Run(() => OnlineServices.start(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log));
+    var onlineStart = Task.Run(() => OnlineServices.start(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log));
     await using var online = new OnlineServicesOwner(onlineStart);
-    var preparing = System.Threading.Tasks.Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
+    var preparing = Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
 
     // The window library ends the process from inside its start-up when a Linux desktop has no display to open.
     if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

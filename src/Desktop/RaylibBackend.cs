@@ -11,7 +11,7 @@ sealed class RaylibBackend : IBackend, IDisposable
     readonly string assetsRoot;
     readonly Log log;
     readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
-    readonly System.Threading.Tasks.Task<bool> audioStart;
+    readonly Task<bool> audioStart;
     bool audioChecked;
 
     /// <summary>Starts the audio device in the background: it needs no window, and probing a sound card can take a while.</summary>
@@ -20,7 +20,7 @@ sealed class RaylibBackend : IBackend, IDisposable
         inAuthoringPreview = preview;
         this.assetsRoot = assetsRoot;
         this.log = log;
-        audioStart = System.Threading.Tasks.Task.Run(() =>
+        audioStart = Task.Run(() =>
         {
             Raylib.InitAudioDevice();
             return (bool)Raylib.IsAudioDeviceReady();

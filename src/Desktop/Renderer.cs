@@ -13,7 +13,7 @@ sealed unsafe partial class Renderer : IDisposable
     readonly Log log;
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     /// <summary>Pictures being decoded ahead of their first frame.</summary>
-    readonly Dictionary<string, System.Threading.Tasks.Task<Image>> coming = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Task<Image>> coming = new(StringComparer.Ordinal);
     /// <summary>Textures with no pixel less than fully opaque, by texture id.</summary>
     readonly HashSet<uint> opaque = new();
     /// <summary>Textures with mipmap levels now sampled from level 0 alone (bilinear), by texture id.</summary>
@@ -103,7 +103,7 @@ sealed unsafe partial class Renderer : IDisposable
     public void decodeSoon(string image)
     {
         if (textures.ContainsKey(image) || coming.ContainsKey(image)) return;
-        coming[image] = System.Threading.Tasks.Task.Run(() => load(assetsRoot, image, log));
+        coming[image] = Task.Run(() => load(assetsRoot, image, log));
     }
 
     Texture2D texture(string image)

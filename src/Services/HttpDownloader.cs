@@ -59,11 +59,11 @@ sealed class HttpDownloader : IDownloader, IDisposable
             download.fail("not an http or https address");
             return download;
         }
-        _ = System.Threading.Tasks.Task.Run(() => fetch(uri, download));
+        _ = Task.Run(() => fetch(uri, download));
         return download;
     }
 
-    async System.Threading.Tasks.Task fetch(Uri asked, Download download)
+    async Task fetch(Uri asked, Download download)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(download.cancellation);
         limit.CancelAfter(deadline);
@@ -110,7 +110,7 @@ sealed class HttpDownloader : IDownloader, IDisposable
     /// Opens a connection that ends with the download it was opened for: the HTTP client would otherwise finish a
     /// connection attempt whose download was cancelled, for the pool.
     /// </summary>
-    static async System.Threading.Tasks.ValueTask<Stream> connect(SocketsHttpConnectionContext context, CancellationToken poolToken)
+    static async ValueTask<Stream> connect(SocketsHttpConnectionContext context, CancellationToken poolToken)
     {
         context.InitialRequestMessage.Options.TryGetValue(cancelKey, out var downloadToken);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(poolToken, downloadToken);
@@ -127,7 +127,7 @@ sealed class HttpDownloader : IDownloader, IDisposable
         }
     }
 
-    static async System.Threading.Tasks.Task<string?> readCapped(HttpResponseMessage response, CancellationToken cancel)
+    static async Task<string?> readCapped(HttpResponseMessage response, CancellationToken cancel)
     {
         await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         var buffer = new byte[MaxBytes + 1];

@@ -54,7 +54,7 @@ sealed class PingProbe : IEchoProbe
     public PingProbe(string address, int timeoutMs)
     {
         if (!IPAddress.TryParse(address, out var ip)) { done = true; return; }
-        _ = System.Threading.Tasks.Task.Run(async () =>
+        _ = Task.Run(async () =>
         {
             try
             {

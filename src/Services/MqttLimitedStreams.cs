@@ -11,7 +11,7 @@ namespace Pebblonia.Services;
 /// </summary>
 sealed class MqttLimitedStreams(string host, bool useTls) : IMqttClientStreamProvider
 {
-    public async System.Threading.Tasks.Task<Stream> ConnectAsync(EndPoint brokerEndPoint, CancellationToken cancellationToken)
+    public async Task<Stream> ConnectAsync(EndPoint brokerEndPoint, CancellationToken cancellationToken)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try

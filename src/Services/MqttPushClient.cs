@@ -5,7 +5,6 @@ using MQTTnet;
 using MQTTnet.Formatter;
 using MQTTnet.Protocol;
 using Pebblonia.Platform;
-using Task = System.Threading.Tasks.Task;
 
 namespace Pebblonia.Services;
 

@@ -38,7 +38,7 @@ public sealed class OnlineServices : IAsyncDisposable
 }
 
 /// <summary>Stops the services when the game ends, once they have started.</summary>
-public sealed class OnlineServicesOwner(System.Threading.Tasks.Task<OnlineServices> starting) : IAsyncDisposable
+public sealed class OnlineServicesOwner(Task<OnlineServices> starting) : IAsyncDisposable
 {
     public async ValueTask DisposeAsync() => await (await starting).DisposeAsync();
 }

@@ -57,10 +57,10 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task a_fault_nothing_caught_ends_the_game_with_one_line_naming_it_and_a_non_zero_exit()
+    public async Task a_fault_nothing_caught_ends_the_game_with_one_line_naming_it_and_a_non_zero_exit()
     {
         var log = new Log(record: true);
-        int exit = await Crash.guard(log, () => System.Threading.Tasks.Task.Run(int () => throw new InvalidDataException("the disk lied")));
+        int exit = await Crash.guard(log, () => Task.Run(int () => throw new InvalidDataException("the disk lied")));
         Assert.Equal(ExitCode.Fault, exit);
         var line = Assert.Single(log.lines);
         Assert.Contains("System.IO.InvalidDataException", line);

@@ -130,7 +130,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void two_writers_at_once_never_fail_and_a_reader_never_sees_a_broken_file()
     {
-        var writers = Enumerable.Range(0, 2).Select(w => System.Threading.Tasks.Task.Run(() =>
+        var writers = Enumerable.Range(0, 2).Select(w => Task.Run(() =>
         {
             var store = new KeyValueStore(file, new Log());
             int failed = 0;

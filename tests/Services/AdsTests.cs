@@ -36,7 +36,7 @@ sealed class CatalogueServer : IDisposable
                 listener.Prefixes.Clear();
             }
         }
-        _ = System.Threading.Tasks.Task.Run(serve);
+        _ = Task.Run(serve);
     }
 
     public string url { get; } = "";
@@ -49,7 +49,7 @@ sealed class CatalogueServer : IDisposable
 
     public int requests;
 
-    async System.Threading.Tasks.Task serve()
+    async Task serve()
     {
         while (!stop.IsCancellationRequested)
         {
@@ -59,7 +59,7 @@ sealed class CatalogueServer : IDisposable
             Interlocked.Increment(ref requests);
             if (hang)
             {
-                try { await System.Threading.Tasks.Task.Delay(Timeout.Infinite, stop.Token); }
+                try { await Task.Delay(Timeout.Infinite, stop.Token); }
                 catch (OperationCanceledException) { }
                 context.Response.Abort();
                 continue;
@@ -361,7 +361,7 @@ public class AdsTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task the_local_services_host_serves_a_catalogue_that_is_used()
+    public async Task the_local_services_host_serves_a_catalogue_that_is_used()
     {
         await using var services = await Pebblonia.ServicesHost.LocalServices.start(Pebblonia.ServicesHost.HostOptions.ephemeral);
         using var http = new Pebblonia.Services.HttpDownloader(TimeSpan.FromSeconds(20));

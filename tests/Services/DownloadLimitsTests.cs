@@ -34,7 +34,7 @@ public class DownloadLimitsTests
 
     [Theory]
     [MemberData(nameof(stalling))]
-    public async System.Threading.Tasks.Task a_body_that_never_finishes_ends_at_the_deadline_as_no_version(string how)
+    public async Task a_body_that_never_finishes_ends_at_the_deadline_as_no_version(string how)
     {
         await using var server = new HostileServer(how == "trickle" ? HostileServer.trickle(TimeSpan.FromSeconds(1)) : HostileServer.endlessChunks);
         var log = new Log(record: true);
@@ -50,7 +50,7 @@ public class DownloadLimitsTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task sixty_visits_to_a_scene_whose_download_stalls_leave_at_most_one_connection_open()
+    public async Task sixty_visits_to_a_scene_whose_download_stalls_leave_at_most_one_connection_open()
     {
         await using var server = new HostileServer(HostileServer.trickle(TimeSpan.FromSeconds(1)));
         var log = new Log(record: true);
@@ -79,7 +79,7 @@ public class DownloadLimitsTests
     [InlineData("127.0.0.2")]
     [InlineData("[::1]")]
     [InlineData("localhost")]
-    public async System.Threading.Tasks.Task a_redirect_to_another_host_is_refused_and_nothing_of_it_is_fetched(string otherHost)
+    public async Task a_redirect_to_another_host_is_refused_and_nothing_of_it_is_fetched(string otherHost)
     {
         var otherAddress = otherHost switch { "[::1]" => IPAddress.IPv6Loopback, "localhost" => IPAddress.Loopback, _ => IPAddress.Parse(otherHost) };
         await using var elsewhere = new HostileServer(HostileServer.answers(new() { ["/version.txt"] = ("HTTP/1.1 200 OK", "9.9") }), otherAddress);
@@ -101,7 +101,7 @@ public class DownloadLimitsTests
     [InlineData("/moved.txt")]
     [InlineData("moved.txt")]
     [InlineData("http://127.0.0.1:{port}/moved.txt")]
-    public async System.Threading.Tasks.Task a_redirect_on_the_same_host_is_followed(string location)
+    public async Task a_redirect_on_the_same_host_is_followed(string location)
     {
         HostileServer? server = null;
         var answers = new Dictionary<string, (string, string)> { ["/moved.txt"] = ("HTTP/1.1 200 OK", "9.9") };
@@ -118,7 +118,7 @@ public class DownloadLimitsTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task a_redirect_that_goes_round_in_circles_ends_as_no_version()
+    public async Task a_redirect_that_goes_round_in_circles_ends_as_no_version()
     {
         var answers = new Dictionary<string, (string, string)>
         {

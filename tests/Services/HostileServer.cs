@@ -11,12 +11,12 @@ namespace Pebblonia.Tests.Services;
 sealed class HostileServer : IAsyncDisposable
 {
     readonly TcpListener listener;
-    readonly Func<Connection, CancellationToken, System.Threading.Tasks.Task> serve;
+    readonly Func<Connection, CancellationToken, Task> serve;
     readonly CancellationTokenSource stopping = new();
-    readonly System.Threading.Tasks.Task accepting;
+    readonly Task accepting;
     int accepted, open;
 
-    public HostileServer(Func<Connection, CancellationToken, System.Threading.Tasks.Task> serve, IPAddress? address = null)
+    public HostileServer(Func<Connection, CancellationToken, Task> serve, IPAddress? address = null)
     {
         this.serve = serve;
         listener = new TcpListener(address ?? IPAddress.Loopback, 0);
@@ -36,7 +36,7 @@ sealed class HostileServer : IAsyncDisposable
         return $"http://{host}:{port}/{path}";
     }
 
-    async System.Threading.Tasks.Task acceptAll()
+    async Task acceptAll()
     {
         try
         {
@@ -54,7 +54,7 @@ sealed class HostileServer : IAsyncDisposable
         }
     }
 
-    async System.Threading.Tasks.Task handle(Connection connection)
+    async Task handle(Connection connection)
     {
         var watching = connection.watch();
         try
@@ -94,15 +94,15 @@ sealed class HostileServer : IAsyncDisposable
         /// <summary>The first line of an HTTP request, once its headers have come: "GET /version.txt HTTP/1.1".</summary>
         public Task<string> request => requestLine.Task;
 
-        public async System.Threading.Tasks.Task send(string text) => await send(Encoding.ASCII.GetBytes(text));
+        public async Task send(string text) => await send(Encoding.ASCII.GetBytes(text));
 
-        public async System.Threading.Tasks.Task send(byte[] bytes)
+        public async Task send(byte[] bytes)
         {
             if (await socket.SendAsync(bytes) != bytes.Length) throw new IOException("short send");
         }
 
         /// <summary>Reads until the other side closes; ends when it does.</summary>
-        internal async System.Threading.Tasks.Task watch()
+        internal async Task watch()
         {
             var buffer = new byte[4096];
             try
@@ -157,35 +157,35 @@ sealed class HostileServer : IAsyncDisposable
     // What the tests' servers say.
 
     /// <summary>Headers promising a short text, then the text one byte per interval.</summary>
-    public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> trickle(TimeSpan interval) => async (c, stop) =>
+    public static Func<Connection, CancellationToken, Task> trickle(TimeSpan interval) => async (c, stop) =>
     {
         await c.request;
         const string body = "1.5 and then a great deal more that never comes fast";
         await c.send($"HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: {body.Length}\r\n\r\n");
         foreach (char ch in body)
         {
-            await System.Threading.Tasks.Task.Delay(interval, stop);
+            await Task.Delay(interval, stop);
             await c.send(ch.ToString());
         }
     };
 
     /// <summary>A chunked body whose chunks keep coming and whose last chunk never does.</summary>
-    public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> endlessChunks => async (c, stop) =>
+    public static Func<Connection, CancellationToken, Task> endlessChunks => async (c, stop) =>
     {
         await c.request;
         await c.send("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nTransfer-Encoding: chunked\r\n\r\n");
         while (true)
         {
             await c.send("1\r\nx\r\n");
-            await System.Threading.Tasks.Task.Delay(50, stop);
+            await Task.Delay(50, stop);
         }
     };
 
     /// <summary>Accepts and never says a thing.</summary>
-    public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> silent => (_, _) => System.Threading.Tasks.Task.CompletedTask;
+    public static Func<Connection, CancellationToken, Task> silent => (_, _) => Task.CompletedTask;
 
     /// <summary>An MQTT broker that goes as far as a stage and then says nothing more.</summary>
-    public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> mqttStallingAt(string stage) => async (c, _) =>
+    public static Func<Connection, CancellationToken, Task> mqttStallingAt(string stage) => async (c, _) =>
     {
         await c.nextPacket();                                   // CONNECT
         if (stage == "connect") return;
@@ -200,19 +200,19 @@ sealed class HostileServer : IAsyncDisposable
     };
 
     /// <summary>An MQTT broker that answers the connection with a packet header announcing 256 MB, then trickles.</summary>
-    public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> mqttHugePacket => async (c, stop) =>
+    public static Func<Connection, CancellationToken, Task> mqttHugePacket => async (c, stop) =>
     {
         await c.nextPacket();
         await c.send([0x20, 0xff, 0xff, 0xff, 0x7f]);
         while (true)
         {
-            await System.Threading.Tasks.Task.Delay(100, stop);
+            await Task.Delay(100, stop);
             await c.send([0]);
         }
     };
 
     /// <summary>Answers each request path from a table: (status line and headers, body); unknown paths get 404.</summary>
-    public static Func<Connection, CancellationToken, System.Threading.Tasks.Task> answers(Dictionary<string, (string head, string body)> byPath) => async (c, _) =>
+    public static Func<Connection, CancellationToken, Task> answers(Dictionary<string, (string head, string body)> byPath) => async (c, _) =>
     {
         string line = await c.request;
         string path = line.Split(' ')[1];

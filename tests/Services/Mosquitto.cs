@@ -34,7 +34,7 @@ sealed class Mosquitto : IAsyncDisposable
         return dirs.Where(d => d.Length > 0).Select(d => Path.Combine(d, "mosquitto")).FirstOrDefault(File.Exists);
     }
 
-    public static async System.Threading.Tasks.Task<Mosquitto> start()
+    public static async Task<Mosquitto> start()
     {
         string shipped = File.ReadAllText(Path.Combine(Repo.root, "tools", "mosquitto", "mosquitto.conf"));
         Assert.Contains(shippedListener, shipped);
@@ -65,7 +65,7 @@ sealed class Mosquitto : IAsyncDisposable
                 await broker.DisposeAsync();
                 lock (output) Assert.Fail($"mosquitto did not start on port {port}:\n{output}");
             }
-            await System.Threading.Tasks.Task.Delay(20);
+            await Task.Delay(20);
         }
         return broker;
     }
@@ -79,7 +79,7 @@ sealed class Mosquitto : IAsyncDisposable
         return port;
     }
 
-    static async System.Threading.Tasks.Task<bool> accepts(int port)
+    static async Task<bool> accepts(int port)
     {
         using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try

@@ -8,9 +8,9 @@ public class PushBrokerTests : IAsyncLifetime
 {
     LocalServices services = null!;
 
-    public async System.Threading.Tasks.Task InitializeAsync() => services = await LocalServices.start(HostOptions.ephemeral);
+    public async Task InitializeAsync() => services = await LocalServices.start(HostOptions.ephemeral);
 
-    public async System.Threading.Tasks.Task DisposeAsync() => await services.DisposeAsync();
+    public async Task DisposeAsync() => await services.DisposeAsync();
 
     public enum Who { device, sender, nobody }
 
@@ -27,7 +27,7 @@ public class PushBrokerTests : IAsyncLifetime
     // Client ids become topic levels: one holding a separator or a wildcard could reach other devices' topics.
     [InlineData(Who.device, Password.own, "phone/1", MqttClientConnectResultCode.ClientIdentifierNotValid)]
     [InlineData(Who.device, Password.own, "+", MqttClientConnectResultCode.ClientIdentifierNotValid)]
-    public async System.Threading.Tasks.Task only_the_two_credentials_with_a_plain_client_id_may_connect(Who who, Password password, string clientId, MqttClientConnectResultCode expected)
+    public async Task only_the_two_credentials_with_a_plain_client_id_may_connect(Who who, Password password, string clientId, MqttClientConnectResultCode expected)
     {
         var o = services.options;
         string user = who switch { Who.device => o.deviceUser, Who.sender => o.senderUser, _ => "someone" };
@@ -46,7 +46,7 @@ public class PushBrokerTests : IAsyncLifetime
     [InlineData("everyone")]
     [InlineData("token")]
     [InlineData("register")]
-    public async System.Threading.Tasks.Task a_device_cannot_publish_to_another_devices_topics_or_to_everyone(string target)
+    public async Task a_device_cannot_publish_to_another_devices_topics_or_to_everyone(string target)
     {
         await using var victim = await PushTestDevice.registered(services, "victim");
         await using var forger = await PushTestDevice.registered(services, "forger");
@@ -74,7 +74,7 @@ public class PushBrokerTests : IAsyncLifetime
     [InlineData("pebblonia/#")]
     [InlineData("pebblonia/to/+")]
     [InlineData("#")]
-    public async System.Threading.Tasks.Task a_device_cannot_listen_to_another_devices_topics_or_to_wildcards(string filter)
+    public async Task a_device_cannot_listen_to_another_devices_topics_or_to_wildcards(string filter)
     {
         await using var victim = await PushTestDevice.registered(services, "victim");
         await using var snoop = await PushTestDevice.registered(services, "snoop");
@@ -94,7 +94,7 @@ public class PushBrokerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task the_sender_reaches_one_device_by_token_or_every_device_and_must_send_well_formed_messages()
+    public async Task the_sender_reaches_one_device_by_token_or_every_device_and_must_send_well_formed_messages()
     {
         await using var one = await PushTestDevice.registered(services, "one");
         await using var other = await PushTestDevice.registered(services, "other");
@@ -118,7 +118,7 @@ public class PushBrokerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task a_device_gets_the_same_token_after_a_restart_until_the_service_forgets_it()
+    public async Task a_device_gets_the_same_token_after_a_restart_until_the_service_forgets_it()
     {
         string first;
         await using (var device = await PushTestDevice.registered(services, "phone"))

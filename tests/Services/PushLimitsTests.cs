@@ -26,7 +26,7 @@ public class PushLimitsTests
     [InlineData("subscribe", "it did not answer a subscription within 0.3 s")]
     [InlineData("publish", "it did not answer the registration within 0.3 s")]
     [InlineData("token", "no registration token came within 0.3 s")]
-    public async System.Threading.Tasks.Task a_broker_that_stops_answering_is_given_up_on_logged_once_and_tried_again(string stage, string problem)
+    public async Task a_broker_that_stops_answering_is_given_up_on_logged_once_and_tried_again(string stage, string problem)
     {
         await using var broker = new HostileServer(HostileServer.mqttStallingAt(stage));
         var log = new Log(record: true);
@@ -39,7 +39,7 @@ public class PushLimitsTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task a_packet_header_announcing_256_megabytes_is_refused_before_it_is_read()
+    public async Task a_packet_header_announcing_256_megabytes_is_refused_before_it_is_read()
     {
         await using var broker = new HostileServer(HostileServer.mqttHugePacket);
         var log = new Log(record: true);
@@ -53,11 +53,11 @@ public class PushLimitsTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task a_message_over_the_size_limit_never_reaches_the_game_and_the_next_one_does()
+    public async Task a_message_over_the_size_limit_never_reaches_the_game_and_the_next_one_does()
     {
         await using var rig = await PushRig.start();
         await rig.services.publish(new string('x', 100_000));
-        await System.Threading.Tasks.Task.Delay(200);
+        await Task.Delay(200);
         await rig.until(() => rig.services.isListening(rig.token), "the client listens again");
         await rig.deliver("Teacher");
 
@@ -66,7 +66,7 @@ public class PushLimitsTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task the_broker_refuses_a_packet_over_the_size_limit_and_carries_on()
+    public async Task the_broker_refuses_a_packet_over_the_size_limit_and_carries_on()
     {
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         await using var device = await PushTestDevice.registered(services, "phone");
@@ -81,7 +81,7 @@ public class PushLimitsTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task the_broker_refuses_a_packet_header_announcing_256_megabytes_at_once()
+    public async Task the_broker_refuses_a_packet_header_announcing_256_megabytes_at_once()
     {
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
@@ -103,7 +103,7 @@ public class PushLimitsTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task a_long_sender_name_is_logged_cut_to_three_hundred_characters()
+    public async Task a_long_sender_name_is_logged_cut_to_three_hundred_characters()
     {
         await using var rig = await PushRig.start();
         string from = string.Concat(Enumerable.Repeat("Ms Ünal 👩‍🏫 ", 1000));   // 14,000 characters, well under the packet limit

@@ -13,7 +13,7 @@ public class PushMessageTests
     [InlineData("Ms Ünal 👩‍🏫 \"quoted\" {}", "Received a new message from: Ms Ünal 👩‍🏫 \"quoted\" {}")]
     // A sender cannot add a line of its own to the log: the line feed is written escaped, inside the one line.
     [InlineData("x\nFirst Time Opening", "Received a new message from: x\\nFirst Time Opening")]
-    public async System.Threading.Tasks.Task a_message_logs_one_line_naming_its_sender(string from, string expected)
+    public async Task a_message_logs_one_line_naming_its_sender(string from, string expected)
     {
         await using var rig = await PushRig.start();
         int before = rig.game.logLines.Count;
@@ -27,7 +27,7 @@ public class PushMessageTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task the_token_is_logged_once_and_messages_to_the_device_and_to_everyone_both_arrive()
+    public async Task the_token_is_logged_once_and_messages_to_the_device_and_to_everyone_both_arrive()
     {
         await using var rig = await PushRig.start();
         await rig.deliver("Teacher");
@@ -41,7 +41,7 @@ public class PushMessageTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task each_begin_of_the_listener_adds_a_subscription_so_every_later_line_comes_once_more()
+    public async Task each_begin_of_the_listener_adds_a_subscription_so_every_later_line_comes_once_more()
     {
         await using var rig = await PushRig.start();
         rig.game.engine.changeScene("push");
@@ -63,7 +63,7 @@ public class PushMessageTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task the_token_that_came_during_the_splash_is_logged_once_the_start_screen_listens()
+    public async Task the_token_that_came_during_the_splash_is_logged_once_the_start_screen_listens()
     {
         // As the game starts: the shipped scenes from the splash, the real client registering at once.
         await using var services = await LocalServices.start(HostOptions.ephemeral);
@@ -83,7 +83,7 @@ public class PushMessageTests
         {
             game.frames();
             Assert.True(waited.Elapsed < Wait.longest, "the client registers");
-            await System.Threading.Tasks.Task.Delay(10);
+            await Task.Delay(10);
         }
         Assert.Equal("splash", game.scene.name);
         Assert.DoesNotContain(TokenLine, game.logLines);
@@ -96,7 +96,7 @@ public class PushMessageTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task after_the_service_goes_away_and_comes_back_messages_arrive_again_without_a_second_token()
+    public async Task after_the_service_goes_away_and_comes_back_messages_arrive_again_without_a_second_token()
     {
         await using var rig = await PushRig.start();
         string unreachable = $"The push service at 127.0.0.1:{rig.services.mqttPort} cannot be reached";
@@ -115,7 +115,7 @@ public class PushMessageTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task a_message_for_another_devices_token_reaches_that_device_and_not_this_one()
+    public async Task a_message_for_another_devices_token_reaches_that_device_and_not_this_one()
     {
         await using var rig = await PushRig.start();
         await using var other = await PushTestDevice.registered(rig.services, "other-device");
@@ -129,7 +129,7 @@ public class PushMessageTests
     }
 
     [Fact]
-    public async System.Threading.Tasks.Task a_refused_device_credential_logs_one_line_without_the_password_and_delivers_nothing()
+    public async Task a_refused_device_credential_logs_one_line_without_the_password_and_delivers_nothing()
     {
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
@@ -158,7 +158,7 @@ public class PushMessageTests
     [InlineData("127.0.0.1:+18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
     [InlineData("::1:18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
     [InlineData("two words:18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
-    public async System.Threading.Tasks.Task an_empty_or_malformed_broker_setting_turns_push_off_with_one_line(string broker, string expected)
+    public async Task an_empty_or_malformed_broker_setting_turns_push_off_with_one_line(string broker, string expected)
     {
         var log = new Log(record: true);
         var events = new PushEvents(new MainThread());
@@ -192,7 +192,7 @@ public class PushMessageTests
         Assert.Equal(loopback, MqttBrokerAddress.isLoopback(host));
 
     [Fact]
-    public async System.Threading.Tasks.Task disposing_ends_the_client_quickly_while_connected_and_while_waiting_to_retry()
+    public async Task disposing_ends_the_client_quickly_while_connected_and_while_waiting_to_retry()
     {
         await using var rig = await PushRig.start();
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -204,7 +204,7 @@ public class PushMessageTests
         await services.stopBroker();
         var waiting = new MqttPushClient(PushRig.deviceDeployment(services), new PushEvents(new MainThread()), new Log(record: true));
         waiting.start();
-        await System.Threading.Tasks.Task.Delay(100);   // into the back-off after the first refused attempt
+        await Task.Delay(100);   // into the back-off after the first refused attempt
         watch.Restart();
         await waiting.DisposeAsync();
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"took {watch.Elapsed}");

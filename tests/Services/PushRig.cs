@@ -29,7 +29,7 @@ sealed class PushRig : IAsyncDisposable
     public MqttPushClient client { get; }
     public string token => tokens[^1];
 
-    public static async System.Threading.Tasks.Task<PushRig> start()
+    public static async Task<PushRig> start()
     {
         var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
@@ -52,7 +52,7 @@ sealed class PushRig : IAsyncDisposable
     public IEnumerable<string> lines(string text) => game.logLines.Where(l => l == text);
 
     /// <summary>Runs frames, with short real pauses for the background threads, until the condition holds.</summary>
-    public async System.Threading.Tasks.Task until(Func<bool> condition, string what)
+    public async Task until(Func<bool> condition, string what)
     {
         var waited = Stopwatch.StartNew();
         while (true)
@@ -60,12 +60,12 @@ sealed class PushRig : IAsyncDisposable
             game.frames();
             if (condition()) return;
             if (waited.Elapsed > Wait.longest) Assert.Fail($"timed out waiting until {what}; the log:\n{string.Join("\n", game.logLines)}");
-            await System.Threading.Tasks.Task.Delay(10);
+            await Task.Delay(10);
         }
     }
 
     /// <summary>Sends a message and runs frames until the game has handled it.</summary>
-    public async System.Threading.Tasks.Task deliver(string from, string? toToken = null, IReadOnlyDictionary<string, string>? data = null)
+    public async Task deliver(string from, string? toToken = null, IReadOnlyDictionary<string, string>? data = null)
     {
         int before = messages.Count;
         await services.publish(from, data, toToken ?? token);
@@ -85,13 +85,13 @@ static class Wait
     public static readonly TimeSpan longest = TimeSpan.FromSeconds(30);
 
     /// <summary>Polls a condition that background threads make true.</summary>
-    public static async System.Threading.Tasks.Task until(Func<bool> condition, string what)
+    public static async Task until(Func<bool> condition, string what)
     {
         var waited = Stopwatch.StartNew();
         while (!condition())
         {
             if (waited.Elapsed > longest) Assert.Fail($"timed out waiting until {what}");
-            await System.Threading.Tasks.Task.Delay(10);
+            await Task.Delay(10);
         }
     }
 }

@@ -21,25 +21,25 @@ sealed class PushTestDevice : IAsyncDisposable
         client.ApplicationMessageReceivedAsync += e =>
         {
             received.Enqueue((e.ApplicationMessage.Topic, Encoding.UTF8.GetString(e.ApplicationMessage.Payload)));
-            return System.Threading.Tasks.Task.CompletedTask;
+            return Task.CompletedTask;
         };
     }
 
     public string clientId { get; }
     public string token { get; private set; } = "";
 
-    public static async System.Threading.Tasks.Task<MqttClientConnectResultCode> tryConnect(LocalServices services, string user, string password, string clientId)
+    public static async Task<MqttClientConnectResultCode> tryConnect(LocalServices services, string user, string password, string clientId)
     {
         await using var device = new PushTestDevice(clientId);
         return await device.connect(services, user, password);
     }
 
     /// <summary>A device that connected with the device credential and holds its registration token.</summary>
-    public static System.Threading.Tasks.Task<PushTestDevice> registered(LocalServices services, string clientId) =>
+    public static Task<PushTestDevice> registered(LocalServices services, string clientId) =>
         registered(services.mqttPort, services.options.deviceUser, services.options.devicePassword, clientId);
 
     /// <summary>The same on any broker on loopback that runs the push service.</summary>
-    public static async System.Threading.Tasks.Task<PushTestDevice> registered(int port, string user, string password, string clientId)
+    public static async Task<PushTestDevice> registered(int port, string user, string password, string clientId)
     {
         var device = await connected(port, user, password, clientId);
         Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.token(clientId)));
@@ -51,7 +51,7 @@ sealed class PushTestDevice : IAsyncDisposable
         return device;
     }
 
-    public static async System.Threading.Tasks.Task<PushTestDevice> connectedAsSender(LocalServices services)
+    public static async Task<PushTestDevice> connectedAsSender(LocalServices services)
     {
         var sender = new PushTestDevice("sender");
         Assert.Equal(MqttClientConnectResultCode.Success, await sender.connect(services, services.options.senderUser, services.options.senderPassword));
@@ -59,17 +59,17 @@ sealed class PushTestDevice : IAsyncDisposable
     }
 
     /// <summary>A device connected to any broker on loopback; it asks for nothing yet.</summary>
-    public static async System.Threading.Tasks.Task<PushTestDevice> connected(int port, string user, string password, string clientId)
+    public static async Task<PushTestDevice> connected(int port, string user, string password, string clientId)
     {
         var device = new PushTestDevice(clientId);
         Assert.Equal(MqttClientConnectResultCode.Success, await device.connect(port, user, password));
         return device;
     }
 
-    System.Threading.Tasks.Task<MqttClientConnectResultCode> connect(LocalServices services, string user, string password) =>
+    Task<MqttClientConnectResultCode> connect(LocalServices services, string user, string password) =>
         connect(services.mqttPort, user, password);
 
-    async System.Threading.Tasks.Task<MqttClientConnectResultCode> connect(int port, string user, string password)
+    async Task<MqttClientConnectResultCode> connect(int port, string user, string password)
     {
         var options = new MqttClientOptionsBuilder()
             .WithTcpServer("127.0.0.1", port)
@@ -81,13 +81,13 @@ sealed class PushTestDevice : IAsyncDisposable
         return (await client.ConnectAsync(options)).ResultCode;
     }
 
-    public async System.Threading.Tasks.Task<MqttClientSubscribeResultCode> subscribe(string topic)
+    public async Task<MqttClientSubscribeResultCode> subscribe(string topic)
     {
         var result = await client.SubscribeAsync(new MqttClientSubscribeOptionsBuilder().WithTopicFilter(topic, MqttQualityOfServiceLevel.AtLeastOnce).Build());
         return result.Items.Single().ResultCode;
     }
 
-    public System.Threading.Tasks.Task<MqttClientPublishResult> publish(string topic, string payload = "") =>
+    public Task<MqttClientPublishResult> publish(string topic, string payload = "") =>
         client.PublishAsync(new MqttApplicationMessageBuilder().WithTopic(topic).WithPayload(payload)
             .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build());
 

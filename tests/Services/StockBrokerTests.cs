@@ -14,28 +14,28 @@ public sealed class StockBrokerTests : IAsyncLifetime
     Mosquitto broker = null!;
     TokenService tokens = null!;
 
-    public async System.Threading.Tasks.Task InitializeAsync()
+    public async Task InitializeAsync()
     {
         if (Mosquitto.binary is null) return;
         broker = await Mosquitto.start();
         tokens = await TokenService.start(broker.port);
     }
 
-    public async System.Threading.Tasks.Task DisposeAsync()
+    public async Task DisposeAsync()
     {
         if (Mosquitto.binary is null) return;
         await tokens.DisposeAsync();
         await broker.DisposeAsync();
     }
 
-    System.Threading.Tasks.Task<PushTestDevice> device(string clientId) =>
+    Task<PushTestDevice> device(string clientId) =>
         PushTestDevice.registered(broker.port, logins.deviceUser, logins.devicePassword, clientId);
 
-    System.Threading.Tasks.Task<MqttClientPublishReasonCode> send(string from, string? toToken = null, IReadOnlyDictionary<string, string>? data = null) =>
+    Task<MqttClientPublishReasonCode> send(string from, string? toToken = null, IReadOnlyDictionary<string, string>? data = null) =>
         PushSender.send(broker.port, logins.senderUser, logins.senderPassword, from, data, toToken);
 
     [NeedsMosquitto]
-    public async System.Threading.Tasks.Task the_games_push_client_registers_gets_its_token_and_then_messages()
+    public async Task the_games_push_client_registers_gets_its_token_and_then_messages()
     {
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
@@ -49,7 +49,7 @@ public sealed class StockBrokerTests : IAsyncLifetime
         await using var client = new MqttPushClient(deployment, push, game.engine.log);
         client.start();
 
-        async System.Threading.Tasks.Task until(Func<bool> condition, string what) =>
+        async Task until(Func<bool> condition, string what) =>
             await Wait.until(() => { game.frames(); return condition(); }, what);
 
         await until(() => token is not null, "the token comes");
@@ -68,7 +68,7 @@ public sealed class StockBrokerTests : IAsyncLifetime
     }
 
     [NeedsMosquitto]
-    public async System.Threading.Tasks.Task a_device_is_refused_every_topic_of_another_device()
+    public async Task a_device_is_refused_every_topic_of_another_device()
     {
         await using var victim = await device("victim-1");
         await using var snoop = await device("snoop-1");
@@ -92,7 +92,7 @@ public sealed class StockBrokerTests : IAsyncLifetime
     }
 
     [NeedsMosquitto]
-    public async System.Threading.Tasks.Task only_the_three_logins_connect_and_the_sender_can_only_send()
+    public async Task only_the_three_logins_connect_and_the_sender_can_only_send()
     {
         await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.port, logins.deviceUser, "wrong", "phone-1"));
         await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.port, "someone", logins.devicePassword, "phone-1"));
@@ -103,7 +103,7 @@ public sealed class StockBrokerTests : IAsyncLifetime
     }
 
     [NeedsMosquitto]
-    public async System.Threading.Tasks.Task a_message_over_the_size_limit_is_refused_and_the_next_one_arrives()
+    public async Task a_message_over_the_size_limit_is_refused_and_the_next_one_arrives()
     {
         await using var phone = await device("phone-1");
 

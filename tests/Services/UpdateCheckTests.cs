@@ -9,9 +9,9 @@ public sealed class UpdateCheckTests : IAsyncLifetime
     LocalServices services = null!;
     readonly Pebblonia.Services.HttpDownloader http = new(TimeSpan.FromSeconds(5));
 
-    public async System.Threading.Tasks.Task InitializeAsync() => services = await LocalServices.start(HostOptions.ephemeral);
+    public async Task InitializeAsync() => services = await LocalServices.start(HostOptions.ephemeral);
 
-    public async System.Threading.Tasks.Task DisposeAsync()
+    public async Task DisposeAsync()
     {
         http.Dispose();
         await services.DisposeAsync();

@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Task = System.Threading.Tasks.Task;
 
 namespace Pebblonia.ServicesHost;
 

@@ -13,7 +13,7 @@ if (arguments is null)
 }
 return arguments.send ? await send(arguments) : arguments.tokens ? await answerTokens(arguments) : await serve(arguments.options);
 
-static async System.Threading.Tasks.Task<int> answerTokens(Arguments arguments)
+static async Task<int> answerTokens(Arguments arguments)
 {
     TokenService service;
     try
@@ -31,16 +31,16 @@ static async System.Threading.Tasks.Task<int> answerTokens(Arguments arguments)
     return 0;
 }
 
-static async System.Threading.Tasks.Task untilStopped()
+static async Task untilStopped()
 {
-    var stop = new System.Threading.Tasks.TaskCompletionSource();
+    var stop = new TaskCompletionSource();
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
     using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
         System.Runtime.InteropServices.PosixSignal.SIGTERM, e => { e.Cancel = true; stop.TrySetResult(); });
     await stop.Task;
 }
 
-static async System.Threading.Tasks.Task<int> serve(HostOptions options)
+static async Task<int> serve(HostOptions options)
 {
     LocalServices services;
     try
@@ -59,7 +59,7 @@ static async System.Threading.Tasks.Task<int> serve(HostOptions options)
     return 0;
 }
 
-static async System.Threading.Tasks.Task<int> send(Arguments arguments)
+static async Task<int> send(Arguments arguments)
 {
     var o = arguments.options;
     try

@@ -5,7 +5,6 @@ using Microsoft.Extensions.DependencyInjection;
 using MQTTnet.AspNetCore;
 using MQTTnet.Server;
 using Pebblonia.Services;
-using Task = System.Threading.Tasks.Task;
 
 namespace Pebblonia.ServicesHost;
 

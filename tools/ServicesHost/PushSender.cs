@@ -11,7 +11,7 @@ public static class PushSender
     /// Connects, publishes and disconnects. Returns the broker's answer (NoMatchingSubscribers when no device is
     /// listening); throws when the broker cannot be reached or refuses the credential.
     /// </summary>
-    public static async System.Threading.Tasks.Task<MqttClientPublishReasonCode> send(int port, string user, string password,
+    public static async Task<MqttClientPublishReasonCode> send(int port, string user, string password,
         string from, IReadOnlyDictionary<string, string>? data = null, string? toToken = null, CancellationToken cancel = default)
     {
         using var client = new MqttClientFactory().CreateMqttClient();

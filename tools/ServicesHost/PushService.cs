@@ -3,7 +3,6 @@ using System.Text;
 using MQTTnet;
 using MQTTnet.Protocol;
 using MQTTnet.Server;
-using Task = System.Threading.Tasks.Task;
 
 namespace Pebblonia.ServicesHost;
 

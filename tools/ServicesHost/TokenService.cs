@@ -2,7 +2,6 @@ using System.Text;
 using MQTTnet;
 using MQTTnet.Formatter;
 using MQTTnet.Protocol;
-using Task = System.Threading.Tasks.Task;
 
 namespace Pebblonia.ServicesHost;
 
@@ -39,7 +38,7 @@ public sealed class TokenService : IAsyncDisposable
     public int answeredRegistrations => Volatile.Read(ref answered);
 
     /// <summary>Connects and subscribes, throwing when the broker refuses; then answers in the background, reconnecting when the broker goes away.</summary>
-    public static async System.Threading.Tasks.Task<TokenService> start(int port, string user = defaultUser, string password = defaultPassword, string host = "127.0.0.1")
+    public static async Task<TokenService> start(int port, string user = defaultUser, string password = defaultPassword, string host = "127.0.0.1")
     {
         var service = new TokenService(host, port, user, password);
         try

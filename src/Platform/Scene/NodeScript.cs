@@ -15,7 +15,7 @@ namespace Pebblonia.Platform;
 /// Within each phase nodes are visited parent first, in scene order, and a node's scripts in attachment order.
 /// Inactive nodes and everything under them get no hooks.
 /// </summary>
-public abstract class NodeScript
+public abstract partial class NodeScript
 {
     internal Engine engine = null!;
     internal ScriptKind kind = null!;

@@ -4,14 +4,14 @@ namespace Pebblonia.Platform;
 sealed class TaskScheduler
 {
     readonly Engine engine;
-    readonly List<Task> running = new();
+    readonly List<NodeScript.Task> running = new();
 
     public TaskScheduler(Engine engine) => this.engine = engine;
 
     public int count => running.Count;
 
     /// <summary>Runs the first step at once; a task that waits joins the queue, checked from the next task phase.</summary>
-    public Task start(Task task, NodeScript owner)
+    public NodeScript.Task start(NodeScript.Task task, NodeScript owner)
     {
         if (task.isStarted) throw new InvalidOperationException("a task can be started only once");
         task.owner = owner;
@@ -45,7 +45,7 @@ sealed class TaskScheduler
         running.Clear();
     }
 
-    static bool isOver(Task task, double now) => task.waiting.kind switch
+    static bool isOver(NodeScript.Task task, double now) => task.waiting.kind switch
     {
         Wait.Kind.Seconds => now + Engine.TimeEpsilon >= task.deadline,
         Wait.Kind.ForTrue => task.waiting.predicate!(),
@@ -54,7 +54,7 @@ sealed class TaskScheduler
     };
 
     /// <summary>Runs one step; false when the routine has ended (or failed, which is logged).</summary>
-    bool advance(Task task)
+    bool advance(NodeScript.Task task)
     {
         bool more;
         try
