@@ -305,6 +305,9 @@ check "the interstitial covers the game once loaded" grep -q 'trace sheet inters
 sleep 0.3
 import -window root "$out/interstitial.png"
 sleep 3.2   # its close button comes after a short delay
+import -window "$wid" "$out/interstitial-closable.png"
+check "the interstitial keeps its own colour once it has settled" \
+    test "$(convert "$out/interstitial-closable.png" -format '%[pixel:p{8,360}]' info:)" = "srgb(255,250,235)"
 sheet_click interstitial-ad/close
 check "the interstitial closes and the game has the focus again" bash -c "grep 'trace focus' '$log' | tail -1 | grep -q 'on\$'"
 check "closing the interstitial stays on the grown-ups' screen" in_scene parents

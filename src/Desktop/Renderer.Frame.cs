@@ -110,6 +110,13 @@ sealed partial class Renderer
     void backdrop(Picture p, Vector2 at, Vec3 scale, float ppu)
     {
         int w = (int)MathF.Round(MathF.Abs(p.size.x * scale.x) * ppu), h = (int)MathF.Round(MathF.Abs(p.size.y * scale.y) * ppu);
+        // The copy is drawn untinted, and a wash far wider than the window (a sheet's backdrop, 400 units across)
+        // would need a copy larger than any texture can be: both are drawn scaled, which costs them nothing visible.
+        if (p.tint != Rgba.White || camera is not { } c || w > 2 * c.windowWidth || h > 2 * c.windowHeight)
+        {
+            picture(p, at, scale, ppu);
+            return;
+        }
         if (sized.image == p.image && sized.texture.Width == w && sized.texture.Height == h && scale.x > 0 && scale.y > 0)
         {
             Raylib.DrawTexture(sized.texture, (int)MathF.Round(at.X - w / 2f), (int)MathF.Round(at.Y - h / 2f), Color.White);
