@@ -40,8 +40,10 @@ public sealed class SheetLayer
         return null;
     }
 
+    /// <summary>Opens a sheet over the scene; only from the main thread.</summary>
     public void show(Sheet sheet)
     {
+        engine.setup.mainThread.assertHere();
         if (sheet.isOpen) return;
         sheet.layer = this;
         sheet.root = layer.root.addChild(sheet.name, true);
