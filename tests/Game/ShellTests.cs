@@ -200,6 +200,16 @@ public sealed class NameTests : IDisposable
     }
 
     [Fact]
+    public void the_name_screen_takes_typing_before_its_box_is_tapped()
+    {
+        var host = nameScreen(freshStart());
+        Assert.True(host.node("field").firstAttached<TextField>()!.focused);
+        host.type("Ann");
+        host.clickNode("save");
+        Assert.Contains("Your name is  Ann", host.logLines);
+    }
+
+    [Fact]
     public void the_name_screen_opens_with_the_saved_name_and_a_save_without_typing_keeps_it()
     {
         typeAndSave(nameScreen(freshStart()), "Ann");

@@ -133,7 +133,27 @@ public sealed partial class Engine
         trace($"trace scene {next.name}");
         backend.sceneLoaded(next);
         createWalk(next.root);
+        // A screen with a single box to type into gives it the keyboard at once: a name is typed without a tap first.
+        if (soleField(next.root) is { } field) focusField(field);
         if (setup.trace) traceLayout(next.root);
+    }
+
+    /// <summary>The one active text field under <paramref name="node"/>, or null when there are none or several.</summary>
+    static TextField? soleField(SceneNode node)
+    {
+        TextField? found = null;
+        int count = 0;
+        void walk(SceneNode n)
+        {
+            foreach (var child in n.children)
+            {
+                if (!child.activeSelf) continue;
+                if (child.firstAttached<TextField>() is { } f) { found = f; count++; }
+                walk(child);
+            }
+        }
+        walk(node);
+        return count == 1 ? found : null;
     }
 
     void createWalk(SceneNode node)
