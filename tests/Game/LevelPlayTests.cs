@@ -174,6 +174,26 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void a_filled_place_no_longer_shows_its_empty_frame_or_shadow()
+    {
+        var host = Harness.shipped(sceneOf("L6_ob1"));
+        host.frames();
+        var piece = pieceNode(host, "L6_ob1");
+        var slot = targetOf(piece);
+        bool slotDrawn() => host.drawn.Any(d => d.part.node == slot || d.part.node.isInside(slot));
+
+        // Dropped short, the piece goes home and its place still shows where it belongs.
+        host.drag((Vec2)piece.worldPosition, (Vec2)slot.worldPosition + new Vec2(0.9f, 0f));
+        host.frames();
+        Assert.True(slotDrawn());
+
+        place(host, "L6_ob1");
+        host.frames();
+        Assert.False(slotDrawn());
+        Assert.Contains(host.drawn, d => d.part.node == piece);
+    }
+
+    [Fact]
     public void placing_the_hare_and_the_koala_shows_nothing()
     {
         var host = Harness.shipped(sceneOf("Hare"));

@@ -100,6 +100,8 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
         // Position and flag first: missing feedback never prevents or undoes a placement.
         node.worldPosition = new Vec3(t.x, t.y, 0f);
         locked = true;
+        // A filled place (a target that lights up) stops showing its empty frame and shadow around the piece.
+        if (target.firstAttached<Glow>() is not null) target.setActiveFlag(false);
         switch (row.profile)
         {
             case FeedbackProfile.PressAndSnap:
