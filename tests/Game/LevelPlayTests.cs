@@ -203,7 +203,7 @@ public sealed class LevelPlayTests
         host.frames(3);
         Assert.True(Hare.locked && Koala.locked);
         Assert.All(host.drawn, d => Assert.False(d.part.node.path.StartsWith("winPanel")));
-        Assert.Equal(["sounds/say_drag_each_animal_to_its_home.wav", "sounds/hare.wav"], host.clips());   // the koala is silent
+        Assert.Equal(["sounds/say_drag_each_animal_to_its_home.wav", "sounds/rabbit.wav"], host.clips());   // the koala is silent
         Assert.Empty(host.burstsPlayed);
     }
 }

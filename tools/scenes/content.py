@@ -85,7 +85,7 @@ GROUPS = [
 
 # The pair without a watcher: each animal goes to its home.
 HOMES = dict(scene="Homes", title="Take each animal to its home!",
-             items=[("kind", "Hare", "rabbit", "hare", "hole", "The hare lives in a hole."),
+             items=[("kind", "Hare", "rabbit", "rabbit", "hole", "The rabbit lives in a hole."),
                     ("kind", "Koala", "koala", None, "tree", "The koala lives in a tree.")])
 
 # Scene list: the menu opens the first scene of each unit; "next" walks through a unit and on to the next one.

@@ -177,7 +177,7 @@ def level(g, last):
 
 
 def homes(last):
-    """The hare and the koala: no watcher, so the way on is always there."""
+    """The rabbit (the kind Hare) and the koala: no watcher, so the way on is always there."""
     hare, koala = HOMES["items"]
     def home(item, x, y, size):
         _, _, _, _, picture, sentence = item
