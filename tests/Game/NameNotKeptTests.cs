@@ -25,6 +25,7 @@ public sealed class NameNotKeptTests : IDisposable
         Assert.False(host.node("not_kept").activeInHierarchy);
         host.clickNode("save");
         Assert.True(host.node("not_kept").activeInHierarchy);
+        Assert.False(host.node("kept").activeInHierarchy);
         Assert.Contains("Your name is  Ann", host.logLines);
         // Once saving works again, the next save takes the notice away.
         Directory.Delete(settings, recursive: true);
@@ -34,10 +35,21 @@ public sealed class NameNotKeptTests : IDisposable
     }
 
     [Fact]
-    public void a_name_that_was_saved_shows_no_notice()
+    public void a_name_that_was_saved_says_so_until_it_is_changed()
     {
         var host = nameScreen(Path.Combine(folder, "settings.json"));
+        Assert.False(host.node("kept").activeInHierarchy);
         host.clickNode("save");
         Assert.False(host.node("not_kept").activeInHierarchy);
+        Assert.True(host.node("kept").activeInHierarchy);
+        host.frames();
+        Assert.True(host.node("kept").activeInHierarchy);
+
+        host.clickNode("field");
+        host.type("e");
+        host.frames();
+        Assert.False(host.node("kept").activeInHierarchy);
+        host.clickNode("save");
+        Assert.True(host.node("kept").activeInHierarchy);
     }
 }
