@@ -268,6 +268,14 @@ public sealed class ShippedGamesTests
             Assert.Equal(host.node($"outlines/{shape.name}").worldPosition, shape.worldPosition);
         }
         Assert.True(host.node("winner/winDisplay").activeSelf);
+        // Next leads to the following matching game; the last one leads only back to the menu.
+        if (scene == "Match3")
+        {
+            Assert.Null(host.scene.nodeAt("winner/winDisplay/next"));
+            host.clickNode("winner/winDisplay/menu");
+            Assert.Equal("main", host.scene.name);
+            return;
+        }
         host.clickNode("winner/winDisplay/next");
         Assert.Equal(host.engine.scenes.indexOf(scene) + 1, host.engine.currentSceneIndex);
     }

@@ -210,4 +210,5 @@ def write_all(out):
     (out / "slidebutton.json").write_text(json.dumps(picture_cards(), indent=1) + "\n")
     (out / "Count.json").write_text(json.dumps(count(), indent=1) + "\n")
     for i, m in enumerate(MATCHES):
-        (out / f"{m['scene']}.json").write_text(json.dumps(match(m, False), indent=1) + "\n")
+        # The last matching game leads back to the menu only: the scene after it is the first level.
+        (out / f"{m['scene']}.json").write_text(json.dumps(match(m, i == len(MATCHES) - 1), indent=1) + "\n")
