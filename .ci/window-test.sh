@@ -429,5 +429,33 @@ for scene in $scenes; do
 done
 check "a screenshot of every scene ($shots) in $out/scenes" test "$shots" -eq "$(echo $scenes | wc -w)"
 
+# Every scene again in the smallest window the game allows and at 1920x1080 (on a screen of that size).
+mkdir -p "$out/scenes-480x270" "$out/scenes-1920x1080"
+size=480x270
+shots=0
+for scene in $scenes; do
+  start "$scene"
+  sleep 0.5
+  import -window "$wid" "$out/scenes-480x270/$scene.png" && shots=$((shots + 1))
+  stop
+done
+check "a 480x270 screenshot of every scene ($shots) in $out/scenes-480x270" test "$shots" -eq "$(echo $scenes | wc -w)"
+Xvfb :98 -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+big_screen=$!
+sleep 1
+export DISPLAY=:98
+size=1920x1080
+shots=0
+for scene in $scenes; do
+  start "$scene"
+  sleep 0.5
+  import -window root "$out/scenes-1920x1080/$scene.png" && shots=$((shots + 1))
+  stop
+done
+kill "$big_screen" 2>/dev/null; wait "$big_screen" 2>/dev/null
+export DISPLAY=$display
+size=1280x720
+check "a 1920x1080 screenshot of every scene ($shots) in $out/scenes-1920x1080" test "$shots" -eq "$(echo $scenes | wc -w)"
+
 echo "window test: $passed passed, $failed failed"
 ((failed == 0))
