@@ -17,6 +17,38 @@ public sealed class ShippedScenesTests
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw") || l.Contains("could not"));
     }
 
+    [Fact]
+    public void the_menus_update_notice_leaves_every_other_button_uncovered()
+    {
+        var host = Harness.shipped("main");
+        host.frames();
+        var update = host.node("update");
+        update.setActiveFlag(true);
+        var strip = host.node("update/strip");
+        var stripBox = box(strip, strip.firstAttached<Picture>()!.size);
+        var covered = buttons(host.scene.root).Where(b => !b.isInside(update) && overlap(stripBox, box(b, b.firstAttached<PushButton>()!.size)));
+        Assert.Empty(covered.Select(b => b.path));
+    }
+
+    static (float left, float bottom, float right, float top) box(SceneNode node, Vec2 size)
+    {
+        var p = node.worldPosition;
+        return (p.x - size.x / 2, p.y - size.y / 2, p.x + size.x / 2, p.y + size.y / 2);
+    }
+
+    static bool overlap((float left, float bottom, float right, float top) a, (float left, float bottom, float right, float top) b) =>
+        a.left < b.right && b.left < a.right && a.bottom < b.top && b.bottom < a.top;
+
+    static IEnumerable<SceneNode> buttons(SceneNode node)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.childAt(i);
+            if (child.firstAttached<PushButton>() is not null) yield return child;
+            foreach (var below in buttons(child)) yield return below;
+        }
+    }
+
     /// <summary>Every scene but the three the game opens with is an activity a child can leave at any time.</summary>
     public static TheoryData<string> ActivityScenes =>
         new(SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names.Except(["splash", "start", "main"]));
