@@ -17,15 +17,8 @@ sealed unsafe class FontAtlas
     int count, size;
     bool distance;
 
-    /// <summary>Latin letters with accents as well as plain ASCII, so names such as "Zoë" or "Łucja" draw properly.</summary>
-    public static int[] codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 0x180; c++) list.Add(c);
-        list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2014, 0x00D7]);
-        return list.ToArray();
-    }
+    /// <summary>The letters drawn, as the game's texts and a typed name may use them.</summary>
+    public static int[] codepoints() => Pebblonia.Platform.FontLetters.codepoints();
 
     /// <summary>
     /// The atlas of a TrueType file's bytes at a pixel size (the line height), or null when they hold no font. A distance

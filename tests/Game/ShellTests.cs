@@ -246,7 +246,8 @@ public sealed class NameTests : IDisposable
         Assert.Contains(Log.escape("Your name is  " + name, Log.MaxLineChars), host.logLines);   // a long name is cut in the log only
         var menu = Harness.shipped("main", freshStart());
         menu.frames(2);
-        Assert.Equal(name, menu.node("greeting/name").firstAttached<TextLabel>()!.text);
+        Assert.Equal(name, menu.engine.store.readText("name", ""));
+        Assert.Equal(ShownName.of(name), menu.node("greeting/name").firstAttached<TextLabel>()!.text);
         Assert.DoesNotContain(menu.logLines, l => l.Contains("threw"));
     }
 
