@@ -100,9 +100,10 @@ SPEED=1.0
 # short and easily confused ("C", "E", "G"), are heard right most often a semitone lower again.
 PITCH=-150
 LETTER_PITCH=-250
-# A few words heard right only a little lower still (cents, as sox's pitch takes them).
+# A few words heard right only a little lower still (cents, as sox's pitch takes them); said higher, the rabbit's
+# sentence ends in "hell" rather than "hole".
 declare -A PITCH_OF=(
-  ["key"]=-400 ["shirt"]=-400 ["I"]=-300
+  ["key"]=-400 ["shirt"]=-400 ["I"]=-300 ["The rabbit lives in a hole."]=-300
 )
 
 # word_text TEXT: what the voice is given for a word or phrase: "Apple!". A lone letter is said as a letter: "A.";

@@ -80,6 +80,32 @@ public sealed class SpokenTests : IDisposable
     }
 
     [Fact]
+    public void a_tap_on_a_home_or_anywhere_on_its_sentence_says_the_sentence()
+    {
+        var host = Harness.shipped("Homes");
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        var items = host.drawn.ToList();
+        foreach (var (home, clip) in new[] { ("hole", "sounds/the_rabbit_lives_in_a_hole.wav"), ("tree", "sounds/the_koala_lives_in_a_tree.wav") })
+        {
+            var node = host.node($"targets/{home}");
+            Assert.True(node.firstAttached<SoundEmitter>()!.voice);
+            Assert.True(File.Exists(Path.Combine(Repo.assets, clip)), clip);
+            var sentence = host.node($"targets/{home}/sentence");
+            var ink = items.Select((d, i) => d.part.node == sentence ? Text.DrawnText.of(d, i, "Homes") : null).First(t => t is not null)!.ink;
+            // the picture's middle and the sentence's four corners
+            Vec2[] taps = [(Vec2)node.worldPosition, new(ink.left, ink.bottom), new(ink.right, ink.bottom), new(ink.left, ink.top), new(ink.right, ink.top)];
+            foreach (var at in taps)
+            {
+                int before = host.clips().Count;
+                host.click(at);
+                Assert.Equal([clip], host.clips().Skip(before));
+                host.seconds(3);   // the sentence said to its end, so the next tap is not a repeat cut short
+            }
+        }
+    }
+
+    [Fact]
     public void letter_and_picture_cards_say_their_letter_and_word_when_tapped()
     {
         var host = Harness.shipped("slider");

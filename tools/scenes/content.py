@@ -166,8 +166,14 @@ def instruction_clip(scene):
     return "say_" + "_".join(words)
 
 
+def sentence_clip(sentence):
+    """The clip of a home's sentence, said when the home is tapped: "the_rabbit_lives_in_a_hole"."""
+    return "_".join("".join(c if c.isalnum() else " " for c in sentence.lower()).split())
+
+
 def clips():
     names = {c for g in GROUPS for _, _, c in g["items"]} | {i[3] for i in HOMES["items"] if i[3]}
+    names |= {sentence_clip(i[5]) for i in HOMES["items"]}
     names |= {f"letter_{chr(ord('a') + i)}" for i in range(26)} | {alphabet_clip(i) for i in range(26)}
     names |= {instruction_clip(scene) for scene in INSTRUCTIONS}
     return sorted(names)
@@ -175,11 +181,12 @@ def clips():
 
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
 SPOKEN = {"clap_hands": "clap", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
-          **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()}}
+          **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()},
+          **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}}
 
 
 def spoken(clip):
-    """What a clip says: "a_apple" says "A... apple", "stand_up" says "stand up", an instruction its sentence."""
+    """What a clip says: "a_apple" says "A... apple", "stand_up" says "stand up", an instruction or a home its sentence."""
     if clip in SPOKEN:
         return SPOKEN[clip]
     parts = clip.split("_")

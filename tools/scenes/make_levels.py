@@ -10,7 +10,7 @@ import pathlib
 import random
 import subprocess
 
-from content import GROUPS, HOMES, UNITS
+from content import GROUPS, HOMES, UNITS, sentence_clip
 from fontmetrics import FONT_METRICS, fit, tall_card_room
 import make_games
 
@@ -181,9 +181,15 @@ def homes(last):
     hare, koala = HOMES["items"]
     def home(item, x, y, size):
         _, _, _, _, picture, sentence = item
-        return {"name": picture, "position": [x, y], "picture": {"image": f"pictures/{picture}.png", "size": [size, size]}, "children": [
+        # A tap on the home or its sentence says the sentence, as a card says its word.
+        # The sentence is wider than a small picture: about 0.14 a letter at its size, and a little to spare.
+        below, width = size / 2 + 0.35, max(size, 0.14 * len(sentence) + 0.4)
+        return {"name": picture, "position": [x, y], "picture": {"image": f"pictures/{picture}.png", "size": [size, size]},
+                "hitArea": {"rect": [round(width, 3), round(size / 2 + below + 0.3, 3)], "offset": [0, round((size / 2 - below - 0.3) / 2, 3)]},
+                "sounds": [{"clip": f"sounds/{sentence_clip(sentence)}.wav", "voice": True}], "scripts": [{"kind": "say_word"}],
+                "children": [
             slot_at(0),
-            {"name": "sentence", "position": [0, -size / 2 - 0.35], "label": label(sentence, 0.5)}]}
+            {"name": "sentence", "position": [0, -below], "label": label(sentence, 0.5)}]}
     def animal(item, x, target):
         _, kind, picture, clip, _, _ = item
         field = PIECES[kind]["target"]
