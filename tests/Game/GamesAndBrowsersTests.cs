@@ -360,13 +360,22 @@ public sealed class ShippedGamesTests
     }
 
     [Fact]
-    public void the_counter_counts_taps()
+    public void the_counter_counts_taps_and_says_each_number_up_to_ten()
     {
         var host = Harness.shipped("Count");
-        host.frames();
+        host.frames(2);   // the first frame, then the spoken instruction
+        int before = host.clips().Count;
         for (int i = 0; i < 3; i++) host.clickNode("tap");
         host.frames();
         Assert.Equal("3", host.node("count").firstAttached<TextLabel>()!.text);
+        Assert.Equal(["sounds/one.wav", "sounds/two.wav", "sounds/three.wav"], host.clips().Skip(before));
+
+        // Past ten it counts on without a word.
+        for (int i = 0; i < 8; i++) host.clickNode("tap");
+        host.frames();
+        Assert.Equal("11", host.node("count").firstAttached<TextLabel>()!.text);
+        Assert.Equal("sounds/ten.wav", host.clips().Last());
+        Assert.Equal(10, host.clips().Count - before);
     }
 
     [Theory]

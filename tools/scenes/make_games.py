@@ -127,12 +127,17 @@ def picture_cards():
         page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)]}
 
 
+NUMBER_WORDS = ["one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten"]
+
+
 def count():
     apples = [{"name": f"apple{i + 1}", "position": [-4.8 + i * 2.4, 1.5], "picture": {"image": "pictures/apple.png", "size": [1.8, 1.8]}}
               for i in range(5)]
     return {"background": "#CFEFFF", "nodes": background("Count", "How many apples? Tap to count!") + [
         {"name": "apples", "children": apples},
+        # Each tap says the new number, so a child who cannot read numbers yet hears the count.
         {"name": "count", "position": [0, -0.6], "label": {"text": "0", "size": 1.7, "colour": HEADING},
+         "sounds": [{"clip": f"sounds/{n}.wav", "voice": True} for n in NUMBER_WORDS],
          "scripts": [{"kind": "_score", "fields": {"score": 0, "ScoreText": "count"}}]},
         {"name": "tap", "position": [0, -2.5], "button": {"size": [4, 1.3], "text": "Tap!", "fontSize": 0.7, "colour": GREEN,
                                                           "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}}]}

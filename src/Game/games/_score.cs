@@ -24,5 +24,11 @@ public sealed class _score : NodeScript
         ScoreText.setText(shownText);
     }
 
-    public void plus() => score++;
+    /// <summary>Raises the count and says the new number, when the node holds a spoken clip for it (one, two, ...).</summary>
+    public void plus()
+    {
+        score++;
+        var words = node.allAttached<SoundEmitter>();
+        if (score >= 1 && score <= words.Length) words[score - 1].play();
+    }
 }
