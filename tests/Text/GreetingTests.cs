@@ -16,10 +16,12 @@ public sealed class GreetingTests
     public static TheoryData<string, string, int, int> Names => new()
     {
         { "Alexandra", "Alexandra", 1280, 720 },
-        { "Maximiliana Josephine Wilhelmina von Hohenberg-Oberstaufen", "Maximiliana Josephine Wi…", 1280, 720 },
-        { "Maximiliana Josephine Wilhelmina von Hohenberg-Oberstaufen", "Maximiliana Josephine Wi…", 480, 270 },
+        { "Maximiliana Josephine Wilhelmina von Hohenberg-Oberstaufen", "Maximiliana Josephine…", 1280, 720 },
+        { "Maximiliana Josephine Wilhelmina von Hohenberg-Oberstaufen", "Maximiliana Josephine…", 480, 270 },
         { new string(Widest, 60), new string(Widest, ShownName.MaxLetters) + "…", 1280, 720 },
         { new string(Widest, 60), new string(Widest, ShownName.MaxLetters) + "…", 480, 270 },
+        // A word break too near the start is not used: the cut falls after the last letter that fits.
+        { "Jo Wolfeschlegelsteinhausenbergerdorff", "Jo Wolfeschlegelsteinhau…", 1280, 720 },
         // Letters the font lacks are left out.
         { "Zoë 😀👩‍👩‍👧 \u202Eשלום\u202C 李", "Zoë", 1280, 720 },
         { "דוד", "", 1280, 720 },
