@@ -107,6 +107,7 @@ sealed class Surface(Rgba background, IReadOnlyList<DrawItem> items, Box window)
     static readonly Dictionary<string, (float l, float t, float r, float b)[]> TextAreas = new()
     {
         ["pictures/card_tall.png"] = [(15 / 400f, 15 / 512f, 385 / 400f, 357 / 512f), (15 / 400f, 363 / 512f, 385 / 400f, 485 / 512f)],
+        ["pictures/card_plain.png"] = [(15 / 400f, 15 / 512f, 385 / 400f, 485 / 512f)],
         ["pictures/card.png"] = [(26 / 512f, 26 / 256f, 486 / 512f, 230 / 256f)],
         ["pictures/panel.png"] = [(67 / 1024f, 67 / 768f, 957 / 1024f, 701 / 768f)],
         ["pictures/ribbon.png"] = [(34 / 2160f, 34 / 195f, 2126 / 2160f, 161 / 195f)],

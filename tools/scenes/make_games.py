@@ -58,10 +58,11 @@ def letters():
     for i in range(26):
         c = chr(ord("a") + i)
         # A card says its letter as it comes up, and again when tapped.
-        cards.append({"name": c, "picture": {"image": "pictures/card_tall.png", "size": [4.2, 5.4]}, "hitArea": {"rect": [4.2, 5.4]},
+        # The card has no word, so it has no divider either: the letter stands in its middle.
+        cards.append({"name": c, "picture": {"image": "pictures/card_plain.png", "size": [4.2, 5.4]}, "hitArea": {"rect": [4.2, 5.4]},
                       "sounds": [{"clip": f"sounds/letter_{c}.wav", "playOnBegin": True, "voice": True}],
                       "scripts": [{"kind": "say_word"}],
-                      "children": [{"name": "letter", "position": [0, 0.25],
+                      "children": [{"name": "letter", "position": [0, 0],
                                     "label": {"text": f"{c.upper()} {c}", "size": 2.2, "colour": CARD_COLOURS[i % 6]}}]})
     return {"background": "#CFEFFF", "nodes": background("slider", "Tap the arrows to see the letters!") + [
         {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
