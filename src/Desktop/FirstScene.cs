@@ -34,7 +34,9 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
         });
         var scene = engine.prepare(options.scene);
         var font = Task.Run(() => GameFont.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
-        var pictures = scene is null ? null : Renderer.decode(assets, scene, log);
+        // The window is expected at the size asked for: a backdrop is decoded at the size it will be drawn.
+        engine.camera.resize(options.width, options.height);
+        var pictures = scene is null ? null : Renderer.decode(assets, scene, log, fitTo: engine.camera);
         return new FirstScene(engine, scene, pictures, font.Result);
     }
 }

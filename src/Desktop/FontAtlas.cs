@@ -32,6 +32,18 @@ sealed unsafe class FontAtlas
         Rectangle* recs = null;
         // Distance glyphs carry their own margin of far-outside texels, so they need no padding between them.
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, distance ? 0 : Padding, distance ? 1 : 0);
+        // Raylib's atlas is a square of a power of two, often half empty below the last row of glyphs. Text is drawn
+        // from each glyph's rectangle in pixels, so the empty rows (past a padding's width) are cut off.
+        float used = 0;
+        for (int i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height);
+        int height = Math.Min(atlas.Height, (int)MathF.Ceiling(used) + Padding);
+        if (height < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        // Text is drawn from the atlas alone: each glyph's own picture would only take memory for the game's life.
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new FontAtlas { glyphs = glyphs, recs = recs, atlas = atlas, count = cps.Length, size = size, distance = distance };
     }
 

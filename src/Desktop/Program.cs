@@ -79,8 +79,8 @@ return await Crash.guard(log, async () =>
         backend.renderer = renderer;
         var engine = first.engine;
         engine.camera.resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (first.pictures is not null) renderer.adopt(first.pictures);
-    foreach (var picture in Pebblonia.Game.GameServices.sheetPictures) renderer.decodeSoon(picture);
+        if (first is { pictures: { } pictures, scene: { } scene }) renderer.adopt(pictures, scene, engine.camera);
+        foreach (var picture in Pebblonia.Game.GameServices.sheetPictures) renderer.decodeSoon(picture);
         opened = engine.start(first.scene);
         if (opened)
             new WindowLoop(engine, renderer, log, options.frameLog).run(options.quitAfter, DateTime.UtcNow - launched);

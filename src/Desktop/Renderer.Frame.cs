@@ -123,28 +123,106 @@ sealed partial class Renderer
             return;
         }
         if (w > 0 && h > 0 && scale.x > 0 && scale.y > 0) wantSized = (p.image, w, h);
+        if (sized.image == p.image && !sizedScaled)
+        {
+            // The batch was drawn already: the copy is scaled smoothly until one at the new size comes.
+            Raylib.SetTextureFilter(sized.texture, TextureFilter.Bilinear);
+            sizedScaled = true;
+        }
         picture(p, at, scale, ppu);
     }
 
+    /// <summary>
+    /// The backdrop's copy at its drawn size. It stands for the picture, whose own texture is let go once the copy
+    /// exists: a new size (a resize) is made from the picture's file on a worker thread, and until it comes the copy
+    /// is drawn scaled.
+    /// </summary>
     (string image, Texture2D texture) sized;
     (string image, int width, int height)? wantSized;
+    (string image, int width, int height, Task<Image> making)? resizing;
+    /// <summary>The copy is being drawn scaled, filtered bilinearly rather than pixel for pixel.</summary>
+    bool sizedScaled;
 
-    /// <summary>Work that waits until a frame is shown: a backdrop's copy at its drawn size. True when the next frame should be drawn whole with it.</summary>
+    /// <summary>
+    /// Work that waits until a frame is shown: a backdrop's copy at its drawn size, and one of the pictures held back
+    /// from the first frame. True when the next frame should be drawn whole with the copy.
+    /// </summary>
     public bool settle()
     {
+        if (sizeBackdrop()) return true;
+        uploadHeldBack();
+        return false;
+    }
+
+    bool sizeBackdrop()
+    {
+        if (resizing is { } r)
+        {
+            if (!r.making.IsCompleted) return false;
+            resizing = null;
+            // A size given up meanwhile (the window is still being resized) is made again at the newest size.
+            if (wantSized is { } newer && newer != (r.image, r.width, r.height))
+            {
+                if (r.making.Result.Width > 0) Raylib.UnloadImage(r.making.Result);
+            }
+            else
+            {
+                wantSized = null;
+                return adoptSized(r.image, r.making.Result);
+            }
+        }
         if (wantSized is not { } want) return false;
         wantSized = null;
         if (!textures.TryGetValue(want.image, out var source) || source.Id == 0) return false;
+        if (sized.image == want.image)
+        {
+            string root = assetsRoot;
+            resizing = (want.image, want.width, want.height, Task.Run(() =>
+            {
+                var made = load(root, want.image, log);
+                if (made.Width > 0) Raylib.ImageResize(ref made, want.width, want.height);
+                return made;
+            }));
+            return false;
+        }
         var image = Raylib.LoadImageFromTexture(source);
         if (image.Width == 0) return false;
         Raylib.ImageResize(ref image, want.width, want.height);
+        return adoptSized(want.image, image);
+    }
+
+    /// <summary>Uploads a backdrop's copy and lets go of what it replaces: the picture's texture and an older copy.</summary>
+    bool adoptSized(string name, Image image)
+    {
+        if (image.Width == 0) return false;
         var copy = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (copy.Id == 0) return false;
-        Raylib.SetTextureFilter(copy, TextureFilter.Point);
-        if (sized.texture.Id != 0) Raylib.UnloadTexture(sized.texture);
-        sized = (want.image, copy);
+        bool opaqueSource = forget(name);
+        textures[name] = copy;
+        if (opaqueSource) opaque.Add(copy.Id);
+        tookSized(name, copy);
         return true;
+    }
+
+    /// <summary>Makes a texture the backdrop's copy at its drawn size, in place of any other.</summary>
+    void tookSized(string name, Texture2D copy)
+    {
+        Raylib.SetTextureFilter(copy, TextureFilter.Point);
+        // An older copy of another backdrop was all that was left of that picture: it is read again when next shown.
+        if (sized.texture.Id != 0 && sized.image != name) forget(sized.image);
+        sized = (name, copy);
+        sizedScaled = false;
+    }
+
+    /// <summary>Unloads a picture's texture; true when it was fully opaque.</summary>
+    bool forget(string name)
+    {
+        if (!textures.Remove(name, out var t) || t.Id == 0) return false;
+        bool wasOpaque = opaque.Remove(t.Id);
+        nearSize.Remove(t.Id);
+        Raylib.UnloadTexture(t);
+        return wasOpaque;
     }
 
     /// <summary>Narrows drawing to a rectangle, never past the one being redrawn; returns the clip it replaced.</summary>

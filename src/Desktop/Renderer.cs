@@ -32,21 +32,32 @@ sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>Loads every picture of a scene that is not loaded yet, before its first frame.</summary>
-    public void preload(Scene scene) => adopt(decode(assetsRoot, scene, log, textures.ContainsKey));
+    public void preload(Scene scene) => adopt(decode(assetsRoot, scene, log, known, camera), scene);
+
+    bool known(string image) => textures.ContainsKey(image) || coming.ContainsKey(image);
 
     /// <summary>
     /// Decodes a scene's pictures with their mipmap levels. This is the slow part of loading a picture and needs no
     /// window, so it runs on worker threads (and, at launch, while the window opens); <see cref="adopt"/> uploads.
     /// </summary>
-    public static Dictionary<string, Image> decode(string assetsRoot, Scene scene, Log log, Func<string, bool>? loaded = null)
+    /// <param name="fitTo">
+    /// The camera the scene will be shown with: a big opaque picture it shows smaller than its own size (a backdrop)
+    /// comes already at that size, and stands for the picture (<see cref="adopt"/>).
+    /// </param>
+    public static Dictionary<string, Image> decode(string assetsRoot, Scene scene, Log log, Func<string, bool>? loaded = null, Camera? fitTo = null)
     {
         var wanted = new List<string>();
         collect(scene.root, wanted, loaded);
+        var sizes = fitTo is null ? null : drawnSizes(scene, fitTo);
         var images = new Image[wanted.Count];
         // A few workers are as fast as many here, and each worker thread keeps a memory pool of its own.
         Parallel.For(0, wanted.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
         {
-            images[i] = load(assetsRoot, wanted[i], log);
+            var image = load(assetsRoot, wanted[i], log);
+            if (sizes is not null && sizes.TryGetValue(wanted[i], out var size) && image.Mipmaps == 1 && isOpaque(image)
+                && size.width < image.Width && size.height < image.Height)
+                Raylib.ImageResize(ref image, size.width, size.height);
+            images[i] = image;
         });
         var decoded = new Dictionary<string, Image>(StringComparer.Ordinal);
         for (int i = 0; i < wanted.Count; i++) decoded[wanted[i]] = images[i];
@@ -73,19 +84,99 @@ sealed unsafe partial class Renderer : IDisposable
 
     static void collect(SceneNode node, List<string> wanted, Func<string, bool>? loaded)
     {
-        if (node.firstAttached<Picture>() is { } p && !wanted.Contains(p.image) && loaded?.Invoke(p.image) != true) wanted.Add(p.image);
+        if (node.firstAttached<Picture>() is { } p) want(p.image, wanted, loaded);
+        foreach (var glow in node.allAttached<Glow>()) want(glow.picture.image, wanted, loaded);
         for (int i = 0; i < node.childCount; i++) collect(node.childAt(i), wanted, loaded);
     }
 
-    /// <summary>Uploads decoded pictures; needs the window's graphics context.</summary>
-    public void adopt(Dictionary<string, Image> decoded)
+    static void want(string image, List<string> wanted, Func<string, bool>? loaded)
     {
+        if (!wanted.Contains(image) && loaded?.Invoke(image) != true) wanted.Add(image);
+    }
+
+    /// <summary>
+    /// The size in window pixels each picture is drawn at as the scene starts, for the pictures that could be a
+    /// backdrop (untinted, not mirrored, each drawn at one size only).
+    /// </summary>
+    static Dictionary<string, (int width, int height)> drawnSizes(Scene scene, Camera camera)
+    {
+        var sizes = new Dictionary<string, (int width, int height)>(StringComparer.Ordinal);
+        var mixed = new HashSet<string>(StringComparer.Ordinal);
+        void walk(SceneNode node)
+        {
+            if (!node.activeSelf) return;
+            if (node.firstAttached<Picture>() is { } p)
+            {
+                var s = node.worldScale;
+                var size = ((int)MathF.Round(MathF.Abs(p.size.x * s.x) * camera.pixelsPerUnit), (int)MathF.Round(MathF.Abs(p.size.y * s.y) * camera.pixelsPerUnit));
+                bool plain = p.tint == Rgba.White && s.x > 0 && s.y > 0 && size.Item1 > 0 && size.Item2 > 0;
+                if (!plain || (sizes.TryGetValue(p.image, out var was) && was != size)) mixed.Add(p.image);
+                else sizes[p.image] = size;
+            }
+            for (int i = 0; i < node.childCount; i++) walk(node.childAt(i));
+        }
+        walk(scene.root);
+        foreach (var image in mixed) sizes.Remove(image);
+        return sizes;
+    }
+
+    /// <summary>The pictures a scene shows as it starts: those of its active nodes (a glow shows only once lit).</summary>
+    static HashSet<string> shownAtStart(Scene scene)
+    {
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        void walk(SceneNode node)
+        {
+            if (!node.activeSelf) return;
+            if (node.firstAttached<Picture>() is { } p) shown.Add(p.image);
+            for (int i = 0; i < node.childCount; i++) walk(node.childAt(i));
+        }
+        walk(scene.root);
+        return shown;
+    }
+
+    /// <summary>
+    /// Uploads the decoded pictures that <paramref name="scene"/> shows as it starts; needs the window's graphics
+    /// context. The others (a win panel, a glow) are held back and uploaded between frames once the first one is
+    /// shown (<see cref="settle"/>), or by the first frame that shows them.
+    /// </summary>
+    public void adopt(Dictionary<string, Image> decoded, Scene scene, Camera? shownWith = null)
+    {
+        camera ??= shownWith;
+        var shown = shownAtStart(scene);
+        var fittedSizes = camera is null ? null : drawnSizes(scene, camera);
         foreach (var (name, image) in decoded)
         {
             if (textures.ContainsKey(name)) { if (image.Width > 0) Raylib.UnloadImage(image); continue; }
             if (coming.Remove(name, out var decoding) && decoding.Result.Width > 0) Raylib.UnloadImage(decoding.Result);
-            upload(name, image);
+            if (shown.Contains(name) || image.Width == 0)
+            {
+                bool fitted = image.Mipmaps == 1 && fittedSizes?.TryGetValue(name, out var size) == true && size == (image.Width, image.Height);
+                upload(name, image);
+                if (fitted && textures[name] is { Id: not 0 } copy) tookSized(name, copy);
+            }
+            else
+            {
+                coming[name] = Task.FromResult(image);
+                heldBack.Enqueue(name);
+            }
         }
+    }
+
+    /// <summary>Decoded pictures not shown by their scene's first frame, to upload a step at a time after it.</summary>
+    readonly Queue<string> heldBack = new();
+
+    /// <summary>Uploads one held-back picture that no frame has needed yet. True when there was one.</summary>
+    bool uploadHeldBack()
+    {
+        while (heldBack.TryDequeue(out var name))
+        {
+            if (textures.ContainsKey(name) || !coming.Remove(name, out var decoding)) continue;
+            // Still decoding (a sheet's picture asked for early) is left for its first frame.
+            if (!decoding.IsCompleted) { coming[name] = decoding; continue; }
+            upload(name, decoding.Result);
+            return true;
+        }
+        return false;
     }
 
     void upload(string name, Image image)
@@ -259,8 +350,10 @@ sealed unsafe partial class Renderer : IDisposable
         textures.Clear();
         foreach (var decoding in coming.Values) if (decoding.Result.Width > 0) Raylib.UnloadImage(decoding.Result);
         coming.Clear();
-        if (sized.texture.Id != 0) Raylib.UnloadTexture(sized.texture);
+        // The backdrop's copy is among the textures.
         sized = default;
+        if (resizing is { } r && r.making.Result.Width > 0) Raylib.UnloadImage(r.making.Result);
+        resizing = null;
         font.Dispose();
     }
 }

@@ -75,7 +75,7 @@ sealed class WindowLoop
             frameLog?.count(redraw, now);
             input.nextFrame();
             // The backdrop's copy at its drawn size differs from the scaled picture by a shade: draw it whole at once.
-            if (redraw.kind != RedrawKind.Nothing && renderer.settle()) input.windowExposed = true;
+            if (firstDrawn && renderer.settle()) input.windowExposed = true;
 
             next = Math.Max(next + FramePeriod, clock.Elapsed.TotalSeconds - FramePeriod);
             wait(now + ShortestStep, next);

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text;
 using MQTTnet;
 using MQTTnet.Formatter;
@@ -24,7 +23,8 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     readonly CancellationTokenSource stopping = new();
 
     // Random per process; the service keys the registration token to it, so a reconnect gets the same token back.
-    readonly string clientId = "pebblonia-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+    // A new Guid's bits come from the system itself, without loading the TLS library, which a plain connection never needs.
+    readonly string clientId = "pebblonia-" + Guid.NewGuid().ToString("N")[..16];
 
     Task? running;
     int started;

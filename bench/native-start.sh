@@ -1,0 +1,56 @@
+#!/usr/bin/env bash
+# The native (AOT) game beside the same game on the JIT and the bare Raylib-cs window (a JIT build, as a user of
+# the binding would start it), interleaved run by run under Xvfb: launch to first drawn frame, and resident memory
+# on a still "Level1" screen after its pointing hand has left. Prints each run, the medians and the two ratios
+# native / bare.
+# Usage: bench/native-start.sh [runs] [display]   (needs xvfb; runs 5, display :96 by default)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-5}
+display=${2:-:96}
+out=$(mktemp -d)
+xvfb=
+trap '[ -n "$xvfb" ] && kill $xvfb 2>/dev/null; rm -rf "$out"' EXIT
+
+dotnet publish src/Desktop -c Release -r linux-x64 -o "$out/native" >/dev/null
+dotnet build src/Desktop -c Release -o "$out/game" >/dev/null
+dotnet build bench/BareWindow -c Release -o "$out/bare" >/dev/null
+
+Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+export DISPLAY=$display
+sleep 1
+
+# measure LOG COMMAND...: prints "startup_ms rss_kb"
+measure() {
+  local log=$1; shift
+  "$@" >"$out/stdout" 2>&1 &
+  local pid=$!
+  for _ in $(seq 200); do grep -qs 'First frame drawn' "$log" && break; sleep 0.05; done
+  local startup
+  startup=$(grep -hso 'First frame drawn [0-9]* ms' "$log" | awk '{print $4}' | head -1)
+  sleep 7   # the level's pointing hand leaves after 5 s
+  local rss
+  rss=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status")
+  kill "$pid"; wait "$pid" 2>/dev/null || true
+  echo "$startup $rss"
+}
+
+echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "run  native_ms native_rss_kb   jit_ms jit_rss_kb   bare_ms bare_rss_kb"
+: >"$out/all"
+for run in $(seq "$runs"); do
+  d1=$(mktemp -d -p "$out"); d2=$(mktemp -d -p "$out")
+  n=$(measure "$d1/log.txt" "$out/native/PebbloniaEnglish" --data-dir "$d1" --scene Level1 --quit-after 20)
+  j=$(measure "$d2/log.txt" dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$d2" --scene Level1 --quit-after 20)
+  b=$(measure "$out/stdout" dotnet "$out/bare/BareWindow.dll" 20)
+  echo "$run    $n    $j    $b" | tee -a "$out/all"
+done
+
+# Medians by column, then the ratios of the native game to the bare window.
+for c in 2 3 4 5 6 7; do
+  awk -v c="$c" '{print $c}' "$out/all" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'
+done | paste -sd' ' | awk '{
+  printf "median %s ms %.1f MB   %s ms %.1f MB   %s ms %.1f MB\n", $1, $2/1024, $3, $4/1024, $5, $6/1024
+  printf "native / bare: first frame %.2f (aim <= 0.8), resident memory %.2f (aim <= 1.1)\n", $1/$5, $2/$6
+}'
