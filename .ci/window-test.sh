@@ -418,6 +418,14 @@ else
   echo "(no mount namespace here: the read-only folder and the full disk are left to the stand-ins above)"
 fi
 
+# A click whose press and release come between two frames, as a touchpad tap does, still counts.
+start Level1
+for _ in $(seq 30); do read -r hx hy _ < <(layout home); [ -n "$hx" ] && break; sleep 0.1; done
+sleep 0.4
+xdotool mousemove --window "$wid" "$hx" "$hy"; sleep 0.2; xdotool click 1
+check "a quick tap on the house opens the menu" in_scene main
+stop
+
 # A screenshot of every scene, to look at.
 scenes=$(sed -n -E 's/.*"scenes": *\[(.*)\].*/\1/p' assets/scenes/scenes.json | tr -d '" ' | tr ',' ' ')
 shots=0

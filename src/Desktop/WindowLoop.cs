@@ -23,6 +23,7 @@ sealed class WindowLoop
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly SubBufferPresent? subBuffer;
     readonly FrameTexture? frameTexture;
+    readonly QuickClicks? quickClicks = QuickClicks.open();
     FrameLog? frameLog;
     int shownWidth, shownHeight;
 
@@ -46,6 +47,7 @@ sealed class WindowLoop
 
         while (true)
         {
+            quickClicks?.look();
             Raylib.PollInputEvents();
             if (Raylib.WindowShouldClose()) break;
 
@@ -128,6 +130,7 @@ sealed class WindowLoop
         input.pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.pointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         input.pointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        quickClicks?.mend(input);
 
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused) { focused = nowFocused; input.focusChanged = nowFocused; }
