@@ -34,6 +34,7 @@ public static class SceneChecker
             LevelChecks.check(scene, fault);
             MatchChecks.check(scene, fault);
             checkButtons(scene.root, list, index, fault);
+            checkPopups(scene.root, fault);
             checkAssets(scene.root, assetsRoot, fault);
         }
         return faults;
@@ -48,6 +49,18 @@ public static class SceneChecker
             if (AssetLimits.soundProblem(Path.Combine(assetsRoot, s.clip)) is { } soundProblem)
                 fault(node, $"sound {s.clip} would be refused: {soundProblem}");
         for (int i = 0; i < node.childCount; i++) checkAssets(node.childAt(i), assetsRoot, fault);
+    }
+
+    /// <summary>The quit question must be a pop-up: unmarked, the banner beside it would still take presses.</summary>
+    static void checkPopups(SceneNode node, Action<SceneNode, string> fault)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.childAt(i);
+            if (child.firstAttached<exit_pop>() is { exit_popz: { modal: false } panel })
+                fault(panel, "is the quit question but not marked \"modal\", so presses outside it still count");
+            checkPopups(child, fault);
+        }
     }
 
     static void checkButtons(SceneNode node, SceneList list, int index, Action<SceneNode, string> fault)

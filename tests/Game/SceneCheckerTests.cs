@@ -42,6 +42,8 @@ public sealed class SceneCheckerTests : IDisposable
           "level: winner: winner carries no _winner2, the tally that MATCH2 scores on" },
         { """{ "nodes": [ { "name": "o" }, { "name": "s", "burst": {}, "hitArea": { "circle": 1 }, "sounds": [ { "clip": "sounds/yay.wav" } ], "scripts": [ { "kind": "MATCH3", "fields": { "correctForm": "o", "ps1": "s" } } ] } ] }""",
           "level: s: MATCH3 scores on a node named \"winner\", which this scene does not have" },
+        { """{ "nodes": [ { "name": "m", "scripts": [ { "kind": "exit_pop", "fields": { "exit_popz": "ask" } } ] }, { "name": "ask" } ] }""",
+          "level: ask: is the quit question but not marked \"modal\", so presses outside it still count" },
         { """{ "nodes": [ { "name": "p", "scripts": [ { "kind": "L1_ob1" } ] } ] }""",
           "level: level.json: node 'p', L1_ob1.L1_ob1_B: is missing" },
     };

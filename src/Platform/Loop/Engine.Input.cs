@@ -33,7 +33,8 @@ public sealed partial class Engine
 
     /// <summary>
     /// Press goes to the front-most active node whose hit area holds the pointer (children over parents, later
-    /// siblings over earlier ones), and stops there: a panel with a hit area shields what lies under it. Drag and
+    /// siblings over earlier ones), and stops there: a panel with a hit area shields what lies under it, and a pop-up
+    /// or a modal sheet that is up shields everything else (<see cref="pressTarget"/>). Drag and
     /// release go to the pressed node wherever the pointer is; drag starts on the frame after the press. A button
     /// clicks when it is released over itself. A press on a text field takes the keyboard; a press elsewhere drops it.
     /// After a scene change no press counts until the pointer has been up once and <see cref="PressQuietTime"/> passed.
@@ -49,9 +50,7 @@ public sealed partial class Engine
 
         if (input.pointerPressed && pressedNode is null && pressCounts)
         {
-            // Sheets lie over the scene; a modal one shields all of it.
-            var hit = hitTest(sheets.layer.root, world);
-            if (hit is null && !sheets.modal) hit = hitTest(scene.root, world);
+            var hit = pressTarget(world);
             var field = hit?.firstAttached<TextField>();
             // A press on a sheet leaves the keyboard with the sheet's own answer box.
             if (field is null && hit is not null && hit.scene == sheets.layer) field = sheets.keyboardAt(hit);
@@ -86,8 +85,7 @@ public sealed partial class Engine
             if (setup.trace) { var p = node.worldPosition; trace(FormattableString.Invariant($"trace release {node.path} {p.x} {p.y}")); }
             if (node.firstAttached<PushButton>() is { } button)
             {
-                bool click = button.isHeld && button.isInteractable && node.activeInHierarchy && covers(node, world)
-                    && (node.scene == sheets.layer || !sheets.modal);
+                bool click = button.isHeld && button.isInteractable && node.activeInHierarchy && covers(node, world) && takesPresses(node);
                 button.setHeld(false);
                 if (click) clickButton(button);
                 if (sceneChangePending) return;
@@ -121,6 +119,40 @@ public sealed partial class Engine
             catch (Exception e) { log.line($"click handler of button {button.node.scene.name}:{button.node.path} threw {e.GetType().Name}: {e.Message}"); }
             if (sceneChangePending) return;
         }
+    }
+
+    /// <summary>
+    /// Where a press lands. Sheets lie over the scene, and a modal one shields all of it. A pop-up of the scene that
+    /// is up shields the rest of the scene and every sheet that is not modal (a banner): only a modal sheet, such as
+    /// a grown-up check opened over the pop-up, lies over it.
+    /// </summary>
+    SceneNode? pressTarget(Vec2 world)
+    {
+        var popup = scene.openPopup;
+        var open = sheets.sheets;
+        for (int i = open.Count - 1; i >= 0; i--)
+        {
+            var sheet = open[i];
+            if (popup is not null && !sheet.modal) continue;
+            if (hitWithin(sheet.root, world) is { } onSheet) return onSheet;
+        }
+        if (sheets.modal) return null;
+        return popup is null ? hitTest(scene.root, world) : hitWithin(popup, world);
+    }
+
+    /// <summary>Whether a node may still take a press, and click, with what is up now: the rule of <see cref="pressTarget"/>.</summary>
+    bool takesPresses(SceneNode node)
+    {
+        var popup = scene.openPopup;
+        if (node.scene == sheets.layer) return popup is null || sheets.sheetHolding(node) is { modal: true };
+        return !sheets.modal && (popup is null || node.isInside(popup));
+    }
+
+    /// <summary>The front-most active node under a world point at or below a node, the node itself last.</summary>
+    static SceneNode? hitWithin(SceneNode node, Vec2 world)
+    {
+        if (!node.activeSelf) return null;
+        return hitTest(node, world) ?? (covers(node, world) ? node : null);
     }
 
     /// <summary>The front-most active node under a world point: later children before earlier ones, children before their parent.</summary>

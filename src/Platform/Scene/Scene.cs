@@ -38,6 +38,20 @@ public sealed class Scene
     /// <summary>How many nodes of the scene carry a <see cref="Sway"/>; none, and frames need not look for them.</summary>
     internal int swaying;
 
+    /// <summary>The nodes marked modal, in scene order: a later one lies over an earlier one.</summary>
+    internal readonly List<SceneNode> popups = new(1);
+
+    /// <summary>The front-most pop-up that is up (a modal node active with all its ancestors), or null.</summary>
+    public SceneNode? openPopup
+    {
+        get
+        {
+            for (int i = popups.Count - 1; i >= 0; i--)
+                if (popups[i].activeInHierarchy) return popups[i];
+            return null;
+        }
+    }
+
     /// <summary>Nodes whose drawing is gliding to them (a piece sent home).</summary>
     internal readonly List<SceneNode> gliders = new(4);
 

@@ -90,6 +90,19 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>
+    /// Whether the node is a pop-up of its scene: while it is active, presses reach only it and what lies under it,
+    /// and no sheet but a modal one (a banner is not) takes a press either.
+    /// </summary>
+    public bool modal { get; private set; }
+
+    internal void makeModal()
+    {
+        if (modal) return;
+        modal = true;
+        scene.popups.Add(this);
+    }
+
     public int childCount => children.Count;
 
     /// <summary>The scripts attached to this node, in attachment order.</summary>

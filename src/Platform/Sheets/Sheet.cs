@@ -15,7 +15,10 @@ public abstract class Sheet
 
     public abstract string name { get; }
 
-    /// <summary>Whether the sheet covers the game: presses go to it only, and scripts see the window's focus as lost.</summary>
+    /// <summary>
+    /// Whether the sheet covers the game: presses go to it only, and scripts see the window's focus as lost. A sheet
+    /// that is not modal (a banner) belongs with the scene: while a pop-up of the scene is up, it takes no press.
+    /// </summary>
     public virtual bool modal => true;
 
     public bool isOpen => layer is not null;

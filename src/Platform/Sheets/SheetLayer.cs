@@ -32,13 +32,16 @@ public sealed class SheetLayer
         return null;
     }
 
-    /// <summary>The keyboard field of the sheet that holds a node, if it has one.</summary>
-    internal TextField? keyboardAt(SceneNode node)
+    /// <summary>The open sheet whose nodes hold a node, or null.</summary>
+    internal Sheet? sheetHolding(SceneNode node)
     {
         for (int i = 0; i < open.Count; i++)
-            if (node == open[i].root || node.isInside(open[i].root)) return open[i].keyboard;
+            if (node.isInside(open[i].root)) return open[i];
         return null;
     }
+
+    /// <summary>The keyboard field of the sheet that holds a node, if it has one.</summary>
+    internal TextField? keyboardAt(SceneNode node) => sheetHolding(node)?.keyboard;
 
     /// <summary>Opens a sheet over the scene; only from the main thread.</summary>
     public void show(Sheet sheet)
