@@ -1,3 +1,5 @@
+using Pebblonia.Tests.Text;
+
 namespace Pebblonia.Tests.Game;
 
 /// <summary>What a child sees while dragging: the held piece on top, the target lit while a drop would snap, a glide home.</summary>
@@ -130,6 +132,54 @@ public sealed class DragFeedbackTests
             }
         Assert.Equal(LevelCatalogue.pieces.Count, targets);
     }
+
+    /// <summary>
+    /// A place on a card lies wholly in the card's part for pictures (inside its border, above its divider), clear of
+    /// the card's own picture and of every other card, so a child sees where the piece goes and what it goes with.
+    /// </summary>
+    [Fact]
+    public void every_place_on_a_card_lies_above_its_divider_clear_of_its_picture_and_of_the_other_cards()
+    {
+        var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        var faults = new List<string>();
+        int places = 0;
+        for (int i = 0; i < list.names.Count; i++)
+        {
+            var targets = pieces(loader.inspect(list.names[i], i).root).Select(p => p.boundTarget!).ToList();
+            var cards = targets.Select(t => t.parent!).Where(c => c.firstAttached<Picture>() is { } p && Surface.TextAreas.ContainsKey(p.image)).ToList();
+            foreach (var target in targets)
+            {
+                var card = target.parent!;
+                if (!cards.Contains(card)) continue;
+                places++;
+                string where = $"{list.names[i]}: {target.path}";
+                var place = box(target, target.firstAttached<Picture>()!.size);
+                var face = box(card, card.firstAttached<Picture>()!.size);
+                var (l, t, r, b) = Surface.TextAreas[card.firstAttached<Picture>()!.image][0];
+                var room = new Box(face.left + l * face.width, face.top - b * face.height, face.left + r * face.width, face.top - t * face.height);
+                if (place.slackIn(room) < 0) faults.Add($"{where}: {place} reaches out of its card's part for pictures {room}");
+                for (int k = 0; k < card.childCount; k++)
+                    if (card.childAt(k) is var other && other != target && other.firstAttached<Picture>() is { } picture && overlap(place, box(other, picture.size)))
+                        faults.Add($"{where} overlaps {other.path}");
+                foreach (var neighbour in cards)
+                    if (neighbour != card && overlap(place, box(neighbour, neighbour.firstAttached<Picture>()!.size)))
+                        faults.Add($"{where} overlaps the card {neighbour.path}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(places >= 60, $"only {places} places on cards were found");
+    }
+
+    static Box box(SceneNode node, Vec2 size)
+    {
+        var p = node.worldPosition;
+        var s = node.worldScale;
+        float w = MathF.Abs(size.x * s.x) / 2, h = MathF.Abs(size.y * s.y) / 2;
+        return new Box(p.x - w, p.y - h, p.x + w, p.y + h);
+    }
+
+    static bool overlap(Box a, Box b) => a.left < b.right && b.left < a.right && a.bottom < b.top && b.bottom < a.top;
 
     static IEnumerable<ISceneBoundPiece> pieces(SceneNode node)
     {

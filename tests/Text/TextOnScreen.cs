@@ -104,7 +104,7 @@ sealed class Surface(Rgba background, IReadOnlyList<DrawItem> items, Box window)
     /// Where text may go on the pictures that carry it, as fractions of the picture from its top-left corner, taken from
     /// their drawings in tools/svg: inside the border, and on the tall card above or below its divider.
     /// </summary>
-    static readonly Dictionary<string, (float l, float t, float r, float b)[]> TextAreas = new()
+    internal static readonly Dictionary<string, (float l, float t, float r, float b)[]> TextAreas = new()
     {
         ["pictures/card_tall.png"] = [(15 / 400f, 15 / 512f, 385 / 400f, 357 / 512f), (15 / 400f, 363 / 512f, 385 / 400f, 485 / 512f)],
         ["pictures/card_plain.png"] = [(15 / 400f, 15 / 512f, 385 / 400f, 485 / 512f)],

@@ -11,7 +11,7 @@ import random
 import subprocess
 
 from content import GROUPS, HOMES, UNITS, sentence_clip
-from fontmetrics import FONT_METRICS, fit, tall_card_room
+from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room
 import make_games
 
 OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes"
@@ -104,11 +104,18 @@ def card(g, i, item, spot, geo):
             "picture": {"image": "pictures/card_tall.png", "size": [round(w, 3), h]}, "hitArea": {"rect": [round(w, 3), h]},
             "sounds": [{"clip": f"sounds/{item[2]}.wav", "voice": True}], "scripts": [{"kind": "say_word"}], "children": []}
     if style == "letter":
-        # The picture and the place for its letter share the space above the divider; the word goes below it.
-        s = round(h * 0.27, 3)
+        # The place for the letter and the picture stand side by side above the divider, the place first as the
+        # letter comes first in the word below it: the place is as tall as the drop window, which leaves no room
+        # above or below it for the picture. Both sit a little nearer the card's edge than text does.
+        room_w, room_h, middle = tall_card_room(w, h, "top")
+        inner, edge, gap = room_w + 2 * MARGIN, 0.06, 0.08
+        s = round(min(inner - 2 * edge - gap - WINDOW, room_h), 3)
+        place = slot_at(round(middle, 3))
+        place["position"][0] = round(-inner / 2 + edge + WINDOW / 2, 3)
         node["children"] = [
-            {"name": "picture", "position": [0, round(h * 0.345, 3)], "picture": {"image": f"pictures/{picture}.png", "size": [s, s]}},
-            slot_at(-0.05),
+            place,
+            {"name": "picture", "position": [round(inner / 2 - edge - s / 2, 3), round(middle, 3)],
+             "picture": {"image": f"pictures/{picture}.png", "size": [s, s]}},
             word_label(word, 0.34, w, h),
         ]
         return node
