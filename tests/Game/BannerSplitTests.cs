@@ -94,10 +94,13 @@ public sealed class BannerSplitTests
         }
     }
 
-    /// <summary>Presses every button on screen (below a node) in its middle and a pixel inside each edge; each press must reach it.</summary>
-    static int pressEveryButton(HeadlessHost host, Rect strip, SceneNode? under = null)
+    /// <summary>
+    /// Presses every button on screen (below a node) in its middle and a pixel inside each edge; each press must reach
+    /// it. Returns the paths of the buttons pressed.
+    /// </summary>
+    static List<string> pressEveryButton(HeadlessHost host, Rect strip, SceneNode? under = null)
     {
-        int pressed = 0;
+        var pressed = new List<string>();
         var design = host.engine.camera.designRect;
         foreach (var node in all(under ?? host.scene.root).ToList())
         {
@@ -114,9 +117,28 @@ public sealed class BannerSplitTests
                 Assert.True(host.engine.pressed == node, $"{where} reached {host.engine.pressed?.path ?? "nothing"}");
                 letGoAway(host);
             }
-            pressed++;
+            pressed.Add(node.path);
         }
         return pressed;
+    }
+
+    /// <summary>Nothing drawn after a button, but what the button holds itself (its picture), reaches over its face.</summary>
+    static void everyButtonShows(HeadlessHost host)
+    {
+        var drawn = host.drawn;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].part is not PushButton button) continue;
+            var face = pixelBox(host, button.node, button.size);
+            for (int k = i + 1; k < drawn.Count; k++)
+            {
+                var over = drawn[k];
+                if (over.hidden || over.part.node.isInside(button.node)) continue;
+                Assert.False(face.x < over.bounds.x + over.bounds.width && over.bounds.x < face.x + face.width
+                    && face.y < bottom(over.bounds) && over.bounds.y < bottom(face),
+                    $"{host.scene.name}: {over.part.node.path} is drawn over the button {button.node.path}");
+            }
+        }
     }
 
     static SceneNode? targetOf(SceneNode piece) =>
@@ -179,7 +201,7 @@ public sealed class BannerSplitTests
             if (Popups.TryGetValue(name, out var popup))
             {
                 host.clickNode(popup.open);
-                Assert.True(pressEveryButton(host, strip, host.node(popup.popup)) > 0);
+                Assert.NotEmpty(pressEveryButton(host, strip, host.node(popup.popup)));
                 host.clickNode(popup.close);
             }
             var pieces = piecesOf(host);
@@ -187,7 +209,12 @@ public sealed class BannerSplitTests
             levels++;
             // The panel's own buttons, now on screen (a level without a panel keeps its buttons from the start).
             var panel = play(host, pieces, strip);
-            Assert.True(pressEveryButton(host, strip, panel) > 0, $"{name} has no button once played");
+            Assert.True(pressEveryButton(host, strip, panel).Count > 0, $"{name} has no button once played");
+            // The house and the speaker stay in sight and take their presses with the celebration up, as every button does.
+            var pressed = pressEveryButton(host, strip);
+            Assert.Contains("home", pressed);
+            Assert.Contains("speaker", pressed);
+            everyButtonShows(host);
             checkSplit(host, width, height);
         }
         Assert.Equal(19, levels);

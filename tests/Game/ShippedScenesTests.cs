@@ -130,10 +130,13 @@ public sealed class ShippedScenesTests
         host.clickNode("winPanel/menu");
         Assert.Equal("main", host.scene.name);
 
-        // The house stays clear of the celebration.
+        // The speaker and the house stay clear of the celebration: the one says the instruction again, the other leads home.
         host.engine.changeScene("Level1");
         host.seconds(Engine.PressQuietTime + host.step);
         Assert.True(host.node("winPanel").activeSelf);
+        int said = host.clips().Count;
+        host.clickNode("speaker");
+        Assert.Equal(["sounds/say_drag_each_picture_onto_its_word.wav"], host.clips().Skip(said));
         host.clickNode("home");
         Assert.Equal("main", host.scene.name);
     }

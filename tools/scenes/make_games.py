@@ -13,20 +13,32 @@ GREEN = "#2E7D32"
 BLUE = "#1565C0"
 
 
-def background(scene, title):
+TITLE_SIZE, TITLE_Y = 0.7, 3.75
+
+
+def background(title):
     return [{"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
-            {"name": "title", "position": [0, 3.75], "label": {"text": title, "size": 0.7, "colour": INK}},
-            home_button(), speaker(scene, title, 0.7, 3.75)]
+            {"name": "title", "position": [0, TITLE_Y], "label": {"text": title, "size": TITLE_SIZE, "colour": INK}}]
+
+
+def controls(scene, title, size=TITLE_SIZE, y=TITLE_Y):
+    """The house and the speaker, last in the scene: nothing of it, a celebration neither, is drawn over them or
+    takes their presses."""
+    return [home_button(), speaker(scene, title, size, y)]
 
 
 SPEAKER_SIZE = 1.0
 
 
+def speaker_x(title, size):
+    return round(width(title, size) / 2 + 0.3 + SPEAKER_SIZE / 2, 3)
+
+
 def speaker(scene, title, size, y):
     """The speaker just right of the centred title: it says the screen's instruction as the screen opens, and again
     on every tap."""
-    x = width(title, size) / 2 + 0.3 + SPEAKER_SIZE / 2
-    return {"name": "speaker", "position": [round(x, 3), y], "sounds": [{"clip": f"sounds/{instruction_clip(scene)}.wav", "voice": True}],
+    x = speaker_x(title, size)
+    return {"name": "speaker", "position": [x, y], "sounds": [{"clip": f"sounds/{instruction_clip(scene)}.wav", "voice": True}],
             "scripts": [{"kind": "say_instruction"}],
             "button": {"size": [SPEAKER_SIZE, SPEAKER_SIZE], "text": "", "colour": "#FFFFFF"},
             "children": [{"name": "icon", "picture": {"image": "pictures/speaking_head.png", "size": [0.78, 0.78]}}]}
@@ -64,11 +76,12 @@ def letters():
                       "scripts": [{"kind": "say_word"}],
                       "children": [{"name": "letter", "position": [0, 0],
                                     "label": {"text": f"{c.upper()} {c}", "size": 2.2, "colour": CARD_COLOURS[i % 6]}}]})
-    return {"background": "#CFEFFF", "nodes": background("slider", "Tap the arrows to see the letters!") + [
+    title = "Tap the arrows to see the letters!"
+    return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
         {"name": "arrows", "children": [
             arrow("prev", -5, 0.2, "control", "bankhuruf", "bank", "kontrol", -1, "swoosh"),
-            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "yay")]}]}
+            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "yay")]}] + controls("slider", title)}
 
 
 def heading(letter, word):
@@ -122,10 +135,11 @@ def picture_cards():
         return {"name": name, "position": [x, -3.85],
                 "button": {"size": [2.8, 0.9], "text": text, "fontSize": 0.45, "colour": BLUE,
                            "onClick": [{"node": "book", "kind": "nxt_pre_button", "operation": "ChangeCar", "argument": step}]}}
-    return {"background": "#CFEFFF", "nodes": background("slidebutton", "Tap a picture to hear its word!") + [
+    title = "Tap a picture to hear its word!"
+    return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
          "children": [page0, page1, page2]},
-        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)]}
+        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)] + controls("slidebutton", title)}
 
 
 NUMBER_WORDS = ["one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten"]
@@ -134,49 +148,73 @@ NUMBER_WORDS = ["one", "two", "three", "four", "five", "six", "seven", "eight", 
 def count():
     apples = [{"name": f"apple{i + 1}", "position": [-4.8 + i * 2.4, 1.5], "picture": {"image": "pictures/apple.png", "size": [1.8, 1.8]}}
               for i in range(5)]
-    return {"background": "#CFEFFF", "nodes": background("Count", "How many apples? Tap to count!") + [
+    title = "How many apples? Tap to count!"
+    return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "apples", "children": apples},
         # Each tap says the new number, so a child who cannot read numbers yet hears the count.
         {"name": "count", "position": [0, -0.6], "label": {"text": "0", "size": 1.7, "colour": HEADING},
          "sounds": [{"clip": f"sounds/{n}.wav", "voice": True} for n in NUMBER_WORDS],
          "scripts": [{"kind": "_score", "fields": {"score": 0, "ScoreText": "count"}}]},
         {"name": "tap", "position": [0, -2.5], "button": {"size": [4, 1.3], "text": "Tap!", "fontSize": 0.7, "colour": GREEN,
-                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}}]}
+                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}}] + controls("Count", title)}
 
 
 # The celebration lies along the top edge, from just right of the house to the right edge: the band that holds the
 # title while the child plays. Pieces and targets stay below it, so whatever the watcher leaves out can still be
-# dragged and placed once the celebration is up.
+# dragged and placed once the celebration is up. The speaker stays where it is, over the ribbon, and the ribbon's
+# own drawings keep clear of it: the cheer and Menu on its left, Next on its right.
 RIBBON_AT = [0.7, 3.82]
 RIBBON_SIZE = [14.4, 1.3]
+RIBBON_BUTTON = [2.1, 0.82]
+# The ribbon's rim (tools/svg/ribbon.svg), and what is kept clear around the speaker.
+RIBBON_RIM = 0.25
+AROUND_SPEAKER = 0.25
+# The fewest units between two drawings on the ribbon.
+RIBBON_GAP = 0.25
 
 
-def celebration(name, owner, message, last, party=False):
+def celebration(name, owner, message, last, speaker_at, party=False):
     """The display shown when a level or game is done: a ribbon over the title with a trophy, the cheer, confetti
-    raining down over the scene, Menu and (unless it is the last scene) Next."""
+    raining down over the scene, Menu and (unless it is the last scene) Next, laid out around the speaker at
+    x = speaker_at."""
     def at(x):
         return round(x - RIBBON_AT[0], 3)
 
     def button(key, x, text, colour, operation):
         return {"name": key, "position": [at(x), 0],
-                "button": {"size": [2.4, 0.82], "text": text, "fontSize": 0.48, "colour": colour,
+                "button": {"size": RIBBON_BUTTON, "text": text, "fontSize": 0.48, "colour": colour,
                            "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
-    buttons = [button("menu", 6.4 if last else 3.75, "Menu", "#FF9800", "menu")]
+
+    left = RIBBON_AT[0] - RIBBON_SIZE[0] / 2 + RIBBON_RIM
+    right = RIBBON_AT[0] + RIBBON_SIZE[0] / 2 - RIBBON_RIM
+    speaker_left, speaker_right = speaker_at - SPEAKER_SIZE / 2 - AROUND_SPEAKER, speaker_at + SPEAKER_SIZE / 2 + AROUND_SPEAKER
+    assert right - speaker_right >= RIBBON_BUTTON[0], f"no room for a button right of the speaker at {speaker_at}"
+
+    # Left of the speaker, spread evenly: (key, width) in order.
+    row = [("trophy", 1.1)] + ([("party", 1.0)] if party else []) + [("message", width(message, 0.8))] + ([] if last else [("menu", RIBBON_BUTTON[0])])
+    gap = (speaker_left - left - sum(w for _, w in row)) / (len(row) + 1)
+    assert gap >= RIBBON_GAP, f"the ribbon's cheer does not fit left of the speaker at {speaker_at}"
+    x, spots = left, {}
+    for key, w in row:
+        x += gap
+        spots[key] = x + w / 2
+        x += w
+
+    # Right of the speaker: Next, or Menu in the last scene, which has no Next.
+    on_right = (speaker_right + right) / 2
+    buttons = [button("menu", spots.get("menu", on_right), "Menu", "#FF9800", "menu")]
     if not last:
-        buttons.append(button("next", 6.4, "Next", GREEN, "next_level"))
-    poppers = [
-        {"name": "partyLeft", "position": [at(-4.75), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}},
-        {"name": "partyRight", "position": [at(1.25), 0], "scale": [-1, 1], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}},
-    ] if party else []
+        buttons.append(button("next", on_right, "Next", GREEN, "next_level"))
+    popper = [{"name": "party", "position": [at(spots["party"]), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}}] if party else []
     return {"name": name, "active": False, "position": RIBBON_AT, "hitArea": {"rect": RIBBON_SIZE},
             "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],
             "burst": {"shape": "confetti", "count": 110, "speed": 7, "lifetime": 2.2, "size": 0.26, "playOnBegin": True},
             "scripts": [{"kind": "exit"}],
             "children": [
                 {"name": "card", "picture": {"image": "pictures/ribbon.png", "size": RIBBON_SIZE}},
-                {"name": "trophy", "position": [at(-5.85), 0.02], "picture": {"image": "pictures/trophy.png", "size": [1.1, 1.1]}},
-            ] + poppers + [
-                {"name": "message", "position": [at(-1.75), 0], "label": {"text": message, "size": 0.8, "colour": HEADING}},
+                {"name": "trophy", "position": [at(spots["trophy"]), 0.02], "picture": {"image": "pictures/trophy.png", "size": [1.1, 1.1]}},
+            ] + popper + [
+                {"name": "message", "position": [at(spots["message"]), 0], "label": {"text": message, "size": 0.8, "colour": HEADING}},
             ] + buttons}
 
 
@@ -200,12 +238,13 @@ def match(m, last):
                        "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.36},
                        "scripts": [{"kind": m["kind"], "fields": {"correctForm": f"outlines/{item}", "ps1": f"shapes/{item}"}}]})
     first = xs[order[0]]
-    return {"background": "#CFEFFF", "nodes": background(m["scene"], m["title"]) + [
+    return {"background": "#CFEFFF", "nodes": background(m["title"]) + [
         {"name": "outlines", "children": outlines},
         {"name": "shapes", "children": shapes},
         hand(first + 0.2, -3.9),
         # The tally's node is found by its name; its first child is the win display.
-        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [celebration("winDisplay", "winner/winDisplay", "You did it!", last)]}]}
+        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [celebration("winDisplay", "winner/winDisplay", "You did it!", last, speaker_x(m["title"], TITLE_SIZE))]}]
+        + controls(m["scene"], m["title"])}
 
 
 GAMES = ["Count", "Match1", "Match2", "Match3"]

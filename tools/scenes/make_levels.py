@@ -172,14 +172,13 @@ def level(g, last):
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.85], "label": label(g["title"], 0.58)},
-            make_games.home_button(), make_games.speaker(g["scene"], g["title"], 0.58, 3.85),
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             {"name": "pieces", "children": [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]},
         ] + ([make_games.hand(piece_spots[order[0]][0] + 0.3, piece_spots[order[0]][1] - 0.6)] if g["group"] == "L1" else []) + [
-            make_games.celebration("winPanel", "winPanel", "Well done!", last, party=True),
-        ],
+            make_games.celebration("winPanel", "winPanel", "Well done!", last, make_games.speaker_x(g["title"], 0.58), party=True),
+        ] + make_games.controls(g["scene"], g["title"], 0.58, 3.85),
     }
 
 
@@ -210,11 +209,10 @@ def homes(last):
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
             {"name": "title", "position": [0, 3.85], "label": label(HOMES["title"], 0.58)},
-            make_games.home_button(), make_games.speaker(HOMES["scene"], HOMES["title"], 0.58, 3.85),
             {"name": "targets", "children": [home(hare, -3.6, 1.0, 2.6), home(koala, 3.2, 1.3, 3.4)]},
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), animal(hare, 2.0, "hole")]},
             {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},
-        ],
+        ] + make_games.controls(HOMES["scene"], HOMES["title"], 0.58, 3.85),
     }
 
 
