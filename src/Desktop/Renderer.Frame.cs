@@ -40,13 +40,16 @@ sealed partial class Renderer
                 {
                     clip(inScene);
                     if (backdrop < 0) Raylib.DrawRectangle((int)area.x, (int)area.y, (int)area.width, (int)area.height, colour(engine.scene.background));
-                    drawParts(scene, Math.Max(backdrop, 0), backdrop, engine, ppu);
-                    particles(engine.particles.alive, camera, ppu);
+                    // The buttons that end the scene's order lie over the particles; an opaque backdrop among them hides the particles.
+                    int from = Math.Max(backdrop, 0), under = Math.Max(from, engine.drawnUnderParticles);
+                    drawParts(scene, from, under, backdrop, engine, ppu);
+                    if (backdrop < engine.drawnUnderParticles) particles(engine.particles.alive, camera, ppu);
+                    drawParts(scene, under, scene.Count, backdrop, engine, ppu);
                     clip(damage);
                 }
             }
             // Sheets (grown-up check, share sheet, advertisements) lie over the scene and may dim the letterbox too.
-            drawParts(sheets, Math.Max(cover, 0), cover, engine, ppu);
+            drawParts(sheets, Math.Max(cover, 0), sheets.Count, cover, engine, ppu);
 
             var labels = engine.overlay.labels;
             for (int i = 0; i < labels.Count; i++) overlay(labels[i]);
@@ -76,9 +79,10 @@ sealed partial class Renderer
         return centre.x - w / 2 <= area.x && centre.y - h / 2 <= area.y && centre.x + w / 2 >= area.x + area.width && centre.y + h / 2 >= area.y + area.height;
     }
 
-    void drawParts(IReadOnlyList<DrawItem> items, int from, int unblended, Engine engine, float ppu)
+    /// <summary>Draws items from <paramref name="from"/> up to (not including) <paramref name="to"/>; item <paramref name="unblended"/> without blending.</summary>
+    void drawParts(IReadOnlyList<DrawItem> items, int from, int to, int unblended, Engine engine, float ppu)
     {
-        for (int i = from; i < items.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var item = items[i];
             if (item.hidden || !Bounds.overlap(item.bounds, clipped)) continue;

@@ -122,13 +122,17 @@ public sealed class BannerSplitTests
         return pressed;
     }
 
-    /// <summary>Nothing drawn after a button, but what the button holds itself (its picture), reaches over its face.</summary>
+    /// <summary>
+    /// Nothing drawn after a button, but what the button holds itself (its picture), reaches over its face, and
+    /// particles are drawn under it.
+    /// </summary>
     static void everyButtonShows(HeadlessHost host)
     {
         var drawn = host.drawn;
         for (int i = 0; i < drawn.Count; i++)
         {
             if (drawn[i].part is not PushButton button) continue;
+            Assert.True(i >= host.engine.drawnUnderParticles, $"{host.scene.name}: particles are drawn over the button {button.node.path}");
             var face = pixelBox(host, button.node, button.size);
             for (int k = i + 1; k < drawn.Count; k++)
             {

@@ -101,6 +101,31 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void the_celebrations_confetti_is_drawn_over_the_level_but_under_every_button_and_under_a_held_piece()
+    {
+        var host = Harness.shipped(sceneOf("L5_ob1"));
+        host.frames();
+        foreach (var kind in new[] { "L5_ob1", "L5_ob2", "L5_ob3", "L5_ob4" }) place(host, kind);
+        host.frames();
+        Assert.True(host.engine.particles.count > 0, "the confetti is flying");
+
+        List<string> overParticles() => host.drawn.Skip(host.engine.drawnUnderParticles).Select(d => d.part.node.path).Distinct().ToList();
+        int first(string path) => host.drawn.ToList().FindIndex(d => d.part.node.path == path);
+        var buttons = host.drawn.Where(d => d.part is PushButton).Select(d => d.part.node.path).ToList();
+        Assert.Superset(new HashSet<string> { "home", "speaker", "winPanel/menu", "winPanel/next" }, buttons.ToHashSet());
+        // The buttons and what they hold (the house's and the speaker's pictures) and nothing else.
+        Assert.Equal(buttons.Concat(["home/house", "speaker/icon"]).Order(), overParticles().Order());
+        Assert.InRange(first("winPanel/message"), 0, host.engine.drawnUnderParticles - 1);
+
+        // Held up, a piece left out goes over the confetti as well, and the buttons stay there.
+        var piece = pieceNode(host, "L5_ob5");
+        host.press((Vec2)piece.worldPosition);
+        host.dragTo((Vec2)piece.worldPosition + new Vec2(0.5f, 0.5f));
+        Assert.Equal(buttons.Concat(["home/house", "speaker/icon", piece.path]).Order(), overParticles().Order());
+        host.release();
+    }
+
+    [Fact]
     public void in_L5_the_bonus_pieces_keep_their_own_feedback()
     {
         var host = Harness.shipped(sceneOf("L5_ob1"));

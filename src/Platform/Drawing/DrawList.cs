@@ -25,8 +25,10 @@ public readonly record struct DrawItem(Part part, Vec3 position, Vec3 scale, Rec
 /// <summary>
 /// Collects what a frame shows: every part of every active node, parents before children, siblings in scene order,
 /// so later items are drawn over earlier ones. The node the pointer holds lifted (a piece being dragged) comes last,
-/// over everything else of its scene; a lit glow comes after its node's own parts, before its children. Both
-/// backends draw from it, so they agree on what is visible.
+/// over everything else of its scene; a lit glow comes after its node's own parts, before its children. Particles
+/// are drawn after <see cref="underParticles"/> drawings: over the scene, but under the buttons that end its drawing
+/// order (with what they hold) and under the lifted node, so confetti never hides a button a child is to press.
+/// Both backends draw from it, so they agree on what is visible.
 /// </summary>
 public sealed class DrawList
 {
@@ -46,6 +48,9 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawItem> visible => items;
 
+    /// <summary>How many drawings of <see cref="visible"/>, from the first, lie under the particles.</summary>
+    public int underParticles { get; private set; }
+
     /// <summary>Collects the scene as it looks at <paramref name="time"/> (swaying and gliding drawings move with it).</summary>
     public void collect(Scene scene, double time = 0) => collect(scene, time, scene.engine?.camera ?? new Camera(16, 9), null);
 
@@ -56,22 +61,26 @@ public sealed class DrawList
     public void collect(Scene scene, double time, Camera camera, Rect? clipTo)
     {
         items.Clear();
+        underParticles = 0;
         this.time = time;
         this.camera = camera;
         clip = clipTo ?? new Rect(0, 0, camera.windowWidth, camera.windowHeight);
         lifted = scene.lifted;
         liftedShown = false;
         var root = scene.root;
-        for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.One);
+        for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.One, false);
         if (liftedShown)
         {
+            // Over the particles too, wherever its own place in the order is.
             var node = lifted!;
             lifted = null;
-            walk(node, liftedParentPosition, liftedParentScale);
+            int under = underParticles;
+            walk(node, liftedParentPosition, liftedParentScale, false);
+            underParticles = under;
         }
     }
 
-    void walk(SceneNode node, Vec3 parentPosition, Vec3 parentScale)
+    void walk(SceneNode node, Vec3 parentPosition, Vec3 parentScale, bool inButton)
     {
         if (!node.activeSelf || node.removed) return;
         if (node == lifted)
@@ -89,13 +98,18 @@ public sealed class DrawList
         var scale = Vec3.Scale(parentScale, node.localScale);
         var parts = node.parts;
         for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is PushButton) inButton = true;
+        int first = items.Count;
+        for (int i = 0; i < parts.Count; i++)
             if (parts[i] is Picture or TextLabel or PushButton or TextField)
                 items.Add(new DrawItem(parts[i], position, scale, boundsOf(parts[i], position, scale), parts[i].look));
         for (int i = 0; i < parts.Count; i++)
             if (parts[i] is Glow { lit: true } glow)
                 items.Add(new DrawItem(glow.picture, position, scale, boundsOf(glow.picture, position, scale), glow.picture.look));
+        // Anything but a button, or what a button holds, drawn after the buttons seen so far puts them under the particles.
+        if (!inButton && items.Count > first) underParticles = items.Count;
         var children = node.children;
-        for (int i = 0; i < children.Count; i++) walk(children[i], position, scale);
+        for (int i = 0; i < children.Count; i++) walk(children[i], position, scale, inButton);
     }
 
     Rect boundsOf(Part part, Vec3 position, Vec3 scale)

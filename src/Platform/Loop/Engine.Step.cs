@@ -19,6 +19,9 @@ public sealed partial class Engine
     /// <summary>What the scene shows, in drawing order, as of the last <see cref="step"/>.</summary>
     public IReadOnlyList<DrawItem> drawn => sceneItems.visible;
 
+    /// <summary>How many drawings of <see cref="drawn"/>, from the first, lie under the particles; the rest lie over them.</summary>
+    public int drawnUnderParticles => sceneItems.underParticles;
+
     /// <summary>What the open sheets show over the scene, in drawing order.</summary>
     public IReadOnlyList<DrawItem> sheetsDrawn => sheetItems.visible;
 
