@@ -267,7 +267,8 @@ sealed unsafe partial class Renderer : IDisposable
         float lift = b.isHeld && b.isInteractable ? 0f : h * 0.08f;
         Raylib.DrawRectangleRounded(rect with { Y = rect.Y + h * 0.08f }, 0.45f, 12, darker(face, 0.7f));
         Raylib.DrawRectangleRounded(rect with { Y = rect.Y + h * 0.08f - lift }, 0.45f, 12, face);
-        text(b.text, at + new Vector2(0, h * 0.08f - lift), b.fontSize * MathF.Abs(scale.y) * ppu,
+        var offset = new Vector2(b.textOffset.x * scale.x * ppu, -b.textOffset.y * scale.y * ppu + h * 0.08f - lift);
+        text(b.text, at + offset, b.fontSize * MathF.Abs(scale.y) * ppu,
             b.isInteractable ? colour(b.textColour) : new Color(238, 240, 242, 255));
     }
 

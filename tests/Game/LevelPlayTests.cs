@@ -111,17 +111,19 @@ public sealed class LevelPlayTests
 
         List<string> overParticles() => host.drawn.Skip(host.engine.drawnUnderParticles).Select(d => d.part.node.path).Distinct().ToList();
         int first(string path) => host.drawn.ToList().FindIndex(d => d.part.node.path == path);
-        var buttons = host.drawn.Where(d => d.part is PushButton).Select(d => d.part.node.path).ToList();
-        Assert.Superset(new HashSet<string> { "home", "speaker", "winPanel/menu", "winPanel/next" }, buttons.ToHashSet());
-        // The buttons and what they hold (the house's and the speaker's pictures) and nothing else.
-        Assert.Equal(buttons.Concat(["home/house", "speaker/icon"]).Order(), overParticles().Order());
+        var buttons = host.drawn.Where(d => d.part is PushButton).Select(d => d.part.node).ToList();
+        Assert.Superset(new HashSet<string> { "home", "speaker", "winPanel/menu", "winPanel/next" }, buttons.Select(b => b.path).ToHashSet());
+        // The buttons and what they hold (their pictures) and nothing else.
+        var withPictures = host.drawn.Select(d => d.part.node).Where(n => buttons.Any(n.isInside)).Select(n => n.path).Distinct().ToList();
+        Assert.Contains("winPanel/next/icon", withPictures);
+        Assert.Equal(withPictures.Order(), overParticles().Order());
         Assert.InRange(first("winPanel/message"), 0, host.engine.drawnUnderParticles - 1);
 
         // Held up, a piece left out goes over the confetti as well, and the buttons stay there.
         var piece = pieceNode(host, "L5_ob5");
         host.press((Vec2)piece.worldPosition);
         host.dragTo((Vec2)piece.worldPosition + new Vec2(0.5f, 0.5f));
-        Assert.Equal(buttons.Concat(["home/house", "speaker/icon", piece.path]).Order(), overParticles().Order());
+        Assert.Equal(withPictures.Append(piece.path).Order(), overParticles().Order());
         host.release();
     }
 

@@ -82,6 +82,35 @@ public sealed class ShippedScenesTests
         }
     }
 
+    /// <summary>
+    /// A child who cannot read yet tells the buttons apart by their pictures: every button that leads to the menu
+    /// shows the house, and every one that leads on to the next scene an arrow, whatever it says.
+    /// </summary>
+    [Fact]
+    public void every_button_to_the_menu_shows_the_house_and_every_button_on_shows_an_arrow()
+    {
+        var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        var faults = new List<string>();
+        int menus = 0, nexts = 0;
+        for (int i = 0; i < list.names.Count; i++)
+            foreach (var node in buttons(loader.inspect(list.names[i], i).root))
+            {
+                // The start screen's own button opens the menu for the first time: it is the way in, not back.
+                if (list.names[i] == "start") continue;
+                var button = node.firstAttached<PushButton>()!;
+                bool toMenu = button.bindings.Any(b => b is { kind: "back_main", operation: "ToMain" } or { kind: "exit", operation: "menu" });
+                bool on = button.bindings.Any(b => b is { kind: "exit", operation: "next_level" });
+                if (!toMenu && !on) continue;
+                string want = toMenu ? "pictures/house.png" : "pictures/forward.png";
+                var pictures = Enumerable.Range(0, node.childCount).Select(k => node.childAt(k).firstAttached<Picture>()?.image);
+                if (!pictures.Contains(want)) faults.Add($"{list.names[i]}: {node.path} shows no {want}");
+                if (toMenu) menus++; else nexts++;
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(menus > 40 && nexts > 15, $"{menus} buttons to the menu and {nexts} on were found");
+    }
+
     [Fact]
     public void each_letter_tile_shows_the_letter_its_word_begins_with_in_the_same_case()
     {

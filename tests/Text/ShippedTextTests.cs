@@ -42,6 +42,8 @@ public sealed class ShippedTextTests
             }
 
             if (t.opening && surface.coveredBy(t) is { } cover) faults.Add($"{t.where} '{shown}' is partly hidden by {cover}");
+            // A button's own picture stands beside its text, whenever the button shows.
+            else if (t.button is { } b && surface.coveredBy(t, b.node) is { } own) faults.Add($"{t.where} '{shown}' is partly hidden by its button's own {own}");
 
             // Text that is greyed out with its button is exempt, as the guidelines exempt inactive controls.
             if (t.button is { isInteractable: false }) continue;

@@ -40,7 +40,8 @@ sealed record DrawnText(string where, string text, Box ink, float size, Rgba col
             case PushButton b when b.text.Length > 0:
                 float size = b.fontSize * MathF.Abs(item.scale.y);
                 var colour = b.isInteractable ? b.textColour : new Rgba(238 / 255f, 240 / 255f, 242 / 255f);
-                return new(where, b.text, layout([b.text], (Vec2)item.position, size), size, colour, index, b);
+                var centre = (Vec2)item.position + new Vec2(b.textOffset.x * item.scale.x, b.textOffset.y * item.scale.y);
+                return new(where, b.text, layout([b.text], centre, size), size, colour, index, b);
             default:
                 return null;
         }
@@ -206,17 +207,23 @@ sealed class Surface(Rgba background, IReadOnlyList<DrawItem> items, Box window)
         return new Rgba(img.Data[at] / 255f * p.tint.r, img.Data[at + 1] / 255f * p.tint.g, img.Data[at + 2] / 255f * p.tint.b, img.Data[at + 3] / 255f * p.tint.a);
     }
 
-    /// <summary>A picture or button drawn after the text that hides part of its letters, if any: its node's path.</summary>
-    public string? coveredBy(DrawnText text)
+    /// <summary>
+    /// A picture or button drawn after the text that hides part of its letters, if any: its node's path. Only drawings
+    /// of nodes inside <paramref name="within"/> count, when given.
+    /// </summary>
+    public string? coveredBy(DrawnText text, SceneNode? within = null)
     {
         const int columns = 12, rows = 5;
         for (int k = text.item + 1; k < items.Count; k++)
+        {
+            if (within is not null && !items[k].part.node.isInside(within)) continue;
             for (int i = 0; i <= columns; i++)
                 for (int j = 0; j <= rows; j++)
                 {
                     float x = text.ink.left + text.ink.width * i / columns, y = text.ink.bottom + text.ink.height * j / rows;
                     if (paint(k, x, y) is { a: > 0.3f }) return items[k].part.node.path;
                 }
+        }
         return null;
     }
 

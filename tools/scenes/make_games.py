@@ -57,6 +57,19 @@ def home_button():
             "children": [{"name": "house", "picture": {"image": "pictures/house.png", "size": [0.9, 0.9]}}]}
 
 
+def picture_button(name, position, size, text, font, colour, clicks, picture):
+    """A button with a picture at its face's left end and its text in the middle of the rest, so a child who cannot
+    read yet sees where it goes: the house for the menu, the arrow for on."""
+    w, h = size
+    icon = round(h * 0.68, 3)
+    end = h * 0.25   # the face's rounded end, which text keeps clear of
+    icon_x = -w / 2 + end + icon / 2
+    text_x = (icon_x + icon / 2 + 0.08 + w / 2 - end) / 2
+    return {"name": name, "position": position,
+            "button": {"size": list(size), "text": text, "fontSize": font, "colour": colour, "textOffset": [round(text_x, 3), 0], "onClick": clicks},
+            "children": [{"name": "icon", "position": [round(icon_x, 3), 0], "picture": {"image": f"pictures/{picture}.png", "size": [icon, icon]}}]}
+
+
 def arrow(name, x, y, kind, bank_field, bank, step_field, step, clip, size=1.6):
     """An arrow sprite; the left one is the right arrow mirrored."""
     return {"name": name, "position": [x, y], "scale": [-1 if step < 0 else 1, 1],
@@ -180,10 +193,8 @@ def celebration(name, owner, message, last, speaker_at, party=False):
     def at(x):
         return round(x - RIBBON_AT[0], 3)
 
-    def button(key, x, text, colour, operation):
-        return {"name": key, "position": [at(x), 0],
-                "button": {"size": RIBBON_BUTTON, "text": text, "fontSize": 0.48, "colour": colour,
-                           "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
+    def button(key, x, text, colour, operation, picture):
+        return picture_button(key, [at(x), 0], RIBBON_BUTTON, text, 0.48, colour, [{"node": owner, "kind": "exit", "operation": operation}], picture)
 
     left = RIBBON_AT[0] - RIBBON_SIZE[0] / 2 + RIBBON_RIM
     right = RIBBON_AT[0] + RIBBON_SIZE[0] / 2 - RIBBON_RIM
@@ -202,9 +213,10 @@ def celebration(name, owner, message, last, speaker_at, party=False):
 
     # Right of the speaker: Next, or Menu in the last scene, which has no Next.
     on_right = (speaker_right + right) / 2
-    buttons = [button("menu", spots.get("menu", on_right), "Menu", "#FF9800", "menu")]
+    # Menu shows the house that leads home from every activity; Next an arrow on.
+    buttons = [button("menu", spots.get("menu", on_right), "Menu", "#FF9800", "menu", "house")]
     if not last:
-        buttons.append(button("next", on_right, "Next", GREEN, "next_level"))
+        buttons.append(button("next", on_right, "Next", GREEN, "next_level", "forward"))
     popper = [{"name": "party", "position": [at(spots["party"]), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}}] if party else []
     return {"name": name, "active": False, "position": RIBBON_AT, "hitArea": {"rect": RIBBON_SIZE},
             "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],

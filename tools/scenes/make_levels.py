@@ -154,12 +154,6 @@ def piece(g, n, item, spot, geo):
     return node
 
 
-def button(name, x, y, text, colour, operation, owner, size=(3.4, 1.2), font=0.6):
-    return {"name": name, "position": [x, y],
-            "button": {"size": list(size), "text": text, "fontSize": font, "colour": colour,
-                       "onClick": [{"node": owner, "kind": "exit", "operation": operation}]}}
-
-
 def level(g, last):
     items = g["items"]
     geo = layout(len(items))
@@ -203,7 +197,8 @@ def homes(last):
                 "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": True}] if clip else [],
                 "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}
     # The way on is always there; the way back is the house in the corner.
-    buttons = [] if last else [button("next", 6.2, -3.2, "Next", make_games.GREEN, "next_level", "buttons", (2.6, 0.9), 0.45)]
+    buttons = [] if last else [make_games.picture_button("next", [6.2, -3.2], (2.6, 0.9), "Next", 0.45, make_games.GREEN,
+                                                         [{"node": "buttons", "kind": "exit", "operation": "next_level"}], "forward")]
     return {
         "background": "#CFEFFF",
         "nodes": [

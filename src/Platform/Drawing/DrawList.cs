@@ -123,10 +123,10 @@ public sealed class DrawList
             case Picture p: w = MathF.Abs(p.size.x) * sx; h = MathF.Abs(p.size.y) * sy; break;
             case TextLabel l: (w, h) = textSize(l.lines, l.fontSize * sy); break;
             case PushButton b:
-                // The face lifts above a shadow an eighth of its height lower; the text may run past the face.
+                // The face lifts above a shadow an eighth of its height lower; the text, moved by its offset, may run past the face.
                 var (tw, th) = textSize(b.text, b.fontSize * sy);
-                w = MathF.Max(MathF.Abs(b.size.x) * sx, tw);
-                h = MathF.Max(MathF.Abs(b.size.y) * sy * 1.2f, th);
+                w = MathF.Max(MathF.Abs(b.size.x) * sx, tw + 2 * MathF.Abs(b.textOffset.x) * sx);
+                h = MathF.Max(MathF.Abs(b.size.y) * sy * 1.2f, th + 2 * MathF.Abs(b.textOffset.y) * sy);
                 break;
             case TextField f:
                 // The outline is stroked across the edge; the text is cut to the box.

@@ -265,7 +265,7 @@ public sealed class SceneLoader
         void button(SceneNode n, JsonObjectReader r)
         {
             var b = new PushButton(positive(r, "size", r.vec2("size")), r.text("text", "")!, r.number("fontSize", 0.55f),
-                r.colour("colour", new Rgba(0.3f, 0.69f, 0.31f)));
+                r.colour("colour", new Rgba(0.3f, 0.69f, 0.31f)), r.vec2("textOffset", new Vec2(0f, 0f)));
             if (!r.boolean("interactable", true)) b.setInteractable(false);
             var clicks = r.optionalArray("onClick");
             r.done();

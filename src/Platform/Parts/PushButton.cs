@@ -10,12 +10,13 @@ public sealed class PushButton : Part
     bool interactable = true;
     bool held;
 
-    public PushButton(Vec2 size, string text, float fontSize, Rgba colour)
+    public PushButton(Vec2 size, string text, float fontSize, Rgba colour, Vec2 textOffset = default)
     {
         this.size = size;
         this.text = text;
         this.fontSize = fontSize;
         this.colour = colour;
+        this.textOffset = textOffset;
     }
 
     /// <summary>The clicks bound in the scene file, in order, for tools that check scenes.</summary>
@@ -25,6 +26,9 @@ public sealed class PushButton : Part
     public string text { get; }
     public float fontSize { get; }
     public Rgba colour { get; }
+
+    /// <summary>Where the text's middle lies from the button's, in its node's units: beside a picture the button holds.</summary>
+    public Vec2 textOffset { get; }
 
     /// <summary>
     /// The text's colour: white on a deep face, the game's dark ink on a light one (orange, amber), whichever stands
