@@ -19,6 +19,7 @@ sealed unsafe partial class Renderer : IDisposable
     /// <summary>Textures with mipmap levels now sampled from level 0 alone (bilinear), by texture id.</summary>
     readonly HashSet<uint> nearSize = new();
     readonly Vector2[] star = new Vector2[12];
+    readonly PictureKeeping keeping = new();
     readonly GameFont font;
 
     /// <param name="rasters">The font, rasterised already (at start-up, while the window opened); rasterised here when null.</param>
@@ -142,6 +143,7 @@ sealed unsafe partial class Renderer : IDisposable
     public void adopt(Dictionary<string, Image> decoded, Scene scene, Camera? shownWith = null)
     {
         camera ??= shownWith;
+        letGoOfOthers(scene);
         var shown = shownAtStart(scene);
         var fittedSizes = camera is null ? null : drawnSizes(scene, camera);
         foreach (var (name, image) in decoded)
@@ -158,6 +160,26 @@ sealed unsafe partial class Renderer : IDisposable
             {
                 coming[name] = Task.FromResult(image);
                 heldBack.Enqueue(name);
+            }
+        }
+    }
+
+    /// <summary>Unloads the pictures that neither this scene nor the one before it holds (<see cref="PictureKeeping"/>).</summary>
+    void letGoOfOthers(Scene scene)
+    {
+        var held = new List<string>();
+        collect(scene.root, held, loaded: null);
+        var loaded = new List<string>(textures.Keys);
+        foreach (var name in coming.Keys) if (!textures.ContainsKey(name)) loaded.Add(name);
+        foreach (var name in keeping.sceneStarts(new HashSet<string>(held, StringComparer.Ordinal), loaded))
+        {
+            if (sized.image == name) { sized = default; sizedScaled = false; }
+            forget(name);
+            // Pictures decoded for the scene before and never shown; a decode still running is left to finish.
+            if (coming.TryGetValue(name, out var decoding) && decoding.IsCompleted)
+            {
+                coming.Remove(name);
+                if (decoding.Result.Width > 0) Raylib.UnloadImage(decoding.Result);
             }
         }
     }
@@ -193,6 +215,7 @@ sealed unsafe partial class Renderer : IDisposable
     /// <summary>Starts decoding a picture on a worker thread, so that its first frame only uploads it.</summary>
     public void decodeSoon(string image)
     {
+        keeping.pin(image);
         if (textures.ContainsKey(image) || coming.ContainsKey(image)) return;
         coming[image] = Task.Run(() => load(assetsRoot, image, log));
     }
