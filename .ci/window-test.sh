@@ -292,6 +292,9 @@ check "the right answer opens the share sheet" grep -q 'trace sheet share-sheet 
 check "the share sheet takes the focus from the game" grep -q 'trace focus off$' "$log"
 import -window root "$out/share-sheet.png"
 click share-sheet/panel/clipboard
+# The button says "Copied!" and the sheet closes by itself two seconds later.
+import -window root "$out/share-copied.png"
+sleep 2
 check "closing the share sheet gives the focus back" bash -c "grep 'trace focus' '$log' | tail -1 | grep -q 'on\$'"
 import -window root "$out/banner.png"
 

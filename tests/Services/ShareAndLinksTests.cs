@@ -105,6 +105,15 @@ public class ShareAndLinksTests
 
         host.clickNode("share");             // under the sheet: nothing
         host.clickSheet("share-sheet/panel/clipboard");
+        // The text is on the clipboard at once, and the button says so while the sheet stays a moment.
+        Assert.Equal("Pebblonia English Quernix\n" + share.shareText, host.backend.clipboard);
+        var copy = host.sheetNode("share-sheet/panel/clipboard").firstAttached<PushButton>()!;
+        Assert.Equal(ShareSheet.CopiedText, copy.text);
+        host.seconds(ShareSheet.CopiedSeconds - 0.1);
+        Assert.True(sheet.isOpen);
+        Assert.False(share.isFocus);
+        host.seconds(0.2);
+        Assert.False(sheet.isOpen);
         host.frames(2);
         Assert.True(share.isFocus);
         Assert.False(share.isProcessing);

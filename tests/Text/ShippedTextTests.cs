@@ -153,8 +153,11 @@ public sealed class ShippedTextTests
         host.answerGrownUpCheck();
         settle();
         Assert.Contains(host.engine.sheets.sheets, s => s.name == "share-sheet");
-        host.clickSheet("share-sheet/panel/cancel");
-        settle(0.5);
+        host.clickSheet("share-sheet/panel/clipboard");   // the button says the text was copied
+        settle(ShareSheet.CopiedSeconds / 2);
+        Assert.Contains(found, t => t.Item1.text == ShareSheet.CopiedText);
+        settle(ShareSheet.CopiedSeconds);
+        Assert.DoesNotContain(host.engine.sheets.sheets, s => s.name == "share-sheet");
 
         host.clickNode("adverts/interstitial");
         settle(InterstitialSheet.CloseDelay + 1);

@@ -2,13 +2,22 @@ namespace Pebblonia.Game;
 
 /// <summary>
 /// The desktop's share sheet: the chooser's title, the start of the text, and where it can go. The targets are the
-/// clipboard and an e-mail (a mail link with the subject and the text). Closing it in any way returns to the game.
+/// clipboard and an e-mail (a mail link with the subject and the text). Copying says so on its button, and the sheet
+/// closes by itself a moment later. Closing it in any way returns to the game.
 /// </summary>
 public sealed class ShareSheet : Sheet
 {
+    /// <summary>What the clipboard button reads once the text is on the clipboard.</summary>
+    public const string CopiedText = "Copied!";
+
+    /// <summary>How long the sheet stays up saying so.</summary>
+    public const double CopiedSeconds = 2;
+
     readonly string title;
     readonly string subject;
     readonly string text;
+    PushButton clipboard = null!;
+    double copiedAt = double.NaN;
 
     public ShareSheet(string title, string subject, string text)
     {
@@ -28,7 +37,7 @@ public sealed class ShareSheet : Sheet
         part<TextLabel>("panel/title").setText(title);
         part<TextLabel>("panel/subject").setText(subject);
         part<TextLabel>("panel/preview").setText(preview(text));
-        button("panel/clipboard", copy);
+        clipboard = button("panel/clipboard", copy);
         button("panel/email", mail);
         button("panel/cancel", close);
     }
@@ -42,8 +51,14 @@ public sealed class ShareSheet : Sheet
 
     void copy()
     {
-        close();
         engine.copyToClipboard(subject + "\n" + text);
+        clipboard.setText(CopiedText);
+        copiedAt = now;
+    }
+
+    protected override void update(double now)
+    {
+        if (!double.IsNaN(copiedAt) && now - copiedAt >= CopiedSeconds - Engine.TimeEpsilon) close();
     }
 
     void mail()

@@ -7,13 +7,14 @@ namespace Pebblonia.Platform;
 public sealed class PushButton : Part
 {
     readonly List<Action> handlers = new();
+    string current;
     bool interactable = true;
     bool held;
 
     public PushButton(Vec2 size, string text, float fontSize, Rgba colour, Vec2 textOffset = default)
     {
         this.size = size;
-        this.text = text;
+        current = text;
         this.fontSize = fontSize;
         this.colour = colour;
         this.textOffset = textOffset;
@@ -23,7 +24,7 @@ public sealed class PushButton : Part
     public List<ClickBinding> bindings { get; } = new();
 
     public Vec2 size { get; }
-    public string text { get; }
+    public string text => current;
     public float fontSize { get; }
     public Rgba colour { get; }
 
@@ -42,6 +43,15 @@ public sealed class PushButton : Part
     public bool isHeld => held;
 
     public override Look look => new(null, text, colour, fontSize, (interactable ? 1 : 0) | (held ? 2 : 0));
+
+    /// <summary>A new label, such as a short confirmation after the button did its work.</summary>
+    public void setText(string value)
+    {
+        if (string.Equals(current, value, StringComparison.Ordinal)) return;
+        current = value;
+        touch();
+        node?.scene.engine?.traceText(node, value);
+    }
 
     public void setInteractable(bool value)
     {
