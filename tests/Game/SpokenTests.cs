@@ -123,6 +123,29 @@ public sealed class SpokenTests : IDisposable
         Assert.Equal(["sounds/a_apple.wav"], host.clips().Skip(before));
     }
 
+    /// <summary>The shipped effects that hold no voice; "yay" and "well_done" say their word over a chime.</summary>
+    static readonly string[] Wordless = ["sounds/swoosh.wav", "sounds/clap.wav"];
+
+    // scene, the carousel's node, an arrow
+    [Theory]
+    [InlineData("slider", "bank", "arrows/next")]
+    [InlineData("slider", "bank", "arrows/prev")]
+    [InlineData("slidebutton", "book/alphabet/cards", "book/alphabet/next")]
+    [InlineData("slidebutton", "book/alphabet/cards", "book/alphabet/prev")]
+    public void an_arrow_brings_a_card_that_says_its_word_with_no_other_voice_over_it(string scene, string bank, string arrow)
+    {
+        var host = Harness.shipped(scene);
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        int before = host.clips().Count;
+        host.click(host.at(arrow));
+        host.frames(2);
+        var cards = host.node(bank);
+        var shown = Enumerable.Range(0, cards.childCount).Select(cards.childAt).Single(c => c.activeSelf);
+        var word = shown.firstAttached<SoundEmitter>()!.clip;
+        Assert.Equal([word], host.clips().Skip(before).Where(c => !Wordless.Contains(c)));
+    }
+
     [Fact]
     public void a_new_voice_cuts_off_the_one_still_speaking_but_effects_cut_nothing()
     {

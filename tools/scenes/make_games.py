@@ -94,7 +94,7 @@ def letters():
         {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
         {"name": "arrows", "children": [
             arrow("prev", -5, 0.2, "control", "bankhuruf", "bank", "kontrol", -1, "swoosh"),
-            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "yay")]}] + controls("slider", title)}
+            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "swoosh")]}] + controls("slider", title)}
 
 
 def heading(letter, word):
@@ -138,7 +138,7 @@ def picture_cards():
     page0 = {"name": "alphabet", "children": [
         {"name": "cards", "position": [0, 0.1], "scripts": [{"kind": "bank_hurufi1"}], "children": cards},
         arrow("prev", -3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", -1, "swoosh", 1.3),
-        arrow("next", 3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", 1, "yay", 1.3)]}
+        arrow("next", 3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", 1, "swoosh", 1.3)]}
     page1 = poster("colours", "Colours", [("red", "red_circle"), ("blue", "blue_circle"), ("green", "green_circle"),
                                           ("yellow", "yellow_circle"), ("orange", "orange_circle"), ("purple", "purple_circle")])
     page2 = poster("animals", "On the farm", [("cow", "cow"), ("pig", "pig"), ("horse", "horse"),
