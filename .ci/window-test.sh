@@ -361,9 +361,8 @@ echo '{ "nodes": [ { "name": 7 } ] }' >"$data/broken-assets/scenes/splash.json"
 check "a refused first scene ends the game with exit 1" test "$rc" -eq 1
 check "a refused first scene is named in the log" grep -q 'splash.json' "$data/broken/log.txt"
 
-# The smallest window with the menu's banner up: the banner keeps its own strip on the menu, and the levels reached
-# from it are calm, the banner away and the whole window theirs, up to a two-row level played to its end with the
-# real mouse.
+# The smallest window with the menu's banner up: the banner keeps its own strip, and the levels reached from the
+# menu fit above it, up to a two-row level played to its end with the real mouse.
 size=480x270
 start main
 check "480x270: the menu shows its banner" banner_up
@@ -374,10 +373,9 @@ check "480x270: the menu opens Level1" in_scene Level1
 # level to have shown as the PANELS-th one of the run
 on_level() {
   local scene=$1 panels=$2; shift 2
-  check "480x270 $scene: the banner is away and the level has the whole window" test "$(layout background | cut -d' ' -f2)" = 135
-  check "480x270 $scene: every picture and card lies in the window" awk -v s="$scene" '
+  check "480x270 $scene: every picture and card lies above the banner" awk -v s="$scene" '
     $3 == "trace" && $4 == "scene" { mine = ($5 == s) }
-    mine && $3 == "trace" && $4 == "layout" && $5 ~ /^(pieces|targets)\// && ($7 + 0 >= 270 || $7 + 0 < 0) { bad = 1; print "off the window:", $5, $7 }
+    mine && $3 == "trace" && $4 == "layout" && $5 ~ /^(pieces|targets)\// && $7 + 0 >= 270 - 32 { bad = 1; print "under the banner:", $5, $7 }
     END { exit bad }' "$log"
   for word in "$@"; do
     drag_onto "pieces/$word" "targets/$word/slot" 3 -2 "480x270 $scene: $word snaps onto its place"

@@ -1,11 +1,10 @@
 namespace Pebblonia.Tests.Game;
 
 /// <summary>
-/// The menu's banner has its own strip along the bottom of the window, and the menu and the grown-ups' screen are
-/// fitted above it; every other scene is calm: the banner kept from the menu is away and the scene has the whole
-/// window. At each window size the game allows, every scene of the list is opened from the menu with the banner up,
-/// every button is pressed in its middle and just inside each edge, and every level is played to its end by finger,
-/// in window pixels as a child's touches arrive.
+/// The menu's banner stays up as the child goes on, and has its own strip along the bottom of the window: every
+/// scene is fitted above it. At each window size the game allows, every scene of the list is opened from the menu
+/// with the banner up, every button is pressed in its middle and just inside each edge, and every level is played
+/// to its end by finger, in window pixels as a child's touches arrive.
 /// </summary>
 [Collection(PlacedFlagsCollection.name)]
 public sealed class BannerSplitTests
@@ -17,9 +16,6 @@ public sealed class BannerSplitTests
     {
         { 480, 270 }, { 800, 600 }, { 1280, 720 }, { 1920, 1080 }, { 3840, 2160 }, { 2000, 600 }, { 900, 1200 },
     };
-
-    /// <summary>The scenes that show the banner; the rest stay calm.</summary>
-    static readonly string[] BannerScenes = ["main", "parents"];
 
     /// <summary>A button that shows a pop-up over the scene, the pop-up, and its button that hides it again.</summary>
     static readonly Dictionary<string, (string open, string popup, string close)> Popups = new() { ["main"] = ("more/quit", "exitPopup", "exitPopup/no") };
@@ -77,26 +73,6 @@ public sealed class BannerSplitTests
         Assert.Same(host.sheetNode("banner-ad/press"), host.engine.pressed);
         letGoAway(host);
         return strip;
-    }
-
-    /// <summary>
-    /// A scene without a banner of its own is calm: the banner kept from the menu is not drawn and takes no press,
-    /// and the design area has the whole window, as with no banner at all.
-    /// </summary>
-    static void checkCalm(HeadlessHost host, int width, int height)
-    {
-        string where = host.scene.name;
-        Assert.True(host.engine.sheetsDrawn.Count == 0, $"{where}: the sheets draw {host.engine.sheetsDrawn.Count} items");
-        var whole = new Camera(16, 9);
-        whole.resize(width, height);
-        Assert.Equal(whole.designRect, host.engine.camera.designRect);
-        Assert.Equal(0, host.engine.camera.stripBottom);
-
-        if (!host.engine.pressesCount) host.seconds(Engine.PressQuietTime + 0.05);
-        host.pointerDownOnScreen(new Vec2(width / 2f, height - 2f));
-        host.frames();
-        Assert.False(host.engine.pressed is { } p && p.scene != host.scene, $"{where}: a press along the bottom edge reached {host.engine.pressed?.path}");
-        letGoAway(host);
     }
 
     /// <summary>Releases off every button, so the press it ends clicks nothing.</summary>
@@ -214,20 +190,17 @@ public sealed class BannerSplitTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void from_the_menu_with_its_banner_up_every_scene_fits_every_button_takes_its_presses_and_every_level_is_played_to_its_end(int width, int height)
+    public void with_the_banner_up_every_scene_fits_above_it_every_button_takes_its_presses_and_every_level_is_played_to_its_end(int width, int height)
     {
         var host = menuWithBanner(width, height);
-        var banner = checkSplit(host, width, height);
+        var strip = checkSplit(host, width, height);
         int levels = 0;
         foreach (var name in list.names)
         {
             host.engine.changeScene(name);
             host.seconds(Engine.PressQuietTime + 0.05);   // presses count again after a scene change
             Assert.Equal(name, host.scene.name);
-            bool shows = BannerScenes.Contains(name);
-            if (shows) Assert.Equal(banner, checkSplit(host, width, height));
-            else checkCalm(host, width, height);
-            var strip = shows ? banner : default;
+            Assert.Equal(strip, checkSplit(host, width, height));
             pressEveryButton(host, strip);
             if (Popups.TryGetValue(name, out var popup))
             {
@@ -246,44 +219,20 @@ public sealed class BannerSplitTests
             Assert.Contains("home", pressed);
             Assert.Contains("speaker", pressed);
             everyButtonShows(host);
-            checkCalm(host, width, height);
+            checkSplit(host, width, height);
         }
         Assert.Equal(19, levels);
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(900, 1200)]
-    public void back_through_the_splash_and_the_start_screen_the_banner_is_away_until_the_menu_shows_it_again(int width, int height)
-    {
-        var host = menuWithBanner(width, height);
-        var strip = checkSplit(host, width, height);
-        host.clickNode("more/intro");
-        // Calm from the frame the splash is first drawn, not a frame later.
-        Assert.Equal("splash", host.scene.name);
-        checkCalm(host, width, height);
-        host.seconds(7);
-        Assert.Equal("start", host.scene.name);
-        checkCalm(host, width, height);
-        host.seconds(Engine.PressQuietTime + 0.05);
-        host.clickNode("start");
-        Assert.Equal("main", host.scene.name);
-        // The banner kept is drawn again at once, and stays while the menu's new one loads.
-        Assert.NotEmpty(host.engine.sheetsDrawn);
-        host.seconds(Engine.PressQuietTime + 0.05);
-        Assert.Equal(strip, checkSplit(host, width, height));
-        host.seconds(AdLayer.LoadSeconds);
-        Assert.Equal(strip, checkSplit(host, width, height));
-        Assert.Single(host.engine.ads.banners);
-    }
-
-    [Theory]
     [InlineData(480, 270)]
     [InlineData(900, 1200)]
-    public void a_banner_keeps_its_strip_from_the_request_on_gives_it_back_when_gone_and_on_a_level_keeps_none(int width, int height)
+    public void a_banner_asked_for_over_an_open_level_keeps_its_strip_from_the_request_on_and_gives_it_back_when_gone(int width, int height)
     {
         var host = menuWithBanner(width, height);
+        host.engine.changeScene("Level1");
+        host.seconds(Engine.PressQuietTime + 0.05);
         var split = host.engine.camera.designRect;
         var banner = Assert.Single(host.engine.ads.banners);
 
@@ -293,22 +242,12 @@ public sealed class BannerSplitTests
         Assert.Equal(whole.designRect, host.engine.camera.designRect);
         Assert.Empty(host.engine.sheets.sheets);
 
-        // The menu moves up the moment the banner is asked for, not when it arrives under the child's finger.
+        // The level moves up the moment the banner is asked for, not when it arrives under the child's finger.
         var next = host.engine.ads.createBanner(banner.adUnitId, AdSize.smartBanner, AdPosition.Bottom);
         next.loadAd(new AdRequest.Builder().build());
         Assert.Equal(split, host.engine.camera.designRect);
         host.seconds(AdLayer.LoadSeconds + 0.1);
-        checkSplit(host, width, height);
-
-        // On a level, a banner asked for all the same loads and is kept, but is not drawn and keeps no strip.
-        host.engine.changeScene("Level1");
-        host.seconds(Engine.PressQuietTime + 0.05);
-        var onLevel = host.engine.ads.createBanner(banner.adUnitId, AdSize.smartBanner, AdPosition.Bottom);
-        onLevel.loadAd(new AdRequest.Builder().build());
-        checkCalm(host, width, height);
-        host.seconds(AdLayer.LoadSeconds + 0.1);
-        Assert.True(onLevel.isOnScreen);
-        checkCalm(host, width, height);
-        play(host, piecesOf(host), default);
+        var strip = checkSplit(host, width, height);
+        play(host, piecesOf(host), strip);
     }
 }

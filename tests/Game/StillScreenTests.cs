@@ -7,7 +7,7 @@ public class StillScreenTests
     [Theory]
     [InlineData("main")]
     [InlineData("parents")]
-    // A level shows no banner; reached from the menu, the layer keeps the menu's, away.
+    // A level holds no banner of its own; reached from the menu, it keeps the menu's.
     [InlineData("main", "Level1")]
     public void once_settled_a_screen_with_its_banner_stays_still(string scene, string? then = null)
     {

@@ -82,7 +82,7 @@ public sealed class BannerView : Ad
     /// <summary>Whether the load under way keeps the banner's strip free: its unit may load.</summary>
     internal bool keepsStrip;
 
-    /// <summary>Whether this banner's sheet is on the layer: it is drawn unless a full-screen sheet lies over it or the scene shows no banners.</summary>
+    /// <summary>Whether this banner's sheet is on the layer (it is drawn unless a full-screen sheet lies over it).</summary>
     public bool isOnScreen => sheet is { isOpen: true };
 
     internal override void loadSucceeded()

@@ -38,8 +38,6 @@ public sealed class AdLayer : IWindowStrips
     FrameHandle? ticking;
     string? publisher;
     bool publisherKnown;
-    Scene? sceneLookedAt;
-    bool sceneShows;
 
     /// <param name="catalogueFile">The shipped house advertisements, below the assets folder.</param>
     public AdLayer(Engine engine, string catalogueFile)
@@ -58,35 +56,6 @@ public sealed class AdLayer : IWindowStrips
     public IReadOnlyList<BannerView> banners => bannerList;
     public IReadOnlyList<InterstitialAd> interstitials => interstitialList;
     public IReadOnlyList<RewardedAd> rewardedAds => rewardedList;
-
-    /// <summary>
-    /// Whether the current scene shows banners: it holds a script that does (<see cref="IShowsBanner"/>), active or
-    /// not. Elsewhere the banners kept stay kept, but none is drawn or keeps a strip. Read from the scene's data, so it
-    /// holds from the frame the scene is first drawn, before its scripts begin.
-    /// </summary>
-    public bool sceneShowsBanners
-    {
-        get
-        {
-            var scene = engine.scene;
-            if (scene != sceneLookedAt)
-            {
-                sceneLookedAt = scene;
-                sceneShows = holdsBannerScript(scene.root);
-            }
-            return sceneShows;
-        }
-    }
-
-    static bool holdsBannerScript(SceneNode node)
-    {
-        var scripts = node.attachedScripts;
-        for (int i = 0; i < scripts.Count; i++)
-            if (scripts[i] is IShowsBanner) return true;
-        for (int i = 0; i < node.childCount; i++)
-            if (holdsBannerScript(node.childAt(i))) return true;
-        return false;
-    }
 
     /// <summary>Whether the question of the ad server's catalogue is settled: there is none, it came, or it failed.</summary>
     public bool catalogueSettled => settled;
@@ -284,12 +253,11 @@ public sealed class AdLayer : IWindowStrips
 
     /// <summary>
     /// The window pixels kept along the top and bottom edges: a banner's height while it is on screen or loading
-    /// to be shown, by the same rule that sizes its strip; none on a scene that shows no banners.
+    /// to be shown, by the same rule that sizes its strip.
     /// </summary>
     public (int top, int bottom) strips(int windowHeight)
     {
         int top = 0, bottom = 0;
-        if (!sceneShowsBanners) return (top, bottom);
         for (int i = 0; i < bannerList.Count; i++)
         {
             var b = bannerList[i];
@@ -356,7 +324,7 @@ public sealed class AdLayer : IWindowStrips
             if (bannerList[i] != banner) letGo(bannerList[i]);
         banner.sheet?.close();
         banner.state = AdState.Showing;
-        banner.sheet = new BannerSheet(this, banner);
+        banner.sheet = new BannerSheet(banner);
         open(banner.sheet);
     }
 

@@ -4,18 +4,16 @@ namespace Pebblonia.Game;
 /// A banner along an edge of the window, the window's full width for a smart banner: a strip with the picture, the
 /// title and a small "Ad" tag. It is placed in window pixels, in the strip the camera keeps free of the scene, so it
 /// follows a resize and never covers the game; a press on it is a link, which goes through the grown-up check. It
-/// is not modal. It is away while the scene shows no banners or a full-screen sheet lies under it.
+/// is not modal.
 /// </summary>
 sealed class BannerSheet : Sheet
 {
-    readonly AdLayer ads;
     readonly BannerView view;
     readonly HouseAd creative;
     SceneNode strip = null!, press = null!, art = null!, title = null!, tag = null!;
 
-    public BannerSheet(AdLayer ads, BannerView view)
+    public BannerSheet(BannerView view)
     {
-        this.ads = ads;
         this.view = view;
         creative = view.creative!;
     }
@@ -34,21 +32,16 @@ sealed class BannerSheet : Sheet
         part<TextLabel>("title").setText(creative.title);
         tag = at("tag");
         place();
-        showOrHide();
     }
 
     void follow() => engine.openLink(creative.link);
 
     protected override void cameraChanged() => place();
 
-    protected override void sceneChanged() => showOrHide();
-
-    protected override void update(double now) => showOrHide();
-
-    void showOrHide()
+    protected override void update(double now)
     {
         // A banner that loaded while a full-screen sheet was up would lie over it; it waits until that closes.
-        bool shown = ads.sceneShowsBanners && !modalBeneath();
+        bool shown = !modalBeneath();
         if (root.activeSelf != shown) root.setActiveFlag(shown);
     }
 

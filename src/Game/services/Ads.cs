@@ -1,13 +1,12 @@
 namespace Pebblonia.Game;
 
 /// <summary>
-/// The game's advertising: a smart banner along the bottom from the moment the scene begins (and only on scenes that
-/// hold this script, <see cref="IShowsBanner"/>), and two buttons' worth
+/// The game's advertising: a smart banner along the bottom from the moment the scene begins, and two buttons' worth
 /// of full-screen advertisements. An interstitial is shown as soon as it has loaded; a rewarded advertisement too,
 /// and its reward takes the child back to the main menu. Failed loads are left to the layer: nothing is shown and
 /// nothing is tried again.
 /// </summary>
-public sealed class Ads : NodeScript, IShowsBanner
+public sealed class Ads : NodeScript
 {
     AdLayer ads => service<AdLayer>();
 

@@ -131,9 +131,6 @@ public sealed partial class Engine
         reportedFailures.Clear();
         scene = next;
         trace($"trace scene {next.name}");
-        // Strips and sheets may depend on the scene (a banner only some scenes show): fitted before it is first drawn.
-        fitCamera(camera.windowWidth, camera.windowHeight);
-        sheets.sceneChanged();
         backend.sceneLoaded(next);
         createWalk(next.root);
         // A screen with a single box to type into gives it the keyboard at once: a name is typed without a tap first.

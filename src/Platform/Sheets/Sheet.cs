@@ -32,9 +32,6 @@ public abstract class Sheet
     /// <summary>The window changed size, or a banner strip came or went; a sheet placed in window pixels lays itself out again.</summary>
     protected internal virtual void cameraChanged() { }
 
-    /// <summary>A new scene opened under the sheet; called before that scene is first drawn.</summary>
-    protected internal virtual void sceneChanged() { }
-
     /// <summary>The Enter key, while this is the top sheet.</summary>
     protected internal virtual void submit() { }
 

@@ -93,12 +93,6 @@ public sealed class SheetLayer
         layer.touch();
     }
 
-    internal void sceneChanged()
-    {
-        for (int i = open.Count - 1; i >= 0; i--)
-            if (i < open.Count) open[i].sceneChanged();
-    }
-
     internal void update(double now)
     {
         for (int i = open.Count - 1; i >= 0; i--)
