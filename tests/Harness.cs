@@ -30,6 +30,35 @@ static class Harness
         return host;
     }
 
+    /// <summary>The line drawn around card.png, as a share of the picture: 26 of its 512 × 256 pixels in from each edge.</summary>
+    static readonly Vec2 CardLineInset = new(26f / 512, 26f / 256);
+
+    /// <summary>
+    /// A sheet's panel on card.png keeps its buttons and boxes, with a button's darker edge below it (8 % of its
+    /// height), and the line height of its words inside the line drawn around the card.
+    /// </summary>
+    public static void assertWithinCardLine(this HeadlessHost host, string panelPath)
+    {
+        var panel = host.sheetNode(panelPath);
+        var card = panel.firstAttached<Picture>()!;
+        Assert.Equal("pictures/card.png", card.image);
+        var middle = (Vec2)panel.worldPosition;
+        float halfWidth = card.size.x * (0.5f - CardLineInset.x), halfHeight = card.size.y * (0.5f - CardLineInset.y);
+        for (int i = 0; i < panel.childCount; i++)
+        {
+            var node = panel.childAt(i);
+            var at = (Vec2)node.worldPosition - middle;
+            var button = node.firstAttached<PushButton>();
+            Vec2? size = button?.size ?? node.firstAttached<TextField>()?.size;
+            float width = size?.x ?? 0, top = size?.y / 2 ?? node.firstAttached<TextLabel>()?.fontSize / 2 ?? 0;
+            float bottom = top + (button is null ? 0 : button.size.y * 0.08f);
+            string where = $"{panelPath}/{node.name}";
+            Assert.True(MathF.Abs(at.x) + width / 2 <= halfWidth, $"{where} reaches past the card's line at the side");
+            Assert.True(at.y + top <= halfHeight, $"{where} reaches {at.y + top - halfHeight:0.00} above the card's line");
+            Assert.True(at.y - bottom >= -halfHeight, $"{where} reaches {-halfHeight - (at.y - bottom):0.00} below the card's line");
+        }
+    }
+
     /// <summary>Answers the open grown-up check, rightly or not, and presses OK.</summary>
     public static void answerGrownUpCheck(this HeadlessHost host, bool right = true)
     {

@@ -138,41 +138,16 @@ public sealed class GrownUpCheckTests
             Directory.Delete(assets, recursive: true);
         }
     }
-    /// <summary>The line drawn around card.png, as a share of the picture: 26 of its 512 × 256 pixels in from each edge.</summary>
-    static readonly Vec2 CardLineInset = new(26f / 512, 26f / 256);
 
     [Fact]
     public void the_check_and_the_rest_keep_their_buttons_and_answer_box_inside_the_line_around_their_card()
     {
         var host = game();
         ask(host);
-        within_the_card_line(host, "grown-up-check/panel");
+        host.assertWithinCardLine("grown-up-check/panel");
         host.clickSheet("grown-up-check/panel/cancel");
         for (int i = 0; i < 3; i++) fail(host);
         Assert.Null(ask(host));
-        within_the_card_line(host, "grown-up-pause/panel");
-    }
-
-    static void within_the_card_line(HeadlessHost host, string panelPath)
-    {
-        var panel = host.sheetNode(panelPath);
-        var card = panel.firstAttached<Picture>()!;
-        Assert.Equal("pictures/card.png", card.image);
-        var middle = (Vec2)panel.worldPosition;
-        float right = middle.x + card.size.x * (0.5f - CardLineInset.x), left = middle.x - card.size.x * (0.5f - CardLineInset.x);
-        float top = middle.y + card.size.y * (0.5f - CardLineInset.y), bottom = middle.y - card.size.y * (0.5f - CardLineInset.y);
-        for (int i = 0; i < panel.childCount; i++)
-        {
-            var node = panel.childAt(i);
-            var at = (Vec2)node.worldPosition;
-            Vec2? size = node.firstAttached<PushButton>()?.size ?? node.firstAttached<TextField>()?.size;
-            if (size is not Vec2 s) continue;
-            // a button's darker edge shows below it, 8 % of its height
-            float depth = node.firstAttached<PushButton>() is null ? 0 : s.y * 0.08f;
-            string where = $"{panelPath}/{node.name}";
-            Assert.True(at.x - s.x / 2 >= left && at.x + s.x / 2 <= right, $"{where} reaches past the card's line at the side");
-            Assert.True(at.y + s.y / 2 <= top, $"{where} reaches above the card's line");
-            Assert.True(at.y - s.y / 2 - depth >= bottom, $"{where} reaches {bottom - (at.y - s.y / 2 - depth):0.00} below the card's line");
-        }
+        host.assertWithinCardLine("grown-up-pause/panel");
     }
 }

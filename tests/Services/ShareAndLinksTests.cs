@@ -102,6 +102,7 @@ public class ShareAndLinksTests
         host.answerGrownUpCheck();
         var sheet = host.engine.sheets.find<ShareSheet>()!;
         Assert.Equal("Share Pebblonia English Learning App", host.labelAt("share-sheet/panel/title"));
+        host.assertWithinCardLine("share-sheet/panel");
 
         host.clickNode("share");             // under the sheet: nothing
         host.clickSheet("share-sheet/panel/clipboard");
