@@ -302,7 +302,7 @@ sealed unsafe partial class Renderer : IDisposable
         Raylib.DrawRectangleRounded(rect, 0.3f, 12, Color.White);
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 12, MathF.Max(2f, h * 0.05f), f.focused ? new Color(66, 133, 244, 255) : new Color(160, 170, 180, 255));
         float size = f.fontSize * MathF.Abs(scale.y) * ppu, pad = h * 0.25f;
-        string shown = f.currentText.Length > 0 ? f.currentText : f.placeholder;
+        string shown = f.currentText.Length > 0 ? f.shownText : f.placeholder;
         var ink = f.currentText.Length > 0 ? new Color(43, 48, 68, 255) : new Color(150, 156, 166, 255);
         var measured = font.measure(shown, size);
         // Long text keeps its end in view, where the child is typing.

@@ -251,6 +251,33 @@ public sealed class NameTests : IDisposable
         Assert.DoesNotContain(menu.logLines, l => l.Contains("threw"));
     }
 
+    // typed, what the box shows
+    [Theory]
+    [InlineData("Zoë 😀", "Zoë ")]
+    [InlineData("Łucja", "Łucja")]
+    [InlineData("שלום Ann", " Ann")]
+    [InlineData("😀👩‍👩‍👧", "")]
+    public void the_name_box_leaves_out_letters_its_font_cannot_draw_and_the_name_keeps_them(string typed, string shown)
+    {
+        var host = nameScreen(freshStart());
+        var box = host.node("field").firstAttached<TextField>()!;
+        host.type(typed);
+        host.frames();
+        Assert.Equal(typed, box.currentText);
+        Assert.Equal(shown, box.shownText);
+        host.clickNode("save");
+        Assert.Equal(typed, host.engine.store.readText("name", ""));
+
+        // What the box shows follows the typing, a letter rubbed out too.
+        host.clickNode("field");
+        host.type("é");
+        host.frames();
+        Assert.Equal(shown + "é", box.shownText);
+        host.backspace(1);
+        host.frames();
+        Assert.Equal(shown, box.shownText);
+    }
+
     [Fact]
     public void the_label_shows_an_empty_name_before_any_was_saved()
     {

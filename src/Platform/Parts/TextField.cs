@@ -1,9 +1,12 @@
+using System.Text;
+
 namespace Pebblonia.Platform;
 
 /// <summary>A box the child types into. A press on it takes the keyboard; a press elsewhere lets it go.</summary>
 public sealed class TextField : Part
 {
     string typed = "";
+    string shown = "";
     bool hasFocus;
 
     public TextField(Vec2 size, float fontSize, string placeholder)
@@ -23,12 +26,18 @@ public sealed class TextField : Part
     /// <summary>The typed text, unchanged: no trimming, no limit.</summary>
     public string currentText => typed;
 
+    /// <summary>
+    /// The typed text as the box shows it: letters the font cannot draw (emoji, other scripts) are left out, as on the
+    /// menu's greeting, instead of standing there as question marks. Worked out once per change, not per frame.
+    /// </summary>
+    public string shownText => shown;
+
     /// <summary>Replaces the text, as if the child had typed it.</summary>
     public void setText(string value)
     {
         if (typed == value) return;
         typed = value;
-        touch();
+        changed();
     }
 
     internal void setFocus(bool value)
@@ -42,7 +51,7 @@ public sealed class TextField : Part
     {
         if (chars.IsEmpty) return;
         typed = string.Concat(typed, chars);
-        touch();
+        changed();
     }
 
     /// <summary>Removes the last character; a surrogate pair goes as one.</summary>
@@ -51,6 +60,24 @@ public sealed class TextField : Part
         if (typed.Length == 0) return;
         int cut = typed.Length >= 2 && char.IsLowSurrogate(typed[^1]) && char.IsHighSurrogate(typed[^2]) ? 2 : 1;
         typed = typed[..^cut];
+        changed();
+    }
+
+    void changed()
+    {
+        shown = drawable(typed);
         touch();
+    }
+
+    static string drawable(string text)
+    {
+        bool all = true;
+        foreach (var rune in text.EnumerateRunes()) all &= FontLetters.has(rune.Value);
+        if (all) return text;
+        // A broken surrogate pair comes as the replacement character, which the font lacks.
+        var kept = new StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+            if (FontLetters.has(rune.Value)) kept.Append(rune.ToString());
+        return kept.ToString();
     }
 }
