@@ -210,6 +210,22 @@ public sealed class NameTests : IDisposable
     }
 
     [Fact]
+    public void enter_in_the_name_box_saves_as_save_does_but_not_once_the_box_is_let_go()
+    {
+        var host = nameScreen(freshStart());
+        host.type("Ann");
+        host.pressEnter();
+        Assert.Contains("Your name is  Ann", host.logLines);
+        Assert.True(host.node("kept").activeSelf);
+
+        // Enter with the box let go (a tap beside it) saves nothing.
+        host.type("ie");
+        host.click(new Vec2(0, -3.8f));
+        host.pressEnter();
+        Assert.Equal("Your name is  Ann", host.logLines.Last(l => l.StartsWith("Your name")));
+    }
+
+    [Fact]
     public void the_name_screen_opens_with_the_saved_name_and_a_save_without_typing_keeps_it()
     {
         typeAndSave(nameScreen(freshStart()), "Ann");

@@ -240,8 +240,13 @@ public sealed class SceneLoader
         void textField(SceneNode n, JsonObjectReader r)
         {
             var f = new TextField(positive(r, "size", r.vec2("size")), r.number("fontSize", 0.6f), r.text("placeholder", "")!);
+            string? enter = r.text("enter", null);
             r.done();
             n.attach(f);
+            if (enter is null) return;
+            var reader = r;
+            secondPass.Add(() => f.enterPresses = scene.nodeAt(enter)?.firstAttached<PushButton>()
+                ?? throw reader.error("enter", $"no button at path '{enter}'"));
         }
 
         void sway(SceneNode n, JsonObjectReader r)

@@ -97,7 +97,21 @@ public sealed partial class Engine
             f.type(input.typed);
             for (int i = 0; i < input.backspaces; i++) f.backspace();
         }
-        if (input.submitted) sheets.submit();
+        if (input.submitted) submit();
+    }
+
+    /// <summary>
+    /// Enter presses the button that the box with the keyboard names, as a click on it would (not while something
+    /// lies over it); without one it goes to the top sheet.
+    /// </summary>
+    void submit()
+    {
+        if (focusedField is { enterPresses: { } button } f && f.node.activeInHierarchy)
+        {
+            if (button.isInteractable && button.node.activeInHierarchy && takesPresses(button.node)) clickButton(button);
+            return;
+        }
+        sheets.submit();
     }
 
     void dispatch(SceneNode node, Hook hook)
