@@ -145,9 +145,12 @@ def picture_cards():
                                               ("sheep", "sheep"), ("duck", "duck"), ("chicken", "chicken")])
 
     def page_button(name, x, text, step):
-        return {"name": name, "position": [x, -3.85],
-                "button": {"size": [2.8, 0.9], "text": text, "fontSize": 0.45, "colour": BLUE,
-                           "onClick": [{"node": "book", "kind": "nxt_pre_button", "operation": "ChangeCar", "argument": step}]}}
+        # The arrow shows the way the pages go: on for Next, mirrored back for Back.
+        b = picture_button(name, [x, -3.85], (2.8, 0.9), text, 0.45, BLUE,
+                           [{"node": "book", "kind": "nxt_pre_button", "operation": "ChangeCar", "argument": step}], "forward")
+        if step < 0:
+            b["children"][0]["scale"] = [-1, 1]
+        return b
     title = "Tap a picture to hear its word!"
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
