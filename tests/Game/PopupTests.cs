@@ -5,7 +5,9 @@ namespace Pebblonia.Tests.Game;
 public sealed class PopupTests
 {
     /// <summary>The shipped menu with the repository's deployment, its banner loaded.</summary>
-    static HeadlessHost menuWithBanner()
+    static HeadlessHost menuWithBanner() => shippedWithDeployment("main");
+
+    static HeadlessHost shippedWithDeployment(string scene)
     {
         PlacedFlagsCollection.clearAll();
         var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
@@ -14,7 +16,7 @@ public sealed class PopupTests
             deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
         }).withGameServices();
         var host = new HeadlessHost(setup);
-        Assert.True(host.start("main"));
+        Assert.True(host.start(scene));
         host.seconds(AdLayer.LoadSeconds + 0.1);
         return host;
     }
@@ -58,7 +60,31 @@ public sealed class PopupTests
         host.answerGrownUpCheck();
         Assert.Equal(["https://example.org/"], host.backend.linksOpened);
         Assert.True(host.node("exitPopup").activeInHierarchy);
+        host.seconds(Engine.PressQuietTime);
         host.clickNode("exitPopup/no");
         Assert.False(host.node("exitPopup").activeInHierarchy);
+    }
+    [Fact]
+    public void the_second_tap_of_a_quick_double_tap_on_not_now_does_not_reach_the_button_under_it()
+    {
+        var host = shippedWithDeployment("parents");
+        host.clickNode("links/site");
+        // Not now's lower half lies over "Show an advertisement" on the page below.
+        var notNow = host.sheetNode("grown-up-check/panel/cancel");
+        var tap = (Vec2)notNow.worldPosition - new Vec2(0, notNow.firstAttached<PushButton>()!.size.y * 0.3f);
+        var under = host.node("adverts/interstitial");
+        Assert.True(HitArea.boxContains(under, under.firstAttached<PushButton>()!.size, tap));
+
+        host.click(tap);
+        Assert.Null(host.engine.sheets.find<GrownUpCheck>());
+        host.seconds(0.1);
+        host.click(tap);
+        host.seconds(AdLayer.LoadSeconds + 0.1);
+        Assert.DoesNotContain(host.engine.sheets.sheets, s => s.name == "interstitial-ad");
+
+        // A moment later the page takes its taps again.
+        host.click(tap);
+        host.seconds(AdLayer.LoadSeconds + 0.1);
+        Assert.Contains(host.engine.sheets.sheets, s => s.name == "interstitial-ad");
     }
 }

@@ -163,6 +163,7 @@ public class AdsTests
 
         host.seconds(InterstitialSheet.CloseDelay);
         host.clickSheet("interstitial-ad/close");
+        host.seconds(Engine.PressQuietTime);   // the tap after a full-screen sheet goes waits a moment
         host.clickNode("rewarded");
         var rewarded = Assert.Single(ads.rewardedAds);
         Assert.Equal(["create", "subscribe onAdLoaded", "subscribe onUserEarnedReward", "subscribe onAdClosed", "load"], rewarded.calls);

@@ -17,6 +17,7 @@ public sealed class GrownUpCheckTests
     /// <summary>Asks for the link; returns the check that opened, or null when checks are resting.</summary>
     static GrownUpCheck? ask(HeadlessHost host)
     {
+        host.seconds(Engine.PressQuietTime);   // a check or rest that just went holds presses a moment
         host.clickNode("links/blog");
         return check(host);
     }
@@ -78,7 +79,7 @@ public sealed class GrownUpCheckTests
                 label(host, "grown-up-pause/panel/wait"));
             host.clickSheet("grown-up-pause/panel/ok");
             Assert.Empty(host.engine.sheets.sheets);
-            host.seconds(from + rest - 0.1 - host.clock);
+            host.seconds(from + rest - 0.1 - Engine.PressQuietTime - host.clock);   // ask waits the quiet time first
             Assert.Null(ask(host));
             host.clickSheet("grown-up-pause/panel/ok");
             host.seconds(from + rest - host.clock);

@@ -104,6 +104,7 @@ public class ShareAndLinksTests
         Assert.Equal("Share Pebblonia English Learning App", host.labelAt("share-sheet/panel/title"));
         host.assertWithinCardLine("share-sheet/panel");
 
+        host.seconds(Engine.PressQuietTime);   // after the check goes, presses wait a moment
         host.clickNode("share");             // under the sheet: nothing
         host.clickSheet("share-sheet/panel/clipboard");
         // The text is on the clipboard at once, and the button says so while the sheet stays a moment.
@@ -138,6 +139,7 @@ public class ShareAndLinksTests
         var host = game();
         host.clickNode("share");
         host.answerGrownUpCheck();
+        host.seconds(Engine.PressQuietTime);
         host.clickSheet("share-sheet/panel/email");
         var link = Assert.Single(host.backend.linksOpened);
         Assert.StartsWith("mailto:?subject=Pebblonia%20English%20Quernix&body=Wow%21%20The%20whole", link);

@@ -22,6 +22,12 @@ public sealed partial class Engine
         pointerUpSinceChange = false;
     }
 
+    /// <summary>
+    /// A modal sheet that goes (Not now, OK, the close button of an advertisement) leaves the same quiet time: the
+    /// second tap of a quick double tap on its button would otherwise land on whatever lies under it.
+    /// </summary>
+    internal void quietPressesAfterModal() => quietPresses();
+
     /// <summary>Whether a press counts: the pointer was up once in this scene and the quiet time after the change is over.</summary>
     public bool pressesCount => pointerUpSinceChange && frameTime >= pressesFrom - TimeEpsilon;
 

@@ -72,7 +72,11 @@ public sealed class SheetLayer
     internal void close(Sheet sheet)
     {
         if (!open.Remove(sheet)) return;
-        if (sheet.modal) modalCount--;
+        if (sheet.modal)
+        {
+            modalCount--;
+            engine.quietPressesAfterModal();
+        }
         layer.root.children.Remove(sheet.root);
         engine.dropSheetTargets(sheet.root);
         sheet.layer = null;
