@@ -205,8 +205,10 @@ public sealed class BannerSplitTests
             if (Popups.TryGetValue(name, out var popup))
             {
                 host.clickNode(popup.open);
+                host.seconds(Engine.PressQuietTime + 0.05);   // and after a pop-up comes or goes
                 Assert.NotEmpty(pressEveryButton(host, strip, host.node(popup.popup)));
                 host.clickNode(popup.close);
+                host.seconds(Engine.PressQuietTime + 0.05);
             }
             var pieces = piecesOf(host);
             if (pieces.Count == 0) continue;

@@ -28,6 +28,8 @@ public sealed class PopupTests
         var banner = (Vec2)host.sheetNode("banner-ad/press").worldPosition;
         host.clickNode("more/quit");
         Assert.True(host.node("exitPopup").activeInHierarchy);
+        // A pop-up that comes or goes holds presses for a moment, as a scene change does.
+        host.seconds(Engine.PressQuietTime);
 
         host.pointerDown(banner);
         host.frames();
@@ -37,6 +39,7 @@ public sealed class PopupTests
 
         // Pressed before the question came up, the banner does not click when let go under it.
         host.clickNode("exitPopup/no");
+        host.seconds(Engine.PressQuietTime);
         host.pointerDown(banner);
         host.frames();
         Assert.Same(host.sheetNode("banner-ad/press"), host.engine.pressed);
@@ -45,8 +48,10 @@ public sealed class PopupTests
         Assert.Null(host.engine.sheets.find<GrownUpCheck>());
 
         // Its own buttons still answer; then the banner takes its presses again.
+        host.seconds(Engine.PressQuietTime);
         host.clickNode("exitPopup/no");
         Assert.False(host.node("exitPopup").activeInHierarchy);
+        host.seconds(Engine.PressQuietTime);
         host.click(banner);
         Assert.NotNull(host.engine.sheets.find<GrownUpCheck>());
     }
@@ -56,6 +61,7 @@ public sealed class PopupTests
     {
         var host = menuWithBanner();
         host.clickNode("more/quit");
+        host.seconds(Engine.PressQuietTime);
         host.engine.openLink("https://example.org/");
         host.answerGrownUpCheck();
         Assert.Equal(["https://example.org/"], host.backend.linksOpened);
@@ -86,5 +92,33 @@ public sealed class PopupTests
         host.click(tap);
         host.seconds(AdLayer.LoadSeconds + 0.1);
         Assert.Contains(host.engine.sheets.sheets, s => s.name == "interstitial-ad");
+    }
+
+    [Fact]
+    public void the_second_tap_of_a_quick_double_tap_on_no_does_not_open_the_unit_under_it_nor_does_a_double_tap_on_quit_answer_the_question()
+    {
+        var host = menuWithBanner();
+        // No lies over the middle unit of the menu.
+        var no = (Vec2)host.node("exitPopup/no").worldPosition;
+        var under = host.node("units/level2");
+        Assert.True(HitArea.boxContains(under, under.firstAttached<PushButton>()!.size, no));
+
+        var quit = (Vec2)host.node("more/quit").worldPosition;
+        host.click(quit);
+        host.seconds(0.1);
+        host.click(quit);
+        Assert.True(host.node("exitPopup").activeInHierarchy);
+
+        host.seconds(Engine.PressQuietTime);
+        host.click(no);
+        Assert.False(host.node("exitPopup").activeInHierarchy);
+        host.seconds(0.1);
+        host.click(no);
+        Assert.Equal("main", host.scene.name);
+
+        // A moment later the menu takes its taps again.
+        host.seconds(Engine.PressQuietTime);
+        host.click(no);
+        Assert.Equal("Level2", host.scene.name);
     }
 }

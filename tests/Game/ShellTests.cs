@@ -136,11 +136,14 @@ public sealed class NavigationTests
         Assert.True(popup.activeSelf);
         script.exitPop();
         Assert.True(popup.activeSelf);
+        host.seconds(Engine.PressQuietTime);             // a pop-up that comes holds presses for a moment
         host.clickNode("more/intro");                    // under the pop-up: shielded
         Assert.Equal("main", host.scene.name);
         host.clickNode("exitPopup/no");
         Assert.False(popup.activeSelf);
+        host.seconds(Engine.PressQuietTime);
         host.clickNode("more/quit");
+        host.seconds(Engine.PressQuietTime);
         host.clickNode("exitPopup/yes");
         Assert.True(host.engine.quitRequested);
     }

@@ -28,6 +28,20 @@ public sealed partial class Engine
     /// </summary>
     internal void quietPressesAfterModal() => quietPresses();
 
+    /// <summary>The scene's pop-up that was up at the last frame's input, to see it come or go.</summary>
+    SceneNode? popupLastFrame;
+
+    /// <summary>
+    /// A pop-up of the scene that comes or goes (the quit question, and its No) leaves the same quiet time: the second
+    /// tap of a quick double tap on No would otherwise open the game under it.
+    /// </summary>
+    void quietPressesWhenPopupChanges()
+    {
+        var popup = scene.openPopup;
+        if (popup != popupLastFrame && (popup?.scene ?? popupLastFrame?.scene) == scene) quietPresses();
+        popupLastFrame = popup;
+    }
+
     /// <summary>Whether a press counts: the pointer was up once in this scene and the quiet time after the change is over.</summary>
     public bool pressesCount => pointerUpSinceChange && frameTime >= pressesFrom - TimeEpsilon;
 
@@ -51,6 +65,7 @@ public sealed partial class Engine
         pointerWentDown = input.pointerPressed;
         var world = (Vec2)camera.screenToWorld(pointerScreenPosition);
 
+        quietPressesWhenPopupChanges();
         bool pressCounts = pressesCount;
         if (!input.pointerDown) pointerUpSinceChange = true;
 
