@@ -243,7 +243,7 @@ def match(m, last):
     xs = [-6.0, -3.0, 0.0, 3.0, 6.0]
     order = [2, 4, 0, 1, 3]   # where each shape waits: never under its own outline
     words = {"red_circle": "yay", "orange_square": "yay", "red_triangle": "yay", "star": "yay", "red_heart": "yay"}
-    outlines = [{"name": item, "position": [x, 1.4], "picture": {"image": f"pictures/{item}.png", "size": [2.1, 2.1], "tint": "#33405A60"}}
+    outlines = [{"name": item, "position": [x, 1.4], "picture": {"image": f"pictures/{item}.png", "size": [2.1, 2.1], "tint": "#33405AA0"}}
                 for item, x in zip(m["items"], xs)]
     shapes = []
     for i, item in enumerate(m["items"]):
