@@ -13,6 +13,21 @@ static class Harness
         return host;
     }
 
+    /// <summary>
+    /// A headless game over the shipped scene list with the repository's deployment (its house ads, links and
+    /// services), in a window of the given size, not yet started; placed flags of earlier tests are cleared.
+    /// </summary>
+    public static HeadlessHost shippedWithDeployment(int windowWidth = 1280, int windowHeight = 720)
+    {
+        PlacedFlagsCollection.clearAll();
+        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
+            new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        {
+            deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
+        }).withGameServices();
+        return new HeadlessHost(setup, windowWidth: windowWidth, windowHeight: windowHeight);
+    }
+
     /// <summary>A headless game over fixture scenes; the scene list holds the given names in order.</summary>
     public static HeadlessHost fixture(params string[] scenes) => fixture(static s => s, scenes);
 

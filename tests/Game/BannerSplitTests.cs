@@ -25,12 +25,7 @@ public sealed class BannerSplitTests
 
     static HeadlessHost menuWithBanner(int width, int height)
     {
-        PlacedFlagsCollection.clearAll();
-        var setup = (new EngineSetup(Repo.assets, list, GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())
-        {
-            deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
-        }).withGameServices();
-        var host = new HeadlessHost(setup, windowWidth: width, windowHeight: height);
+        var host = Harness.shippedWithDeployment(width, height);
         Assert.True(host.start("main"));
         host.seconds(AdLayer.LoadSeconds + 0.1);
         return host;

@@ -9,13 +9,7 @@ public sealed class PopupTests
 
     static HeadlessHost shippedWithDeployment(string scene)
     {
-        PlacedFlagsCollection.clearAll();
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
-            new HeadlessBackend(), new Log(record: true), new KeyValueStore())
-        {
-            deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
-        }).withGameServices();
-        var host = new HeadlessHost(setup);
+        var host = Harness.shippedWithDeployment();
         Assert.True(host.start(scene));
         host.seconds(AdLayer.LoadSeconds + 0.1);
         return host;

@@ -11,13 +11,7 @@ public class StillScreenTests
     [InlineData("main", "Level1")]
     public void once_settled_a_screen_with_its_banner_stays_still(string scene, string? then = null)
     {
-        PlacedFlagsCollection.clearAll();
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
-            new HeadlessBackend(), new Log(record: true), new KeyValueStore())
-        {
-            deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
-        }).withGameServices();
-        var host = new HeadlessHost(setup);
+        var host = Harness.shippedWithDeployment();
         Assert.True(host.start(scene));
         if (then is not null)
         {
