@@ -189,7 +189,7 @@ for pair in "${EMOJI[@]}"; do
 done
 
 # Hand-drawn pictures keep the size written in their SVG.
-for name in card card_tall card_plain panel ribbon background shadow_round slot glow white tile forward; do
+for name in card card_tall card_plain panel ribbon background shadow_round slot glow halo white tile forward; do
   rsvg-convert "$root/tools/svg/$name.svg" -o "$out/$name.png"
   echo "  $name.png  <- tools/svg/$name.svg"
 done

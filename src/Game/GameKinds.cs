@@ -22,6 +22,7 @@ public static class GameKinds
         registry.add<_winner2>();
         registry.add<_winner3>();
         registry.add<_score>();
+        registry.add<count_hop>();
         registry.add<bank_huruf>();
         registry.add<bank_hurufi1>();
         registry.add<control>();

@@ -9,6 +9,7 @@ public class StillScreenTests
     [InlineData("parents")]
     // A level holds no banner of its own; reached from the menu, it keeps the menu's.
     [InlineData("main", "Level1")]
+    [InlineData("main", "Count")]
     public void once_settled_a_screen_with_its_banner_stays_still(string scene, string? then = null)
     {
         var host = Harness.shippedWithDeployment();

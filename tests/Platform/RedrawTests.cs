@@ -60,6 +60,38 @@ public class RedrawTests
     }
 
     [Fact]
+    public void a_counted_apple_redraws_only_where_it_hops_and_glows_and_then_nothing()
+    {
+        var host = Harness.shipped("Count");
+        host.seconds(1);
+        host.recordRedraws();
+        host.frames(3);
+        Assert.All(host.redraws, r => Assert.Equal(RedrawKind.Nothing, r.kind));
+        host.clickNode("tap");
+        // Every pixel the first apple and its light touch from its rest to the top of its hop.
+        Rect reach = Bounds.union(boundsOf(host, "apples/apple1/apple"), host.drawn.Single(d => d.part is Picture { image: "pictures/halo.png" }).bounds);
+        int redrawn = 0;
+        for (int i = 0; i < 60 && host.node("apples/apple1").firstAttached<Glow>()!.lit; i++)
+        {
+            host.frames();
+            foreach (var d in host.drawn)
+                if (d.part.node.isInside(host.node("apples/apple1")))
+                    reach = Bounds.union(reach, d.bounds);
+            Assert.Equal(RedrawKind.Rectangles, host.redraw.kind);
+            Assert.All(host.redraw.rectangles, r => Assert.True(inside(r, reach), $"frame {i}: {r} is more than the hopping apple"));
+            redrawn++;
+        }
+        Assert.InRange(redrawn, 25, 35);
+        Assert.Equal(new Vec3(-4.8f, 1.5f, 0), host.node("apples/apple1").localPosition);
+        int version = host.scene.visualVersion;
+        host.recordRedraws();
+        int from = host.redraws.Count;
+        host.seconds(2);
+        Assert.All(host.redraws.Skip(from), r => Assert.Equal(RedrawKind.Nothing, r.kind));
+        Assert.Equal(version, host.scene.visualVersion);
+    }
+
+    [Fact]
     public void particles_are_redrawn_until_they_die_and_one_frame_more()
     {
         PlacedFlagsCollection.clearAll();

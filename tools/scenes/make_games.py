@@ -162,11 +162,14 @@ NUMBER_WORDS = ["one", "two", "three", "four", "five", "six", "seven", "eight", 
 
 
 def count():
-    apples = [{"name": f"apple{i + 1}", "position": [-4.8 + i * 2.4, 1.5], "picture": {"image": "pictures/apple.png", "size": [1.8, 1.8]}}
+    # The apple the count reaches hops and glows: its light is the node's own glow, drawn under the apple (a child),
+    # as big as keeps it clear of the next apple at the top of a hop.
+    apples = [{"name": f"apple{i + 1}", "position": [-4.8 + i * 2.4, 1.5], "glow": {"image": "pictures/halo.png", "size": [2.5, 2.5]},
+               "children": [{"name": "apple", "picture": {"image": "pictures/apple.png", "size": [1.8, 1.8]}}]}
               for i in range(5)]
     title = "How many apples? Tap to count!"
     return {"background": "#CFEFFF", "nodes": background(title) + [
-        {"name": "apples", "children": apples},
+        {"name": "apples", "scripts": [{"kind": "count_hop", "fields": {"counter": "count"}}], "children": apples},
         # Each tap says the new number, so a child who cannot read numbers yet hears the count.
         {"name": "count", "position": [0, -0.6], "label": {"text": "0", "size": 1.7, "colour": HEADING},
          "sounds": [{"clip": f"sounds/{n}.wav", "voice": True} for n in NUMBER_WORDS],
