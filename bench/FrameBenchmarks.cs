@@ -68,6 +68,35 @@ public class GlideFrameBenchmarks
 }
 
 /// <summary>
+/// One frame of the counting screen while the apple the count reached hops, swells and glows: the count goes up
+/// every twelve frames, so one hop is always under way and the next apple starts its own.
+/// </summary>
+[MemoryDiagnoser]
+public class CountFrameBenchmarks
+{
+    HeadlessHost host = null!;
+    Pebblonia.Game._score counter = null!;
+    int frame;
+
+    [GlobalSetup]
+    public void setup()
+    {
+        host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
+        host.start("Count");
+        host.seconds(1);
+        counter = host.node("count").firstAttached<Pebblonia.Game._score>()!;
+    }
+
+    [Benchmark(Description = "frame, apple hopping")]
+    public void frameWithHop()
+    {
+        // Raised directly, not by a click: the counter's own word for each number is not part of the frame.
+        if (frame++ % 12 == 0) counter.score++;
+        host.frames();
+    }
+}
+
+/// <summary>
 /// One still frame of a screen with the online scripts: the menu (update check, connectivity check, banner) and the
 /// grown-ups' screen (links, share, banner), after their checks have decided.
 /// </summary>

@@ -63,6 +63,20 @@ public sealed class CountHopTests
     }
 
     [Fact]
+    public void the_frames_of_a_hop_allocate_nothing()
+    {
+        var counter = host.node("count").firstAttached<_score>()!;
+        // A first round of hops, so that nothing measured is done for the first time.
+        for (int i = 0; i < Apples + 1; i++) { counter.score++; host.seconds(count_hop.HopSeconds); }
+        counter.score++;
+        host.frames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.frames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([2], glowing());
+    }
+
+    [Fact]
     public void two_counts_in_one_frame_make_two_apples_answer()
     {
         var counter = host.node("count").firstAttached<_score>()!;
