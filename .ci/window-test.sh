@@ -421,6 +421,30 @@ else
   echo "(no mount namespace here: the read-only folder and the full disk are left to the stand-ins above)"
 fi
 
+# A link the system cannot open: an opener on the path that fails tells the grown-up so, with the address.
+stub="$data/opener"
+mkdir -p "$stub"
+cat >"$stub/xdg-open" <<'STUB'
+#!/bin/sh
+printf '%s %s\n' "$#" "$1" >"$(dirname "$0")/got"
+exit 1
+STUB
+chmod +x "$stub/xdg-open"
+PATH="$stub:$PATH" start parents
+banner_up
+sleep 0.3
+click links/site
+answer=$(awk '$3 == "trace" && $4 == "check" { a = $5 } END { print a }' "$log")
+xdotool windowfocus "$wid" 2>/dev/null; xdotool type --delay 60 "$answer"; sleep 0.2; xdotool key Return
+for _ in $(seq 50); do grep -qs 'trace sheet link-not-opened open$' "$log" && break; sleep 0.1; done
+check "a link the system cannot open shows the grown-up a word" grep -q 'trace sheet link-not-opened open$' "$log"
+check "the opener got the link as one argument" grep -qx '1 http://127.0.0.1:18080/pages/maker' "$stub/got"
+sleep 0.4
+import -window root "$out/link-not-opened.png"
+sheet_click link-not-opened/panel/ok
+check "OK closes the word and the game has the focus again" bash -c "grep 'trace focus' '$log' | tail -1 | grep -q 'on\$'"
+stop
+
 # A click whose press and release come between two frames, as a touchpad tap does, still counts.
 start Level1
 for _ in $(seq 30); do read -r hx hy _ < <(layout home); [ -n "$hx" ] && break; sleep 0.1; done

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pebblonia.Platform;
 using Pebblonia.Services;
 using Raylib_cs;
@@ -102,19 +101,9 @@ sealed class RaylibBackend : IBackend, IDisposable
 
     /// <summary>
     /// Hands a link the engine has checked (web or mail, after the grown-up check) to the desktop's opener, as one
-    /// argument and never through a shell.
+    /// argument and never through a shell; a failure comes back later, possibly from another thread.
     /// </summary>
-    public void openLink(string url)
-    {
-        try
-        {
-            Process.Start(Opener.forLink(url))?.Dispose();
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            log.line($"The system could not open a link ({e.GetType().Name}).");
-        }
-    }
+    public void openLink(string url, Action<string> couldNotOpen) => Opener.open(url, couldNotOpen);
 
     public void setClipboard(string text) => Raylib.SetClipboardText(text);
 

@@ -17,7 +17,7 @@ public sealed class ShippedTextTests
     public void every_text_of_a_scene_fits_its_place_and_stands_out(string scene) => check(textsOf(scene));
 
     [Fact]
-    public void every_text_of_the_grown_up_check_the_share_sheet_and_the_advertisements_fits_and_stands_out() => check(sheetTexts());
+    public void every_text_of_the_grown_up_check_the_share_sheet_the_advertisements_and_a_link_not_opened_fits_and_stands_out() => check(sheetTexts());
 
     static void check(List<(DrawnText text, Surface surface)> texts)
     {
@@ -125,7 +125,11 @@ public sealed class ShippedTextTests
         }
     }
 
-    /// <summary>The grown-ups' screen with the shipped deployment: its banner, the grown-up check, the share sheet and both full-screen advertisements.</summary>
+    /// <summary>
+    /// The grown-ups' screen with the shipped deployment: its banner, the grown-up check, the share sheet, both
+    /// full-screen advertisements, and the word that a link could not be opened (for the shipped links, and for an
+    /// address as long and wide as the sheet shows).
+    /// </summary>
     static List<(DrawnText, Surface)> sheetTexts()
     {
         var deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
@@ -158,6 +162,24 @@ public sealed class ShippedTextTests
         Assert.Contains(found, t => t.Item1.text == ShareSheet.CopiedText);
         settle(ShareSheet.CopiedSeconds);
         Assert.DoesNotContain(host.engine.sheets.sheets, s => s.name == "share-sheet");
+
+        host.backend.opener = static (_, couldNotOpen) => couldNotOpen("no browser here");
+        foreach (var link in new[] { "links/site", "links/mail" })
+        {
+            host.clickNode(link);
+            settle();
+            host.answerGrownUpCheck();
+            settle();
+            Assert.Contains(host.engine.sheets.sheets, s => s.name == "link-not-opened");
+            host.clickSheet("link-not-opened/panel/ok");
+            settle(0.5);
+        }
+        host.engine.sheets.show(new LinkNotOpened("https://maker.example/" + string.Concat(Enumerable.Repeat("W@m%", 40))));
+        settle();
+        Assert.Contains(found, t => t.Item1.text.Contains("W@m%", StringComparison.Ordinal) && t.Item1.text.EndsWith("...", StringComparison.Ordinal));
+        host.clickSheet("link-not-opened/panel/ok");
+        settle(0.5);
+        host.backend.opener = null;
 
         host.clickNode("adverts/interstitial");
         settle(InterstitialSheet.CloseDelay + 1);

@@ -2,9 +2,10 @@ namespace Pebblonia.Game;
 
 /// <summary>
 /// The game's grown-up check in front of links, sharing and advertisers' pages: one check at a time, and while
-/// checks rest after several failed ones, a calm word instead of a question.
+/// checks rest after several failed ones, a calm word instead of a question. When the system then cannot open the
+/// link, the grown-up is told so, with the address to type elsewhere.
 /// </summary>
-public sealed class GrownUpGate(Engine engine) : IGrownUpGate
+public sealed class GrownUpGate(Engine engine) : IGrownUpGate, ILinkTrouble
 {
     /// <summary>How this run's grown-up checks went; it outlives every scene.</summary>
     public GrownUpGuard checks { get; } = new();
@@ -27,4 +28,10 @@ public sealed class GrownUpGate(Engine engine) : IGrownUpGate
     /// <summary>Shows the share sheet, behind the check.</summary>
     public void share(string title, string subject, string text) =>
         ask(() => engine.sheets.show(new ShareSheet(title, subject, text)));
+
+    /// <summary>One word at a time: a second failure while the sheet is up (a parent tapping again) shows no second one.</summary>
+    public void notOpened(string url)
+    {
+        if (engine.sheets.find<LinkNotOpened>() is null) engine.sheets.show(new LinkNotOpened(url));
+    }
 }

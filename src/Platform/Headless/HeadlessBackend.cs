@@ -25,7 +25,14 @@ public sealed class HeadlessBackend : IBackend
 
     public void burstStarted(BurstEffect burst) => burstsPlayed.Add((engine?.frameCount ?? 0, burst.node.path));
 
-    public void openLink(string url) => linksOpened.Add(url);
+    /// <summary>What hands a link on to the system; none unless a test sets one (the desktop's real opener, say).</summary>
+    public Action<string, Action<string>>? opener { get; set; }
+
+    public void openLink(string url, Action<string> couldNotOpen)
+    {
+        linksOpened.Add(url);
+        opener?.Invoke(url, couldNotOpen);
+    }
 
     /// <summary>What was last put on the clipboard.</summary>
     public string? clipboard { get; private set; }

@@ -26,7 +26,14 @@ public sealed partial class Engine
     }
 
     /// <summary>Hands a link to the system, after the check; callers pass only links <see cref="Links"/> has normalised, or the share sheet's own mail link.</summary>
-    public void sendOut(string url) => backend.openLink(url);
+    public void sendOut(string url) => backend.openLink(url, why => setup.mainThread.post(() => linkNotOpened(url, why)));
+
+    /// <summary>On the main thread: the system could not open a link; the grown-up is told if the game says how.</summary>
+    void linkNotOpened(string url, string why)
+    {
+        log.line($"The system could not open a link ({why}).");
+        services.find<ILinkTrouble>()?.notOpened(url);
+    }
 
     public void copyToClipboard(string text) => backend.setClipboard(text);
 

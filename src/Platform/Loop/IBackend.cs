@@ -21,8 +21,12 @@ public interface IBackend
     /// <summary>A burst effect started (the engine moves its particles; a backend only draws them).</summary>
     void burstStarted(BurstEffect burst);
 
-    /// <summary>Hands a web, store or mail link to the system; the engine has checked its scheme and asked a grown-up.</summary>
-    void openLink(string url);
+    /// <summary>
+    /// Hands a web, store or mail link to the system; the engine has checked its scheme and asked a grown-up. When
+    /// the system cannot open it, the backend calls <paramref name="couldNotOpen"/> with why (never the link), from
+    /// any thread, at once or later; the engine hands that to the main thread.
+    /// </summary>
+    void openLink(string url, Action<string> couldNotOpen);
 
     /// <summary>Puts text on the system's clipboard.</summary>
     void setClipboard(string text);

@@ -7,6 +7,13 @@ public interface IGrownUpGate
     void ask(Action passed);
 }
 
+/// <summary>Tells the grown-up that the system could not open a link they let out; the game registers one at start-up.</summary>
+public interface ILinkTrouble
+{
+    /// <summary>Called on the main thread with the link as it was handed to the system.</summary>
+    void notOpened(string url);
+}
+
 /// <summary>A part that keeps strips of the window along its top and bottom edges for itself (a banner).</summary>
 public interface IWindowStrips
 {
