@@ -453,44 +453,34 @@ xdotool mousemove --window "$wid" "$hx" "$hy"; sleep 0.2; xdotool click 1
 check "a quick tap on the house opens the menu" in_scene main
 stop
 
-# A screenshot of every scene, to look at.
+# A screenshot of every scene, to look at, at each of three window sizes.
 scenes=$(sed -n -E 's/.*"scenes": *\[(.*)\].*/\1/p' assets/scenes/scenes.json | tr -d '" ' | tr ',' ' ')
-shots=0
-for scene in $scenes; do
-  start "$scene"
-  sleep 0.5
-  import -window root "$out/scenes/$scene.png" && shots=$((shots + 1))
-  stop
-done
-check "a screenshot of every scene ($shots) in $out/scenes" test "$shots" -eq "$(echo $scenes | wc -w)"
+# shoot_every_scene FOLDER WINDOW: WINDOW is "root" (the whole screen) or "game" (just the game's window).
+shoot_every_scene() {
+  local folder=$1 what=$2 scene shots=0
+  mkdir -p "$folder"
+  for scene in $scenes; do
+    start "$scene"
+    sleep 0.5
+    if [ "$what" = game ]; then import -window "$wid" "$folder/$scene.png"; else import -window root "$folder/$scene.png"; fi && shots=$((shots + 1))
+    stop
+  done
+  check "a ${size} screenshot of every scene ($shots) in $folder" test "$shots" -eq "$(echo $scenes | wc -w)"
+}
+shoot_every_scene "$out/scenes" root
 
 # Every scene again in the smallest window the game allows and at 1920x1080 (on a screen of that size).
-mkdir -p "$out/scenes-480x270" "$out/scenes-1920x1080"
 size=480x270
-shots=0
-for scene in $scenes; do
-  start "$scene"
-  sleep 0.5
-  import -window "$wid" "$out/scenes-480x270/$scene.png" && shots=$((shots + 1))
-  stop
-done
-check "a 480x270 screenshot of every scene ($shots) in $out/scenes-480x270" test "$shots" -eq "$(echo $scenes | wc -w)"
+shoot_every_scene "$out/scenes-480x270" game
 Xvfb :98 -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
 big_screen=$!
 sleep 1
 export DISPLAY=:98
 size=1920x1080
-shots=0
-for scene in $scenes; do
-  start "$scene"
-  sleep 0.5
-  import -window root "$out/scenes-1920x1080/$scene.png" && shots=$((shots + 1))
-  stop
-done
+shoot_every_scene "$out/scenes-1920x1080" root
 kill "$big_screen" 2>/dev/null; wait "$big_screen" 2>/dev/null
 export DISPLAY=$display
 size=1280x720
-check "a 1920x1080 screenshot of every scene ($shots) in $out/scenes-1920x1080" test "$shots" -eq "$(echo $scenes | wc -w)"
 
 echo "window test: $passed passed, $failed failed"
 ((failed == 0))

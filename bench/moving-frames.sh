@@ -8,16 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
 display=${2:-:96}
-out=$(mktemp -d)
-trap 'kill $xvfb 2>/dev/null; rm -rf "$out"' EXIT
-
-dotnet build src/Desktop -c Release -o "$out/game" >/dev/null
-dotnet build bench/BareWindow -c Release -o "$out/bare" >/dev/null
-
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=$display
-sleep 1
+source bench/common.sh
 
 now() { date +%s.%N; }
 plus() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.3f", a + b }'; }

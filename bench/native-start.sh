@@ -8,27 +8,13 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
 display=${2:-:96}
-out=$(mktemp -d)
-xvfb=
-trap '[ -n "$xvfb" ] && kill $xvfb 2>/dev/null; rm -rf "$out"' EXIT
-
+source bench/common.sh
 dotnet publish src/Desktop -c Release -r linux-x64 -o "$out/native" >/dev/null
-dotnet build src/Desktop -c Release -o "$out/game" >/dev/null
-dotnet build bench/BareWindow -c Release -o "$out/bare" >/dev/null
-
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=$display
-sleep 1
 
 # measure LOG COMMAND...: prints "startup_ms rss_kb"
 measure() {
-  local log=$1; shift
-  "$@" >"$out/stdout" 2>&1 &
-  local pid=$!
-  for _ in $(seq 200); do grep -qs 'First frame drawn' "$log" && break; sleep 0.05; done
-  local startup
-  startup=$(grep -hso 'First frame drawn [0-9]* ms' "$log" | awk '{print $4}' | head -1)
+  local pid startup
+  launch "$@"
   sleep 7   # the level's pointing hand leaves after 5 s
   local rss
   rss=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status")

@@ -6,26 +6,14 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
-out=$(mktemp -d)
-trap 'kill $xvfb 2>/dev/null; rm -rf "$out"' EXIT
-
-dotnet build src/Desktop -c Release -o "$out/game" >/dev/null
-dotnet build bench/BareWindow -c Release -o "$out/bare" >/dev/null
-
-Xvfb :96 -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=:96
-sleep 1
+display=:96
+source bench/common.sh
 ticks=$(getconf CLK_TCK)
 
 # measure NAME COMMAND...: prints "startup_ms rss_kb cpu_percent"
 measure() {
-  local log=$1; shift
-  "$@" >"$out/stdout" 2>&1 &
-  local pid=$!
-  for _ in $(seq 200); do grep -qs 'First frame drawn' "$log" && break; sleep 0.05; done
-  local startup
-  startup=$(grep -hso 'First frame drawn [0-9]* ms' "$log" | awk '{print $4}' | head -1)
+  local pid startup
+  launch "$@"
   sleep 6   # let start-up settle and the level's pointing hand leave (5 s), then watch 10 s of a still screen
   local t0 t1
   t0=$(awk '{print $14 + $15}' "/proc/$pid/stat")

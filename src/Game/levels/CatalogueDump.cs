@@ -20,9 +20,7 @@ public static class CatalogueDump
             w.WriteString("target", row.targetField);
             if (row.effectField is null) w.WriteNull("effect");
             else w.WriteString("effect", row.effectField);
-            w.WriteStartArray("sounds");
-            foreach (var s in row.soundFields) w.WriteStringValue(s);
-            w.WriteEndArray();
+            writeStrings(w, "sounds", row.soundFields);
             w.WriteString("profile", row.profile.ToString());
             w.WriteEndObject();
         }
@@ -33,14 +31,19 @@ public static class CatalogueDump
             w.WriteStartObject();
             w.WriteString("kind", row.name);
             w.WriteString("panel", row.panelField);
-            w.WriteStartArray("tested");
-            foreach (var k in row.testedKinds) w.WriteStringValue(k);
-            w.WriteEndArray();
+            writeStrings(w, "tested", row.testedKinds);
             w.WriteEndObject();
         }
         w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
         output.WriteByte((byte)'\n');
+    }
+
+    static void writeStrings(Utf8JsonWriter w, string name, IEnumerable<string> values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteStringValue(v);
+        w.WriteEndArray();
     }
 }
