@@ -13,6 +13,7 @@ import subprocess
 from content import GROUPS, HOMES, UNITS, sentence_clip
 from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room
 import make_games
+import make_listen
 
 OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes"
 # The hand-made scenes of the shell, ahead of the levels so that the last level is the last scene.
@@ -220,7 +221,8 @@ def main():
         scene = homes(last) if name == HOMES["scene"] else level(by_scene[name], last)
         (OUT / f"{name}.json").write_text(json.dumps(scene, indent=1) + "\n")
     make_games.write_all(OUT)
-    names = SHELL + make_games.GAMES + levels
+    make_listen.write_all(OUT)
+    names = SHELL + make_games.GAMES + make_listen.SCENES + levels
     listing = '{\n  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
               f'  "launch": "splash",\n  "scenes": {json.dumps(names)}\n}}\n'
     (OUT / "scenes.json").write_text(listing)
