@@ -30,6 +30,8 @@ public static class GameKinds
         registry.add<nxt_pre_button>();
         registry.add<nxt_pre_selector>();
         registry.add<anim_hand_>();
+        registry.add<hint_once>();
+        registry.add<level_cheer>();
         registry.add<say_word>();
         registry.add<say_instruction>();
         registry.add<sound_switch>();

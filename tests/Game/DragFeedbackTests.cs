@@ -14,8 +14,8 @@ public sealed class DragFeedbackTests
     public DragFeedbackTests()
     {
         PlacedFlagsCollection.clearAll();
-        host = Harness.shipped("Level2");   // no pointing hand: a still screen is still
-        host.frames();
+        host = Harness.shipped("Moves");
+        host.seconds(5.2);   // the pointing hand has gone: a still screen is still
         var pieces = host.node("pieces");
         (first, second, third) = (pieces.childAt(0).name, pieces.childAt(1).name, pieces.childAt(2).name);
     }
@@ -112,7 +112,7 @@ public sealed class DragFeedbackTests
     }
 
     [Fact]
-    public void every_target_of_every_level_is_drawn_as_big_as_its_drop_window_and_can_glow()
+    public void every_target_of_every_level_is_drawn_at_least_as_big_as_its_piece_and_its_drop_window_and_can_glow()
     {
         float window = 2 * SnapWindow.Tolerance;
         var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
@@ -126,7 +126,11 @@ public sealed class DragFeedbackTests
                 var slot = target.firstAttached<Picture>();
                 Assert.True(slot is not null, $"{where} draws nothing");
                 var scale = target.worldScale;
-                Assert.Equal(new Vec2(window, window), new Vec2(slot.size.x * scale.x, slot.size.y * scale.y));
+                var node = ((NodeScript)piece).node;
+                var drawn = node.firstAttached<Picture>()!.size;
+                float need = MathF.Max(window, MathF.Max(drawn.x * node.worldScale.x, drawn.y * node.worldScale.y));
+                Assert.True(slot.size.x * scale.x >= need - 1e-4f && slot.size.y * scale.y >= need - 1e-4f,
+                    $"{where} is drawn {slot.size.x * scale.x:0.00} across for a piece and window of {need:0.00}");
                 Assert.True(target.firstAttached<Glow>() is not null, $"{where} cannot glow");
                 targets++;
             }

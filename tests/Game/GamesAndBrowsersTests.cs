@@ -386,7 +386,7 @@ public sealed class ShippedGamesTests
         var host = Harness.shipped(scene);
         host.frames();
         var at = new List<float>();
-        for (int i = 0; i < 30; i++) { host.frames(); at.Add(host.drawn.Single(d => d.part.node.name == "hint").position.y); }
+        for (int i = 0; i < 30; i++) { host.frames(); at.Add(host.drawn.Single(d => d.part.node.name == "hand").position.y); }
         Assert.True(at.Max() - at.Min() > 0.3f, "the hand moves");
         host.seconds(5);
         Assert.Null(host.scene.nodeAt("hint"));

@@ -77,7 +77,7 @@ public sealed class LevelPlayTests
 
     [Theory]
     [MemberData(nameof(WatchersThatLeavePiecesOut))]
-    public void once_the_celebration_is_up_every_piece_left_out_can_still_be_dragged_and_placed(string watcherName)
+    public void once_the_celebration_is_up_every_piece_left_out_can_still_be_placed_and_the_cheer_waits_for_the_last(string watcherName)
     {
         var watcher = LevelCatalogue.watchers.Single(w => w.name == watcherName);
         var host = Harness.shipped(sceneOf(watcher.testedKinds[0]));
@@ -87,25 +87,49 @@ public sealed class LevelPlayTests
         host.frames();
         Assert.True(panel.activeSelf);
 
-        // By finger, from home to target, with the celebration showing all the while.
+        // Pieces are still at home: the ribbon asks for them, and nothing cheers yet.
+        Assert.True(host.node(panel.path + "/invite").activeSelf);
+        Assert.False(host.node(panel.path + "/message").activeSelf);
+        Assert.Contains("sounds/great_can_you_place_the_last_ones.wav", host.clips());
+        Assert.DoesNotContain("sounds/well_done.wav", host.clips());
+        Assert.DoesNotContain(host.burstsPlayed, b => b.node == panel.path);
+
+        // By finger, from home to target, with the ribbon showing all the while.
         foreach (var kind in leftOut(watcher))
         {
+            Assert.False(host.node(panel.path + "/message").activeSelf, $"the cheer came before {kind} was placed");
             place(host, kind);
             Assert.True(panel.activeSelf);
         }
         Assert.All(leftOut(watcher), k => Assert.True(LevelCatalogue.pieces.Single(p => p.name == k).isPlaced(), k));
+        host.frames();
+        Assert.False(host.node(panel.path + "/invite").activeSelf);
+        Assert.True(host.node(panel.path + "/message").activeSelf);
+        Assert.Single(host.clips(), "sounds/well_done.wav");
+        Assert.Single(host.burstsPlayed, b => b.node == panel.path);
 
-        // The celebration's own way on still works afterwards.
-        host.click((Vec2)host.scene.nodeAt(panel.path + "/next")!.worldPosition);
-        Assert.Equal(list.indexOf(sceneOf(watcher.testedKinds[0])) + 1, host.engine.currentSceneIndex);
+        // The celebration's own way on still works afterwards: on through the unit, or home from its last level.
+        if (host.scene.nodeAt(panel.path + "/next") is { } next)
+        {
+            host.click((Vec2)next.worldPosition);
+            Assert.Equal(list.indexOf(sceneOf(watcher.testedKinds[0])) + 1, host.engine.currentSceneIndex);
+        }
+        else
+        {
+            host.click(host.at(panel.path + "/menu"));
+            Assert.Equal("main", host.scene.name);
+        }
     }
 
     [Fact]
-    public void the_celebrations_confetti_is_drawn_over_the_level_but_under_every_button_and_under_a_held_piece()
+    public void the_celebrations_confetti_is_drawn_over_the_level_but_under_every_button()
     {
         var host = Harness.shipped(sceneOf("L5_ob1"));
         host.frames();
         foreach (var kind in new[] { "L5_ob1", "L5_ob2", "L5_ob3", "L5_ob4" }) place(host, kind);
+        host.frames();
+        Assert.DoesNotContain(host.burstsPlayed, b => b.node == "winPanel");   // no confetti while pieces wait
+        foreach (var kind in new[] { "L5_ob5", "L5_ob6" }) place(host, kind);
         host.frames();
         Assert.True(host.engine.particles.count > 0, "the confetti is flying");
 
@@ -118,13 +142,6 @@ public sealed class LevelPlayTests
         Assert.Contains("winPanel/next/icon", withPictures);
         Assert.Equal(withPictures.Order(), overParticles().Order());
         Assert.InRange(first("winPanel/message"), 0, host.engine.drawnUnderParticles - 1);
-
-        // Held up, a piece left out goes over the confetti as well, and the buttons stay there.
-        var piece = pieceNode(host, "L5_ob5");
-        host.press((Vec2)piece.worldPosition);
-        host.dragTo((Vec2)piece.worldPosition + new Vec2(0.5f, 0.5f));
-        Assert.Equal(withPictures.Append(piece.path).Order(), overParticles().Order());
-        host.release();
     }
 
     [Fact]
@@ -134,7 +151,7 @@ public sealed class LevelPlayTests
         host.frames();
         foreach (var kind in new[] { "L5_ob1", "L5_ob2", "L5_ob3", "L5_ob4" }) place(host, kind);
         Assert.True(panelOf(host, LevelCatalogue.watcher(typeof(gc5))).activeSelf);
-        host.frames();   // the panel's own cheer and confetti
+        host.frames();   // the panel's invitation
 
         // L5_ob5's effect is the one its field L2_ps5 points at.
         var ob5 = pieceNode(host, "L5_ob5");
@@ -143,13 +160,14 @@ public sealed class LevelPlayTests
         place(host, "L5_ob5");
         Assert.Equal([effect.node.path], host.burstsPlayed.Skip(bursts).Select(b => b.node));
 
-        // L5_ob6 plays its sound and nothing else.
+        // L5_ob6 plays its sound and no effect of its own; as the level's last piece, the cheer and its confetti follow.
         var ob6 = pieceNode(host, "L5_ob6");
         int sounds = host.soundsPlayed.Count;
         bursts = host.burstsPlayed.Count;
         place(host, "L5_ob6");
-        Assert.Equal([ob6.firstAttached<SoundEmitter>()!.clip], host.clips().Skip(sounds));
-        Assert.Equal(bursts, host.burstsPlayed.Count);
+        host.frames();
+        Assert.Equal([ob6.firstAttached<SoundEmitter>()!.clip, "sounds/well_done.wav"], host.clips().Skip(sounds));
+        Assert.Equal(["winPanel"], host.burstsPlayed.Skip(bursts).Select(b => b.node));
     }
 
     [Fact]

@@ -44,11 +44,10 @@ public sealed class WatcherTests
         host.frames();
         Assert.True(host.node("panel").activeSelf);
 
-        // Placed kinds start at their scene positions, which become home; they cannot be moved, and a tap
-        // away from the target puts them back home silently.
-        int sounds = host.soundsPlayed.Count;
+        // Placed kinds stand on their targets from the first frame, and cannot be moved from there.
+        var target = host.node("targets/t3").worldPosition with { z = 0 };
+        Assert.Equal(target, host.node("pieces/p3").worldPosition);
         host.drag(host.at("pieces/p3"), new Vec2(0, 0));
-        Assert.Equal(new Vec3(0, -3, 0), host.node("pieces/p3").worldPosition);
-        Assert.Equal(sounds, host.soundsPlayed.Count);
+        Assert.Equal(target, host.node("pieces/p3").worldPosition);
     }
 }

@@ -38,14 +38,15 @@ public class RedrawTests
     {
         PlacedFlagsCollection.clearAll();
         var host = Harness.shipped("Level1");
-        host.seconds(1);
+        host.seconds(0.2);   // on its way from the piece to its place, not resting at the place
         host.recordRedraws();
-        var hand = boundsOf(host, "hint");
+        Rect hint() => Bounds.union(boundsOf(host, "hint/hand"), boundsOf(host, "hint/ghost"));
+        var hand = hint();
         int redrawn = 0;
         for (int i = 0; i < 60; i++)
         {
             host.frames();
-            var now = boundsOf(host, "hint");
+            var now = hint();
             // Where it turns, the hand may stay on the same pixels for a frame.
             Assert.Equal(now == hand ? RedrawKind.Nothing : RedrawKind.Rectangles, host.redraw.kind);
             Assert.All(host.redraw.rectangles, r => Assert.True(inside(r, Bounds.union(hand, now))));

@@ -38,7 +38,7 @@ GROUPS = [
                 ("juice", "juice", "j_juice"), ("kite", "kite", "k_kite"), ("lion", "lion", "l_lion"),
                 ("moon", "moon", "m_moon")]),
     # ---- unit 2: actions ("Level2") ----
-    dict(group="L2", scene="Level2", title="Put each action on its word!", target="card",
+    dict(group="L2", scene="Moves", title="Put each action on its word!", target="card",
          items=[("wave", "waving_hand", "wave"), ("swim", "person_swimming", "swim"), ("fly", "dove", "fly"),
                 ("dance", "woman_dancing", "dance"), ("cry", "crying_face", "cry"), ("clap", "clapping_hands", "clap_hands"),
                 ("climb", "person_climbing", "climb")]),
@@ -53,9 +53,9 @@ GROUPS = [
          items=[("octopus", "octopus", "octopus"), ("crab", "crab", "crab"), ("whale", "whale", "whale"),
                 ("dolphin", "dolphin", "dolphin"), ("turtle", "turtle", "turtle"), ("shark", "shark", "shark")]),
     # ---- unit 3: things around us ("Level3") ----
-    dict(group="L8", scene="Level3", title="Put each vehicle on its word!", target="card",
+    dict(group="L8", scene="Transport", title="Put each vehicle on its word!", target="card",
          items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
-    dict(group="L8a", scene="Weather", title="Put the weather on its word!", target="card",
+    dict(group="L8a", scene="Level3", title="Put the weather on its word!", target="card",
          items=[("sun", "sun", "sun"), ("cloud", "cloud", "cloud"), ("snow", "snowman", "snow")]),
     dict(group="L8b", scene="Clothes", title="Put each thing we wear on its word!", target="card",
          items=[("shirt", "t_shirt", "shirt"), ("hat", "hat", "hat"), ("shoe", "shoe", "shoe")]),
@@ -84,16 +84,22 @@ GROUPS = [
 ]
 
 # The pair without a watcher: each animal goes to its home.
-HOMES = dict(scene="Homes", title="Take each animal to its home!",
+HOMES = dict(scene="Level2", title="Take each animal to its home!",
              items=[("kind", "Hare", "rabbit", "rabbit", "hole", "The rabbit lives in a hole."),
                     ("kind", "Koala", "koala", None, "tree", "The koala lives in a tree.")])
 
-# Scene list: the menu opens the first scene of each unit; "next" walks through a unit and on to the next one.
+# Scene list: the menu opens the first scene of each unit ("Level1", "Level2", "Level3" by name); "next" walks
+# through a unit from few pieces to many, and the unit's last level celebrates the whole unit and leads back to
+# the menu. So each unit opens with its fewest pieces: the homes (two) open unit 2, the weather (three) unit 3.
 UNITS = [
-    ["Level1", "Colours", "Fruit", "Farm", "Numbers", "Letters"],
-    ["Level2", "Actions", "DoIt", "Sea", "Homes"],
-    ["Level3", "Weather", "Clothes", "Toys", "School", "Food", "Home", "Nature"],
+    ["Level1", "Colours", "Numbers", "Farm", "Fruit", "Letters"],
+    ["Level2", "DoIt", "Actions", "Sea", "Moves"],
+    ["Level3", "Clothes", "Toys", "Transport", "School", "Food", "Home", "Nature"],
 ]
+
+# What a celebration says while pieces of its level are still at home, and at the end of a unit.
+INVITE = "Great! Can you place the last ones?"
+UNIT_DONE = "You finished them all!"
 
 
 # The picture carousel: a word and its picture for every letter, A to Z.
@@ -103,14 +109,16 @@ ALPHABET = [("apple", "apple"), ("ball", "ball"), ("cat", "cat"), ("dog", "dog")
             ("queen", "crown"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
             ("violin", "violin"), ("watermelon", "watermelon"), ("fox", "fox"), ("yo-yo", "yo_yo"), ("zebra", "zebra")]
 
-# The matching scenes: shapes to drag onto their outlines, one scene per match-piece kind.
+# The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,
+# spoken clip): a shape says its own name as it lands.
 MATCHES = [
     dict(scene="Match1", kind="MATCH1", tally="winner1", title="Put each shape on its shadow!",
-         items=["red_circle", "orange_square", "red_triangle", "star", "red_heart"]),
+         items=[("red_circle", "circle"), ("orange_square", "square"), ("red_triangle", "triangle"), ("star", "star"),
+                ("red_heart", "heart")]),
     dict(scene="Match2", kind="MATCH2", tally="_winner2", title="Put each animal on its shadow!",
-         items=["cat", "dog", "cow", "pig", "duck"]),
+         items=[("cat", "cat"), ("dog", "dog"), ("cow", "cow"), ("pig", "pig"), ("duck", "duck")]),
     dict(scene="Match3", kind="MATCH3", tally="_winner3", title="Put each fruit on its shadow!",
-         items=["apple", "banana", "pear", "lemon", "cherries"]),
+         items=[("apple", "apple"), ("banana", "banana"), ("pear", "pear"), ("lemon", "lemon"), ("cherries", "cherries")]),
 ]
 
 
@@ -122,7 +130,15 @@ def alphabet_clip(i):
 
 def pictures():
     names = {p for g in GROUPS for _, p, _ in g["items"]} | {i[2] for i in HOMES["items"]} | {i[4] for i in HOMES["items"]}
-    names |= {p for _, p in ALPHABET} | {p for m in MATCHES for p in m["items"]}
+    names |= {p for _, p in ALPHABET} | {p for m in MATCHES for p, _ in m["items"]}
+    return sorted(names)
+
+
+def shadows():
+    """The pictures drawn as solid silhouettes (assets/pictures/shadows/<picture>.png, made by tools/make-shadows.sh):
+    the places of the shadow levels and the outlines of the matching games."""
+    names = {p for g in GROUPS if g["target"] == "shadow" for _, p, _ in g["items"]}
+    names |= {p for m in MATCHES for p, _ in m["items"]}
     return sorted(names)
 
 
@@ -144,13 +160,13 @@ INSTRUCTIONS = {
     "Farm": "Drag each animal onto its shadow.",
     "Numbers": "Drag each number onto its word.",
     "Letters": "Drag each letter onto its picture.",
-    "Level2": "Drag each picture onto its word.",
+    "Moves": "Drag each picture onto its word.",
     "Actions": "Drag each picture onto its word.",
     "DoIt": "Drag each picture onto its words.",
     "Sea": "Drag each sea animal onto its shadow.",
-    "Homes": "Drag each animal to its home.",
+    "Level2": "Drag each animal to its home.",
     "Level3": "Drag each picture onto its word.",
-    "Weather": "Drag each picture onto its word.",
+    "Transport": "Drag each picture onto its word.",
     "Clothes": "Drag each picture onto its word.",
     "Toys": "Drag each toy onto its word.",
     "School": "Drag each picture onto its word.",
@@ -173,7 +189,8 @@ def sentence_clip(sentence):
 
 def clips():
     names = {c for g in GROUPS for _, _, c in g["items"]} | {i[3] for i in HOMES["items"] if i[3]}
-    names |= {sentence_clip(i[5]) for i in HOMES["items"]}
+    names |= {sentence_clip(i[5]) for i in HOMES["items"]} | {c for m in MATCHES for _, c in m["items"]}
+    names.add(sentence_clip(INVITE))
     names |= {f"letter_{chr(ord('a') + i)}" for i in range(26)} | {alphabet_clip(i) for i in range(26)}
     names |= {instruction_clip(scene) for scene in INSTRUCTIONS}
     return sorted(names)
@@ -182,7 +199,7 @@ def clips():
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
 SPOKEN = {"clap_hands": "clap", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
           **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()},
-          **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}}
+          **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, sentence_clip(INVITE): INVITE}
 
 
 def spoken(clip):
@@ -200,6 +217,8 @@ if __name__ == "__main__":
     what = sys.argv[1] if len(sys.argv) > 1 else "pictures"
     if what == "pictures":
         print("\n".join(pictures()))
+    elif what == "shadows":
+        print("\n".join(shadows()))
     else:
         for c in clips():
             print(f"{c}\t{spoken(c)}")

@@ -2,7 +2,7 @@
 the tap counter ("Count") and the three matching scenes, from the tables in content.py. make_levels.py calls it."""
 import json
 
-from content import ALPHABET, MATCHES, alphabet_clip, instruction_clip
+from content import ALPHABET, MATCHES, alphabet_clip, instruction_clip, sentence_clip
 from fontmetrics import fit, tall_card_room, width
 
 INK = "#2B3044"
@@ -192,19 +192,25 @@ AROUND_SPEAKER = 0.25
 RIBBON_GAP = 0.25
 
 
-def celebration(name, owner, message, last, speaker_at, party=False):
-    """The display shown when a level or game is done: a ribbon over the title with a trophy, the cheer, confetti
-    raining down over the scene, Menu and (unless it is the last scene) Next, laid out around the speaker at
-    x = speaker_at."""
-    def at(x):
-        return round(x - RIBBON_AT[0], 3)
+def celebration(name, owner, message, last, speaker_at, party=False, at=RIBBON_AT, invite=None, confetti=110):
+    """The display shown when a level or game is done: a ribbon with a trophy, the cheer, confetti raining down over
+    the scene, Menu and (unless it is the last scene) Next. Over the title it is laid out around the speaker at
+    x = speaker_at; elsewhere (speaker_at None) it has the whole ribbon. With invite, a level's ribbon also holds
+    that line in place of the cheer, and its script shows one or the other (level_cheer): the cheer and confetti
+    wait until every piece of the level is placed."""
+    def x_of(x):
+        return round(x - at[0], 3)
 
     def button(key, x, text, colour, operation, picture):
-        return picture_button(key, [at(x), 0], RIBBON_BUTTON, text, 0.48, colour, [{"node": owner, "kind": "exit", "operation": operation}], picture)
+        return picture_button(key, [x_of(x), 0], RIBBON_BUTTON, text, 0.48, colour, [{"node": owner, "kind": "exit", "operation": operation}], picture)
 
-    left = RIBBON_AT[0] - RIBBON_SIZE[0] / 2 + RIBBON_RIM
-    right = RIBBON_AT[0] + RIBBON_SIZE[0] / 2 - RIBBON_RIM
-    speaker_left, speaker_right = speaker_at - SPEAKER_SIZE / 2 - AROUND_SPEAKER, speaker_at + SPEAKER_SIZE / 2 + AROUND_SPEAKER
+    left = at[0] - RIBBON_SIZE[0] / 2 + RIBBON_RIM
+    right = at[0] + RIBBON_SIZE[0] / 2 - RIBBON_RIM
+    if speaker_at is None:
+        # No speaker to keep clear of: Next (or Menu, in the last scene) at the right end.
+        speaker_left = speaker_right = right - RIBBON_BUTTON[0] - 2 * RIBBON_GAP
+    else:
+        speaker_left, speaker_right = speaker_at - SPEAKER_SIZE / 2 - AROUND_SPEAKER, speaker_at + SPEAKER_SIZE / 2 + AROUND_SPEAKER
     assert right - speaker_right >= RIBBON_BUTTON[0], f"no room for a button right of the speaker at {speaker_at}"
 
     # Left of the speaker, spread evenly: (key, width) in order.
@@ -223,43 +229,67 @@ def celebration(name, owner, message, last, speaker_at, party=False):
     buttons = [button("menu", spots.get("menu", on_right), "Menu", "#FF9800", "menu", "house")]
     if not last:
         buttons.append(button("next", on_right, "Next", GREEN, "next_level", "forward"))
-    popper = [{"name": "party", "position": [at(spots["party"]), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}}] if party else []
-    return {"name": name, "active": False, "position": RIBBON_AT, "hitArea": {"rect": RIBBON_SIZE},
-            "sounds": [{"clip": "sounds/well_done.wav", "playOnBegin": True}],
-            "burst": {"shape": "confetti", "count": 110, "speed": 7, "lifetime": 2.2, "size": 0.26, "playOnBegin": True},
-            "scripts": [{"kind": "exit"}],
+    popper = [{"name": "party", "position": [x_of(spots["party"]), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}}] if party else []
+    sounds = [{"clip": "sounds/well_done.wav", "playOnBegin": invite is None}]
+    burst = {"shape": "confetti", "count": confetti, "speed": 7, "lifetime": 2.2, "size": 0.26, "playOnBegin": invite is None}
+    scripts = [{"kind": "exit"}]
+    invitation = []
+    if invite is not None:
+        # The invitation takes the cheer's place, from the ribbon's left end to the first button.
+        room_left = left + gap
+        room_right = (spots["menu"] if "menu" in spots else on_right) - RIBBON_BUTTON[0] / 2 - gap
+        text, size, y = fit(invite, 0.6, room_right - room_left, RIBBON_SIZE[1] - 2 * RIBBON_RIM)
+        invitation = [{"name": "invite", "active": False, "position": [x_of((room_left + room_right) / 2), y],
+                       "label": {"text": text, "size": size, "colour": HEADING}}]
+        sounds.append({"clip": f"sounds/{sentence_clip(invite)}.wav", "voice": True})
+        scripts.append({"kind": "level_cheer"})
+    ribbon = {"name": name, "active": False, "position": list(at), "hitArea": {"rect": RIBBON_SIZE},
+            "sounds": sounds, "burst": burst, "scripts": scripts,
             "children": [
                 {"name": "card", "picture": {"image": "pictures/ribbon.png", "size": RIBBON_SIZE}},
-                {"name": "trophy", "position": [at(spots["trophy"]), 0.02], "picture": {"image": "pictures/trophy.png", "size": [1.1, 1.1]}},
+                {"name": "trophy", "position": [x_of(spots["trophy"]), 0.02], "picture": {"image": "pictures/trophy.png", "size": [1.1, 1.1]}},
             ] + popper + [
-                {"name": "message", "position": [at(spots["message"]), 0], "label": {"text": message, "size": 0.8, "colour": HEADING}},
-            ] + buttons}
+                {"name": "message", "position": [x_of(spots["message"]), 0], "label": {"text": message, "size": 0.8, "colour": HEADING}},
+            ] + invitation + buttons}
+    if invite is not None:
+        # Neither the cheer nor the invitation shows until the script has looked at the pieces.
+        for child in ribbon["children"]:
+            if child["name"] in ("trophy", "party", "message"):
+                child["active"] = False
+    return ribbon
 
 
-def hand(x, y):
-    """A pointing hand that nudges upwards, towards the place a piece goes, and leaves after five seconds."""
-    return {"name": "hint", "position": [x, y], "picture": {"image": "pictures/hand.png", "size": [1.1, 1.1]},
-            "sway": {"reach": [0, 0.5], "period": 1.0}, "scripts": [{"kind": "anim_hand_"}]}
+def hand(x, y, reach, ghost, size):
+    """A pointing hand that carries a faint copy of a piece from its home (x, y) to its place, again and again, and
+    leaves after five seconds; only on the first visit to its scene in a run. ghost is the piece's picture node."""
+    faint = dict(ghost, name="ghost")
+    faint["picture"] = dict(ghost["picture"], tint="#FFFFFF88")
+    return {"name": "hint", "position": [round(x, 3), round(y, 3)],
+            "sway": {"reach": [round(reach[0], 3), round(reach[1], 3)], "period": 2.4, "carry": True},
+            "scripts": [{"kind": "hint_once"}, {"kind": "anim_hand_"}],
+            "children": [faint, {"name": "hand", "position": [round(0.25 * size, 3), round(-0.4 * size, 3)],
+                                 "picture": {"image": "pictures/hand.png", "size": [1.1, 1.1]}}]}
 
 
 def match(m, last):
     xs = [-6.0, -3.0, 0.0, 3.0, 6.0]
     order = [2, 4, 0, 1, 3]   # where each shape waits: never under its own outline
-    words = {"red_circle": "yay", "orange_square": "yay", "red_triangle": "yay", "star": "yay", "red_heart": "yay"}
-    outlines = [{"name": item, "position": [x, 1.4], "picture": {"image": f"pictures/{item}.png", "size": [2.1, 2.1], "tint": "#33405AA0"}}
-                for item, x in zip(m["items"], xs)]
+    # Each outline is its shape's solid shadow, as big as the shape.
+    outlines = [{"name": item, "position": [x, 1.4], "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]}}
+                for (item, _), x in zip(m["items"], xs)]
     shapes = []
-    for i, item in enumerate(m["items"]):
-        clip = words.get(item, item)
-        shapes.append({"name": item, "position": [xs[order[i]], -2.6], "picture": {"image": f"pictures/{item}.png", "size": [1.9, 1.9]},
-                       "hitArea": {"circle": 0.95}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": clip != "yay"}],
+    for i, (item, clip) in enumerate(m["items"]):
+        shapes.append({"name": item, "position": [xs[order[i]], -2.6], "picture": {"image": f"pictures/{item}.png", "size": [2.1, 2.1]},
+                       "hitArea": {"circle": 1.05}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": True}],
                        "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.36},
                        "scripts": [{"kind": m["kind"], "fields": {"correctForm": f"outlines/{item}", "ps1": f"shapes/{item}"}}]})
-    first = xs[order[0]]
+    first = shapes[0]
+    hint = hand(first["position"][0], first["position"][1], (xs[0] - first["position"][0], 1.4 - first["position"][1]),
+                {"picture": first["picture"]}, 2.1)
     return {"background": "#CFEFFF", "nodes": background(m["title"]) + [
         {"name": "outlines", "children": outlines},
+        hint,
         {"name": "shapes", "children": shapes},
-        hand(first + 0.2, -3.9),
         # The tally's node is found by its name; its first child is the win display.
         {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [celebration("winDisplay", "winner/winDisplay", "You did it!", last, speaker_x(m["title"], TITLE_SIZE))]}]
         + controls(m["scene"], m["title"])}

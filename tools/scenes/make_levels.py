@@ -10,7 +10,7 @@ import pathlib
 import random
 import subprocess
 
-from content import GROUPS, HOMES, UNITS, sentence_clip
+from content import GROUPS, HOMES, INVITE, UNIT_DONE, UNITS, sentence_clip
 from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room
 import make_games
 import make_listen
@@ -45,17 +45,31 @@ def label(text, size, colour=INK):
     return {"text": text, "size": round(size, 3), "colour": colour}
 
 
+# The world is 16 x 9; at 1280 x 720 a unit is 80 pixels, and nothing a finger presses or drags is smaller than
+# 0.9 of a unit (72 pixels). Top to bottom a level holds the title with the house and the speaker, a band for the
+# celebration's ribbon (empty while the child plays, so the ribbon never covers the title or a piece), the cards,
+# and the pieces at the bottom.
+TITLE_Y = 3.85
+RIBBON_Y = 2.75
+TOP = 2.05       # the highest any card reaches: below the ribbon's band
+BOTTOM = -4.45   # the lowest any piece reaches
+
+
 def layout(n):
     """Card and piece geometry for a level of n pieces: one row of each up to 7, two rows beyond."""
     if n <= 7:
         step = min(3.6, 15.2 / n)
-        return dict(rows=[list(range(n))], step=step, card=(min(3.1, step - 0.3), 3.1), card_y=[1.25],
-                    slot=0.5, word_size=0.62, piece_y=[-2.95], piece=1.6)
+        card_h, piece = 3.0, 1.6
+        return dict(rows=[list(range(n))], step=step, card=(min(3.1, step - 0.3), card_h), card_y=[TOP - card_h / 2],
+                    word_size=0.62, piece_y=[-2.95], piece=piece, letter=1.2)
     top = (n + 1) // 2
-    step = min(2.6, 15.4 / top)
-    return dict(rows=[list(range(top)), list(range(top, n))], step=step, card=(min(2.1, step - 0.2), 2.2),
-                card_y=[2.05, -0.3], slot=0.35, word_size=0.5,
-                piece_y=[-2.1, -3.6], piece=1.15)
+    step = min(2.6, 15.75 / top)
+    card_h, piece, gap = 2.05, 1.0, 0.1
+    first = TOP - card_h / 2
+    lowest = BOTTOM + piece / 2
+    return dict(rows=[list(range(top)), list(range(top, n))], step=step, card=(min(2.4, step - 0.1), card_h),
+                card_y=[round(first, 3), round(first - card_h - gap, 3)], word_size=0.5,
+                piece_y=[round(lowest + piece + gap, 3), round(lowest, 3)], piece=piece, letter=1.0)
 
 
 def positions(rows, step, ys):
@@ -75,25 +89,28 @@ def derangement(n, seed):
     return order
 
 
-# A place is drawn exactly as big as the window a drop snaps in (0.5 either way of its centre), and lights up while
-# the piece held over it would snap there.
-WINDOW = 1.0
-
-
-def slot_at(y, shadow=None):
-    node = {"name": "slot", "position": [0, y], "picture": {"image": "pictures/slot.png", "size": [WINDOW, WINDOW]},
-            "glow": {"image": "pictures/glow.png", "size": [1.6 * WINDOW, 1.6 * WINDOW]}}
+def slot_at(y, size, shadow=None):
+    """A place as big as the piece that goes there, lit while the piece held over it would snap: its middle,
+    within 0.5 either way. A shadow place shows the piece's own solid silhouette."""
+    node = {"name": "slot", "position": [0, round(y, 3)], "picture": {"image": "pictures/slot.png", "size": [size, size]},
+            "glow": {"image": "pictures/glow.png", "size": [round(1.3 * size, 3), round(1.3 * size, 3)]}}
     if shadow:
-        s = 0.9 * WINDOW
-        node["children"] = [{"name": "shadow", "picture": {"image": f"pictures/{shadow}.png", "size": [s, s], "tint": "#33405A70"}}]
+        node["children"] = [{"name": "shadow", "picture": {"image": f"pictures/shadows/{shadow}.png", "size": [size, size]}}]
     return node
 
 
-def word_label(word, size, w, h):
+def word_label(word, size, w, h, top=None):
     """A card's word, as big as fits below the card's divider, its letters in the middle of that place."""
-    room_w, room_h, middle = tall_card_room(w, h, "bottom")
+    room_w, room_h, middle = tall_card_room(w, h, "bottom", top=top)
     text, size, y = fit(word, size, room_w, room_h)
     return {"name": "word", "position": [0, round(middle + y, 3)], "label": {"text": text, "size": size, "colour": INK}}
+
+
+def slot_y(geo, size):
+    """The place's middle on a card: in the room above the divider, as high as it goes."""
+    w, h = geo["card"]
+    _, room_h, middle = tall_card_room(w, h, "top")
+    return round(middle + max(0.0, room_h - size) / 2, 3)
 
 
 def card(g, i, item, spot, geo):
@@ -106,13 +123,13 @@ def card(g, i, item, spot, geo):
             "sounds": [{"clip": f"sounds/{item[2]}.wav", "voice": True}], "scripts": [{"kind": "say_word"}], "children": []}
     if style == "letter":
         # The place for the letter and the picture stand side by side above the divider, the place first as the
-        # letter comes first in the word below it: the place is as tall as the drop window, which leaves no room
-        # above or below it for the picture. Both sit a little nearer the card's edge than text does.
+        # letter comes first in the word below it; each is as big as a finger needs.
         room_w, room_h, middle = tall_card_room(w, h, "top")
-        inner, edge, gap = room_w + 2 * MARGIN, 0.06, 0.08
-        s = round(min(inner - 2 * edge - gap - WINDOW, room_h), 3)
-        place = slot_at(round(middle, 3))
-        place["position"][0] = round(-inner / 2 + edge + WINDOW / 2, 3)
+        inner, edge, gap = room_w + 2 * MARGIN, 0.02, 0.04
+        tile = geo["letter"]
+        s = round(min(inner - 2 * edge - gap - tile, room_h + 2 * MARGIN), 3)
+        place = slot_at(middle, tile)
+        place["position"][0] = round(-inner / 2 + edge + tile / 2, 3)
         node["children"] = [
             place,
             {"name": "picture", "position": [round(inner / 2 - edge - s / 2, 3), round(middle, 3)],
@@ -120,19 +137,25 @@ def card(g, i, item, spot, geo):
             word_label(word, 0.34, w, h),
         ]
         return node
-    slot = slot_at(geo["slot"], picture if style == "shadow" else None)
+    slot = slot_at(slot_y(geo, geo["piece"]), geo["piece"], picture if style == "shadow" else None)
     node["children"] = [slot, word_label(word, geo["word_size"], w, h)]
     return node
+
+
+def place_of(g, geo, spot):
+    """Where a card's place is in the world."""
+    c = card(g, 0, ("x", "x", "x"), spot, geo)
+    slot = next(ch for ch in c["children"] if ch["name"] == "slot")
+    return spot[0] + slot["position"][0], spot[1] + slot["position"][1]
 
 
 def piece(g, n, item, spot, geo):
     word, picture, clip = item
     group = g["group"]
     kind = f"{group}_ob{n}"
-    size = geo["piece"]
     node = {"name": slug(word), "position": list(spot)}
     if g["target"] == "letter":
-        size *= 0.7   # a letter tile fits the place above its card's divider
+        size = geo["letter"]   # a letter tile fits its place above its card's divider
         node["picture"] = {"image": "pictures/tile.png", "size": [size, size]}
         # The letter as the word on the card begins ("a" for "apple"), in the middle of the tile's inner disc
         # (tools/svg/tile.svg), which sits a little above the tile's centre.
@@ -141,6 +164,7 @@ def piece(g, n, item, spot, geo):
         _, bottom, _, top = FONT_METRICS.ink(text, letter)
         node["children"] = [{"name": "letter", "position": [0, round(size * 4 / 256 - (top + bottom) / 2, 3)], "label": label(text, letter, "#1565C0")}]
     else:
+        size = geo["piece"]
         node["picture"] = {"image": f"pictures/{picture}.png", "size": [size, size]}
     node["hitArea"] = {"circle": round(size / 2, 3)}
     row = PIECES[kind]
@@ -155,31 +179,45 @@ def piece(g, n, item, spot, geo):
     return node
 
 
-def level(g, last):
+def ribbon(name, title, unit_end):
+    """The celebration in its band under the title, its buttons clear of the speaker above it: at the end of a unit
+    it cheers for the whole unit, with more confetti, and leads only back to the menu."""
+    return make_games.celebration(name, name, UNIT_DONE if unit_end else "Well done!", unit_end,
+                                  make_games.speaker_x(title, 0.58), party=True,
+                                  at=[make_games.RIBBON_AT[0], RIBBON_Y], invite=INVITE, confetti=220 if unit_end else 110)
+
+
+def level(g, unit_end):
     items = g["items"]
     geo = layout(len(items))
     card_spots = positions(geo["rows"], geo["step"], geo["card_y"])
     piece_spots = positions(geo["rows"], geo["step"], geo["piece_y"])
     order = derangement(len(items), g["group"])
     watcher, field = WATCHERS[g["group"]]
+    pieces = [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]
+    home = piece_spots[order[0]]
+    to = place_of(g, geo, card_spots[0])
+    size = geo["letter"] if g["target"] == "letter" else geo["piece"]
     return {
         "background": "#CFEFFF",
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
-            {"name": "title", "position": [0, 3.85], "label": label(g["title"], 0.58)},
+            {"name": "title", "position": [0, TITLE_Y], "label": label(g["title"], 0.58)},
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
-            {"name": "pieces", "children": [piece(g, i + 1, item, piece_spots[order[i]], geo) for i, item in enumerate(items)]},
-        ] + ([make_games.hand(piece_spots[order[0]][0] + 0.3, piece_spots[order[0]][1] - 0.6)] if g["group"] == "L1" else []) + [
-            make_games.celebration("winPanel", "winPanel", "Well done!", last, make_games.speaker_x(g["title"], 0.58), party=True),
-        ] + make_games.controls(g["scene"], g["title"], 0.58, 3.85),
+            # The hint comes before the pieces: its faint copy leaves from under the real one.
+            make_games.hand(home[0], home[1], (to[0] - home[0], to[1] - home[1]), {"picture": pieces[0]["picture"]}, size),
+            {"name": "pieces", "children": pieces},
+            ribbon("winPanel", g["title"], unit_end),
+        ] + make_games.controls(g["scene"], g["title"], 0.58, TITLE_Y),
     }
 
 
-def homes(last):
+def homes(unit_end):
     """The rabbit (the kind Hare) and the koala: no watcher, so the way on is always there."""
     hare, koala = HOMES["items"]
+    animal_size = 1.7
     def home(item, x, y, size):
         _, _, _, _, picture, sentence = item
         # A tap on the home or its sentence says the sentence, as a card says its word.
@@ -189,26 +227,29 @@ def homes(last):
                 "hitArea": {"rect": [round(width, 3), round(size / 2 + below + 0.3, 3)], "offset": [0, round((size / 2 - below - 0.3) / 2, 3)]},
                 "sounds": [{"clip": f"sounds/{sentence_clip(sentence)}.wav", "voice": True}], "scripts": [{"kind": "say_word"}],
                 "children": [
-            slot_at(0),
+            slot_at(0, animal_size),
             {"name": "sentence", "position": [0, -below], "label": label(sentence, 0.5)}]}
     def animal(item, x, target):
         _, kind, picture, clip, _, _ = item
         field = PIECES[kind]["target"]
-        return {"name": picture, "position": [x, -3.2], "picture": {"image": f"pictures/{picture}.png", "size": [1.7, 1.7]},
-                "hitArea": {"circle": 0.85}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": True}] if clip else [],
+        return {"name": picture, "position": [x, -3.2], "picture": {"image": f"pictures/{picture}.png", "size": [animal_size, animal_size]},
+                "hitArea": {"circle": animal_size / 2}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": True}] if clip else [],
                 "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}
     # The way on is always there; the way back is the house in the corner.
-    buttons = [] if last else [make_games.picture_button("next", [6.2, -3.2], (2.6, 0.9), "Next", 0.45, make_games.GREEN,
-                                                         [{"node": "buttons", "kind": "exit", "operation": "next_level"}], "forward")]
+    buttons = [] if unit_end else [make_games.picture_button("next", [6.2, -3.2], (2.6, 0.95), "Next", 0.45, make_games.GREEN,
+                                                             [{"node": "buttons", "kind": "exit", "operation": "next_level"}], "forward")]
+    rabbit = animal(hare, 2.0, "hole")
+    hole_at = (-3.6, 0.9)
     return {
         "background": "#CFEFFF",
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
-            {"name": "title", "position": [0, 3.85], "label": label(HOMES["title"], 0.58)},
-            {"name": "targets", "children": [home(hare, -3.6, 1.0, 2.6), home(koala, 3.2, 1.3, 3.4)]},
-            {"name": "pieces", "children": [animal(koala, -1.0, "tree"), animal(hare, 2.0, "hole")]},
+            {"name": "title", "position": [0, TITLE_Y], "label": label(HOMES["title"], 0.58)},
+            {"name": "targets", "children": [home(hare, hole_at[0], hole_at[1], 2.6), home(koala, 3.2, 0.9, 3.4)]},
+            make_games.hand(2.0, -3.2, (hole_at[0] - 2.0, hole_at[1] + 3.2), {"picture": rabbit["picture"]}, animal_size),
+            {"name": "pieces", "children": [animal(koala, -1.0, "tree"), rabbit]},
             {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},
-        ] + make_games.controls(HOMES["scene"], HOMES["title"], 0.58, 3.85),
+        ] + make_games.controls(HOMES["scene"], HOMES["title"], 0.58, TITLE_Y),
     }
 
 
@@ -216,12 +257,17 @@ def main():
     by_scene = {g["scene"]: g for g in GROUPS}
     levels = [name for unit in UNITS for name in unit]
     assert sorted(levels) == sorted(list(by_scene) + [HOMES["scene"]]), "every level scene sits in exactly one unit"
-    for i, name in enumerate(levels):
-        last = i == len(levels) - 1
-        scene = homes(last) if name == HOMES["scene"] else level(by_scene[name], last)
-        (OUT / f"{name}.json").write_text(json.dumps(scene, indent=1) + "\n")
+    for unit in UNITS:
+        for i, name in enumerate(unit):
+            unit_end = i == len(unit) - 1
+            scene = homes(unit_end) if name == HOMES["scene"] else level(by_scene[name], unit_end)
+            (OUT / f"{name}.json").write_text(json.dumps(scene, indent=1) + "\n")
     make_games.write_all(OUT)
     make_listen.write_all(OUT)
+    # Scenes of old names go, so the folder holds only what the list names.
+    for old in ("Level2", "Weather", "Homes"):
+        if old not in levels and (OUT / f"{old}.json").exists():
+            (OUT / f"{old}.json").unlink()
     names = SHELL + make_games.GAMES + make_listen.SCENES + levels
     listing = '{\n  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
               f'  "launch": "splash",\n  "scenes": {json.dumps(names)}\n}}\n'

@@ -35,6 +35,15 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
     /// <summary><c>clap</c> of a two-sound piece.</summary>
     internal SoundEmitter? secondSound;
 
+    /// <summary>Drops that missed the target since the scene began; from the second one on, the place glows a moment.</summary>
+    int misses;
+
+    /// <summary>Between a press on the unplaced piece and its release.</summary>
+    bool held;
+
+    /// <summary>Seconds a missed piece's place glows for, to show the way without a word.</summary>
+    const float ShowPlaceFor = 1.2f;
+
     public static FeedbackProfile profile => row.profile;
 
     SceneNode ISceneBoundPiece.target { set => target = value; }
@@ -52,6 +61,17 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
             sound = emitters.Length > 0 ? emitters[0] : null;
             secondSound = emitters.Length > 1 ? emitters[1] : null;
         }
+        // A kind placed on an earlier visit of this run stands on its place from the first frame, so the level
+        // looks as far along as it is; home stays the scene's, which is where a tap-and-miss would send it.
+        if (locked) standOnTarget();
+    }
+
+    void standOnTarget()
+    {
+        var t = target.worldPosition;
+        node.worldPosition = new Vec3(t.x, t.y, 0f);
+        // A filled place (a target that lights up) stops showing its empty frame and shadow around the piece.
+        if (target.firstAttached<Glow>() is not null) target.setActiveFlag(false);
     }
 
     public override void onPress()
@@ -61,6 +81,7 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
         var p = node.worldPosition;
         deltaX = pointer.x - p.x;
         deltaY = pointer.y - p.y;
+        held = true;
         liftWhileHeld();
         switch (row.profile)
         {
@@ -87,6 +108,7 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
     /// <summary>Runs for placed pieces too: a tap on a placed piece snaps it again and replays its snap feedback.</summary>
     public override void onRelease()
     {
+        held = false;
         target.firstAttached<Glow>()?.light(false);
         var t = target.worldPosition;
         if (!SnapWindow.holds(node.worldPosition, t))
@@ -95,13 +117,13 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
             var dropped = node.worldPosition;
             node.worldPosition = new Vec3(initialPosition.x, initialPosition.y, 0f);
             node.glideFrom(dropped);
+            // The way home stays silent; a second miss shows where the piece goes instead.
+            if (!locked && ++misses >= 2 && target.firstAttached<Glow>() is { } glow) startTask(showPlace(glow));
             return;
         }
         // Position and flag first: missing feedback never prevents or undoes a placement.
-        node.worldPosition = new Vec3(t.x, t.y, 0f);
         locked = true;
-        // A filled place (a target that lights up) stops showing its empty frame and shadow around the piece.
-        if (target.firstAttached<Glow>() is not null) target.setActiveFlag(false);
+        standOnTarget();
         switch (row.profile)
         {
             case FeedbackProfile.PressAndSnap:
@@ -115,5 +137,13 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
                 break;
         }
         if (row.profile.hasEffect()) effect?.play();
+    }
+
+    IEnumerator<Wait> showPlace(Glow glow)
+    {
+        glow.light(true);
+        yield return waitSeconds(ShowPlaceFor);
+        // A piece picked up again meanwhile owns the glow: it lights while a drop would snap.
+        if (!held) glow.light(false);
     }
 }

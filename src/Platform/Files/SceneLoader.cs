@@ -253,7 +253,7 @@ public sealed class SceneLoader
         {
             float period = r.number("period", 1.2f);
             if (period <= 0) throw r.error("period", "must be greater than zero");
-            var s = new Sway(r.vec2("reach"), period);
+            var s = new Sway(r.vec2("reach"), period, r.boolean("carry", false));
             r.done();
             n.attach(s);
             scene.swaying++;

@@ -6,10 +6,14 @@ namespace Pebblonia.Platform;
 /// </summary>
 public sealed class Sway : Part
 {
-    public Sway(Vec2 reach, float period)
+    /// <summary>Of each period a carry spends this much on the way, the rest resting at the far end.</summary>
+    const double CarryShare = 0.7;
+
+    public Sway(Vec2 reach, float period, bool carry = false)
     {
         this.reach = reach;
         this.period = period;
+        this.carry = carry;
     }
 
     /// <summary>How far the drawing moves away from the node and back, in local units.</summary>
@@ -18,9 +22,21 @@ public sealed class Sway : Part
     /// <summary>Seconds for one movement out and back.</summary>
     public float period { get; }
 
+    /// <summary>
+    /// Out along <see cref="reach"/> only, rest there, then start again from the node: a hand that shows a drag
+    /// from a piece's home to its place, never one that drags it back.
+    /// </summary>
+    public bool carry { get; }
+
     /// <summary>The drawing's offset at a time: out along <see cref="reach"/> and back, easing at both ends.</summary>
     public Vec2 offsetAt(double time)
     {
+        if (carry)
+        {
+            double t = time / period;
+            double along = Math.Min(1.0, (t - Math.Floor(t)) / CarryShare);
+            return reach * (float)(0.5 - 0.5 * Math.Cos(Math.PI * along));
+        }
         float phase = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * time / period));
         return reach * phase;
     }

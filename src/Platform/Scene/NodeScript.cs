@@ -64,6 +64,9 @@ public abstract partial class NodeScript
 
     protected int displayWidth => engine.displayWidth;
 
+    /// <summary>The name of the scene this script's node belongs to, as the scene list spells it.</summary>
+    protected string sceneName => engine.scene.name;
+
     protected KeyValueStore store => engine.store;
 
     protected void changeScene(string name) => engine.changeScene(name);
