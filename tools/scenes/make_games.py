@@ -146,7 +146,7 @@ def picture_cards():
 
     def page_button(name, x, text, step):
         # The arrow shows the way the pages go: on for Next, mirrored back for Back.
-        b = picture_button(name, [x, -3.85], (2.8, 0.9), text, 0.45, BLUE,
+        b = picture_button(name, [x, -3.85], (2.8, 0.95), text, 0.45, BLUE,
                            [{"node": "book", "kind": "nxt_pre_button", "operation": "ChangeCar", "argument": step}], "forward")
         if step < 0:
             b["children"][0]["scale"] = [-1, 1]
