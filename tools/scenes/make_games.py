@@ -146,7 +146,7 @@ def picture_cards():
 
     def page_button(name, x, text, step):
         # The arrow shows the way the pages go: on for Next, mirrored back for Back.
-        b = picture_button(name, [x, -3.85], (2.8, 0.9), text, 0.45, BLUE,
+        b = picture_button(name, [x, -3.85], (2.8, 0.95), text, 0.45, BLUE,
                            [{"node": "book", "kind": "nxt_pre_button", "operation": "ChangeCar", "argument": step}], "forward")
         if step < 0:
             b["children"][0]["scale"] = [-1, 1]
@@ -184,7 +184,8 @@ def count():
 # own drawings keep clear of it: the cheer and Menu on its left, Next on its right.
 RIBBON_AT = [0.7, 3.82]
 RIBBON_SIZE = [14.4, 1.3]
-RIBBON_BUTTON = [2.1, 0.82]
+# Menu and Next are as tall as a finger needs (72 px at 1280 × 720, 0.9 units), with a little to spare.
+RIBBON_BUTTON = [2.2, 0.92]
 # The ribbon's rim (tools/svg/ribbon.svg), and what is kept clear around the speaker.
 RIBBON_RIM = 0.25
 AROUND_SPEAKER = 0.25
