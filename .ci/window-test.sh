@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Plays levels in the real game window under Xvfb with xdotool's mouse: in "Level1" one picture dropped in the
-# wrong place, then every picture onto its word, and a double click on its panel; then all of "Level2", its extra
+# wrong place, then every picture onto its word, and a double click on its panel; a revisit of a half-done "Level1";
+# then all of "Moves", its extra
 # piece under the celebration and the house back to the menu; the spoken instruction, its speaker and Ctrl+M, kept
 # for the next start. Reads the game's opt-in trace from its log,
 # keeps screenshots, and takes one of every scene in the scene list.
@@ -152,17 +153,58 @@ else
   check "the native publish succeeds (see $out/publish.log)" false
 fi
 
-start Level2
-play Level2 wave swim fly dance cry clap
-# The celebration leaves the level in play: the piece its watcher does not test still goes onto its card.
-drag_onto pieces/climb targets/climb/slot 12 -9 "Level2: with the celebration up, climb still snaps onto its card"
+# Half done, left by the house and opened again from the menu: what was placed stands on its place, and the rest
+# plays to the celebration.
+start Level1 "$data/revisit"
+drag_onto pieces/apple targets/apple/slot 12 -9 "Level1, first visit: apple snaps onto its card"
+drag_onto pieces/banana targets/banana/slot 12 -9 "Level1, first visit: banana snaps onto its card"
 click home
-check "Level2: the house in the corner leads back to the menu" in_scene main
+in_scene main
+banner_up   # the menu's layout is final once its banner has its strip
+click units/level1
+check "Level1 opens again from the menu" in_scene Level1
+sleep 0.5
+import -window root "$out/Level1-revisited.png" && echo "screenshot: $out/Level1-revisited.png"
+# A placed picture cannot be picked up: dragged from its place, it is released there again.
+read -r ax ay twx twy < <(layout targets/apple/slot)
+drag "$ax" "$ay" 640 600
+read -r rx ry < <(released pieces/apple)
+check "Level1, second visit: the apple was pressed again" test "$(grep -c 'trace release pieces/apple ' "$log")" -eq 2
+check "Level1, second visit: the apple placed before stands on its place" same_place "${rx:-x}" "${ry:-x}" "$twx" "$twy"
+for word in cat dog fish; do
+  drag_onto "pieces/$word" "targets/$word/slot" 12 -9 "Level1, second visit: $word snaps onto its card"
+done
+sleep 1
+check "Level1, second visit: the celebration cheers" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
+import -window root "$out/Level1-finished-on-the-second-visit.png"
+stop
+
+start Moves
+play Moves wave swim fly dance cry clap
+# Pieces still wait: the ribbon asks for them, and the cheer waits for the last one.
+check "Moves: the ribbon asks for the last pieces" grep -q 'trace sound winPanel sounds/great_can_you_place_the_last_ones.wav' "$log"
+check "Moves: and does not cheer yet" bash -c "! grep -q 'trace sound winPanel sounds/well_done.wav' '$log'"
+import -window root "$out/Moves-asks-for-the-last-piece.png"
+# The celebration leaves the level in play: the piece its watcher does not test still goes onto its card.
+drag_onto pieces/climb targets/climb/slot 12 -9 "Moves: with the celebration up, climb still snaps onto its card"
+sleep 0.5
+check "Moves: the last piece brings the cheer" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
+import -window root "$out/Moves-unit-finished.png"
+# The last level of its unit leads back to the menu, not on into the next unit.
+click winPanel/menu
+check "Moves: the unit's last level leads back to the menu" in_scene main
+stop
+
+# A shadow level: each place is the solid silhouette of its animal.
+start Farm
+sleep 5.5
+import -window root "$out/Farm-shadows.png" && echo "screenshot: $out/Farm-shadows.png"
+drag_onto pieces/cow targets/cow/slot 6 4 "Farm: the cow snaps onto its shadow"
 stop
 
 # Half-way through a level, the house in its corner leads back to the menu, and only there. Held over its place, a
 # picture is drawn over everything and its place lights up; a screenshot shows it.
-start Weather
+start Level3
 drag_onto pieces/sun targets/sun/slot 6 4 "Weather: the sun snaps onto its place"
 read -r px py _ _ < <(layout pieces/cloud)
 read -r tx ty twx twy < <(layout targets/cloud/slot)
