@@ -68,6 +68,28 @@ public class GlideFrameBenchmarks
 }
 
 /// <summary>
+/// One frame of "Colours" on a second visit with its tested pieces placed: the celebration asks for the last two
+/// pieces and reads every placed flag of the level each frame, the watcher reads its own.
+/// </summary>
+[MemoryDiagnoser]
+public class AskingRibbonFrameBenchmarks
+{
+    HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void setup()
+    {
+        Pebblonia.Game.L5_ob1.locked = Pebblonia.Game.L5_ob2.locked = Pebblonia.Game.L5_ob3.locked = Pebblonia.Game.L5_ob4.locked = true;
+        host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
+        host.start("Colours");
+        host.seconds(1);
+    }
+
+    [Benchmark(Description = "frame, ribbon asking for the last pieces")]
+    public void frameWithAskingRibbon() => host.frames();
+}
+
+/// <summary>
 /// One frame of the counting screen while the apple the count reached hops, swells and glows: the count goes up
 /// every twelve frames, so one hop is always under way and the next apple starts its own.
 /// </summary>

@@ -177,6 +177,20 @@ public sealed class TeachingPlayTests
         host.scene.nodeAt("shapes") is { } shapes ? Enumerable.Range(0, shapes.childCount).Select(shapes.childAt) : [];
 
     [Fact]
+    public void the_frames_of_a_carried_hint_and_of_a_ribbon_asking_for_pieces_allocate_nothing()
+    {
+        var host = Harness.shipped("Colours");
+        host.frames(3);
+        foreach (var kind in new[] { "L5_ob1", "L5_ob2", "L5_ob3", "L5_ob4" }) place(host, kind);
+        host.frames(3);
+        Assert.True(host.node("winPanel/invite").activeSelf);
+        Assert.True(host.node("hint").activeSelf, "the hand is still carrying");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.frames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void a_second_miss_of_the_same_piece_lights_its_place_for_a_moment_and_the_way_home_stays_silent()
     {
         var host = Harness.shipped("Level1");
