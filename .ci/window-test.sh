@@ -182,7 +182,7 @@ stop
 start Moves
 play Moves wave swim fly dance cry clap
 # Pieces still wait: the ribbon asks for them, and the cheer waits for the last one.
-check "Moves: the ribbon asks for the last pieces" grep -q 'trace sound winPanel sounds/great_can_you_place_the_last_ones.wav' "$log"
+check "Moves: the ribbon asks for the last pieces" grep -q 'trace sound winPanel sounds/say_great_can_you_place_the_last_ones.wav' "$log"
 check "Moves: and does not cheer yet" bash -c "! grep -q 'trace sound winPanel sounds/well_done.wav' '$log'"
 import -window root "$out/Moves-asks-for-the-last-piece.png"
 # The celebration leaves the level in play: the piece its watcher does not test still goes onto its card.

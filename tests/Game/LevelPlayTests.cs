@@ -90,7 +90,7 @@ public sealed class LevelPlayTests
         // Pieces are still at home: the ribbon asks for them, and nothing cheers yet.
         Assert.True(host.node(panel.path + "/invite").activeSelf);
         Assert.False(host.node(panel.path + "/message").activeSelf);
-        Assert.Contains("sounds/great_can_you_place_the_last_ones.wav", host.clips());
+        Assert.Contains("sounds/say_great_can_you_place_the_last_ones.wav", host.clips());
         Assert.DoesNotContain("sounds/well_done.wav", host.clips());
         Assert.DoesNotContain(host.burstsPlayed, b => b.node == panel.path);
 

@@ -100,6 +100,8 @@ UNITS = [
 # What a celebration says while pieces of its level are still at home, and at the end of a unit.
 INVITE = "Great! Can you place the last ones?"
 UNIT_DONE = "You finished them all!"
+# Said as a sentence, as an instruction is: with no sparkle after it.
+INVITE_CLIP = "say_great_can_you_place_the_last_ones"
 
 
 # The picture carousel: a word and its picture for every letter, A to Z.
@@ -190,7 +192,7 @@ def sentence_clip(sentence):
 def clips():
     names = {c for g in GROUPS for _, _, c in g["items"]} | {i[3] for i in HOMES["items"] if i[3]}
     names |= {sentence_clip(i[5]) for i in HOMES["items"]} | {c for m in MATCHES for _, c in m["items"]}
-    names.add(sentence_clip(INVITE))
+    names.add(INVITE_CLIP)
     names |= {f"letter_{chr(ord('a') + i)}" for i in range(26)} | {alphabet_clip(i) for i in range(26)}
     names |= {instruction_clip(scene) for scene in INSTRUCTIONS}
     return sorted(names)
@@ -199,7 +201,7 @@ def clips():
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
 SPOKEN = {"clap_hands": "clap", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
           **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()},
-          **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, sentence_clip(INVITE): INVITE}
+          **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, INVITE_CLIP: INVITE}
 
 
 def spoken(clip):

@@ -2,7 +2,7 @@
 the tap counter ("Count") and the three matching scenes, from the tables in content.py. make_levels.py calls it."""
 import json
 
-from content import ALPHABET, MATCHES, alphabet_clip, instruction_clip, sentence_clip
+from content import ALPHABET, MATCHES, alphabet_clip, instruction_clip
 from fontmetrics import fit, tall_card_room, width
 
 INK = "#2B3044"
@@ -193,7 +193,7 @@ AROUND_SPEAKER = 0.25
 RIBBON_GAP = 0.25
 
 
-def celebration(name, owner, message, last, speaker_at, party=False, at=RIBBON_AT, invite=None, confetti=110):
+def celebration(name, owner, message, last, speaker_at, party=False, at=RIBBON_AT, invite=None, invite_clip=None, confetti=110):
     """The display shown when a level or game is done: a ribbon with a trophy, the cheer, confetti raining down over
     the scene, Menu and (unless it is the last scene) Next. Over the title it is laid out around the speaker at
     x = speaker_at; elsewhere (speaker_at None) it has the whole ribbon. With invite, a level's ribbon also holds
@@ -242,7 +242,7 @@ def celebration(name, owner, message, last, speaker_at, party=False, at=RIBBON_A
         text, size, y = fit(invite, 0.6, room_right - room_left, RIBBON_SIZE[1] - 2 * RIBBON_RIM)
         invitation = [{"name": "invite", "active": False, "position": [x_of((room_left + room_right) / 2), y],
                        "label": {"text": text, "size": size, "colour": HEADING}}]
-        sounds.append({"clip": f"sounds/{sentence_clip(invite)}.wav", "voice": True})
+        sounds.append({"clip": f"sounds/{invite_clip}.wav", "voice": True})
         scripts.append({"kind": "level_cheer"})
     ribbon = {"name": name, "active": False, "position": list(at), "hitArea": {"rect": RIBBON_SIZE},
             "sounds": sounds, "burst": burst, "scripts": scripts,

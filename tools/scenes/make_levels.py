@@ -10,7 +10,7 @@ import pathlib
 import random
 import subprocess
 
-from content import GROUPS, HOMES, INVITE, UNIT_DONE, UNITS, sentence_clip
+from content import GROUPS, HOMES, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip
 from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room
 import make_games
 import make_listen
@@ -184,7 +184,7 @@ def ribbon(name, title, unit_end):
     it cheers for the whole unit, with more confetti, and leads only back to the menu."""
     return make_games.celebration(name, name, UNIT_DONE if unit_end else "Well done!", unit_end,
                                   make_games.speaker_x(title, 0.58), party=True,
-                                  at=[make_games.RIBBON_AT[0], RIBBON_Y], invite=INVITE, confetti=220 if unit_end else 110)
+                                  at=[make_games.RIBBON_AT[0], RIBBON_Y], invite=INVITE, invite_clip=INVITE_CLIP, confetti=220 if unit_end else 110)
 
 
 def level(g, unit_end):
