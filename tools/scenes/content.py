@@ -164,9 +164,9 @@ INSTRUCTIONS = {
 
 
 def unit_words(unit):
-    """The words of a unit as the listening game asks for them: (word, picture, spoken clip), one picture per word and
-    one word per picture, the first of each in the unit's scene order. A letter card's clip says its letter first
-    ("A... apple"), so its word is said by the plain word's clip; the homes' animals say their own name."""
+    """The words of a unit as the listening game asks for them: (word, picture, spoken clip, scene), one picture per
+    word and one word per picture, the first of each in the unit's scene order. A letter card's clip says its letter
+    first ("A... apple"), so its word is said by the plain word's clip; the homes' animals say their own name."""
     by_scene = {g["scene"]: g for g in GROUPS}
     words, seen = [], set()
     for scene in UNITS[unit]:
@@ -179,7 +179,7 @@ def unit_words(unit):
             if word in seen or picture in seen:
                 continue
             seen |= {word, picture}
-            words.append((word, picture, clip))
+            words.append((word, picture, clip, scene))
     return words
 
 
@@ -199,7 +199,7 @@ def clips():
     names |= {sentence_clip(i[5]) for i in HOMES["items"]}
     names |= {f"letter_{chr(ord('a') + i)}" for i in range(26)} | {alphabet_clip(i) for i in range(26)}
     names |= {instruction_clip(scene) for scene in INSTRUCTIONS}
-    names |= {c for unit in range(len(UNITS)) for _, _, c in unit_words(unit)}
+    names |= {c for unit in range(len(UNITS)) for _, _, c, _ in unit_words(unit)}
     return sorted(names)
 
 
