@@ -21,7 +21,7 @@ static class ListenChecks
     static void check(SceneNode node, listen_find game, Action<SceneNode, string> fault)
     {
         if (node.firstAttached<HitArea>() is null) fault(node, "listen_find has no hit area, so no press reaches it");
-        var (all, _) = listen_find.picturesOf(game.choices);
+        var (all, _) = ListenChoices.picturesOf(game.choices);
         int places = game.spots.childCount, choices = all.Length;
         if (places < 2) fault(game.spots, $"holds {places} place(s); a word needs at least two pictures to choose from");
         for (int f = 0; f < game.choices.childCount; f++)
@@ -37,8 +37,8 @@ static class ListenChecks
         var pictures = new Dictionary<string, string>();
         foreach (var choice in all)
         {
-            var word = listen_find.wordOf(choice);
-            var picture = listen_find.pictureOf(choice);
+            var word = ListenChoices.wordOf(choice);
+            var picture = ListenChoices.pictureOf(choice);
             if (word is null) fault(choice, "says no word: it has no voice clip");
             if (picture is null) fault(choice, "shows no picture");
             else if (MathF.Min(picture.size.x, picture.size.y) < LeastPicture)

@@ -64,16 +64,16 @@ public sealed class listen_find : NodeScript
     public override void onBegin()
     {
         int[] families;
-        (pictures, families) = picturesOf(choices);
+        (pictures, families) = ListenChoices.picturesOf(choices);
         int n = pictures.Length;
         var clips = new string[n];
         var images = new string[n];
         sayings = new SoundEmitter?[n];
         for (int i = 0; i < n; i++)
         {
-            sayings[i] = wordOf(pictures[i]);
+            sayings[i] = ListenChoices.wordOf(pictures[i]);
             clips[i] = sayings[i]?.clip ?? "";
-            images[i] = pictureOf(pictures[i])?.image ?? "";
+            images[i] = ListenChoices.pictureOf(pictures[i])?.image ?? "";
         }
         deal = new ListenDeal(clips, images, families, service<WordDraws>().random, words);
         shown = new int[spots.childCount];
@@ -129,7 +129,7 @@ public sealed class listen_find : NodeScript
 
     int target => deal.wordAt(asked);
 
-    bool finding => !float.IsNaN(nextAt);
+    bool nextWordComing => !float.IsNaN(nextAt);
 
     void startRound(float firstWordIn)
     {
@@ -179,7 +179,7 @@ public sealed class listen_find : NodeScript
 
     void pick(int place)
     {
-        if (roundOver || finding) return;
+        if (roundOver || nextWordComing) return;
         if (shown[place] == target)
         {
             found();
@@ -233,39 +233,6 @@ public sealed class listen_find : NodeScript
 
     Vec2 pointerWorld() => (Vec2)screenToWorld(pointerScreenPosition);
 
+    /// <summary>Whether a wait is over; a hair early counts, so a fixed step never misses its frame by a rounding error.</summary>
     bool due(float at) => !float.IsNaN(at) && frameTime >= at - 1e-4f;
-
-    /// <summary>Every picture under the choices, family by family, with the number of its family.</summary>
-    internal static (SceneNode[] pictures, int[] families) picturesOf(SceneNode choices)
-    {
-        var found = new List<SceneNode>();
-        var families = new List<int>();
-        for (int f = 0; f < choices.childCount; f++)
-        {
-            var family = choices.childAt(f);
-            for (int i = 0; i < family.childCount; i++)
-            {
-                found.Add(family.childAt(i));
-                families.Add(f);
-            }
-        }
-        return (found.ToArray(), families.ToArray());
-    }
-
-    /// <summary>A choice's word: its first spoken clip.</summary>
-    internal static SoundEmitter? wordOf(SceneNode choice)
-    {
-        foreach (var s in choice.allAttached<SoundEmitter>())
-            if (s.voice) return s;
-        return null;
-    }
-
-    /// <summary>A choice's picture: its own, or else its first child's, which draws over its glow.</summary>
-    internal static Picture? pictureOf(SceneNode choice)
-    {
-        if (choice.firstAttached<Picture>() is { } own) return own;
-        for (int i = 0; i < choice.childCount; i++)
-            if (choice.childAt(i).firstAttached<Picture>() is { } p) return p;
-        return null;
-    }
 }
