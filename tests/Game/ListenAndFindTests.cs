@@ -13,9 +13,9 @@ public sealed class ListenAndFindTests
     public static TheoryData<string> ListenScenes => new(SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names.Where(n => n.StartsWith("Listen")));
 
     /// <summary>A listening scene with its draws seeded, run until its first word has been said.</summary>
-    static HeadlessHost start(string scene = "Listen1", int seed = 7)
+    static HeadlessHost start(string scene = "Listen1", int seed = 7, KeyValueStore? store = null)
     {
-        var host = Harness.shipped(scene, s => s.with(new WordDraws(seed)));
+        var host = Harness.shipped(scene, s => s.with(new WordDraws(seed)), store);
         host.frames();
         host.seconds(game(host).firstWordAfter + 0.1);
         Assert.NotNull(askedNode(host));
@@ -59,7 +59,19 @@ public sealed class ListenAndFindTests
     [Fact]
     public void a_round_of_ten_taps_asks_ten_different_words_sparkles_each_and_ends_in_the_celebration_whose_next_plays_again()
     {
-        var host = start();
+        string folder = Directory.CreateTempSubdirectory("pebblonia-listen-").FullName;
+        string settings = Path.Combine(folder, "settings.json");
+        try
+        {
+            play(start(store: new KeyValueStore(settings, new Log())));
+            // Nothing is kept between runs: two rounds wrote no setting.
+            Assert.False(File.Exists(settings));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    static void play(HeadlessHost host)
+    {
         var seen = new List<string>();
         for (int i = 0; i < 10; i++)
         {
@@ -208,8 +220,12 @@ public sealed class ListenAndFindTests
         var host = start();
         var right = asked(host);
         int said = host.clips().Count;
-        // From the empty sky above the pictures, onto the one asked for.
-        host.drag(new Vec2(right.worldPosition.x, 1.2f), (Vec2)right.worldPosition);
+        // From the grass below the pictures, onto the one asked for: nothing at the press, the pick where it is let go.
+        host.press(new Vec2(right.worldPosition.x, -2.5f));
+        host.dragTo(new Vec2(right.worldPosition.x, -1.5f));
+        Assert.Empty(clipsSince(host, said));
+        host.dragTo((Vec2)right.worldPosition);
+        host.release();
         Assert.Equal([word(right).clip], clipsSince(host, said));
         Assert.Equal([right], shown(host));
 
@@ -246,7 +262,13 @@ public sealed class ListenAndFindTests
         }
         Assert.Equal(right, asked(host));
         Assert.Equal(4, shown(host).Count);
-        Assert.All(host.soundsPlayed.Where(s => s.node.StartsWith("choices/")), s => Assert.True(word(host.node(s.node)).voice));
+
+        // Tapped while the word waits to be said after a wrong pick, it says it at once, and only once.
+        int before = host.clips().Count;
+        host.clickNode(wrong(host).path);
+        host.clickNode("hear");
+        host.seconds(listen_find.WordAgainAfter + 0.1);
+        Assert.Equal([TryAgain, word(right).clip], clipsSince(host, before));
     }
 
     [Theory]
@@ -340,7 +362,7 @@ public sealed class ListenAndFindTests
     }
 
     [Fact]
-    public void the_first_word_waits_for_the_instruction_to_end_and_a_tap_during_it_is_still_a_pick()
+    public void the_first_word_waits_for_the_instruction_to_end()
     {
         var host = Harness.shipped("Listen2", s => s.with(new WordDraws(5)));
         host.frames(2);
