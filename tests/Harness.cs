@@ -4,10 +4,13 @@ namespace Pebblonia.Tests;
 static class Harness
 {
     /// <summary>A headless game over the shipped scene list, started at a scene.</summary>
-    public static HeadlessHost shipped(string scene, KeyValueStore? store = null)
+    public static HeadlessHost shipped(string scene, KeyValueStore? store = null) => shipped(scene, static s => s, store);
+
+    /// <summary>The same, with the setup changed first: services of the test's own, such as draws with a fixed seed.</summary>
+    public static HeadlessHost shipped(string scene, Func<EngineSetup, EngineSetup> change, KeyValueStore? store = null)
     {
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
-            GameKinds.create(), new HeadlessBackend(), new Log(record: true), store ?? new KeyValueStore())).withGameServices();
+        var setup = change((new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+            GameKinds.create(), new HeadlessBackend(), new Log(record: true), store ?? new KeyValueStore())).withGameServices());
         var host = new HeadlessHost(setup);
         Assert.True(host.start(scene), string.Join("\n", host.logLines));
         return host;

@@ -29,6 +29,7 @@ EMOJI=(
   speaker=speaker-high-volume
   speaking_head=speaking-head
   speaker_off=muted-speaker
+  ear=ear
   # the pictures the levels need (python3 tools/scenes/content.py pictures), A-Z
   backpack=backpack
   ball=basketball

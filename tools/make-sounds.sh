@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Makes assets/sounds/*.wav: the spoken clips the levels use (listed by tools/scenes/content.py), each followed by a
-# little sparkle, a cheer, claps, a swoosh and a "well done" fanfare. Speech is Festival's HTS voice
-# cmu_us_slt_arctic_hts; tools/measure-voice.py checks how well its words are understood. Every file is mono,
-# 22050 Hz, 16-bit, trimmed, peak-normalised to -3 dBFS.
+# little sparkle, a cheer, claps, a swoosh, a "well done" fanfare and a gentle "try again". Speech is Festival's
+# HTS voice cmu_us_slt_arctic_hts; tools/measure-voice.py checks how well its words are understood. Every file is
+# mono, 22050 Hz, 16-bit, trimmed, peak-normalised to -3 dBFS.
 # Needs: festival, festvox-us-slt-hts, sox, python3. Run from anywhere: bash tools/make-sounds.sh
 # sox runs with -R (repeatable: fixed seeds for noise and dither), so a re-run gives the same files.
 set -euo pipefail
@@ -129,7 +129,7 @@ clips="$(cd "$root" && python3 tools/scenes/content.py clips)"
 [[ -n "$clips" ]] || { echo "tools/scenes/content.py listed no clips" >&2; exit 1; }
 while IFS=$'\t' read -r -u 3 clip text; do
   case "$clip" in
-    yay | clap | swoosh | well_done) echo "clip name $clip is taken by a sound effect" >&2; exit 1 ;;
+    yay | clap | swoosh | well_done | try_again) echo "clip name $clip is taken by a sound effect" >&2; exit 1 ;;
   esac
   if [[ "$text" =~ ^([A-Z])\.\.\.\ (.+)$ ]]; then
     word="${BASH_REMATCH[2]}"
@@ -234,5 +234,11 @@ notes "$tmp/fanfare.wav" \
 "${SOX[@]}" "$tmp/speech/wd_voice.wav" "$tmp/wd_voice_p.wav" pad 0.08 0
 "${SOX[@]}" "$tmp/fanfare_soft.wav" "$tmp/wd_voice_p.wav" "$tmp/well_done.wav"
 finish "$tmp/well_done.wav" well_done
+
+# try_again: after a wrong pick, a soft low falling pair (D4, then B3) with a slow attack: no buzzer, nothing that
+# scolds, over before the word is said again.
+notes "$tmp/try_again_raw.wav" "0:0.3:293.66:0.6 0.22:0.5:246.94:0.6"
+"${SOX[@]}" "$tmp/try_again_raw.wav" "$tmp/try_again.wav" fade h 0.04
+finish "$tmp/try_again.wav" try_again
 
 echo "done: $out"

@@ -33,6 +33,7 @@ public static class SceneChecker
             void fault(SceneNode node, string problem) => faults.Add($"{name}: {node.path}: {problem}");
             LevelChecks.check(scene, fault);
             MatchChecks.check(scene, fault);
+            ListenChecks.check(scene, fault);
             checkButtons(scene.root, list, index, fault);
             checkPopups(scene.root, fault);
             checkAssets(scene.root, assetsRoot, fault);

@@ -20,8 +20,25 @@ public sealed class SceneCheckerTests : IDisposable
     static string piece(string kind, string position = "[0, -3]", string sounds = """[ { "clip": "sounds/apple.wav" } ]""", string hit = """, "hitArea": { "circle": 0.5 }""", string effect = "L1_ps1") =>
         $$"""{ "name": "p", "position": {{position}}{{hit}}, "sounds": {{sounds}}, "burst": {}, "scripts": [ { "kind": "{{kind}}", "fields": { "{{kind}}_B": "t", "{{effect}}": "p" } } ] }""";
 
+    /// <summary>A listening game with one family of pictures and two places for a word.</summary>
+    static string listen(string pictures, int words = 1) =>
+        $$"""{ "nodes": [ { "name": "spots", "children": [ { "name": "a" }, { "name": "b" } ] }, { "name": "choices", "children": [ { "name": "f", "children": [ {{pictures}} ] } ] }, { "name": "panel" }, { "name": "game", "hitArea": { "rect": [16, 9] }, "sounds": [ { "clip": "sounds/try_again.wav" } ], "scripts": [ { "kind": "listen_find", "fields": { "choices": "choices", "spots": "spots", "panel": "panel", "tryAgain": "game", "words": {{words}} } } ] } ] }""";
+
+    static string listenPicture(string name, string clip, string image, float size = 2) =>
+        $$"""{ "name": "{{name}}", "hitArea": { "rect": [2, 2] }, "glow": { "image": "pictures/halo.png", "size": [2, 2] }, "burst": {}, "sounds": [ { "clip": "sounds/{{clip}}.wav", "voice": true } ], "children": [ { "name": "picture", "picture": { "image": "pictures/{{image}}.png", "size": [{{size}}, {{size}}] } } ] }""";
+
     public static TheoryData<string, string> Faults => new()
     {
+        { listen($"{listenPicture("cat", "cat", "cat")}, {listenPicture("kitty", "dog", "cat")}"),
+          "level: choices/f/kitty: shows pictures/cat.png, as cat does" },
+        { listen($"{listenPicture("orange", "orange", "orange_circle")}, {listenPicture("tangerine", "orange", "tangerine")}"),
+          "level: choices/f/tangerine: says sounds/orange.wav, as orange does" },
+        { listen($"{listenPicture("cat", "cat", "cat", size: 1)}, {listenPicture("dog", "dog", "dog")}"),
+          "level: choices/f/cat: its picture is 1 across, less than 1.2" },
+        { listen(listenPicture("cat", "cat", "cat")),
+          "level: choices/f: holds 1 picture(s), fewer than the 2 places of one word" },
+        { listen($"{listenPicture("cat", "cat", "cat")}, {listenPicture("dog", "dog", "dog")}", words: 3),
+          "level: game: asks for 3 words a round from 2 pictures" },
         { $$"""{ "nodes": [ {{Target}}, {{watcher()}}, {{piece("L1_ob1", position: "[0.5, 1.5]")}} ] }""",
           "level: p: L1_ob1 starts within the snap window of its target, so a tap would place it" },
         { $$"""{ "nodes": [ {{Target}}, {{watcher("gc6", "win6")}}, {{piece("L6_ob1", effect: "L6_ps1")}} ] }""",

@@ -80,6 +80,9 @@ public sealed class NavigationTests
     [InlineData("main", "units/level1", "Level1")]
     [InlineData("main", "units/level2", "Level2")]
     [InlineData("main", "units/level3", "Level3")]
+    [InlineData("main", "listen/listen1", "Listen1")]   // the ear beside each unit: its listening game
+    [InlineData("main", "listen/listen2", "Listen2")]
+    [InlineData("main", "listen/listen3", "Listen3")]
     [InlineData("main", "more/letters", "slider")]          // slideButoon opens "slider"
     [InlineData("main", "more/pictures", "slidebutton")]    // slider opens "slidebutton"
     [InlineData("main", "more/myName", "name")]

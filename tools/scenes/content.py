@@ -175,7 +175,30 @@ INSTRUCTIONS = {
     "Food": "Drag each picture onto its word.",
     "Home": "Drag each picture onto its word.",
     "Nature": "Drag each picture onto its word.",
+    "Listen1": "Listen, then tap the picture you hear.",
+    "Listen2": "Listen, then tap the picture you hear.",
+    "Listen3": "Listen, then tap the picture you hear.",
 }
+
+
+def unit_words(unit):
+    """The words of a unit as the listening game asks for them: (word, picture, spoken clip, scene), one picture per
+    word and one word per picture, the first of each in the unit's scene order. A letter card's clip says its letter
+    first ("A... apple"), so its word is said by the plain word's clip; the homes' animals say their own name."""
+    by_scene = {g["scene"]: g for g in GROUPS}
+    words, seen = [], set()
+    for scene in UNITS[unit]:
+        if scene == HOMES["scene"]:
+            items = [(picture, picture, clip or picture) for _, _, picture, clip, _, _ in HOMES["items"]]
+        else:
+            g = by_scene[scene]
+            items = [(w, p, w.replace(" ", "_") if g["target"] == "letter" else c) for w, p, c in g["items"]]
+        for word, picture, clip in items:
+            if word in seen or picture in seen:
+                continue
+            seen |= {word, picture}
+            words.append((word, picture, clip, scene))
+    return words
 
 
 def instruction_clip(scene):
@@ -195,6 +218,7 @@ def clips():
     names.add(INVITE_CLIP)
     names |= {f"letter_{chr(ord('a') + i)}" for i in range(26)} | {alphabet_clip(i) for i in range(26)}
     names |= {instruction_clip(scene) for scene in INSTRUCTIONS}
+    names |= {c for unit in range(len(UNITS)) for _, _, c, _ in unit_words(unit)}
     return sorted(names)
 
 

@@ -1,0 +1,87 @@
+namespace Pebblonia.Game;
+
+/// <summary>
+/// The draws of "Listen and find", apart from the scene: a round's words, each at most once, and the pictures that
+/// stand with each word. Words and pictures are given by what a child tells apart, the clip that says the word and
+/// the image that shows it, so no two pictures on screen say the same word or show the same picture; and a word
+/// stands only with words of its own family (colours with colours: beside a red apple, "red" has two answers).
+/// </summary>
+sealed class ListenDeal
+{
+    readonly string[] clips;
+    readonly string[] images;
+    readonly int[] families;
+    readonly Random random;
+    readonly int[] order;
+    readonly int[] others;
+
+    /// <param name="clips">Per choice, the clip that says its word.</param>
+    /// <param name="images">Per choice, the picture that shows it.</param>
+    /// <param name="families">Per choice, its family: the pictures of one word all come from it.</param>
+    /// <param name="wordsPerRound">How many words a round asks for at most; fewer when there are fewer choices.</param>
+    public ListenDeal(string[] clips, string[] images, int[] families, Random random, int wordsPerRound)
+    {
+        this.clips = clips;
+        this.images = images;
+        this.families = families;
+        this.random = random;
+        order = new int[clips.Length];
+        others = new int[clips.Length];
+        length = Math.Clamp(wordsPerRound, 0, clips.Length);
+    }
+
+    /// <summary>How many words a round asks for.</summary>
+    public int length { get; }
+
+    /// <summary>The choice asked for as the round's word number <paramref name="i"/>, from 0.</summary>
+    public int wordAt(int i) => order[i];
+
+    /// <summary>A new round: every choice shuffled, and the first <see cref="length"/> of them asked for, in that order.</summary>
+    public void shuffle()
+    {
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        shuffle(order, order.Length);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="shown"/> with the choices that stand for one word, by place: the target at a random
+    /// place and the rest drawn from the target's family, sharing neither a word nor a picture with the target or
+    /// with each other. A place left over, when too few such choices are left, holds -1.
+    /// </summary>
+    public void deal(int target, int[] shown)
+    {
+        int count = 0;
+        for (int i = 0; i < clips.Length; i++)
+            if (i != target && families[i] == families[target]) others[count++] = i;
+        shuffle(others, count);
+
+        Array.Fill(shown, -1);
+        int at = random.Next(shown.Length);
+        shown[at] = target;
+        int next = 0;
+        for (int place = 0; place < shown.Length; place++)
+        {
+            if (place == at) continue;
+            while (next < count && !standsApart(others[next], shown)) next++;
+            if (next == count) break;
+            shown[place] = others[next++];
+        }
+    }
+
+    /// <summary>Whether a choice says another word and shows another picture than every one placed so far.</summary>
+    bool standsApart(int choice, int[] shown)
+    {
+        foreach (int placed in shown)
+            if (placed >= 0 && (clips[placed] == clips[choice] || images[placed] == images[choice])) return false;
+        return true;
+    }
+
+    void shuffle(int[] items, int count)
+    {
+        for (int i = count - 1; i > 0; i--)
+        {
+            int j = random.Next(i + 1);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+    }
+}

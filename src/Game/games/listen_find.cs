@@ -1,0 +1,238 @@
+namespace Pebblonia.Game;
+
+/// <summary>
+/// "Listen and find": the game says a word and a few pictures stand on screen; the child taps the one it named, or
+/// drags onto it and lets go. Right, the word is said again with a sparkle and the next word comes; wrong, a gentle
+/// sound and the word again, and after <see cref="MissesBeforeGlow"/> wrong picks the right picture glows. A round
+/// asks for <see cref="words"/> words, none twice, and ends in the celebration. The node's hit area catches every
+/// press in the play area, so a drag that starts between the pictures still counts where it is let go.
+/// </summary>
+public sealed class listen_find : NodeScript
+{
+    /// <summary>Seconds from a right pick to the next word: time to hear the word again and see the sparkle.</summary>
+    public const float NextWordAfter = 1.6f;
+
+    /// <summary>Seconds from a wrong pick's gentle sound to the word said again: the sound is over by then.</summary>
+    public const float WordAgainAfter = 0.8f;
+
+    /// <summary>Seconds from a new round to its first word.</summary>
+    public const float NewRoundAfter = 0.5f;
+
+    public const int MissesBeforeGlow = 2;
+
+    /// <summary>
+    /// A picture for every word of the unit, by family (each child a family, its children the pictures): a word
+    /// stands only with pictures of its own family. Each picture is shown only while it stands for a word: a node with
+    /// its word (a voice), a hit area, a glow and a burst.
+    /// </summary>
+    [SceneField] public SceneNode choices = null!;
+
+    /// <summary>Where the pictures for one word stand, one child per picture.</summary>
+    [SceneField] public SceneNode spots = null!;
+
+    /// <summary>The celebration, shown once the round's last word is found.</summary>
+    [SceneField] public SceneNode panel = null!;
+
+    /// <summary>Played after a wrong pick, before the word is said again.</summary>
+    [SceneField] public SoundEmitter tryAgain = null!;
+
+    /// <summary>How many words a round asks for; fewer when the unit has fewer pictures.</summary>
+    [SceneField] public int words;
+
+    /// <summary>Seconds before the first word: the screen's instruction is said first, and a new voice would cut it off.</summary>
+    [SceneField(optional = true)] public float firstWordAfter;
+
+    /// <summary>One child per word of the round, whose glow lights as that word is found.</summary>
+    [SceneField(optional = true)] public SceneNode? progress;
+
+    /// <summary>The button that says the word again; it goes with the pictures when the round ends.</summary>
+    [SceneField(optional = true)] public SceneNode? hear;
+
+    ListenDeal deal = null!;
+    SceneNode[] pictures = [];
+    SoundEmitter?[] sayings = [];
+    int[] shown = [];
+    int asked;
+    int misses;
+    bool pickedOnPress;
+    int celebrations;
+
+    // Frame times at which the word is said (again) and the next word comes; NaN while nothing waits.
+    float sayAt = float.NaN;
+    float nextAt = float.NaN;
+
+    public override void onBegin()
+    {
+        int[] families;
+        (pictures, families) = ListenChoices.picturesOf(choices);
+        int n = pictures.Length;
+        var clips = new string[n];
+        var images = new string[n];
+        sayings = new SoundEmitter?[n];
+        for (int i = 0; i < n; i++)
+        {
+            sayings[i] = ListenChoices.wordOf(pictures[i]);
+            clips[i] = sayings[i]?.clip ?? "";
+            images[i] = ListenChoices.pictureOf(pictures[i])?.image ?? "";
+        }
+        deal = new ListenDeal(clips, images, families, service<WordDraws>().random, words);
+        shown = new int[spots.childCount];
+        startRound(firstWordAfter);
+    }
+
+    public override void onFrame()
+    {
+        if (due(nextAt))
+        {
+            nextAt = float.NaN;
+            askNext();
+        }
+        if (due(sayAt))
+        {
+            sayAt = float.NaN;
+            say();
+        }
+    }
+
+    /// <summary>A press on a picture picks it at once.</summary>
+    public override void onPress()
+    {
+        int place = placeAt(pointerWorld());
+        pickedOnPress = place >= 0;
+        if (pickedOnPress) pick(place);
+    }
+
+    /// <summary>A press that began elsewhere picks the picture it is let go over.</summary>
+    public override void onRelease()
+    {
+        if (pickedOnPress) return;
+        int place = placeAt(pointerWorld());
+        if (place >= 0) pick(place);
+    }
+
+    /// <summary>The speaker by the pictures: the word the round asks for now, said again.</summary>
+    public void say_again()
+    {
+        if (roundOver) return;
+        sayAt = float.NaN;
+        say();
+    }
+
+    /// <summary>The celebration's Next: another round of words.</summary>
+    public void new_round()
+    {
+        if (!roundOver) return;
+        startRound(NewRoundAfter);
+    }
+
+    bool roundOver => asked >= deal.length;
+
+    int target => deal.wordAt(asked);
+
+    bool nextWordComing => !float.IsNaN(nextAt);
+
+    void startRound(float firstWordIn)
+    {
+        deal.shuffle();
+        panel.setActiveFlag(false);
+        hear?.setActiveFlag(true);
+        if (progress is not null)
+            for (int i = 0; i < progress.childCount; i++) progress.childAt(i).firstAttached<Glow>()?.light(false);
+        asked = 0;
+        nextAt = float.NaN;
+        if (deal.length == 0) { finish(); return; }
+        show(target);
+        sayAt = frameTime + firstWordIn;
+    }
+
+    void askNext()
+    {
+        asked++;
+        if (roundOver) { finish(); return; }
+        show(target);
+        say();
+    }
+
+    /// <summary>The word's pictures, shuffled into their places; every other picture hidden.</summary>
+    void show(int word)
+    {
+        hideAll();
+        misses = 0;
+        deal.deal(word, shown);
+        for (int place = 0; place < shown.Length; place++)
+        {
+            if (shown[place] < 0) continue;
+            var choice = pictures[shown[place]];
+            choice.worldPosition = spots.childAt(place).worldPosition;
+            choice.setActiveFlag(true);
+        }
+    }
+
+    void hideAll()
+    {
+        foreach (var choice in pictures)
+        {
+            choice.firstAttached<Glow>()?.light(false);
+            choice.setActiveFlag(false);
+        }
+    }
+
+    void pick(int place)
+    {
+        if (roundOver || nextWordComing) return;
+        if (shown[place] == target)
+        {
+            found();
+            return;
+        }
+        misses++;
+        tryAgain.play();
+        sayAt = frameTime + WordAgainAfter;
+        if (misses >= MissesBeforeGlow) pictures[target].firstAttached<Glow>()?.light(true);
+    }
+
+    /// <summary>Right: the word again and a sparkle, the other pictures gone, and the next word in a moment.</summary>
+    void found()
+    {
+        sayAt = float.NaN;
+        for (int place = 0; place < shown.Length; place++)
+            if (shown[place] >= 0 && shown[place] != target) pictures[shown[place]].setActiveFlag(false);
+        say();
+        pictures[target].firstAttached<BurstEffect>()?.play();
+        if (progress is not null && asked < progress.childCount) progress.childAt(asked).firstAttached<Glow>()?.light(true);
+        nextAt = frameTime + NextWordAfter;
+    }
+
+    /// <summary>The round is done: the pictures and the speaker go, and the celebration comes, with its cheer every time.</summary>
+    void finish()
+    {
+        hideAll();
+        hear?.setActiveFlag(false);
+        panel.setActiveFlag(true);
+        // The panel cheers by itself only the first time it shows.
+        if (celebrations++ > 0)
+        {
+            panel.firstAttached<SoundEmitter>()?.play();
+            panel.firstAttached<BurstEffect>()?.play();
+        }
+    }
+
+    void say() => sayings[target]?.play();
+
+    /// <summary>The place whose picture holds a world point, or -1.</summary>
+    int placeAt(Vec2 world)
+    {
+        for (int place = 0; place < shown.Length; place++)
+        {
+            if (shown[place] < 0) continue;
+            var choice = pictures[shown[place]];
+            if (choice.activeSelf && choice.firstAttached<HitArea>() is { } area && area.contains(world)) return place;
+        }
+        return -1;
+    }
+
+    Vec2 pointerWorld() => (Vec2)screenToWorld(pointerScreenPosition);
+
+    /// <summary>Whether a wait is over; a hair early counts, so a fixed step never misses its frame by a rounding error.</summary>
+    bool due(float at) => !float.IsNaN(at) && frameTime >= at - 1e-4f;
+}
