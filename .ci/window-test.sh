@@ -195,6 +195,39 @@ click winPanel/menu
 check "Moves: the unit's last level leads back to the menu" in_scene main
 stop
 
+# Listen and find, with the real mouse: the game says a word and the child clicks the pictures in their places in
+# turn. A wrong one answers with the gentle sound and the word again; the right one with the word, and the round
+# goes on to its celebration. The trace says which: the gentle sound, or the word said by the picture itself.
+start Listen1
+for _ in $(seq 60); do grep -q 'trace sound choices/' "$log" && break; sleep 0.1; done
+gentle() { grep -c 'trace sound game sounds/try_again.wav' "$log"; }
+words() { grep -c 'trace sound choices/' "$log"; }
+wrong_then_right=0
+for word in $(seq 10); do
+  missed=0
+  for place in 1 2 3 4; do
+    g=$(gentle); w=$(words)
+    click "spots/place$place"
+    sleep 0.2
+    if [ "$(gentle)" -gt "$g" ]; then
+      missed=1
+      sleep 1.2   # the word again, after the gentle sound
+      [ "$word" -eq 1 ] && [ "$place" -eq 1 ] && import -window root "$out/Listen1-wrong-pick.png"
+    elif [ "$(words)" -gt "$w" ]; then
+      [ "$missed" -eq 1 ] && wrong_then_right=1
+      break
+    fi
+  done
+  sleep 1.8   # the sparkle, then the next word
+done
+check "Listen1: a wrong pick, then the right one" test "$wrong_then_right" -eq 1
+check "Listen1: a wrong pick says the word again" bash -c "grep -E 'trace sound (game sounds/try_again.wav|choices/)' '$log' | grep -A1 try_again | grep -q 'trace sound choices/'"
+check "Listen1: ten words found end the round in a celebration" grep -q 'trace active winPanel on' "$log"
+import -window root "$out/Listen1-round-over.png"
+click home
+check "Listen1: the house goes back to the menu" in_scene main
+stop
+
 # A shadow level: each place is the solid silhouette of its animal.
 start Farm
 sleep 5.5
