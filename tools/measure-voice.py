@@ -1,16 +1,26 @@
 #!/usr/bin/env python3
-"""How well the game's spoken words can be understood: an offline recogniser names the word it hears in each clip.
+"""How well the game's spoken words can be understood, and how they sound to a young child.
 
 For every single-word clip (listed by scenes/content.py), pocketsphinx, allowed to hear only the game's own
 words (a JSGF grammar of them), names the word it hears. The script prints every miss and the share heard
 right, and fails when that share is under --min percent (95 by default).
 
+It also prints, from voice_figures.py beside it, and fails when one is out of its bounds (FIGURES below):
+  pace      syllables a second of every sentence (an instruction, a home's sentence, a phrase), counted over the
+            time it is spoken in (its pauses left out), and how long one-syllable words take to say
+  pauses    the shortest pause at each sentence stop inside a clip ("Hello! Tap a game to play.", "A... apple")
+  loudness  the spread of the speech's loudness across every spoken clip, each effect's (and the sparkle's)
+            distance from the voice, and the highest peak
+  endings   the dB each clip's last 60 ms of speech lost against the voice's own output (make-sounds.sh --raw,
+            which needs festival): a fade or trim that cuts a final consonant shows here
+
     python3 tools/measure-voice.py                   # the committed clips in assets/sounds
     python3 tools/measure-voice.py --dir /tmp/try    # clips made elsewhere, same names
     python3 tools/measure-voice.py --only bee two    # just these clips, heard among all the words
     python3 tools/measure-voice.py --free CLIP...    # what the recogniser hears with no grammar (for sentences)
+    python3 tools/measure-voice.py --no-figures      # the recogniser alone
 
-Needs: pocketsphinx, pocketsphinx-en-us and sox (Debian packages), python3.
+Needs: pocketsphinx, pocketsphinx-en-us, sox, festival and festvox-us-slt-hts (Debian packages), python3.
 A word the model's dictionary lacks is taken from extra-words.dict beside this script (cmudict format; make it when needed) or,
 for a compound such as "paintbrush", through its two dictionary halves.
 """
@@ -20,6 +30,7 @@ import os
 import pathlib
 import re
 import shutil
+import statistics
 import subprocess
 import sys
 import tempfile
@@ -28,9 +39,22 @@ HERE = pathlib.Path(__file__).resolve().parent
 ROOT = HERE.parent
 sys.path.insert(0, str(HERE / "scenes"))
 import content  # noqa: E402
+import voice_figures as vf  # noqa: E402
 
 MODEL = pathlib.Path("/usr/share/pocketsphinx/model/en-us")
 EXTRA = HERE / "extra-words.dict"
+EFFECTS = ("yay", "clap", "swoosh", "well_done", "try_again")
+
+# The bounds the figures are held in.
+FIGURES = dict(
+    pace=(2.6, 3.4),            # syllables a second of a sentence: a young child's pace is about 3
+    word_seconds=0.40,          # at least: the median one-syllable word (the voice's own pace says it in 0.36 s)
+    pause=0.25,                 # seconds at least, at every sentence stop inside a clip
+    spread=2.0,                 # dB at most between the quietest and the loudest speech
+    effect=4.0,                 # dB at most between an effect (or the sparkle) and the voice
+    peak=-1.0,                  # dBFS: every peak under it
+    ending=3.0,                 # dB at most lost over a clip's last 60 ms of speech
+)
 
 
 def read_dict(path):
@@ -129,6 +153,114 @@ def measure(folder, minimum, workers, only=None):
     return share >= minimum
 
 
+def has_sparkle(clip):
+    """Every spoken clip ends in the sparkle but the instructions (and the invitation, said as one)."""
+    return not clip.startswith("say_")
+
+
+def is_letter_clip(said):
+    """A letter, a pause, its word: "A... apple"."""
+    return re.match(r"^[A-Z]\.\.\. ", said) is not None
+
+
+def sentence_text(said):
+    """A clip said as a sentence: an instruction or a home's sentence (ends in . ! ?), or a phrase of more than
+    one word ("touch your nose"); a letter clip says a letter and a word instead."""
+    return not is_letter_clip(said) and (" " in said.strip() or said.rstrip()[-1:] in ".!?")
+
+
+def figures(folder, raw_folder):
+    """Prints the voice's figures; True when every one is within FIGURES."""
+    syllables = vf.syllable_counter(vf.DICTIONARY)
+    names = content.clips()
+    clips = {c: vf.Clip(folder / f"{c}.wav", has_sparkle(c)) for c in names if (folder / f"{c}.wav").exists()}
+    faults = [f"{c}: no clip file" for c in names if c not in clips]
+    faults += [f"{c}: {clip.problem}" for c, clip in clips.items() if clip.problem]
+    clips = {c: clip for c, clip in clips.items() if not clip.problem}
+
+    lo, hi = FIGURES["pace"]
+    paces = sorted((syllables(content.spoken(c)) / clip.speaking_seconds(), c)
+                   for c, clip in clips.items() if sentence_text(content.spoken(c)))
+    print(f"pace: {len(paces)} sentences, {paces[0][0]:.2f} to {paces[-1][0]:.2f} syllables a second "
+          f"(median {statistics.median(p for p, _ in paces):.2f}), bounds {lo:g} to {hi:g}")
+    for pace, c in paces:
+        mark = "" if lo <= pace <= hi else "   <- out of bounds"
+        print(f"  {pace:4.2f}  {c}{mark}")
+        if mark:
+            faults.append(f"{c}: {pace:.2f} syllables a second")
+    words = sorted((clip.speech_seconds, c) for c, clip in clips.items()
+                   if not sentence_text(content.spoken(c)) and len(content.spoken(c)) > 1
+                   and syllables(content.spoken(c)) == 1)
+    median = statistics.median(s for s, _ in words)
+    print(f"one-syllable words: {len(words)}, spoken in a median {median:.2f} s (shortest {words[0][1]} "
+          f"{words[0][0]:.2f} s, longest {words[-1][1]} {words[-1][0]:.2f} s), at least {FIGURES['word_seconds']:g} s")
+    if median < FIGURES["word_seconds"]:
+        faults.append(f"one-syllable words: a median {median:.2f} s")
+
+    stops = [(c, vf.sentence_stops(content.spoken(c))) for c in clips]
+    print(f"pauses at sentence stops (at least {FIGURES['pause']:g} s):")
+    letters = []
+    for c, k in stops:
+        if not k:
+            continue
+        longest = sorted(clips[c].pause_lengths(), reverse=True)[:k]
+        shortest = min(longest) if len(longest) == k else 0.0
+        mark = "" if shortest >= FIGURES["pause"] else "   <- too short"
+        if is_letter_clip(content.spoken(c)) and not mark:
+            letters.append(shortest)
+        else:
+            print(f"  {shortest:4.2f} s  {c} ({k} stop{'s' if k > 1 else ''}){mark}")
+        if mark:
+            faults.append(f"{c}: a pause of {shortest:.2f} s at a sentence stop")
+    if letters:
+        print(f"  {min(letters):4.2f} s  the shortest in the letter clips (\"A... apple\"), {len(letters)} of them")
+
+    levels = sorted((clip.loudness, c) for c, clip in clips.items())
+    voice = statistics.median(level for level, _ in levels)
+    spread = levels[-1][0] - levels[0][0]
+    print(f"loudness of the speech: {levels[0][0]:.1f} LUFS ({levels[0][1]}) to {levels[-1][0]:.1f} LUFS "
+          f"({levels[-1][1]}), median {voice:.1f}: a spread of {spread:.1f} dB, at most {FIGURES['spread']:g}")
+    if spread > FIGURES["spread"]:
+        faults.append(f"the speech's loudness spreads over {spread:.1f} dB")
+    effects = [(e, vf.sound_loudness(folder / f"{e}.wav")) for e in EFFECTS if (folder / f"{e}.wav").exists()]
+    faults += [f"{e}: no clip file" for e in EFFECTS if not (folder / f"{e}.wav").exists()]
+    sparkles = [clip.sparkle_loudness() for clip in clips.values() if clip.sparkle]
+    if sparkles:
+        effects.append(("the sparkle", statistics.median(sparkles)))
+    print(f"effects against the voice (within {FIGURES['effect']:g} dB):")
+    for e, level in effects:
+        distance = level - voice
+        mark = "" if abs(distance) <= FIGURES["effect"] else "   <- out of bounds"
+        print(f"  {distance:+5.1f} dB  {e}{mark}")
+        if mark:
+            faults.append(f"{e}: {distance:+.1f} dB from the voice")
+    peaks = sorted((vf.peak_db(vf.read_wav(p)[1]), p.stem) for p in folder.glob("*.wav"))
+    print(f"highest peak: {peaks[-1][0]:.1f} dBFS ({peaks[-1][1]}), under {FIGURES['peak']:g}")
+    if peaks[-1][0] >= FIGURES["peak"]:
+        faults.append(f"{peaks[-1][1]}: peaks at {peaks[-1][0]:.1f} dBFS")
+
+    if raw_folder:
+        losses = sorted(((vf.ending_loss(clip, raw_folder / f"{c}.wav"), c) for c, clip in clips.items()), reverse=True)
+        cut = [(loss, c) for loss, c in losses if loss > FIGURES["ending"]]
+        print(f"endings: {len(cut)} of {len(losses)} clips lost more than {FIGURES['ending']:g} dB over their last "
+              f"60 ms of speech (most: {losses[0][1]}, {losses[0][0]:.1f} dB)")
+        for loss, c in cut:
+            print(f"  {loss:4.1f} dB  {c}")
+            faults.append(f"{c}: its ending lost {loss:.1f} dB")
+
+    for f in faults:
+        print(f"  out of bounds: {f}")
+    print(f"voice figures: {'all within bounds' if not faults else f'{len(faults)} out of bounds'}")
+    return not faults
+
+
+def raw_voice(folder):
+    """The voice's own output of every clip's last part, made by make-sounds.sh --raw into folder."""
+    run = subprocess.run(["bash", str(HERE / "make-sounds.sh"), "--raw", str(folder)], capture_output=True, text=True)
+    if run.returncode != 0:
+        raise RuntimeError("make-sounds.sh --raw failed:\n" + run.stderr[-2000:])
+
+
 def free(folder, names, workers):
     with tempfile.TemporaryDirectory() as tmp, concurrent.futures.ThreadPoolExecutor(workers) as pool:
         for name, got in zip(names, pool.map(lambda n: recognise(folder / f"{n}.wav", tmp), names)):
@@ -137,7 +269,7 @@ def free(folder, names, workers):
 
 def missing_tools():
     """What the measure needs and this machine lacks."""
-    lack = [t for t in ("sox", "pocketsphinx_continuous") if shutil.which(t) is None]
+    lack = [t for t in ("sox", "pocketsphinx_continuous", "festival") if shutil.which(t) is None]
     if not (MODEL / "en-us").is_dir():
         lack.append(f"the acoustic model in {MODEL} (Debian package pocketsphinx-en-us)")
     return lack
@@ -150,6 +282,7 @@ def main():
     ap.add_argument("--workers", type=int, default=min(6, os.cpu_count() or 1))
     ap.add_argument("--only", nargs="+", metavar="CLIP", help="measure only these clips (still among all words)")
     ap.add_argument("--free", nargs="+", metavar="CLIP", help="free recognition of these clips instead")
+    ap.add_argument("--no-figures", action="store_true", help="the recogniser only: no pace, pauses, loudness, endings")
     args = ap.parse_args()
     if lack := missing_tools():
         print("voice measure: cannot run, missing " + ", ".join(lack))
@@ -157,7 +290,13 @@ def main():
     if args.free:
         free(args.dir, args.free, args.workers)
         return 0
-    return 0 if measure(args.dir, args.min, args.workers, args.only) else 1
+    heard = measure(args.dir, args.min, args.workers, args.only)
+    if args.no_figures or args.only:
+        return 0 if heard else 1
+    with tempfile.TemporaryDirectory() as raw:
+        raw_voice(pathlib.Path(raw))
+        within = figures(args.dir, pathlib.Path(raw))
+    return 0 if heard and within else 1
 
 
 if __name__ == "__main__":

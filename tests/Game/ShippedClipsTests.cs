@@ -3,11 +3,15 @@ using System.Buffers.Binary;
 namespace Pebblonia.Tests.Game;
 
 /// <summary>
-/// Every shipped sound is a short, mono, level clip, so a regenerated voice or a dropped-in file that is stereo,
-/// quiet, long or trails silence (which delays the sparkle and the next word) is caught before it ships.
+/// Every shipped sound is a short, mono, levelled clip, so a regenerated voice or a dropped-in file that is stereo,
+/// clipping, quiet, long or trails silence (which delays the sparkle and the next word) is caught before it ships.
+/// How loud the speech itself is, clip against clip, tools/measure-voice.py holds (CI runs it).
 /// </summary>
 public sealed class ShippedClipsTests
 {
+    /// <summary>The longest instruction, said at a young child's pace, lasts about 4 s.</summary>
+    const double LongestSeconds = 4.5;
+
     readonly record struct Clip(string name, int channels, int bits, double seconds, double peakDb, double tailSeconds);
 
     static Clip read(string path)
@@ -45,15 +49,15 @@ public sealed class ShippedClipsTests
     }
 
     [Fact]
-    public void every_clip_is_mono_under_three_seconds_normalised_and_ends_where_its_sound_ends()
+    public void every_clip_is_mono_short_levelled_with_headroom_and_ends_where_its_sound_ends()
     {
         var clips = Directory.GetFiles(Path.Combine(Repo.assets, "sounds"), "*.wav").Select(read).ToList();
         Assert.NotEmpty(clips);
         Assert.All(clips, c =>
         {
             Assert.True(c.channels == 1, $"{c.name} has {c.channels} channels");
-            Assert.True(c.seconds < 3, $"{c.name} lasts {c.seconds:0.00} s");
-            Assert.True(Math.Abs(c.peakDb + 3) < 0.5, $"{c.name} peaks at {c.peakDb:0.0} dBFS, not -3");
+            Assert.True(c.seconds < LongestSeconds, $"{c.name} lasts {c.seconds:0.00} s");
+            Assert.True(c.peakDb is > -20 and < -1, $"{c.name} peaks at {c.peakDb:0.0} dBFS, not between -20 and -1");
             Assert.True(c.tailSeconds < 0.05, $"{c.name} trails {c.tailSeconds:0.00} s of silence");
         });
     }
