@@ -189,10 +189,9 @@ import -window root "$out/Moves-asks-for-the-last-piece.png"
 drag_onto pieces/climb targets/climb/slot 12 -9 "Moves: with the celebration up, climb still snaps onto its card"
 sleep 0.5
 check "Moves: the last piece brings the cheer" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
-import -window root "$out/Moves-unit-finished.png"
-# The last level of its unit leads back to the menu, not on into the next unit.
+import -window root "$out/Moves-finished.png"
 click winPanel/menu
-check "Moves: the unit's last level leads back to the menu" in_scene main
+check "Moves: the celebration's Menu leads back to the menu" in_scene main
 stop
 
 # Listen and find, with the real mouse: the game says a word and the child clicks the pictures in their places in
@@ -228,6 +227,20 @@ click home
 check "Listen1: the house goes back to the menu" in_scene main
 stop
 
+# The topic levels, each played to its celebration with the real mouse.
+for level in "Shapes circle square triangle star heart" "MoreColors pink black white brown gray" \
+    "Feelings happy sad angry scared tired" "Family mom dad baby brother sister grandma grandpa" \
+    "Body head eyes ears nose mouth hand arm leg foot" "Weather2 rain wind storm" \
+    "Toys2 yo-yo puzzle drum balloon robot" "Clothes2 dress socks coat pants gloves scarf" \
+    "Letters2 nose octopus pig queen rabbit sun tree umbrella violin watermelon fox yo-yo zebra"; do
+  set -- $level
+  scene=$1; shift
+  start "$scene"
+  play "$scene" "$@"
+  check "$scene: the whole level placed, the celebration cheers" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
+  stop
+done
+
 # A shadow level: each place is the solid silhouette of its animal.
 start Farm
 sleep 5.5
@@ -237,7 +250,7 @@ stop
 
 # Half-way through a level, the house in its corner leads back to the menu, and only there. Held over its place, a
 # picture is drawn over everything and its place lights up; a screenshot shows it.
-start Level3
+start Weather
 drag_onto pieces/sun targets/sun/slot 6 4 "Weather: the sun snaps onto its place"
 read -r px py _ _ < <(layout pieces/cloud)
 read -r tx ty twx twy < <(layout targets/cloud/slot)

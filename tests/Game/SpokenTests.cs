@@ -53,7 +53,7 @@ public sealed class SpokenTests : IDisposable
         Assert.InRange(speaker.worldPosition.y - title.worldPosition.y, -0.01f, 0.01f);
     }
 
-    public static TheoryData<string> CardLevels => new(LevelScenes().Where(s => s != "Level2"));
+    public static TheoryData<string> CardLevels => new(LevelScenes().Where(s => s != "Level3"));
 
     static IEnumerable<string> LevelScenes() =>
         list.names.SkipWhile(n => n != "Level1");
@@ -82,7 +82,7 @@ public sealed class SpokenTests : IDisposable
     [Fact]
     public void a_tap_on_a_home_or_anywhere_on_its_sentence_says_the_sentence()
     {
-        var host = Harness.shipped("Level2");
+        var host = Harness.shipped("Level3");
         host.frames(2);
         host.seconds(Engine.PressQuietTime);
         var items = host.drawn.ToList();
@@ -92,7 +92,7 @@ public sealed class SpokenTests : IDisposable
             Assert.True(node.firstAttached<SoundEmitter>()!.voice);
             Assert.True(File.Exists(Path.Combine(Repo.assets, clip)), clip);
             var sentence = host.node($"targets/{home}/sentence");
-            var ink = items.Select((d, i) => d.part.node == sentence ? Text.DrawnText.of(d, i, "Level2") : null).First(t => t is not null)!.ink;
+            var ink = items.Select((d, i) => d.part.node == sentence ? Text.DrawnText.of(d, i, "Level3") : null).First(t => t is not null)!.ink;
             // the picture's middle and the sentence's four corners
             Vec2[] taps = [(Vec2)node.worldPosition, new(ink.left, ink.bottom), new(ink.right, ink.bottom), new(ink.left, ink.top), new(ink.right, ink.top)];
             foreach (var at in taps)

@@ -7,76 +7,107 @@ numbered in the order of its items (L6_ob1 is the first item of L6), so the orde
 
 # target styles: "card" = a word card with a picture slot, "shadow" = the picture's own silhouette with its word
 GROUPS = [
-    # ---- unit 1: first words ("Level1") ----
-    dict(group="L1", scene="Level1", title="Drag each picture to its word!", target="card",
+    # ---- unit 1: first words ----
+    dict(group="L1", scene="Level1", target="card",
          items=[("apple", "apple", "apple"), ("banana", "banana", "banana"), ("cat", "cat", "cat"),
                 ("dog", "dog", "dog"), ("fish", "fish", "fish")]),
-    dict(group="L5", scene="Colours", title="Put each colour on its name!", target="card",
+    dict(group="shape", scene="Shapes", target="card",
+         items=[("circle", "red_circle", "circle"), ("square", "orange_square", "square"),
+                ("triangle", "red_triangle", "triangle"), ("star", "star", "star"), ("heart", "red_heart", "heart")]),
+    dict(group="color2", scene="MoreColors", target="card",
+         items=[("pink", "pink_circle", "pink"), ("black", "black_circle", "black"), ("white", "white_circle", "white"),
+                ("brown", "brown_circle", "brown"), ("gray", "gray_circle", "gray")]),
+    dict(group="L5", scene="Colours", target="card",
          items=[("red", "red_circle", "red"), ("blue", "blue_circle", "blue"), ("green", "green_circle", "green"),
                 ("yellow", "yellow_circle", "yellow"), ("orange", "orange_circle", "orange"),
                 ("purple", "purple_circle", "purple")]),
-    dict(group="L7", scene="Fruit", title="Fruit and vegetables: find each shadow!", target="shadow",
+    dict(group="s1_4", scene="Numbers", target="card",
+         items=[("one", "keycap_1", "one"), ("two", "keycap_2", "two"), ("three", "keycap_3", "three"),
+                ("four", "keycap_4", "four"), ("five", "keycap_5", "five"), ("six", "keycap_6", "six"),
+                ("seven", "keycap_7", "seven"), ("eight", "keycap_8", "eight"), ("nine", "keycap_9", "nine"),
+                ("ten", "keycap_10", "ten")]),
+    dict(group="L6", scene="Farm", target="shadow",
+         items=[("cow", "cow", "cow"), ("pig", "pig", "pig"), ("horse", "horse", "horse"),
+                ("sheep", "sheep", "sheep"), ("duck", "duck", "duck"), ("chicken", "chicken", "chicken"),
+                ("goat", "goat", "goat"), ("rabbit", "rabbit", "rabbit"), ("donkey", "donkey", "donkey"),
+                ("turkey", "turkey", "turkey"), ("goose", "goose", "goose"), ("chick", "chick", "chick")]),
+    dict(group="L7", scene="Fruit", target="shadow",
          items=[("grapes", "grapes", "grapes"), ("orange", "tangerine", "orange"), ("pear", "pear", "pear"),
                 ("cherries", "cherries", "cherries"), ("strawberry", "strawberry", "strawberry"),
                 ("lemon", "lemon", "lemon"), ("watermelon", "watermelon", "watermelon"),
                 ("pineapple", "pineapple", "pineapple"), ("carrot", "carrot", "carrot"), ("corn", "corn", "corn"),
                 ("tomato", "tomato", "tomato"), ("potato", "potato", "potato")]),
-    dict(group="L6", scene="Farm", title="Farm animals: find each shadow!", target="shadow",
-         items=[("cow", "cow", "cow"), ("pig", "pig", "pig"), ("horse", "horse", "horse"),
-                ("sheep", "sheep", "sheep"), ("duck", "duck", "duck"), ("chicken", "chicken", "chicken"),
-                ("goat", "goat", "goat"), ("rabbit", "rabbit", "rabbit"), ("donkey", "donkey", "donkey"),
-                ("turkey", "turkey", "turkey"), ("goose", "goose", "goose"), ("chick", "chick", "chick")]),
-    dict(group="s1_4", scene="Numbers", title="Put each number on its word!", target="card",
-         items=[("one", "keycap_1", "one"), ("two", "keycap_2", "two"), ("three", "keycap_3", "three"),
-                ("four", "keycap_4", "four"), ("five", "keycap_5", "five"), ("six", "keycap_6", "six"),
-                ("seven", "keycap_7", "seven"), ("eight", "keycap_8", "eight"), ("nine", "keycap_9", "nine"),
-                ("ten", "keycap_10", "ten")]),
-    dict(group="s1_3", scene="Letters", title="Put each letter on its picture!", target="letter",
+    # A to M, then N to Z: each letter with a word that begins with its sound (short vowels: apple, egg, igloo).
+    dict(group="s1_3", scene="Letters", target="letter",
          items=[("apple", "apple", "a_apple"), ("ball", "ball", "b_ball"), ("cat", "cat", "c_cat"),
                 ("dog", "dog", "d_dog"), ("egg", "egg", "e_egg"), ("fish", "fish", "f_fish"),
-                ("grapes", "grapes", "g_grapes"), ("hat", "hat", "h_hat"), ("ice cream", "ice_cream", "i_ice_cream"),
+                ("grapes", "grapes", "g_grapes"), ("hat", "hat", "h_hat"), ("igloo", "igloo", "i_igloo"),
                 ("juice", "juice", "j_juice"), ("kite", "kite", "k_kite"), ("lion", "lion", "l_lion"),
                 ("moon", "moon", "m_moon")]),
-    # ---- unit 2: actions ("Level2") ----
-    dict(group="L2", scene="Moves", title="Put each action on its word!", target="card",
-         items=[("wave", "waving_hand", "wave"), ("swim", "person_swimming", "swim"), ("fly", "dove", "fly"),
+    dict(group="abc2", scene="Letters2", target="letter",
+         items=[("nose", "nose", "n_nose"), ("octopus", "octopus", "o_octopus"), ("pig", "pig", "p_pig"),
+                ("queen", "queen", "q_queen"), ("rabbit", "rabbit", "r_rabbit"), ("sun", "sun", "s_sun"),
+                ("tree", "tree", "t_tree"), ("umbrella", "umbrella", "u_umbrella"), ("violin", "violin", "v_violin"),
+                ("watermelon", "watermelon", "w_watermelon"), ("fox", "fox", "x_fox"), ("yo-yo", "yo_yo", "y_yo_yo"),
+                ("zebra", "zebra", "z_zebra")]),
+    # ---- unit 2: all about me ----
+    dict(group="L4", scene="Level2", target="card",
+         items=[("stand up", "stand_up", "stand_up"), ("touch your nose", "touch_nose", "touch_your_nose"),
+                ("close your eyes", "eyes_closed", "close_your_eyes"),
+                ("raise your hand", "person_raising_hand", "raise_your_hand")]),
+    dict(group="feel", scene="Feelings", target="card",
+         items=[("happy", "happy", "happy"), ("sad", "sad", "sad"), ("angry", "angry", "angry"),
+                ("scared", "scared", "scared"), ("tired", "tired", "tired")]),
+    dict(group="L3", scene="Actions", target="card",
+         items=[("pour", "pouring_liquid", "pour"), ("walk", "person_walking", "walk"), ("sleep", "person_in_bed", "sleep"),
+                ("run", "person_running", "run"), ("write", "writing_hand", "write"), ("ride", "person_biking", "ride")]),
+    dict(group="L2", scene="Moves", target="card",
+         items=[("wave", "waving_hand", "wave"), ("swim", "person_swimming", "swim"), ("fly", "eagle", "fly"),
                 ("dance", "woman_dancing", "dance"), ("cry", "crying_face", "cry"), ("clap", "clapping_hands", "clap_hands"),
                 ("climb", "person_climbing", "climb")]),
-    dict(group="L3", scene="Actions", title="Match each picture to its action!", target="card",
-         items=[("pour", "pouring_liquid", "pour"), ("rain", "cloud_rain", "rain"), ("read", "open_book", "read"),
-                ("run", "person_running", "run"), ("write", "writing_hand", "write"), ("ride", "person_biking", "ride")]),
-    dict(group="L4", scene="DoIt", title="Match each picture, then do it too!", target="card",
-         items=[("stand up", "person_standing", "stand_up"), ("touch your nose", "nose", "touch_your_nose"),
-                ("close your eyes", "sleeping_face", "close_your_eyes"),
-                ("raise your hand", "person_raising_hand", "raise_your_hand")]),
-    dict(group="s1_5", scene="Sea", title="Find each sea animal's shadow!", target="shadow",
+    dict(group="family", scene="Family", target="card",
+         items=[("mom", "mum", "mom"), ("dad", "dad", "dad"), ("baby", "baby", "baby"), ("brother", "brother", "brother"),
+                ("sister", "sister", "sister"), ("grandma", "grandma", "grandma"), ("grandpa", "grandpa", "grandpa")]),
+    dict(group="body", scene="Body", target="card",
+         items=[("head", "head", "head"), ("eyes", "eyes", "eyes"), ("ears", "ear", "ears"), ("nose", "nose", "nose"),
+                ("mouth", "mouth", "mouth"), ("hand", "raised_hand", "hand"), ("arm", "arm", "arm"), ("leg", "leg", "leg"),
+                ("foot", "foot", "foot")]),
+    # ---- unit 3: around us ----
+    dict(group="L8a", scene="Weather", target="card",
+         items=[("sun", "sun", "sun"), ("cloud", "cloud", "cloud"), ("snow", "snow", "snow")]),
+    dict(group="sky2", scene="Weather2", target="card",
+         items=[("rain", "cloud_rain", "rain"), ("wind", "wind", "wind"), ("storm", "storm", "storm")]),
+    dict(group="L8b", scene="Clothes", target="card",
+         items=[("T-shirt", "t_shirt", "t_shirt"), ("hat", "hat", "hat"), ("shoe", "shoe", "shoe")]),
+    dict(group="L8c", scene="Toys", target="card",
+         items=[("ball", "ball", "ball"), ("kite", "kite", "kite"), ("teddy bear", "teddy_bear", "teddy_bear")]),
+    dict(group="L8", scene="Transport", target="card",
+         items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
+    dict(group="toy2", scene="Toys2", target="card",
+         items=[("yo-yo", "yo_yo", "yo_yo"), ("puzzle", "puzzle", "puzzle"), ("drum", "drum", "drum"),
+                ("balloon", "balloon", "balloon"), ("robot", "robot", "robot")]),
+    dict(group="s1_5", scene="Sea", target="shadow",
          items=[("octopus", "octopus", "octopus"), ("crab", "crab", "crab"), ("whale", "whale", "whale"),
                 ("dolphin", "dolphin", "dolphin"), ("turtle", "turtle", "turtle"), ("shark", "shark", "shark")]),
-    # ---- unit 3: things around us ("Level3") ----
-    dict(group="L8", scene="Transport", title="Put each vehicle on its word!", target="card",
-         items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
-    dict(group="L8a", scene="Level3", title="Put the weather on its word!", target="card",
-         items=[("sun", "sun", "sun"), ("cloud", "cloud", "cloud"), ("snow", "snowman", "snow")]),
-    dict(group="L8b", scene="Clothes", title="Put each thing we wear on its word!", target="card",
-         items=[("shirt", "t_shirt", "shirt"), ("hat", "hat", "hat"), ("shoe", "shoe", "shoe")]),
-    dict(group="L8c", scene="Toys", title="Put each toy on its word!", target="card",
-         items=[("ball", "ball", "ball"), ("kite", "kite", "kite"), ("teddy bear", "teddy_bear", "teddy_bear")]),
-    dict(group="s1_7", scene="School", title="Put each school thing on its word!", target="card",
+    dict(group="wear2", scene="Clothes2", target="card",
+         items=[("dress", "dress", "dress"), ("socks", "socks", "socks"), ("coat", "coat", "coat"),
+                ("pants", "pants", "pants"), ("gloves", "gloves", "gloves"), ("scarf", "scarf", "scarf")]),
+    dict(group="s1_7", scene="School", target="card",
          items=[("book", "open_book", "book"), ("pencil", "pencil", "pencil"), ("crayon", "crayon", "crayon"),
                 ("scissors", "scissors", "scissors"), ("ruler", "ruler", "ruler"), ("bag", "backpack", "bag"),
                 ("notebook", "notebook", "notebook"), ("paintbrush", "paintbrush", "paintbrush"),
-                ("globe", "globe", "globe"), ("bell", "bell", "bell")]),
-    dict(group="s1_8", scene="Food", title="Put each food on its word!", target="card",
+                ("map", "map", "map"), ("bell", "bell", "bell")]),
+    dict(group="s1_8", scene="Food", target="card",
          items=[("bread", "bread", "bread"), ("cheese", "cheese", "cheese"), ("egg", "egg", "egg"),
                 ("milk", "milk", "milk"), ("rice", "rice", "rice"), ("cake", "cake", "cake"),
                 ("cookie", "cookie", "cookie"), ("pizza", "pizza", "pizza"), ("soup", "soup", "soup"),
                 ("honey", "honey", "honey")]),
-    dict(group="s1_9", scene="Home", title="Put each thing at home on its word!", target="card",
+    dict(group="s1_9", scene="Home", target="card",
          items=[("bed", "bed", "bed"), ("chair", "chair", "chair"), ("door", "door", "door"),
                 ("window", "window", "window"), ("sofa", "sofa", "sofa"), ("clock", "clock", "clock"),
                 ("key", "key", "key"), ("bath", "bathtub", "bath"), ("toothbrush", "toothbrush", "toothbrush"),
                 ("mirror", "mirror", "mirror")]),
-    dict(group="s1_10", scene="Nature", title="Put each thing in nature on its word!", target="card",
+    dict(group="s1_10", scene="Nature", target="card",
          items=[("tree", "tree", "tree"), ("flower", "flower", "flower"), ("leaf", "leaf", "leaf"),
                 ("moon", "moon", "moon"), ("star", "star", "star"), ("rainbow", "rainbow", "rainbow"),
                 ("mountain", "mountain", "mountain"), ("mushroom", "mushroom", "mushroom"),
@@ -84,18 +115,21 @@ GROUPS = [
 ]
 
 # The pair without a watcher: each animal goes to its home.
-HOMES = dict(scene="Level2", title="Take each animal to its home!",
+HOMES = dict(scene="Level3",
              items=[("kind", "Hare", "rabbit", "rabbit", "hole", "The rabbit lives in a hole."),
-                    ("kind", "Koala", "koala", None, "tree", "The koala lives in a tree.")])
+                    ("kind", "Koala", "koala", "koala", "tree", "The koala lives in a tree.")])
 
 # Scene list: the menu opens the first scene of each unit ("Level1", "Level2", "Level3" by name); "next" walks
 # through a unit from few pieces to many, and the unit's last level celebrates the whole unit and leads back to
 # the menu. So each unit opens with its fewest pieces: the homes (two) open unit 2, the weather (three) unit 3.
 UNITS = [
-    ["Level1", "Colours", "Numbers", "Farm", "Fruit", "Letters"],
-    ["Level2", "DoIt", "Actions", "Sea", "Moves"],
-    ["Level3", "Clothes", "Toys", "Transport", "School", "Food", "Home", "Nature"],
+    ["Level1", "Shapes", "MoreColors", "Colours", "Numbers", "Farm", "Fruit", "Letters", "Letters2"],
+    ["Level2", "Feelings", "Actions", "Moves", "Family", "Body"],
+    ["Level3", "Weather", "Weather2", "Clothes", "Toys", "Transport", "Toys2", "Sea", "Clothes2", "School", "Food",
+     "Home", "Nature"],
 ]
+# Each unit's name on the menu, for what its levels teach.
+UNIT_NAMES = ["First words", "All about me", "Around us"]
 
 # What a celebration says while pieces of its level are still at home, and at the end of a unit.
 INVITE = "Great! Can you place the last ones?"
@@ -106,20 +140,20 @@ INVITE_CLIP = "say_great_can_you_place_the_last_ones"
 
 # The picture carousel: a word and its picture for every letter, A to Z.
 ALPHABET = [("apple", "apple"), ("ball", "ball"), ("cat", "cat"), ("dog", "dog"), ("egg", "egg"), ("fish", "fish"),
-            ("grapes", "grapes"), ("hat", "hat"), ("ice cream", "ice_cream"), ("juice", "juice"), ("kite", "kite"),
+            ("grapes", "grapes"), ("hat", "hat"), ("igloo", "igloo"), ("juice", "juice"), ("kite", "kite"),
             ("lion", "lion"), ("moon", "moon"), ("nose", "nose"), ("octopus", "octopus"), ("pig", "pig"),
-            ("queen", "crown"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
+            ("queen", "queen"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
             ("violin", "violin"), ("watermelon", "watermelon"), ("fox", "fox"), ("yo-yo", "yo_yo"), ("zebra", "zebra")]
 
 # The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,
 # spoken clip): a shape says its own name as it lands.
 MATCHES = [
-    dict(scene="Match1", kind="MATCH1", tally="winner1", title="Put each shape on its shadow!",
+    dict(scene="Match1", kind="MATCH1", tally="winner1",
          items=[("red_circle", "circle"), ("orange_square", "square"), ("red_triangle", "triangle"), ("star", "star"),
                 ("red_heart", "heart")]),
-    dict(scene="Match2", kind="MATCH2", tally="_winner2", title="Put each animal on its shadow!",
+    dict(scene="Match2", kind="MATCH2", tally="_winner2",
          items=[("cat", "cat"), ("dog", "dog"), ("cow", "cow"), ("pig", "pig"), ("duck", "duck")]),
-    dict(scene="Match3", kind="MATCH3", tally="_winner3", title="Put each fruit on its shadow!",
+    dict(scene="Match3", kind="MATCH3", tally="_winner3",
          items=[("apple", "apple"), ("banana", "banana"), ("pear", "pear"), ("lemon", "lemon"), ("cherries", "cherries")]),
 ]
 
@@ -145,7 +179,9 @@ def shadows():
 
 
 # What each screen says aloud when it opens, and again when the child taps the speaker beside its title: what to do
-# with the hands, in words a four-year-old knows. The menu greets the child instead.
+# with the hands, in words a four-year-old knows. The same words are the screen's printed title, so what a grown-up
+# reads is what the child hears. The menu greets the child instead.
+PICTURE_TO_WORD = "Drag each picture onto its word."
 INSTRUCTIONS = {
     "main": "Hello! Tap a game to play.",
     "name": "Type your name, then tap Save.",
@@ -156,28 +192,40 @@ INSTRUCTIONS = {
     "Match1": "Drag each shape onto its shadow.",
     "Match2": "Drag each animal onto its shadow.",
     "Match3": "Drag each fruit onto its shadow.",
-    "Level1": "Drag each picture onto its word.",
-    "Colours": "Drag each colour onto its name.",
-    "Fruit": "Drag each picture onto its shadow.",
-    "Farm": "Drag each animal onto its shadow.",
-    "Numbers": "Drag each number onto its word.",
-    "Letters": "Drag each letter onto its picture.",
-    "Moves": "Drag each picture onto its word.",
-    "Actions": "Drag each picture onto its word.",
-    "DoIt": "Drag each picture onto its words.",
-    "Sea": "Drag each sea animal onto its shadow.",
-    "Level2": "Drag each animal to its home.",
-    "Level3": "Drag each picture onto its word.",
-    "Transport": "Drag each picture onto its word.",
-    "Clothes": "Drag each picture onto its word.",
-    "Toys": "Drag each toy onto its word.",
-    "School": "Drag each picture onto its word.",
-    "Food": "Drag each picture onto its word.",
-    "Home": "Drag each picture onto its word.",
-    "Nature": "Drag each picture onto its word.",
     "Listen1": "Listen, then tap the picture you hear.",
     "Listen2": "Listen, then tap the picture you hear.",
     "Listen3": "Listen, then tap the picture you hear.",
+    # unit 1
+    "Level1": PICTURE_TO_WORD,
+    "Shapes": "Drag each shape onto its name.",
+    "MoreColors": "Drag each color onto its name.",
+    "Colours": "Drag each color onto its name.",
+    "Numbers": "Drag each number onto its word.",
+    "Farm": "Drag each animal onto its shadow.",
+    "Fruit": "Drag each picture onto its shadow.",
+    "Letters": "Drag each letter onto its picture.",
+    "Letters2": "Drag each letter onto its picture.",
+    # unit 2
+    "Level2": "Drag each picture onto its words, then do it!",
+    "Feelings": "Drag each face onto its word.",
+    "Actions": PICTURE_TO_WORD,
+    "Moves": PICTURE_TO_WORD,
+    "Family": PICTURE_TO_WORD,
+    "Body": PICTURE_TO_WORD,
+    # unit 3
+    "Level3": "Drag each animal to its home.",
+    "Weather": PICTURE_TO_WORD,
+    "Weather2": PICTURE_TO_WORD,
+    "Clothes": PICTURE_TO_WORD,
+    "Toys": "Drag each toy onto its word.",
+    "Transport": PICTURE_TO_WORD,
+    "Toys2": "Drag each toy onto its word.",
+    "Sea": "Drag each sea animal onto its shadow.",
+    "Clothes2": PICTURE_TO_WORD,
+    "School": PICTURE_TO_WORD,
+    "Food": PICTURE_TO_WORD,
+    "Home": PICTURE_TO_WORD,
+    "Nature": PICTURE_TO_WORD,
 }
 
 
@@ -192,7 +240,7 @@ def unit_words(unit):
             items = [(picture, picture, clip or picture) for _, _, picture, clip, _, _ in HOMES["items"]]
         else:
             g = by_scene[scene]
-            items = [(w, p, w.replace(" ", "_") if g["target"] == "letter" else c) for w, p, c in g["items"]]
+            items = [(w, p, w.replace(" ", "_").replace("-", "_") if g["target"] == "letter" else c) for w, p, c in g["items"]]
         for word, picture, clip in items:
             if word in seen or picture in seen:
                 continue
@@ -223,7 +271,7 @@ def clips():
 
 
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
-SPOKEN = {"clap_hands": "clap", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
+SPOKEN = {"clap_hands": "clap", "t_shirt": "T-shirt", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
           **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()},
           **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, INVITE_CLIP: INVITE}
 
