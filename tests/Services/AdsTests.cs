@@ -497,23 +497,34 @@ public class AdsTests
     }
 
     [Fact]
-    public void however_often_a_scene_asks_for_a_banner_the_layer_keeps_only_the_newest()
+    public void a_banner_goes_with_the_scene_that_asked_for_it_and_however_often_one_is_asked_for_the_layer_keeps_only_the_newest()
     {
         var host = game();
         settle(host);
         var ads = host.engine.ads;
         var first = Assert.Single(ads.banners);
 
-        // Back to the scene: the banner on screen stays while the newer one loads, then gives way to it.
+        // Into the scene again: the banner of the scene that ended went with it, and the new one keeps the strip
+        // while it loads.
         host.engine.changeScene("ads");
         host.frames();
-        Assert.Equal([AdState.Showing, AdState.Loading], ads.banners.Select(b => b.state));
+        Assert.Equal(AdState.Finished, first.state);
+        Assert.Equal("destroy", first.calls[^1]);
+        Assert.Equal([AdState.Loading], ads.banners.Select(b => b.state));
+        Assert.Empty(host.engine.sheets.sheets);
+        Assert.Equal(AdSize.smartBanner.heightIn(720), host.engine.camera.stripBottom);
         settle(host);
         var second = Assert.Single(ads.banners);
         Assert.NotSame(first, second);
-        Assert.Equal(AdState.Finished, first.state);
         // The rotation moved on: the newer banner got the next shipped creative.
         Assert.Equal("Count from one to ten with Pebblonia English!", host.labelAt("banner-ad/title"));
+
+        // On to a scene that asks for none: the window is the game's again.
+        host.engine.changeScene("main");
+        host.frames();
+        Assert.Empty(ads.banners);
+        Assert.Empty(host.engine.sheets.sheets);
+        Assert.Equal(0, host.engine.camera.stripBottom);
 
         // A child passing through again and again, half the time before the new banner has loaded.
         for (int visit = 0; visit < 500; visit++)
@@ -521,18 +532,26 @@ public class AdsTests
             host.engine.changeScene("ads");
             host.frames();
             if (visit % 2 == 0) settle(host);
-            Assert.True(ads.banners.Count <= 2, $"{ads.banners.Count} banners kept after {visit + 1} visits");
+            Assert.Single(ads.banners);
         }
         settle(host);
-        var newest = Assert.Single(ads.banners);
-        Assert.True(newest.isOnScreen);
+        var shown = Assert.Single(ads.banners);
+        Assert.True(shown.isOnScreen);
+
+        // Asked for again while one is up: it stays while the newer one loads, then gives way to it.
+        var newer = ads.createBanner(shown.adUnitId, AdSize.smartBanner, AdPosition.Bottom);
+        newer.loadAd(request);
+        Assert.Equal([AdState.Showing, AdState.Loading], ads.banners.Select(b => b.state));
+        settle(host);
+        Assert.Same(newer, Assert.Single(ads.banners));
+        Assert.Equal(AdState.Finished, shown.state);
         Assert.Equal(["banner-ad"], sheetNames(host));
 
         // A banner let go stays gone, even when something still holding it asks it to load.
         first.loadAd(request);
         settle(host);
         Assert.Equal(AdState.Finished, first.state);
-        Assert.Same(newest, Assert.Single(ads.banners));
+        Assert.Same(newer, Assert.Single(ads.banners));
         Assert.Equal(["banner-ad"], sheetNames(host));
         Assert.Empty(host.logLines);
     }
