@@ -9,10 +9,11 @@ public static class GameServices
     /// <summary>The pictures the game's sheets are made of, which a window can decode before the first sheet opens.</summary>
     public static readonly string[] sheetPictures = ["pictures/white.png", "pictures/card.png"];
 
-    /// <summary>The grown-up check, the ad layer and the Android bridge, made for each engine.</summary>
+    /// <summary>The grown-up check, the ad layer, the stars its rewards earn and the Android bridge, made for each engine.</summary>
     public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
         .with(static e => new GrownUpGate(e))
         .with(e => new AdLayer(e, adCatalogue))
+        .with(static _ => new EarnedStars())
         .with(static e => new AndroidBridge((title, subject, text) => e.services.get<GrownUpGate>().share(title, subject, text)));
 
     /// <summary>The same setup with the game's services added.</summary>

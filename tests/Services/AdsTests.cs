@@ -234,6 +234,7 @@ public class AdsTests
         Assert.DoesNotContain("raise onUserEarnedReward", ad.calls);
         Assert.Equal("raise onAdClosed", ad.calls[^1]);
         Assert.Equal(["banner-ad"], sheetNames(host));
+        Assert.Equal(0, host.engine.services.get<EarnedStars>().count);
     }
 
     [Fact]
@@ -554,5 +555,57 @@ public class AdsTests
         Assert.Same(newer, Assert.Single(ads.banners));
         Assert.Equal(["banner-ad"], sheetNames(host));
         Assert.Empty(host.logLines);
+    }
+
+    static string starsShown(HeadlessHost host) => host.node("stars/earned/count").firstAttached<TextLabel>()!.text;
+
+    /// <summary>Watches the grown-ups' rewarded advertisement to its end and closes it on the menu it led to.</summary>
+    static void earnAStar(HeadlessHost host)
+    {
+        host.clickNode("adverts/rewarded");
+        settle(host);
+        host.seconds(RewardedSheet.CountdownSeconds + 0.1);
+        Assert.Equal("main", host.scene.name);
+        host.seconds(Engine.PressQuietTime);   // presses count again a moment after the scene changed
+        host.clickSheet("rewarded-ad/close");
+        host.seconds(AdLayer.LoadSeconds + Engine.PressQuietTime);
+        Assert.Equal(["banner-ad"], sheetNames(host));
+    }
+
+    [Fact]
+    public void the_star_a_rewarded_advertisement_promises_shows_on_the_menu_for_this_run_only()
+    {
+        var host = Harness.shippedWithDeployment();
+        Assert.True(host.start("main"));
+        host.seconds(1);
+        var earned = host.node("stars/earned");
+        Assert.False(earned.activeInHierarchy);
+
+        host.engine.changeScene("parents");
+        host.seconds(1);
+        earnAStar(host);
+        earned = host.node("stars/earned");
+        Assert.True(earned.activeInHierarchy);
+        Assert.Equal("1", starsShown(host));
+        Assert.Contains(host.drawn, d => d.part is Picture { image: "pictures/star.png" } && d.part.node.isInside(earned));
+
+        // Another star counts on; the menu keeps showing it as the child comes and goes.
+        host.engine.changeScene("parents");
+        host.seconds(1);
+        earnAStar(host);
+        Assert.Equal("2", starsShown(host));
+        host.engine.changeScene("Level1");
+        host.seconds(1);
+        host.engine.changeScene("main");
+        host.seconds(1);
+        Assert.True(host.node("stars/earned").activeInHierarchy);
+        Assert.Equal("2", starsShown(host));
+
+        // A new run starts with none.
+        var next = Harness.shippedWithDeployment();
+        Assert.True(next.start("main"));
+        next.seconds(1);
+        Assert.False(next.node("stars/earned").activeInHierarchy);
+        Assert.DoesNotContain(next.drawn, d => d.part.node.isInside(next.node("stars")));
     }
 }
