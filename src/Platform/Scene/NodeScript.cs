@@ -15,7 +15,7 @@ namespace Pebblonia.Platform;
 /// for letting go of what it holds outside its scene, such as a banner on the sheet layer. A scene change it asks for is not carried out.</item>
 /// </list>
 /// Within each phase nodes are visited parent first, in scene order, and a node's scripts in attachment order.
-/// Inactive nodes and everything under them get no hooks.
+/// Inactive nodes and everything under them get no hooks but <c>onEnd</c>.
 /// </summary>
 public abstract partial class NodeScript
 {
