@@ -493,14 +493,18 @@ on_level() {
   import -window "$wid" "$out/small-$scene-complete.png"
 }
 on_level Level1 1 apple banana cat dog fish
-click winPanel/next
-in_scene Colours
-check "480x270 Colours: no banner here either" banner_gone
-on_level Colours 2 red blue green yellow
-click winPanel/next
-in_scene Numbers
-check "480x270 Numbers: nor here" banner_gone
-on_level Numbers 3 one two three four five six seven eight nine ten
+# On through the first unit, each level by its celebration's Next, up to its first two-row level.
+panels=1
+for level in "Shapes circle square triangle star heart" "MoreColors pink black white brown gray" \
+    "Colours red blue green yellow" "Numbers one two three four five six seven eight nine ten"; do
+  set -- $level
+  scene=$1; shift
+  click winPanel/next
+  in_scene "$scene"
+  panels=$((panels + 1))
+  check "480x270 $scene: no banner here either" banner_gone
+  on_level "$scene" "$panels" "$@"
+done
 click home
 check "480x270: the house leads back to the menu" in_scene main
 check "480x270: back on the menu, its banner is there again" banner_up
