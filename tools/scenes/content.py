@@ -242,6 +242,35 @@ def unsourced_pictures(root=None):
     return [n for n in named_pictures(root) if n not in PICTURE_SOURCES]
 
 
+# ---- where each word is taught ----
+# A teacher's check reads this (tests/Game/ContentTests.cs; tools/contact-sheet.sh draws it): every word of every
+# level, picture card and game, with its picture, its spoken clip and the scene that must show it. "shows" says how:
+#   "card"    a level's card holds the word and says the clip; a piece shows the picture, says it, and goes there
+#   "letter"  a letter level's card holds the word and the picture; a letter tile says the clip and goes there
+#   "home"    a piece shows the animal (and says its clip, if it has one) and goes to the home that shows the
+#             home's picture and holds and says its sentence
+#   "picture card"  a card of the paged picture cards shows the picture, holds the word and says the clip
+#   "listen"  a choice of a listening game shows the picture and says the clip
+#   "match"   a shape shows the picture, says the clip and goes onto its outline, the picture's shadow
+def teaching():
+    taught = []
+    for g in GROUPS:
+        for word, picture, clip in g["items"]:
+            taught.append(dict(scene=g["scene"], shows="letter" if g["target"] == "letter" else "card", word=word,
+                               picture=picture, clip=clip))
+    for _, _, picture, clip, home, sentence in HOMES["items"]:
+        taught.append(dict(scene=HOMES["scene"], shows="home", word=picture, picture=picture, clip=clip, home=home,
+                           sentence=sentence, sentence_clip=sentence_clip(sentence)))
+    for i, (word, picture) in enumerate(ALPHABET):
+        taught.append(dict(scene="slidebutton", shows="picture card", word=word, picture=picture, clip=alphabet_clip(i)))
+    for unit in range(len(UNITS)):
+        for word, picture, clip, _ in unit_words(unit):
+            taught.append(dict(scene=f"Listen{unit + 1}", shows="listen", word=word, picture=picture, clip=clip))
+    for m in MATCHES:
+        for picture, clip in m["items"]:
+            taught.append(dict(scene=m["scene"], shows="match", word=clip, picture=picture, clip=clip))
+    return taught
+
 
 # What each screen says aloud when it opens, and again when the child taps the speaker beside its title: what to do
 # with the hands, in words a four-year-old knows. The menu greets the child instead.
@@ -344,6 +373,9 @@ if __name__ == "__main__":
         print("\n".join(pictures()))
     elif what == "shadows":
         print("\n".join(shadows()))
+    elif what == "teaching":
+        import json
+        print(json.dumps(teaching(), indent=1))
     elif what == "picture-sources":
         # name<TAB>source for make-pictures.sh, which makes them all; none missing that the game names.
         missing = unsourced_pictures()
