@@ -178,6 +178,134 @@ def shadows():
     return sorted(names)
 
 
+# ---- picture sources ----
+# Which artwork makes each picture assets/pictures/<picture>.png: "noto:<icon>" is a Noto emoji (an icon of the
+# pinned @iconify-json/noto, named as in its icons.json), rendered at 256 x 256; "svg:<drawing>" is
+# tools/svg/<drawing>.svg, rendered at the size written in it, where <noto icon="..."/> places a Noto emoji inside a
+# drawing. tools/make-pictures.sh makes every picture listed here, and stops if the game names one that is not.
+PICTURE_SOURCES = {
+    # the menu, the buttons and the celebrations
+    "star": "noto:star", "trophy": "noto:trophy", "party": "noto:party-popper", "house": "noto:house",
+    "right_arrow": "noto:right-arrow", "hand": "noto:backhand-index-pointing-up", "speaker": "noto:speaker-high-volume",
+    "speaking_head": "noto:speaking-head", "speaker_off": "noto:muted-speaker", "ear": "noto:ear",
+    "child": "svg:child",
+    # the cards, places and backdrops, drawn for the game
+    "card": "svg:card", "card_tall": "svg:card_tall", "card_plain": "svg:card_plain", "panel": "svg:panel",
+    "ribbon": "svg:ribbon", "background": "svg:background", "slot": "svg:slot",
+    "glow": "svg:glow", "halo": "svg:halo", "white": "svg:white", "tile": "svg:tile", "forward": "svg:forward",
+    # the words' pictures, A to Z
+    "apple": "noto:red-apple", "backpack": "noto:backpack", "ball": "noto:soccer-ball", "banana": "noto:banana",
+    "bathtub": "noto:bathtub", "bed": "noto:bed", "bee": "noto:honeybee", "bell": "noto:bell",
+    "blue_circle": "noto:blue-circle", "bread": "noto:bread", "bus": "noto:bus", "butterfly": "noto:butterfly",
+    "cake": "noto:birthday-cake", "car": "noto:automobile", "carrot": "noto:carrot", "cat": "noto:cat-face",
+    "chair": "noto:chair", "cheese": "noto:cheese-wedge", "cherries": "noto:cherries", "chick": "noto:baby-chick",
+    "chicken": "noto:rooster", "clapping_hands": "noto:clapping-hands", "clock": "noto:alarm-clock",
+    "cloud": "noto:cloud", "cloud_rain": "noto:cloud-with-rain", "cookie": "noto:cookie", "corn": "noto:ear-of-corn",
+    "cow": "noto:cow", "crab": "noto:crab", "crayon": "noto:crayon", "crown": "noto:crown",
+    "crying_face": "noto:loudly-crying-face", "dog": "noto:dog-face", "dolphin": "noto:dolphin",
+    "donkey": "noto:donkey", "door": "noto:door", "dove": "noto:dove", "duck": "noto:duck", "eagle": "noto:eagle",
+    "egg": "noto:egg", "fish": "noto:fish", "flower": "noto:tulip", "fox": "noto:fox",
+    "globe": "noto:globe-showing-europe-africa", "goat": "noto:goat", "goose": "noto:goose", "grapes": "noto:grapes",
+    "green_circle": "noto:green-circle", "hat": "noto:womans-hat", "hole": "noto:hole", "honey": "noto:honey-pot",
+    "horse": "noto:horse", "ice_cream": "noto:soft-ice-cream", "igloo": "svg:igloo", "juice": "noto:beverage-box",
+    "key": "noto:key", "keycap_1": "noto:keycap-1", "keycap_2": "noto:keycap-2", "keycap_3": "noto:keycap-3",
+    "keycap_4": "noto:keycap-4", "keycap_5": "noto:keycap-5", "keycap_6": "noto:keycap-6", "keycap_7": "noto:keycap-7",
+    "keycap_8": "noto:keycap-8", "keycap_9": "noto:keycap-9", "keycap_10": "noto:keycap-10", "kite": "noto:kite",
+    "koala": "noto:koala", "leaf": "noto:maple-leaf", "lemon": "noto:lemon", "lion": "noto:lion",
+    "map": "noto:world-map", "milk": "noto:glass-of-milk", "mirror": "noto:mirror", "moon": "noto:crescent-moon",
+    "mountain": "noto:mountain", "mushroom": "noto:brown-mushroom", "nest": "noto:nest-with-eggs", "nose": "noto:nose",
+    "notebook": "noto:notebook", "octopus": "noto:octopus", "open_book": "noto:open-book",
+    "orange_circle": "noto:orange-circle", "orange_square": "noto:orange-square", "paintbrush": "noto:paintbrush",
+    "pear": "noto:pear", "pencil": "noto:pencil", "person_biking": "noto:person-biking",
+    "person_climbing": "noto:person-climbing", "person_in_bed": "noto:person-in-bed",
+    "person_raising_hand": "noto:person-raising-hand", "person_running": "noto:person-running",
+    "person_standing": "noto:person-standing", "person_swimming": "noto:person-swimming",
+    "person_walking": "noto:person-walking", "pig": "noto:pig", "pineapple": "noto:pineapple", "pizza": "noto:pizza",
+    "potato": "noto:potato", "pouring_liquid": "noto:pouring-liquid", "purple_circle": "noto:purple-circle",
+    "queen": "noto:princess", "rabbit": "noto:rabbit", "rainbow": "noto:rainbow", "red_circle": "noto:red-circle",
+    "red_heart": "noto:red-heart", "red_triangle": "noto:red-triangle-pointed-up", "rice": "noto:cooked-rice",
+    "ruler": "noto:straight-ruler", "sailboat": "noto:sailboat", "scissors": "noto:scissors", "shark": "noto:shark",
+    "sheep": "noto:ewe", "shoe": "noto:running-shoe", "sleeping_face": "noto:sleeping-face",
+    "snow": "noto:cloud-with-snow", "snowman": "noto:snowman", "sofa": "noto:couch-and-lamp", "soup": "svg:soup",
+    "strawberry": "noto:strawberry", "sun": "noto:sun", "t_shirt": "noto:t-shirt", "tangerine": "noto:tangerine",
+    "teddy_bear": "noto:teddy-bear", "tomato": "noto:tomato", "toothbrush": "noto:toothbrush",
+    "train": "noto:locomotive", "tree": "noto:deciduous-tree", "turkey": "noto:turkey", "turtle": "noto:turtle",
+    "umbrella": "noto:umbrella", "violin": "noto:violin", "watermelon": "noto:watermelon",
+    "waving_hand": "noto:waving-hand", "whale": "noto:spouting-whale", "window": "noto:window",
+    "woman_dancing": "noto:woman-dancing", "writing_hand": "noto:writing-hand", "yellow_circle": "noto:yellow-circle",
+    "yo_yo": "noto:yo-yo", "zebra": "noto:zebra",
+    # "do it": each action being done
+    "touch_nose": "svg:touch_nose", "eyes_closed": "noto:relieved-face", "stand_up": "svg:stand_up",
+    # my body
+    "head": "noto:child", "eyes": "noto:eyes", "mouth": "noto:mouth", "raised_hand": "noto:raised-hand",
+    "arm": "noto:flexed-biceps", "leg": "noto:leg", "foot": "noto:foot",
+    # my family
+    "mum": "noto:woman", "dad": "noto:man", "baby": "noto:baby", "brother": "noto:boy", "sister": "noto:girl",
+    "grandma": "noto:old-woman", "grandpa": "noto:old-man",
+    # feelings
+    "happy": "noto:grinning-face", "sad": "noto:frowning-face", "angry": "noto:angry-face",
+    "scared": "noto:fearful-face", "tired": "noto:yawning-face",
+    # more colours: pink, grey and white drawn as the Noto coloured circles are
+    "pink_circle": "svg:pink_circle", "gray_circle": "svg:gray_circle", "black_circle": "noto:black-circle",
+    "white_circle": "svg:white_circle", "brown_circle": "noto:brown-circle",
+    # clothes, toys, weather
+    "dress": "noto:dress", "socks": "noto:socks", "coat": "noto:coat", "pants": "noto:jeans", "gloves": "noto:gloves",
+    "scarf": "noto:scarf", "puzzle": "noto:puzzle-piece", "drum": "noto:drum", "balloon": "noto:balloon",
+    "robot": "noto:robot", "wind": "noto:wind-face", "storm": "noto:cloud-with-lightning-and-rain",
+}
+
+
+def named_pictures(root=None):
+    """Every picture the game names: the tables above, and each pictures/<name>.png that a scene, a house ad, the
+    game's code or a tool names (a shadow is made from the picture of its name)."""
+    import pathlib
+    import re
+    root = pathlib.Path(root) if root else pathlib.Path(__file__).resolve().parents[2]
+    names = set(pictures()) | set(shadows())
+    files = [*(root / "assets" / "scenes").glob("*.json"), *(root / "assets" / "ads").glob("*.json"),
+             *(root / "src").rglob("*.cs"), *(root / "tools").glob("*.sh")]
+    for f in files:
+        text = f.read_text(encoding="utf-8")
+        if f.suffix == ".cs":   # what the code names, not what its comments tell of
+            text = "\n".join(line for line in text.splitlines() if not line.lstrip().startswith("//"))
+        names |= set(re.findall(r"pictures/(?:shadows/)?([a-z0-9_]+)\.png", text))
+    return sorted(names)
+
+
+def unsourced_pictures(root=None):
+    return [n for n in named_pictures(root) if n not in PICTURE_SOURCES]
+
+
+# ---- where each word is taught ----
+# A teacher's check reads this (tests/Game/ContentTests.cs; tools/contact-sheet.sh draws it): every word of every
+# level, picture card and game, with its picture, its spoken clip and the scene that must show it. "shows" says how:
+#   "card"    a level's card holds the word and says the clip; a piece shows the picture, says it, and goes there
+#   "letter"  a letter level's card holds the word and the picture; a letter tile says the clip and goes there
+#   "home"    a piece shows the animal (and says its clip, if it has one) and goes to the home that shows the
+#             home's picture and holds and says its sentence
+#   "picture card"  a card of the paged picture cards shows the picture, holds the word and says the clip
+#   "listen"  a choice of a listening game shows the picture and says the clip
+#   "match"   a shape shows the picture, says the clip and goes onto its outline, the picture's shadow
+def teaching():
+    taught = []
+    for g in GROUPS:
+        for word, picture, clip in g["items"]:
+            taught.append(dict(scene=g["scene"], shows="letter" if g["target"] == "letter" else "card", word=word,
+                               picture=picture, clip=clip))
+    for _, _, picture, clip, home, sentence in HOMES["items"]:
+        taught.append(dict(scene=HOMES["scene"], shows="home", word=picture, picture=picture, clip=clip, home=home,
+                           sentence=sentence, sentence_clip=sentence_clip(sentence)))
+    for i, (word, picture) in enumerate(ALPHABET):
+        taught.append(dict(scene="slidebutton", shows="picture card", word=word, picture=picture, clip=alphabet_clip(i)))
+    for unit in range(len(UNITS)):
+        for word, picture, clip, _ in unit_words(unit):
+            taught.append(dict(scene=f"Listen{unit + 1}", shows="listen", word=word, picture=picture, clip=clip))
+    for m in MATCHES:
+        for picture, clip in m["items"]:
+            taught.append(dict(scene=m["scene"], shows="match", word=clip, picture=picture, clip=clip))
+    return taught
+
+
 # What each screen says aloud when it opens, and again when the child taps the speaker beside its title: what to do
 # with the hands, in words a four-year-old knows. The same words are the screen's printed title, so what a grown-up
 # reads is what the child hears. The menu greets the child instead.
@@ -293,6 +421,16 @@ if __name__ == "__main__":
         print("\n".join(pictures()))
     elif what == "shadows":
         print("\n".join(shadows()))
+    elif what == "teaching":
+        import json
+        print(json.dumps(teaching(), indent=1))
+    elif what == "picture-sources":
+        # name<TAB>source for make-pictures.sh, which makes them all; none missing that the game names.
+        missing = unsourced_pictures()
+        if missing:
+            sys.exit("pictures the game names but PICTURE_SOURCES lacks: " + " ".join(missing))
+        for name, source in sorted(PICTURE_SOURCES.items()):
+            print(f"{name}\t{source}")
     else:
         for c in clips():
             print(f"{c}\t{spoken(c)}")
