@@ -22,8 +22,7 @@ sys.path.insert(0, sys.argv[1])
 import content
 
 unit_of = {scene: i + 1 for i, unit in enumerate(content.UNITS) for scene in unit}
-titles = {g["scene"]: g["title"] for g in content.GROUPS} | {content.HOMES["scene"]: content.HOMES["title"]}
-titles |= {m["scene"]: m["title"] for m in content.MATCHES} | {"slidebutton": "The picture cards"}
+titles = dict(content.INSTRUCTIONS) | {"slidebutton": "The picture cards"}
 rows = []
 for t in content.teaching():
     scene = t["scene"]

@@ -278,7 +278,7 @@ public sealed class BannerSplitTests
             playToTheEnd(host, pieces, null);
             checkWholeWindow(host, width, height);
         }
-        Assert.Equal(19, levels);
+        Assert.Equal(list.names.SkipWhile(n => n != "Level1").Count(), levels);   // every level scene
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
     }
 
@@ -311,7 +311,7 @@ public sealed class BannerSplitTests
             banner.destroy();
             checkWholeWindow(host, width, height);
         }
-        Assert.Equal(19, levels);
+        Assert.Equal(list.names.SkipWhile(n => n != "Level1").Count(), levels);   // every level scene
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
     }
 }
