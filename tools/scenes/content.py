@@ -145,6 +145,23 @@ ALPHABET = [("apple", "apple"), ("ball", "ball"), ("cat", "cat"), ("dog", "dog")
             ("queen", "queen"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
             ("violin", "violin"), ("watermelon", "watermelon"), ("fox", "fox"), ("yo-yo", "yo_yo"), ("zebra", "zebra")]
 
+# The picture cards' pages after the alphabet: (node name, heading, (word, picture) up to six), each word said by its
+# own clip.
+CARD_PAGES = [
+    ("colours", "Colors", [("red", "red_circle"), ("blue", "blue_circle"), ("green", "green_circle"),
+                           ("yellow", "yellow_circle"), ("orange", "orange_circle"), ("purple", "purple_circle")]),
+    ("moreColors", "More colors", [("pink", "pink_circle"), ("black", "black_circle"), ("white", "white_circle"),
+                                   ("brown", "brown_circle"), ("gray", "gray_circle")]),
+    ("shapes", "Shapes", [("circle", "red_circle"), ("square", "orange_square"), ("triangle", "red_triangle"),
+                          ("star", "star"), ("heart", "red_heart")]),
+    ("animals", "On the farm", [("cow", "cow"), ("pig", "pig"), ("horse", "horse"),
+                                ("sheep", "sheep"), ("duck", "duck"), ("chicken", "chicken")]),
+    ("feelings", "Feelings", [("happy", "happy"), ("sad", "sad"), ("angry", "angry"), ("scared", "scared"),
+                              ("tired", "tired")]),
+    ("family", "My family", [("mom", "mum"), ("dad", "dad"), ("baby", "baby"), ("brother", "brother"),
+                             ("sister", "sister"), ("grandma", "grandma")]),
+]
+
 # The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,
 # spoken clip): a shape says its own name as it lands.
 MATCHES = [
@@ -167,6 +184,7 @@ def alphabet_clip(i):
 def pictures():
     names = {p for g in GROUPS for _, p, _ in g["items"]} | {i[2] for i in HOMES["items"]} | {i[4] for i in HOMES["items"]}
     names |= {p for _, p in ALPHABET} | {p for m in MATCHES for p, _ in m["items"]}
+    names |= {p for _, _, items in CARD_PAGES for _, p in items}
     return sorted(names)
 
 

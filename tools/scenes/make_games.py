@@ -2,7 +2,7 @@
 the tap counter ("Count") and the three matching scenes, from the tables in content.py. make_levels.py calls it."""
 import json
 
-from content import ALPHABET, INSTRUCTIONS, MATCHES, alphabet_clip, instruction_clip
+from content import ALPHABET, CARD_PAGES, INSTRUCTIONS, MATCHES, alphabet_clip, instruction_clip
 from fontmetrics import fit, tall_card_room, width
 
 INK = "#2B3044"
@@ -139,10 +139,7 @@ def picture_cards():
         {"name": "cards", "position": [0, 0.1], "scripts": [{"kind": "bank_hurufi1"}], "children": cards},
         arrow("prev", -3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", -1, "swoosh", 1.3),
         arrow("next", 3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", 1, "swoosh", 1.3)]}
-    page1 = poster("colours", "Colors", [("red", "red_circle"), ("blue", "blue_circle"), ("green", "green_circle"),
-                                          ("yellow", "yellow_circle"), ("orange", "orange_circle"), ("purple", "purple_circle")])
-    page2 = poster("animals", "On the farm", [("cow", "cow"), ("pig", "pig"), ("horse", "horse"),
-                                              ("sheep", "sheep"), ("duck", "duck"), ("chicken", "chicken")])
+    posters = [poster(name, heading_text, items) for name, heading_text, items in CARD_PAGES]
 
     def page_button(name, x, text, step):
         # The arrow shows the way the pages go: on for Next, mirrored back for Back.
@@ -154,7 +151,7 @@ def picture_cards():
     title = INSTRUCTIONS["slidebutton"]
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
-         "children": [page0, page1, page2]},
+         "children": [page0] + posters},
         page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)] + controls("slidebutton", title)}
 
 
