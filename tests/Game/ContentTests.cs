@@ -94,7 +94,8 @@ public sealed class ContentTests
                 var cards = showing(picturePath(t.picture), t.clip).Where(n => holds(n, t.word)).ToList();
                 var tiles = nodes.Where(n => says(n, t.clip!) && targetOf(n) is { } to && cards.Any(to.isInside)).ToList();
                 if (cards.Count == 0) yield return $"{t.scene}: no card shows {t.picture}, holds \"{t.word}\"{say}";
-                else if (!tiles.Any(n => holds(n, t.word[..1]))) yield return $"{t.scene}: no tile of \"{t.word[..1]}\"{say} goes to the card of \"{t.word}\"";
+                // The tile is the letter the card teaches, which its clip says first: "x_fox" is X, as in fox.
+                else if (!tiles.Any(n => holds(n, t.clip![..1]))) yield return $"{t.scene}: no tile of \"{t.clip![..1]}\"{say} goes to the card of \"{t.word}\"";
                 break;
             }
             case "home":

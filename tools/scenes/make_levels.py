@@ -157,10 +157,10 @@ def piece(g, n, item, spot, geo):
     if g["target"] == "letter":
         size = geo["letter"]   # a letter tile fits its place above its card's divider
         node["picture"] = {"image": "pictures/tile.png", "size": [size, size]}
-        # The letter as the word on the card begins ("a" for "apple"), in the middle of the tile's inner disc
+        # The letter the card teaches ("a" for "apple", "x" for "fox"), in the middle of the tile's inner disc
         # (tools/svg/tile.svg), which sits a little above the tile's centre.
         room = size * 140 / 256 - 0.14
-        text, letter, _ = fit(word[0], size * 0.6, room, room)
+        text, letter, _ = fit(clip[0], size * 0.6, room, room)   # the clip says the letter: "x_fox" is X
         _, bottom, _, top = FONT_METRICS.ink(text, letter)
         node["children"] = [{"name": "letter", "position": [0, round(size * 4 / 256 - (top + bottom) / 2, 3)], "label": label(text, letter, "#1565C0")}]
     else:
