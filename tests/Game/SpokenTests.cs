@@ -53,6 +53,18 @@ public sealed class SpokenTests : IDisposable
         Assert.InRange(speaker.worldPosition.y - title.worldPosition.y, -0.01f, 0.01f);
     }
 
+    /// <summary>What a grown-up reads is what the child hears: an activity's title is the sentence its speaker says.</summary>
+    [Theory]
+    [MemberData(nameof(SpeakingScenes))]
+    public void each_activity_prints_as_its_title_the_sentence_it_says(string scene)
+    {
+        var host = Harness.shipped(scene);
+        if (host.scene.nodeAt("title")?.firstAttached<TextLabel>() is not { } title || scene is "main") return;   // the menu greets
+        var words = new string(title.text.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : ' ').ToArray())
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"sounds/say_{string.Join('_', words)}.wav", host.node("speaker").firstAttached<SoundEmitter>()!.clip);
+    }
+
     public static TheoryData<string> CardLevels => new(LevelScenes().Where(s => s != "Level3"));
 
     static IEnumerable<string> LevelScenes() =>

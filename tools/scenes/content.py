@@ -331,7 +331,7 @@ PICTURE_TO_WORD = "Drag each picture onto its word."
 INSTRUCTIONS = {
     "main": "Hello! Tap a game to play.",
     "name": "Type your name, then tap Save.",
-    "parents": "This page is for grown-ups.",
+    "parents": "For grown-ups.",
     "slider": "Tap the arrows to see the letters.",
     "slidebutton": "Tap a picture to hear its word.",
     "Count": "Tap the button for each apple.",
