@@ -189,10 +189,9 @@ import -window root "$out/Moves-asks-for-the-last-piece.png"
 drag_onto pieces/climb targets/climb/slot 12 -9 "Moves: with the celebration up, climb still snaps onto its card"
 sleep 0.5
 check "Moves: the last piece brings the cheer" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
-import -window root "$out/Moves-unit-finished.png"
-# The last level of its unit leads back to the menu, not on into the next unit.
+import -window root "$out/Moves-finished.png"
 click winPanel/menu
-check "Moves: the unit's last level leads back to the menu" in_scene main
+check "Moves: the celebration's Menu leads back to the menu" in_scene main
 stop
 
 # Listen and find, with the real mouse: the game says a word and the child clicks the pictures in their places in
@@ -228,6 +227,20 @@ click home
 check "Listen1: the house goes back to the menu" in_scene main
 stop
 
+# The topic levels, each played to its celebration with the real mouse.
+for level in "Shapes circle square triangle star heart" "MoreColors pink black white brown gray" \
+    "Feelings happy sad angry scared tired" "Family mom dad baby brother sister grandma grandpa" \
+    "Body head eyes ears nose mouth hand arm leg foot" "Weather2 rain wind storm" \
+    "Toys2 yo-yo puzzle drum balloon robot" "Clothes2 dress socks coat pants gloves scarf" \
+    "Letters2 nose octopus pig queen rabbit sun tree umbrella violin watermelon fox yo-yo zebra"; do
+  set -- $level
+  scene=$1; shift
+  start "$scene"
+  play "$scene" "$@"
+  check "$scene: the whole level placed, the celebration cheers" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
+  stop
+done
+
 # A shadow level: each place is the solid silhouette of its animal.
 start Farm
 sleep 5.5
@@ -237,7 +250,7 @@ stop
 
 # Half-way through a level, the house in its corner leads back to the menu, and only there. Held over its place, a
 # picture is drawn over everything and its place lights up; a screenshot shows it.
-start Level3
+start Weather
 drag_onto pieces/sun targets/sun/slot 6 4 "Weather: the sun snaps onto its place"
 read -r px py _ _ < <(layout pieces/cloud)
 read -r tx ty twx twy < <(layout targets/cloud/slot)
@@ -402,6 +415,7 @@ sheet_click rewarded-ad/close
 sleep 0.5
 check "closing after the reward changes nothing more" test "$(grep -c 'trace scene' "$log")" = "$scenes_before"
 check "the rewarded ad is gone once closed" bash -c "grep 'trace focus' '$log' | tail -1 | grep -q 'on\$'"
+check "the menu shows the star the rewarded ad promised" grep -q 'trace active stars/earned on$' "$log"
 import -window root "$out/main-after-ads.png"
 check "the online run logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
 stop
@@ -436,22 +450,41 @@ echo '{ "nodes": [ { "name": 7 } ] }' >"$data/broken-assets/scenes/splash.json"
 check "a refused first scene ends the game with exit 1" test "$rc" -eq 1
 check "a refused first scene is named in the log" grep -q 'splash.json' "$data/broken/log.txt"
 
-# The smallest window with the menu's banner up: the banner keeps its own strip, and the levels reached from the
-# menu fit above it, up to a two-row level played to its end with the real mouse.
+# The smallest window: the menu's banner keeps its own strip and the menu's buttons take the real mouse's clicks
+# above it. The banner goes with the menu, so the levels reached from it have the whole window, up to a two-row
+# level played to its end with the real mouse; back on the menu, and on the grown-ups' screen, a banner is there again.
 size=480x270
+# whether no banner is up in the scene opened last, a moment after it opened: the one before it closed, none since
+banner_gone() {
+  sleep 0.5
+  awk '$3 == "trace" && $4 == "sheet" && $5 == "banner-ad" { b = $6 } END { exit b == "open" }' "$log"
+}
+# whether the scene of that name, opened last, is laid out on the whole 480x270 window: 30 pixels a unit, its
+# middle at (240, 135), with no strip kept along an edge
+whole_window() {
+  awk -v s="$1" '
+    $3 == "trace" && $4 == "scene" { mine = ($5 == s); n = 0; bad = 0 }
+    mine && $3 == "trace" && $4 == "layout" { n++; if (($6 - (240 + 30 * $8)) ^ 2 > 1 || ($7 - (135 - 30 * $9)) ^ 2 > 1) { bad = 1; print "off the whole window:", $5, $6, $7 } }
+    END { exit !(n > 0 && !bad) }' "$log"
+}
 start main
 check "480x270: the menu shows its banner" banner_up
 import -window "$wid" "$out/small-main.png"
+# The quit button sits on the menu's lowest row, just above the banner's strip.
+click more/quit
+check "480x270: the menu's lowest button, above the banner, opens the quit question" grep -q 'trace active exitPopup on$' "$log"
+click exitPopup/no
+check "480x270: No puts the question away" grep -q 'trace active exitPopup off$' "$log"
+sleep 0.3
 click units/level1
 check "480x270: the menu opens Level1" in_scene Level1
-# on_level SCENE PANELS WORD...: drags each picture a pixel or two off its place, then expects the panel of the
-# level to have shown as the PANELS-th one of the run
+check "480x270 Level1: the menu's banner went with the menu" banner_gone
+import -window "$wid" "$out/small-Level1.png"
+# on_level SCENE PANELS WORD...: checks the level has the whole window, drags each picture a pixel or two off its
+# place, then expects the panel of the level to have shown as the PANELS-th one of the run
 on_level() {
   local scene=$1 panels=$2; shift 2
-  check "480x270 $scene: every picture and card lies above the banner" awk -v s="$scene" '
-    $3 == "trace" && $4 == "scene" { mine = ($5 == s) }
-    mine && $3 == "trace" && $4 == "layout" && $5 ~ /^(pieces|targets)\// && $7 + 0 >= 270 - 32 { bad = 1; print "under the banner:", $5, $7 }
-    END { exit bad }' "$log"
+  check "480x270 $scene: no banner, and the level has the whole window" whole_window "$scene"
   for word in "$@"; do
     drag_onto "pieces/$word" "targets/$word/slot" 3 -2 "480x270 $scene: $word snaps onto its place"
   done
@@ -460,13 +493,26 @@ on_level() {
   import -window "$wid" "$out/small-$scene-complete.png"
 }
 on_level Level1 1 apple banana cat dog fish
-click winPanel/next
-in_scene Colours
-on_level Colours 2 red blue green yellow
-click winPanel/next
-in_scene Fruit
-on_level Fruit 3 grapes orange pear cherries strawberry lemon watermelon pineapple
-check "480x270: the levels logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+# On through the first unit, each level by its celebration's Next, up to its first two-row level.
+panels=1
+for level in "Shapes circle square triangle star heart" "MoreColors pink black white brown gray" \
+    "Colours red blue green yellow" "Numbers one two three four five six seven eight nine ten"; do
+  set -- $level
+  scene=$1; shift
+  click winPanel/next
+  in_scene "$scene"
+  panels=$((panels + 1))
+  check "480x270 $scene: no banner here either" banner_gone
+  on_level "$scene" "$panels" "$@"
+done
+click home
+check "480x270: the house leads back to the menu" in_scene main
+check "480x270: back on the menu, its banner is there again" banner_up
+click more/grownups
+check "480x270: the menu's button above its banner opens the grown-ups' screen" in_scene parents
+check "480x270: the grown-ups' screen shows its own banner" banner_up
+import -window "$wid" "$out/small-parents.png"
+check "480x270: the levels and the menu logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
 stop
 size=1280x720
 

@@ -21,7 +21,7 @@ public class FrameBenchmarks
     public void setup()
     {
         host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
-        // Reached from the menu, as a child does, so the menu's banner is on screen.
+        // Reached from the menu, as a child does: the menu's banner has gone with the menu.
         host.start("main");
         host.seconds(1);
         host.engine.changeScene(scene);

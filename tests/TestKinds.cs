@@ -26,6 +26,7 @@ public sealed class Recorder : NodeScript
     public override void onRelease() => note("release");
     public override void onGuiPass() => note("gui");
     public override void onFocusChange(bool focused) => note($"focus {focused}");
+    public override void onEnd() => note("end");
 
     public void ping() => note("ping");
     public void say(string word) => note($"say {word}");
@@ -38,15 +39,21 @@ public sealed class Thrower : NodeScript
     public override void onFrame() => throw new InvalidOperationException("broken on purpose");
 }
 
-/// <summary>Changes scene from its first frame, or shows and hides nodes from operations.</summary>
+/// <summary>Changes scene from its first frame or as its scene ends, or shows and hides nodes from operations.</summary>
 public sealed class Switcher : NodeScript
 {
     [SceneField(optional = true)] public string goTo = "";
+    [SceneField(optional = true)] public string goOnEnd = "";
     [SceneField(optional = true)] public SceneNode? other;
 
     public override void onFrame()
     {
         if (goTo.Length > 0) { changeScene(goTo); logLine("#after change request"); }
+    }
+
+    public override void onEnd()
+    {
+        if (goOnEnd.Length > 0) changeScene(goOnEnd);
     }
 
     public void show() => other!.setActiveFlag(true);

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Makes assets/pictures/*.png: Noto emoji pictures and the hand-drawn SVGs in tools/svg/.
+# Makes assets/pictures/*.png: Noto emoji pictures and the hand-drawn SVGs in tools/svg/, each as PICTURE_SOURCES in
+# tools/scenes/content.py says.
 # Needs: node + npm (reaching the npm registry), rsvg-convert (librsvg2-bin), python3.
 # Run from anywhere: bash tools/make-pictures.sh
 set -euo pipefail
@@ -13,164 +14,11 @@ mkdir -p "$out"
 tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
 
-# Picture file name = Noto icon name.
-EMOJI=(
-  apple=red-apple
-  banana=banana
-  cat=cat-face
-  dog=dog-face
-  fish=fish
-  star=star
-  trophy=trophy
-  party=party-popper
-  house=house
-  right_arrow=right-arrow
-  hand=backhand-index-pointing-up
-  speaker=speaker-high-volume
-  speaking_head=speaking-head
-  speaker_off=muted-speaker
-  ear=ear
-  # the pictures the levels need (python3 tools/scenes/content.py pictures), A-Z
-  backpack=backpack
-  ball=basketball
-  bathtub=bathtub
-  bed=bed
-  bee=honeybee
-  bell=bell
-  blue_circle=blue-circle
-  bread=bread
-  bus=bus
-  butterfly=butterfly
-  cake=birthday-cake
-  car=automobile
-  carrot=carrot
-  chair=chair
-  cheese=cheese-wedge
-  cherries=cherries
-  chick=baby-chick
-  chicken=chicken
-  clapping_hands=clapping-hands
-  clock=alarm-clock
-  cloud=cloud
-  cloud_rain=cloud-with-rain
-  cookie=cookie
-  corn=ear-of-corn
-  cow=cow
-  crab=crab
-  crayon=crayon
-  crown=crown
-  crying_face=loudly-crying-face
-  dolphin=dolphin
-  donkey=donkey
-  door=door
-  dove=dove
-  duck=duck
-  egg=egg
-  flower=tulip
-  fox=fox
-  globe=globe-showing-europe-africa
-  goat=goat
-  goose=goose
-  grapes=grapes
-  green_circle=green-circle
-  hat=top-hat
-  hole=hole
-  honey=honey-pot
-  horse=horse
-  ice_cream=soft-ice-cream
-  juice=beverage-box
-  key=key
-  keycap_10=keycap-10
-  keycap_1=keycap-1
-  keycap_2=keycap-2
-  keycap_3=keycap-3
-  keycap_4=keycap-4
-  keycap_5=keycap-5
-  keycap_6=keycap-6
-  keycap_7=keycap-7
-  keycap_8=keycap-8
-  keycap_9=keycap-9
-  kite=kite
-  koala=koala
-  leaf=maple-leaf
-  lemon=lemon
-  lion=lion
-  milk=glass-of-milk
-  mirror=mirror
-  moon=crescent-moon
-  mountain=mountain
-  mushroom=mushroom
-  nose=nose
-  notebook=notebook
-  octopus=octopus
-  open_book=open-book
-  orange_circle=orange-circle
-  orange_square=orange-square
-  paintbrush=paintbrush
-  pear=pear
-  pencil=pencil
-  person_biking=person-biking
-  person_climbing=person-climbing
-  person_raising_hand=person-raising-hand
-  person_running=person-running
-  person_standing=person-standing
-  person_swimming=person-swimming
-  pig=pig
-  pineapple=pineapple
-  pizza=pizza
-  potato=potato
-  pouring_liquid=pouring-liquid
-  purple_circle=purple-circle
-  rabbit=rabbit
-  rainbow=rainbow
-  red_circle=red-circle
-  red_heart=red-heart
-  red_triangle=red-triangle-pointed-up
-  rice=cooked-rice
-  ruler=straight-ruler
-  sailboat=sailboat
-  scissors=scissors
-  shark=shark
-  sheep=ewe
-  shoe=running-shoe
-  sleeping_face=sleeping-face
-  snowman=snowman
-  sofa=couch-and-lamp
-  soup=pot-of-food
-  strawberry=strawberry
-  sun=sun
-  t_shirt=t-shirt
-  tangerine=tangerine
-  teddy_bear=teddy-bear
-  tomato=tomato
-  toothbrush=toothbrush
-  train=locomotive
-  tree=deciduous-tree
-  turkey=turkey
-  turtle=turtle
-  umbrella=umbrella
-  violin=violin
-  watermelon=watermelon
-  waving_hand=waving-hand
-  whale=spouting-whale
-  window=window
-  woman_dancing=woman-dancing
-  writing_hand=writing-hand
-  yellow_circle=yellow-circle
-  yo_yo=yo-yo
-  zebra=zebra
-)
-
-# Every picture the levels need must be in the list above.
-need="$(cd "$root" && python3 tools/scenes/content.py pictures)"
-missing=()
-for name in $need; do
-  [[ " ${EMOJI[*]%%=*} " == *" $name "* ]] || missing+=("$name")
-done
-if ((${#missing[@]})); then
-  echo "pictures the levels need but the EMOJI list lacks: ${missing[*]}" >&2
-  exit 1
-fi
+# What makes each picture: "name<TAB>noto:icon" or "name<TAB>svg:drawing", from PICTURE_SOURCES in
+# tools/scenes/content.py. It stops here, naming them, if the game names a picture that has no source.
+sources="$(cd "$root" && python3 tools/scenes/content.py picture-sources)"
+pairs=()
+while IFS=$'\t' read -r name source; do pairs+=("$name=$source"); done <<<"$sources"
 
 echo "installing @iconify-json/noto@$NOTO_VERSION into a temporary folder"
 npm install --prefix "$tmp/npm" --no-save --no-package-lock --no-audit --no-fund --ignore-scripts \
@@ -182,17 +30,24 @@ if [[ "$installed" != "$NOTO_VERSION" ]]; then
   exit 1
 fi
 
-node "$root/tools/noto-extract.mjs" "$pkg" "$tmp/svg" "${EMOJI[@]}"
-for pair in "${EMOJI[@]}"; do
+node "$root/tools/noto-extract.mjs" "$pkg" "$root/tools/svg" "$tmp/svg" "${pairs[@]}"
+for pair in "${pairs[@]}"; do
   name="${pair%%=*}"
-  rsvg-convert -w 256 -h 256 "$tmp/svg/$name.svg" -o "$out/$name.png"
-  echo "  $name.png  <- noto:${pair#*=}"
+  source="${pair#*=}"
+  if [[ "$source" == noto:* ]]; then
+    rsvg-convert -w 256 -h 256 "$tmp/svg/$name.svg" -o "$out/$name.png"
+    echo "  $name.png  <- $source"
+  else
+    # A drawing keeps the size written in its SVG.
+    rsvg-convert "$tmp/svg/$name.svg" -o "$out/$name.png"
+    echo "  $name.png  <- tools/svg/${source#svg:}.svg"
+  fi
 done
 
-# Hand-drawn pictures keep the size written in their SVG.
-for name in card card_tall card_plain panel ribbon background shadow_round slot glow halo white tile forward; do
-  rsvg-convert "$root/tools/svg/$name.svg" -o "$out/$name.png"
-  echo "  $name.png  <- tools/svg/$name.svg"
+# A picture that nothing here makes is left alone, but named, so an old one can be cleared away.
+for file in "$out"/*.png; do
+  name="$(basename "$file" .png)"
+  [[ " ${pairs[*]%%=*} " == *" $name "* ]] || echo "  $name.png has no source in tools/scenes/content.py" >&2
 done
 
 # The Noto pictures are Apache-2.0: ship the licence text beside the credits.

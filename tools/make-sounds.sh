@@ -114,6 +114,8 @@ declare -A SAY_AS=(
 declare -A PACE=(
   ["leaf"]=0.7 ["key"]=0.7 ["shoe"]=0.7 ["cookie"]=0.8 ["three"]=0.95 ["red"]=0.9 ["write"]=1.0 ["clap"]=0.95
   ["shirt"]=0.95 ["O"]=0.7 ["A"]=0.8 ["C"]=0.8 ["D"]=1.0
+  # slower still, beside the later words they were heard as ("carrot", "brown", "pants", "wind", "sad")
+  ["coat"]=0.75 ["drum"]=0.75 ["ears"]=0.75 ["hand"]=0.75 ["one"]=0.75 ["pig"]=0.75 ["run"]=0.75 ["six"]=0.75
 )
 # A word a little slower than the voice's own pace. A sentence is said first at SENTENCE_SPEED, then again at the
 # pace that brings it to SENTENCE_PACE syllables a second (at its own pace the voice says 4 to 4.7).
@@ -130,6 +132,8 @@ LETTER_PITCH=-250
 declare -A PITCH_OF=(
   ["key"]=-400 ["shirt"]=-400 ["two"]=-300 ["shoe"]=-350 ["red"]=-250 ["write"]=-100 ["G"]=-400 ["I"]=-300
   ["The rabbit lives in a hole."]=-450 ["The koala lives in a tree."]=-250
+  # and lower: "coat", "ears" and "six" are then heard right beside "carrot" and "sad"
+  ["coat"]=-300 ["drum"]=-300 ["ears"]=-300 ["one"]=-300 ["pig"]=-300 ["run"]=-300 ["six"]=-300
 )
 # "red" begins softly: its "r" begun at full voice is heard as a "b".
 declare -A FADE_IN=(

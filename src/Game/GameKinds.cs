@@ -42,6 +42,7 @@ public static class GameKinds
         registry.add<share_app>();
         registry.add<external_links>();
         registry.add<Ads>();
+        registry.add<earned_stars>();
         return registry;
     }
 }

@@ -9,12 +9,13 @@ public static class GameServices
     /// <summary>The pictures the game's sheets are made of, which a window can decode before the first sheet opens.</summary>
     public static readonly string[] sheetPictures = ["pictures/white.png", "pictures/card.png"];
 
-    /// <summary>The grown-up check, the hints shown, the ad layer, the Android bridge and the listening game's draws, made for each engine.</summary>
+    /// <summary>The grown-up check, the hints shown, the ad layer, the stars its rewards earn, the Android bridge and the listening game's draws, made for each engine.</summary>
     public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
         .with(static _ => new WordDraws())
         .with(static e => new GrownUpGate(e))
         .with(static _ => new HintVisits())
         .with(e => new AdLayer(e, adCatalogue))
+        .with(static _ => new EarnedStars())
         .with(static e => new AndroidBridge((title, subject, text) => e.services.get<GrownUpGate>().share(title, subject, text)));
 
     /// <summary>The same setup with the game's services added.</summary>

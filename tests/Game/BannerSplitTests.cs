@@ -1,10 +1,11 @@
 namespace Pebblonia.Tests.Game;
 
 /// <summary>
-/// The menu's banner stays up as the child goes on, and has its own strip along the bottom of the window: every
-/// scene is fitted above it. At each window size the game allows, every scene of the list is opened from the menu
-/// with the banner up, every button is pressed in its middle and just inside each edge, and every level is played
-/// to its end by finger, in window pixels as a child's touches arrive.
+/// A banner has its own strip along the bottom of the window and the scene is fitted above it. Only the menu and
+/// the grown-ups' screen ask for one, and it goes with the screen that asked: every other scene, reached from the
+/// menu, has the whole window. At each window size the game allows, every button is pressed in its middle and just
+/// inside each edge, and every level is played to its end by finger, in window pixels as a child's touches arrive:
+/// once as a child meets it, and once inside a strip kept for a banner the test asks for over it.
 /// </summary>
 [Collection(PlacedFlagsCollection.name)]
 public sealed class BannerSplitTests
@@ -16,6 +17,9 @@ public sealed class BannerSplitTests
     {
         { 480, 270 }, { 800, 600 }, { 1280, 720 }, { 1920, 1080 }, { 3840, 2160 }, { 2000, 600 }, { 900, 1200 },
     };
+
+    /// <summary>The screens whose own scripts ask for a banner.</summary>
+    static readonly string[] BannerScenes = ["main", "parents"];
 
     /// <summary>A button that shows a pop-up over the scene, the pop-up, and its button that hides it again.</summary>
     static readonly Dictionary<string, (string open, string popup, string close)> Popups = new() { ["main"] = ("more/quit", "exitPopup", "exitPopup/no") };
@@ -29,6 +33,24 @@ public sealed class BannerSplitTests
         Assert.True(host.start("main"));
         host.seconds(AdLayer.LoadSeconds + 0.1);
         return host;
+    }
+
+    /// <summary>Opens a scene and waits until its banner, if it asks for one, has loaded and presses count again.</summary>
+    static void open(HeadlessHost host, string name)
+    {
+        host.engine.changeScene(name);
+        host.seconds(Math.Max(AdLayer.LoadSeconds, Engine.PressQuietTime) + 0.05);
+        Assert.Equal(name, host.scene.name);
+    }
+
+    /// <summary>No banner is kept, on screen or loading, and the design area is fitted into the whole window.</summary>
+    static void checkWholeWindow(HeadlessHost host, int width, int height)
+    {
+        Assert.Empty(host.engine.ads.banners);
+        Assert.DoesNotContain(host.engine.sheets.sheets, s => s.name == "banner-ad");
+        var whole = new Camera(16, 9);
+        whole.resize(width, height);
+        Assert.Equal(whole.designRect, host.engine.camera.designRect);
     }
 
     /// <summary>A node's box in window pixels, from its size in world units.</summary>
@@ -51,7 +73,6 @@ public sealed class BannerSplitTests
     /// </summary>
     static Rect checkSplit(HeadlessHost host, int width, int height)
     {
-        // Back on a screen that asks for a banner, the one up stays while the new one loads.
         var banner = Assert.Single(host.engine.ads.banners, b => b.isOnScreen);
         var stripNode = host.sheetNode("banner-ad/strip");
         var strip = pixelBox(host, stripNode, stripNode.firstAttached<Picture>()!.size);
@@ -91,9 +112,9 @@ public sealed class BannerSplitTests
 
     /// <summary>
     /// Presses every button on screen (below a node) in its middle and a pixel inside each edge; each press must reach
-    /// it. Returns the paths of the buttons pressed.
+    /// it, and none lies under the banner's strip, if there is one. Returns the paths of the buttons pressed.
     /// </summary>
-    static List<string> pressEveryButton(HeadlessHost host, Rect strip, SceneNode? under = null)
+    static List<string> pressEveryButton(HeadlessHost host, Rect? strip, SceneNode? under = null)
     {
         var pressed = new List<string>();
         var design = host.engine.camera.designRect;
@@ -106,7 +127,7 @@ public sealed class BannerSplitTests
             {
                 string where = $"{host.scene.name}:{node.path} at ({at.x:0.#}, {at.y:0.#})";
                 Assert.True(within(design, at), $"{where} lies outside the design area");
-                Assert.False(within(strip, at), $"{where} lies under the banner");
+                Assert.False(strip is { } s && within(s, at), $"{where} lies under the banner");
                 host.pointerDownOnScreen(at);
                 host.frames();
                 Assert.True(host.engine.pressed == node, $"{where} reached {host.engine.pressed?.path ?? "nothing"}");
@@ -155,7 +176,7 @@ public sealed class BannerSplitTests
     /// Drags every piece onto its target by finger, in scene order, until the level's panel is up (a level without
     /// a watcher: until every piece is home). Each press must pick its piece up and each drop must stay.
     /// </summary>
-    static SceneNode? play(HeadlessHost host, List<SceneNode> pieces, Rect strip)
+    static SceneNode? play(HeadlessHost host, List<SceneNode> pieces, Rect? strip)
     {
         var panel = all(host.scene.root).SelectMany(n => n.attachedScripts.OfType<ISceneBoundWatcher>()).FirstOrDefault()?.boundPanel;
         var design = host.engine.camera.designRect;
@@ -165,7 +186,7 @@ public sealed class BannerSplitTests
             var target = targetOf(piece)!;
             Vec2 from = pixel(host, piece), to = pixel(host, target);
             string what = $"{host.scene.name}:{piece.path}";
-            Assert.True(within(design, from) && !within(strip, from), $"{what} waits at ({from.x}, {from.y}), out of the child's reach");
+            Assert.True(within(design, from) && !(strip is { } s && within(s, from)), $"{what} waits at ({from.x}, {from.y}), out of the child's reach");
             host.pointerDownOnScreen(from);
             host.frames();
             Assert.True(host.engine.pressed == piece, $"{what}: the press reached {host.engine.pressed?.path ?? "nothing"}");
@@ -183,68 +204,114 @@ public sealed class BannerSplitTests
         return panel;
     }
 
+    /// <summary>Presses every button of the scene, and of its pop-up with the pop-up up.</summary>
+    static void pressEveryButtonAndPopup(HeadlessHost host, Rect? strip)
+    {
+        pressEveryButton(host, strip);
+        if (!Popups.TryGetValue(host.scene.name, out var popup)) return;
+        host.clickNode(popup.open);
+        host.seconds(Engine.PressQuietTime + 0.05);   // presses count again after a pop-up comes or goes
+        Assert.NotEmpty(pressEveryButton(host, strip, host.node(popup.popup)));
+        host.clickNode(popup.close);
+        host.seconds(Engine.PressQuietTime + 0.05);
+    }
+
+    /// <summary>
+    /// Plays a level to its end by finger, then presses its panel's buttons, and the house and the speaker, which
+    /// stay in sight and take their presses with the celebration up; nothing is drawn over a button.
+    /// </summary>
+    static void playToTheEnd(HeadlessHost host, List<SceneNode> pieces, Rect? strip)
+    {
+        // The panel's own buttons, now on screen (a level without a panel keeps its buttons from the start).
+        var panel = play(host, pieces, strip);
+        Assert.True(pressEveryButton(host, strip, panel).Count > 0, $"{host.scene.name} has no button once played");
+        var pressed = pressEveryButton(host, strip);
+        Assert.Contains("home", pressed);
+        Assert.Contains("speaker", pressed);
+        everyButtonShows(host);
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
-    public void with_the_banner_up_every_scene_fits_above_it_every_button_takes_its_presses_and_every_level_is_played_to_its_end(int width, int height)
+    public void the_menu_and_the_grown_ups_screen_each_fit_above_a_banner_of_their_own_and_every_button_takes_its_presses(int width, int height)
+    {
+        var host = menuWithBanner(width, height);
+        var strip = checkSplit(host, width, height);
+        pressEveryButtonAndPopup(host, strip);
+        var menuBanner = host.engine.ads.banners[0];
+        var split = host.engine.camera.designRect;
+
+        // The menu's banner goes with the menu; the grown-ups' screen asks for its own as it begins and keeps the
+        // strip from then on, so its buttons do not move under a finger when the banner arrives.
+        host.engine.changeScene("parents");
+        host.frames();
+        Assert.Equal(AdState.Finished, menuBanner.state);
+        Assert.Equal(AdState.Loading, Assert.Single(host.engine.ads.banners).state);
+        Assert.Equal(split, host.engine.camera.designRect);
+        host.seconds(AdLayer.LoadSeconds + Engine.PressQuietTime);
+        Assert.Equal(strip, checkSplit(host, width, height));
+        pressEveryButtonAndPopup(host, strip);
+
+        open(host, "main");
+        Assert.Equal(strip, checkSplit(host, width, height));
+        Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void leaving_the_menu_its_banner_goes_so_every_other_scene_has_the_whole_window_every_button_takes_its_presses_and_every_level_is_played_to_its_end(int width, int height)
     {
         var host = menuWithBanner(width, height);
         var strip = checkSplit(host, width, height);
         int levels = 0;
         foreach (var name in list.names)
         {
-            host.engine.changeScene(name);
-            host.seconds(Engine.PressQuietTime + 0.05);   // presses count again after a scene change
-            Assert.Equal(name, host.scene.name);
+            if (BannerScenes.Contains(name)) continue;
+            open(host, "main");
             Assert.Equal(strip, checkSplit(host, width, height));
-            pressEveryButton(host, strip);
-            if (Popups.TryGetValue(name, out var popup))
-            {
-                host.clickNode(popup.open);
-                host.seconds(Engine.PressQuietTime + 0.05);   // and after a pop-up comes or goes
-                Assert.NotEmpty(pressEveryButton(host, strip, host.node(popup.popup)));
-                host.clickNode(popup.close);
-                host.seconds(Engine.PressQuietTime + 0.05);
-            }
+            open(host, name);
+            checkWholeWindow(host, width, height);
+            pressEveryButtonAndPopup(host, null);
             var pieces = piecesOf(host);
             if (pieces.Count == 0) continue;
             levels++;
-            // The panel's own buttons, now on screen (a level without a panel keeps its buttons from the start).
-            var panel = play(host, pieces, strip);
-            Assert.True(pressEveryButton(host, strip, panel).Count > 0, $"{name} has no button once played");
-            // The house and the speaker stay in sight and take their presses with the celebration up, as every button does.
-            var pressed = pressEveryButton(host, strip);
-            Assert.Contains("home", pressed);
-            Assert.Contains("speaker", pressed);
-            everyButtonShows(host);
-            checkSplit(host, width, height);
+            playToTheEnd(host, pieces, null);
+            checkWholeWindow(host, width, height);
         }
-        Assert.Equal(19, levels);
+        Assert.Equal(list.names.SkipWhile(n => n != "Level1").Count(), levels);   // every level scene
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
     }
 
     [Theory]
-    [InlineData(480, 270)]
-    [InlineData(900, 1200)]
-    public void a_banner_asked_for_over_an_open_level_keeps_its_strip_from_the_request_on_and_gives_it_back_when_gone(int width, int height)
+    [MemberData(nameof(Windows))]
+    public void a_banner_asked_for_over_a_level_keeps_its_strip_from_the_request_on_the_level_is_played_inside_it_and_the_strip_goes_with_it(int width, int height)
     {
         var host = menuWithBanner(width, height);
-        host.engine.changeScene("Level1");
-        host.seconds(Engine.PressQuietTime + 0.05);
-        var split = host.engine.camera.designRect;
-        var banner = Assert.Single(host.engine.ads.banners);
-
-        banner.destroy();
-        var whole = new Camera(16, 9);
-        whole.resize(width, height);
-        Assert.Equal(whole.designRect, host.engine.camera.designRect);
-        Assert.Empty(host.engine.sheets.sheets);
-
-        // The level moves up the moment the banner is asked for, not when it arrives under the child's finger.
-        var next = host.engine.ads.createBanner(banner.adUnitId, AdSize.smartBanner, AdPosition.Bottom);
-        next.loadAd(new AdRequest.Builder().build());
-        Assert.Equal(split, host.engine.camera.designRect);
-        host.seconds(AdLayer.LoadSeconds + 0.1);
         var strip = checkSplit(host, width, height);
-        play(host, piecesOf(host), strip);
+        var split = host.engine.camera.designRect;
+        string unit = host.engine.ads.banners[0].adUnitId;
+        int levels = 0;
+        foreach (var name in list.names)
+        {
+            open(host, name);
+            var pieces = piecesOf(host);
+            if (pieces.Count == 0) continue;
+            levels++;
+            checkWholeWindow(host, width, height);
+
+            // The level moves up the moment the banner is asked for, not when it arrives under the child's finger.
+            var banner = host.engine.ads.createBanner(unit, AdSize.smartBanner, AdPosition.Bottom);
+            banner.loadAd(new AdRequest.Builder().build());
+            Assert.Equal(split, host.engine.camera.designRect);
+            host.seconds(AdLayer.LoadSeconds + 0.1);
+            Assert.Equal(strip, checkSplit(host, width, height));
+            playToTheEnd(host, pieces, strip);
+            Assert.Equal(strip, checkSplit(host, width, height));
+
+            banner.destroy();
+            checkWholeWindow(host, width, height);
+        }
+        Assert.Equal(list.names.SkipWhile(n => n != "Level1").Count(), levels);   // every level scene
+        Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
     }
 }

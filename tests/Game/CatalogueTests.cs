@@ -10,10 +10,12 @@ public sealed class CatalogueTests
     static FieldInfo lockedOf(Type kind) =>
         kind.GetField("locked", BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy)!;
 
+    static bool isTopic(string kind) => LevelCatalogue.topicGroups.Any(g => kind.StartsWith(g + "_ob", StringComparison.Ordinal) || kind == "gc_" + g);
+
     [Fact]
-    public void the_catalogue_holds_136_kinds_in_five_profiles_and_18_watchers_testing_119_of_them()
+    public void the_first_catalogue_holds_136_kinds_in_five_profiles_and_18_watchers_testing_119_of_them()
     {
-        var pieces = LevelCatalogue.pieces;
+        var pieces = LevelCatalogue.pieces.Where(p => !isTopic(p.name)).ToList();
         Assert.Equal(136, pieces.Count);
         Assert.Equal(136, pieces.Select(p => p.name).Distinct().Count());
         var byProfile = pieces.GroupBy(p => p.profile).ToDictionary(g => g.Key, g => g.Count());
@@ -26,8 +28,9 @@ public sealed class CatalogueTests
             [FeedbackProfile.Silent] = 1,
         }, byProfile);
 
-        Assert.Equal(18, LevelCatalogue.watchers.Count);
-        var tested = LevelCatalogue.watchers.SelectMany(w => w.testedKinds).ToList();
+        var watchers = LevelCatalogue.watchers.Where(w => !isTopic(w.name)).ToList();
+        Assert.Equal(18, watchers.Count);
+        var tested = watchers.SelectMany(w => w.testedKinds).ToList();
         Assert.Equal(119, tested.Count);
         Assert.Equal(119, tested.Distinct().Count());
         var untested = pieces.Select(p => p.name).Except(tested).Order(StringComparer.Ordinal);
@@ -35,6 +38,25 @@ public sealed class CatalogueTests
             ["Hare", "Koala", "L2_ob7", "L5_ob5", "L5_ob6", "L6_ob10", "L6_ob11", "L6_ob12", "L6_ob9",
              "L7_ob10", "L7_ob11", "L7_ob12", "L7_ob9", "L8_ob4", "s1_3_ob11", "s1_3_ob12", "s1_3_ob13"],
             untested);
+    }
+
+    [Fact]
+    public void each_topic_level_has_kinds_of_its_own_numbered_from_one_and_a_watcher_that_tests_them_all()
+    {
+        Assert.Equal(9, LevelCatalogue.topicGroups.Count);
+        foreach (var group in LevelCatalogue.topicGroups)
+        {
+            var kinds = LevelCatalogue.pieces.Where(p => p.name.StartsWith(group + "_ob", StringComparison.Ordinal)).ToList();
+            Assert.Equal(Enumerable.Range(1, kinds.Count).Select(n => $"{group}_ob{n}"), kinds.Select(k => k.name));
+            Assert.All(kinds, k => Assert.Equal(FeedbackProfile.PressAndSnap, k.profile));
+            var watcher = LevelCatalogue.watchers.Single(w => w.name == "gc_" + group);
+            Assert.Equal(kinds.Select(k => k.name), watcher.testedKinds);
+            Assert.Equal(["win_" + group], GameKinds.create().find("gc_" + group)!.fields.Select(f => f.name));
+            Assert.Equal([$"{group}_ob1_B", "initialPosition", "mousePosition", "deltaX", "deltaY", $"{group}_ps1", "word"],
+                GameKinds.create().find($"{group}_ob1")!.fields.Select(f => f.name));
+        }
+        // No topic kind joins a group of the first catalogue.
+        Assert.Equal(136, LevelCatalogue.pieces.Count(p => !isTopic(p.name)));
     }
 
     // The scene-facing fields of a few kinds, in declaration order, including the odd names.
@@ -83,7 +105,7 @@ public sealed class CatalogueTests
     {
         PlacedFlagsCollection.clearAll();
         var flags = LevelCatalogue.pieces.Select(p => lockedOf(p.type)).ToList();
-        Assert.Equal(136, flags.Distinct().Count());
+        Assert.Equal(LevelCatalogue.pieces.Count, flags.Distinct().Count());
         for (int i = 0; i < flags.Count; i++)
         {
             flags[i].SetValue(null, true);

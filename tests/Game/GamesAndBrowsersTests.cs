@@ -323,9 +323,10 @@ public sealed class ShippedGamesTests
         Assert.False(host.node("prevPage").firstAttached<PushButton>()!.isInteractable);
         host.click(host.at("book/alphabet/next"));
         Assert.Equal(["b"], shown(host, "book/alphabet/cards"));
-        host.clickNode("nextPage");
-        host.clickNode("nextPage");
-        Assert.Equal(["animals"], shown(host, "book"));
+        int pages = host.node("book").childCount;
+        Assert.True(pages >= 4, "the alphabet and at least three pages of words");
+        for (int i = 1; i < pages; i++) host.clickNode("nextPage");
+        Assert.Equal([host.node("book").childAt(pages - 1).name], shown(host, "book"));
         Assert.False(host.node("nextPage").firstAttached<PushButton>()!.isInteractable);
     }
 
@@ -344,7 +345,12 @@ public sealed class ShippedGamesTests
         host.frames();
         Assert.Equal("Z is for zebra", heading());
 
-        string[][] pages = [["colours", "red", "blue", "green", "yellow", "orange", "purple"], ["animals", "cow", "pig", "horse", "sheep", "duck", "chicken"]];
+        var book = host.node("book");
+        var pages = Enumerable.Range(1, book.childCount - 1).Select(book.childAt)
+            .Select(p => new[] { p.name }.Concat(Enumerable.Range(0, p.childCount).Select(p.childAt).Where(c => c.name != "heading").Select(c => c.name)).ToArray())
+            .ToList();
+        Assert.Contains(pages, p => p.SequenceEqual(["colours", "red", "blue", "green", "yellow", "orange", "purple"]));
+        Assert.Contains(pages, p => p.SequenceEqual(["animals", "cow", "pig", "horse", "sheep", "duck", "chicken"]));
         foreach (var page in pages)
         {
             host.clickNode("nextPage");

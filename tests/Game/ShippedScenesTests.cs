@@ -30,6 +30,47 @@ public sealed class ShippedScenesTests
         Assert.Empty(covered.Select(b => b.path));
     }
 
+    /// <summary>What a drawing covers in world units: a text's ink as the font draws it, a picture's or a button's face.</summary>
+    static Pebblonia.Tests.Text.Box? cover(DrawItem item)
+    {
+        if (Pebblonia.Tests.Text.DrawnText.of(item, 0, "") is { } text && item.part is TextLabel) return text.ink;
+        Vec2? size = item.part switch { Picture p => p.size, PushButton b => b.size, _ => null };
+        if (size is not { } s) return null;
+        float w = s.x * MathF.Abs(item.scale.x) / 2, h = s.y * MathF.Abs(item.scale.y) / 2;
+        return new(item.position.x - w, item.position.y - h, item.position.x + w, item.position.y + h);
+    }
+
+    [Fact]
+    public void the_menus_earned_star_and_its_count_lie_in_the_design_area_clear_of_everything_else_it_shows()
+    {
+        var host = Harness.shipped("main");
+        host.frames();
+        // Everything that may show at the top of the menu at once: the star with two digits, a long name, the
+        // update notice, the Online sign.
+        host.node("stars/earned").setActiveFlag(true);
+        host.node("stars/earned/count").firstAttached<TextLabel>()!.setText("12");
+        host.node("greeting/name").firstAttached<TextLabel>()!.setText("Alexandra");
+        host.node("update/text").firstAttached<TextLabel>()!.setText("Latest Version  1.12  is avialable Update your App Now");
+        host.node("update").setActiveFlag(true);
+        host.node("online").setActiveFlag(true);
+        host.frames();
+        var stars = host.node("stars");
+        var mine = host.drawn.Where(d => d.part.node.isInside(stars)).ToList();
+        Assert.Equal(2, mine.Count);
+        foreach (var item in mine)
+        {
+            var box = cover(item)!.Value;
+            Assert.True(box.left >= -8 && box.right <= 8 && box.bottom >= -4.5f && box.top <= 4.5f, $"{item.part.node.path} {box} leaves the design area");
+            foreach (var other in host.drawn)
+            {
+                if (other.hidden || other.part.node.isInside(stars) || other.part.node.path == "background") continue;
+                if (cover(other) is not { } o) continue;
+                Assert.False(box.left < o.right && o.left < box.right && box.bottom < o.top && o.bottom < box.top,
+                    $"{item.part.node.path} {box} overlaps {other.part.node.path} {o}");
+            }
+        }
+    }
+
     static (float left, float bottom, float right, float top) box(SceneNode node, Vec2 size)
     {
         var p = node.worldPosition;

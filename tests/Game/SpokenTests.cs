@@ -53,7 +53,19 @@ public sealed class SpokenTests : IDisposable
         Assert.InRange(speaker.worldPosition.y - title.worldPosition.y, -0.01f, 0.01f);
     }
 
-    public static TheoryData<string> CardLevels => new(LevelScenes().Where(s => s != "Level2"));
+    /// <summary>What a grown-up reads is what the child hears: an activity's title is the sentence its speaker says.</summary>
+    [Theory]
+    [MemberData(nameof(SpeakingScenes))]
+    public void each_activity_prints_as_its_title_the_sentence_it_says(string scene)
+    {
+        var host = Harness.shipped(scene);
+        if (host.scene.nodeAt("title")?.firstAttached<TextLabel>() is not { } title || scene is "main") return;   // the menu greets
+        var words = new string(title.text.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : ' ').ToArray())
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"sounds/say_{string.Join('_', words)}.wav", host.node("speaker").firstAttached<SoundEmitter>()!.clip);
+    }
+
+    public static TheoryData<string> CardLevels => new(LevelScenes().Where(s => s != "Level3"));
 
     static IEnumerable<string> LevelScenes() =>
         list.names.SkipWhile(n => n != "Level1");
@@ -82,7 +94,7 @@ public sealed class SpokenTests : IDisposable
     [Fact]
     public void a_tap_on_a_home_or_anywhere_on_its_sentence_says_the_sentence()
     {
-        var host = Harness.shipped("Level2");
+        var host = Harness.shipped("Level3");
         host.frames(2);
         host.seconds(Engine.PressQuietTime);
         var items = host.drawn.ToList();
@@ -92,7 +104,7 @@ public sealed class SpokenTests : IDisposable
             Assert.True(node.firstAttached<SoundEmitter>()!.voice);
             Assert.True(File.Exists(Path.Combine(Repo.assets, clip)), clip);
             var sentence = host.node($"targets/{home}/sentence");
-            var ink = items.Select((d, i) => d.part.node == sentence ? Text.DrawnText.of(d, i, "Level2") : null).First(t => t is not null)!.ink;
+            var ink = items.Select((d, i) => d.part.node == sentence ? Text.DrawnText.of(d, i, "Level3") : null).First(t => t is not null)!.ink;
             // the picture's middle and the sentence's four corners
             Vec2[] taps = [(Vec2)node.worldPosition, new(ink.left, ink.bottom), new(ink.right, ink.bottom), new(ink.left, ink.top), new(ink.right, ink.top)];
             foreach (var at in taps)

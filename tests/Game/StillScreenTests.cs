@@ -5,12 +5,12 @@ namespace Pebblonia.Tests.Game;
 public class StillScreenTests
 {
     [Theory]
-    [InlineData("main")]
-    [InlineData("parents")]
-    // A level holds no banner of its own; reached from the menu, it keeps the menu's.
-    [InlineData("main", "Level1")]
-    [InlineData("main", "Count")]
-    public void once_settled_a_screen_with_its_banner_stays_still(string scene, string? then = null)
+    [InlineData("main", null, true)]
+    [InlineData("parents", null, true)]
+    // A level holds no banner of its own; reached from the menu, it has none: the menu's went with the menu.
+    [InlineData("main", "Level1", false)]
+    [InlineData("main", "Count", false)]
+    public void once_settled_a_screen_stays_still_with_its_own_banner_or_after_the_menus_has_gone(string scene, string? then, bool banner)
     {
         var host = Harness.shippedWithDeployment();
         Assert.True(host.start(scene));
@@ -20,7 +20,7 @@ public class StillScreenTests
             host.engine.changeScene(then);
         }
         host.seconds(6);     // the banner has loaded, the checks have decided and the pointing hand has gone
-        Assert.Contains(host.engine.sheets.sheets, s => s.name == "banner-ad");
+        Assert.Equal(banner, host.engine.sheets.sheets.Any(s => s.name == "banner-ad"));
         int sceneVersion = host.scene.visualVersion, sheetVersion = host.engine.sheets.layer.visualVersion;
         host.recordRedraws();
         host.seconds(2);

@@ -29,6 +29,33 @@ public sealed class SceneChangeTests
         Assert.DoesNotContain(host.journal(), e => e.StartsWith("tick"));
     }
 
+    [Fact]
+    public void the_scripts_of_the_scene_going_hear_that_it_ends_once_parent_first_before_the_next_one_is_made()
+    {
+        var host = Harness.fixture("order", "hop");
+        host.frames();
+        int before = host.journal().Count;
+        host.engine.changeScene("hop");
+        host.frames();
+        var j = host.journal().Skip(before).ToList();
+        // The sleeper never woke, so it has nothing to let go of; the scene after it ("hop") is made only then.
+        Assert.Equal(["back.end", "inner.end", "front.end", "switch.end", "first.create"], j.Take(5));
+        // "hop" goes on to "order" at once: its own scripts end too (two recorders on "first"), each once.
+        Assert.Equal(2, j.Count(e => e == "first.end"));
+        Assert.Equal(1, j.Count(e => e == "back.end"));
+    }
+
+    [Fact]
+    public void a_change_asked_for_as_a_scene_ends_is_not_carried_out()
+    {
+        var host = Harness.fixture("ending", "tasks", "order");
+        host.frames();
+        host.engine.changeScene("tasks");
+        host.frames(3);
+        Assert.Contains("stubborn.end", host.journal());
+        Assert.Equal("tasks", host.scene.name);
+    }
+
     [Theory]
     [InlineData("nowhere", "No scene is named 'nowhere'; staying in 'tasks'.")]
     [InlineData("", "No scene is named ''; staying in 'tasks'.")]

@@ -234,6 +234,7 @@ public class AdsTests
         Assert.DoesNotContain("raise onUserEarnedReward", ad.calls);
         Assert.Equal("raise onAdClosed", ad.calls[^1]);
         Assert.Equal(["banner-ad"], sheetNames(host));
+        Assert.Equal(0, host.engine.services.get<EarnedStars>().count);
     }
 
     [Fact]
@@ -497,23 +498,34 @@ public class AdsTests
     }
 
     [Fact]
-    public void however_often_a_scene_asks_for_a_banner_the_layer_keeps_only_the_newest()
+    public void a_banner_goes_with_the_scene_that_asked_for_it_and_however_often_one_is_asked_for_the_layer_keeps_only_the_newest()
     {
         var host = game();
         settle(host);
         var ads = host.engine.ads;
         var first = Assert.Single(ads.banners);
 
-        // Back to the scene: the banner on screen stays while the newer one loads, then gives way to it.
+        // Into the scene again: the banner of the scene that ended went with it, and the new one keeps the strip
+        // while it loads.
         host.engine.changeScene("ads");
         host.frames();
-        Assert.Equal([AdState.Showing, AdState.Loading], ads.banners.Select(b => b.state));
+        Assert.Equal(AdState.Finished, first.state);
+        Assert.Equal("destroy", first.calls[^1]);
+        Assert.Equal([AdState.Loading], ads.banners.Select(b => b.state));
+        Assert.Empty(host.engine.sheets.sheets);
+        Assert.Equal(AdSize.smartBanner.heightIn(720), host.engine.camera.stripBottom);
         settle(host);
         var second = Assert.Single(ads.banners);
         Assert.NotSame(first, second);
-        Assert.Equal(AdState.Finished, first.state);
         // The rotation moved on: the newer banner got the next shipped creative.
         Assert.Equal("Count from one to ten with Pebblonia English!", host.labelAt("banner-ad/title"));
+
+        // On to a scene that asks for none: the window is the game's again.
+        host.engine.changeScene("main");
+        host.frames();
+        Assert.Empty(ads.banners);
+        Assert.Empty(host.engine.sheets.sheets);
+        Assert.Equal(0, host.engine.camera.stripBottom);
 
         // A child passing through again and again, half the time before the new banner has loaded.
         for (int visit = 0; visit < 500; visit++)
@@ -521,19 +533,79 @@ public class AdsTests
             host.engine.changeScene("ads");
             host.frames();
             if (visit % 2 == 0) settle(host);
-            Assert.True(ads.banners.Count <= 2, $"{ads.banners.Count} banners kept after {visit + 1} visits");
+            Assert.Single(ads.banners);
         }
         settle(host);
-        var newest = Assert.Single(ads.banners);
-        Assert.True(newest.isOnScreen);
+        var shown = Assert.Single(ads.banners);
+        Assert.True(shown.isOnScreen);
+
+        // Asked for again while one is up: it stays while the newer one loads, then gives way to it.
+        var newer = ads.createBanner(shown.adUnitId, AdSize.smartBanner, AdPosition.Bottom);
+        newer.loadAd(request);
+        Assert.Equal([AdState.Showing, AdState.Loading], ads.banners.Select(b => b.state));
+        settle(host);
+        Assert.Same(newer, Assert.Single(ads.banners));
+        Assert.Equal(AdState.Finished, shown.state);
         Assert.Equal(["banner-ad"], sheetNames(host));
 
         // A banner let go stays gone, even when something still holding it asks it to load.
         first.loadAd(request);
         settle(host);
         Assert.Equal(AdState.Finished, first.state);
-        Assert.Same(newest, Assert.Single(ads.banners));
+        Assert.Same(newer, Assert.Single(ads.banners));
         Assert.Equal(["banner-ad"], sheetNames(host));
         Assert.Empty(host.logLines);
+    }
+
+    static string starsShown(HeadlessHost host) => host.node("stars/earned/count").firstAttached<TextLabel>()!.text;
+
+    /// <summary>Watches the grown-ups' rewarded advertisement to its end and closes it on the menu it led to.</summary>
+    static void earnAStar(HeadlessHost host)
+    {
+        host.clickNode("adverts/rewarded");
+        settle(host);
+        host.seconds(RewardedSheet.CountdownSeconds + 0.1);
+        Assert.Equal("main", host.scene.name);
+        host.seconds(Engine.PressQuietTime);   // presses count again a moment after the scene changed
+        host.clickSheet("rewarded-ad/close");
+        host.seconds(AdLayer.LoadSeconds + Engine.PressQuietTime);
+        Assert.Equal(["banner-ad"], sheetNames(host));
+    }
+
+    [Fact]
+    public void the_star_a_rewarded_advertisement_promises_shows_on_the_menu_for_this_run_only()
+    {
+        var host = Harness.shippedWithDeployment();
+        Assert.True(host.start("main"));
+        host.seconds(1);
+        var earned = host.node("stars/earned");
+        Assert.False(earned.activeInHierarchy);
+
+        host.engine.changeScene("parents");
+        host.seconds(1);
+        earnAStar(host);
+        earned = host.node("stars/earned");
+        Assert.True(earned.activeInHierarchy);
+        Assert.Equal("1", starsShown(host));
+        Assert.Contains(host.drawn, d => d.part is Picture { image: "pictures/star.png" } && d.part.node.isInside(earned));
+
+        // Another star counts on; the menu keeps showing it as the child comes and goes.
+        host.engine.changeScene("parents");
+        host.seconds(1);
+        earnAStar(host);
+        Assert.Equal("2", starsShown(host));
+        host.engine.changeScene("Level1");
+        host.seconds(1);
+        host.engine.changeScene("main");
+        host.seconds(1);
+        Assert.True(host.node("stars/earned").activeInHierarchy);
+        Assert.Equal("2", starsShown(host));
+
+        // A new run starts with none.
+        var next = Harness.shippedWithDeployment();
+        Assert.True(next.start("main"));
+        next.seconds(1);
+        Assert.False(next.node("stars/earned").activeInHierarchy);
+        Assert.DoesNotContain(next.drawn, d => d.part.node.isInside(next.node("stars")));
     }
 }

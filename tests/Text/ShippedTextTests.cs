@@ -80,6 +80,7 @@ public sealed class ShippedTextTests
     static readonly (string scene, string path, string text)[] Written =
     [
         ("main", "greeting/name", "Alexandra"),
+        ("main", "stars/earned/count", "12"),
         ("main", "update/text", "Latest Version  1.12  is avialable Update your App Now"),
         ("Count", "count", "10"),
     ];

@@ -7,76 +7,107 @@ numbered in the order of its items (L6_ob1 is the first item of L6), so the orde
 
 # target styles: "card" = a word card with a picture slot, "shadow" = the picture's own silhouette with its word
 GROUPS = [
-    # ---- unit 1: first words ("Level1") ----
-    dict(group="L1", scene="Level1", title="Drag each picture to its word!", target="card",
+    # ---- unit 1: first words ----
+    dict(group="L1", scene="Level1", target="card",
          items=[("apple", "apple", "apple"), ("banana", "banana", "banana"), ("cat", "cat", "cat"),
                 ("dog", "dog", "dog"), ("fish", "fish", "fish")]),
-    dict(group="L5", scene="Colours", title="Put each colour on its name!", target="card",
+    dict(group="shape", scene="Shapes", target="card",
+         items=[("circle", "red_circle", "circle"), ("square", "orange_square", "square"),
+                ("triangle", "red_triangle", "triangle"), ("star", "star", "star"), ("heart", "red_heart", "heart")]),
+    dict(group="color2", scene="MoreColors", target="card",
+         items=[("pink", "pink_circle", "pink"), ("black", "black_circle", "black"), ("white", "white_circle", "white"),
+                ("brown", "brown_circle", "brown"), ("gray", "gray_circle", "gray")]),
+    dict(group="L5", scene="Colours", target="card",
          items=[("red", "red_circle", "red"), ("blue", "blue_circle", "blue"), ("green", "green_circle", "green"),
                 ("yellow", "yellow_circle", "yellow"), ("orange", "orange_circle", "orange"),
                 ("purple", "purple_circle", "purple")]),
-    dict(group="L7", scene="Fruit", title="Fruit and vegetables: find each shadow!", target="shadow",
+    dict(group="s1_4", scene="Numbers", target="card",
+         items=[("one", "keycap_1", "one"), ("two", "keycap_2", "two"), ("three", "keycap_3", "three"),
+                ("four", "keycap_4", "four"), ("five", "keycap_5", "five"), ("six", "keycap_6", "six"),
+                ("seven", "keycap_7", "seven"), ("eight", "keycap_8", "eight"), ("nine", "keycap_9", "nine"),
+                ("ten", "keycap_10", "ten")]),
+    dict(group="L6", scene="Farm", target="shadow",
+         items=[("cow", "cow", "cow"), ("pig", "pig", "pig"), ("horse", "horse", "horse"),
+                ("sheep", "sheep", "sheep"), ("duck", "duck", "duck"), ("chicken", "chicken", "chicken"),
+                ("goat", "goat", "goat"), ("rabbit", "rabbit", "rabbit"), ("donkey", "donkey", "donkey"),
+                ("turkey", "turkey", "turkey"), ("goose", "goose", "goose"), ("chick", "chick", "chick")]),
+    dict(group="L7", scene="Fruit", target="shadow",
          items=[("grapes", "grapes", "grapes"), ("orange", "tangerine", "orange"), ("pear", "pear", "pear"),
                 ("cherries", "cherries", "cherries"), ("strawberry", "strawberry", "strawberry"),
                 ("lemon", "lemon", "lemon"), ("watermelon", "watermelon", "watermelon"),
                 ("pineapple", "pineapple", "pineapple"), ("carrot", "carrot", "carrot"), ("corn", "corn", "corn"),
                 ("tomato", "tomato", "tomato"), ("potato", "potato", "potato")]),
-    dict(group="L6", scene="Farm", title="Farm animals: find each shadow!", target="shadow",
-         items=[("cow", "cow", "cow"), ("pig", "pig", "pig"), ("horse", "horse", "horse"),
-                ("sheep", "sheep", "sheep"), ("duck", "duck", "duck"), ("chicken", "chicken", "chicken"),
-                ("goat", "goat", "goat"), ("rabbit", "rabbit", "rabbit"), ("donkey", "donkey", "donkey"),
-                ("turkey", "turkey", "turkey"), ("goose", "goose", "goose"), ("chick", "chick", "chick")]),
-    dict(group="s1_4", scene="Numbers", title="Put each number on its word!", target="card",
-         items=[("one", "keycap_1", "one"), ("two", "keycap_2", "two"), ("three", "keycap_3", "three"),
-                ("four", "keycap_4", "four"), ("five", "keycap_5", "five"), ("six", "keycap_6", "six"),
-                ("seven", "keycap_7", "seven"), ("eight", "keycap_8", "eight"), ("nine", "keycap_9", "nine"),
-                ("ten", "keycap_10", "ten")]),
-    dict(group="s1_3", scene="Letters", title="Put each letter on its picture!", target="letter",
+    # A to M, then N to Z: each letter with a word that begins with its sound (short vowels: apple, egg, igloo).
+    dict(group="s1_3", scene="Letters", target="letter",
          items=[("apple", "apple", "a_apple"), ("ball", "ball", "b_ball"), ("cat", "cat", "c_cat"),
                 ("dog", "dog", "d_dog"), ("egg", "egg", "e_egg"), ("fish", "fish", "f_fish"),
-                ("grapes", "grapes", "g_grapes"), ("hat", "hat", "h_hat"), ("ice cream", "ice_cream", "i_ice_cream"),
+                ("grapes", "grapes", "g_grapes"), ("hat", "hat", "h_hat"), ("igloo", "igloo", "i_igloo"),
                 ("juice", "juice", "j_juice"), ("kite", "kite", "k_kite"), ("lion", "lion", "l_lion"),
                 ("moon", "moon", "m_moon")]),
-    # ---- unit 2: actions ("Level2") ----
-    dict(group="L2", scene="Moves", title="Put each action on its word!", target="card",
-         items=[("wave", "waving_hand", "wave"), ("swim", "person_swimming", "swim"), ("fly", "dove", "fly"),
+    dict(group="abc2", scene="Letters2", target="letter",
+         items=[("nose", "nose", "n_nose"), ("octopus", "octopus", "o_octopus"), ("pig", "pig", "p_pig"),
+                ("queen", "queen", "q_queen"), ("rabbit", "rabbit", "r_rabbit"), ("sun", "sun", "s_sun"),
+                ("tree", "tree", "t_tree"), ("umbrella", "umbrella", "u_umbrella"), ("violin", "violin", "v_violin"),
+                ("watermelon", "watermelon", "w_watermelon"), ("fox", "fox", "x_fox"), ("yo-yo", "yo_yo", "y_yo_yo"),
+                ("zebra", "zebra", "z_zebra")]),
+    # ---- unit 2: all about me ----
+    dict(group="L4", scene="Level2", target="card",
+         items=[("stand up", "stand_up", "stand_up"), ("touch your nose", "touch_nose", "touch_your_nose"),
+                ("close your eyes", "eyes_closed", "close_your_eyes"),
+                ("raise your hand", "person_raising_hand", "raise_your_hand")]),
+    dict(group="feel", scene="Feelings", target="card",
+         items=[("happy", "happy", "happy"), ("sad", "sad", "sad"), ("angry", "angry", "angry"),
+                ("scared", "scared", "scared"), ("tired", "tired", "tired")]),
+    dict(group="L3", scene="Actions", target="card",
+         items=[("pour", "pouring_liquid", "pour"), ("walk", "person_walking", "walk"), ("sleep", "person_in_bed", "sleep"),
+                ("run", "person_running", "run"), ("write", "writing_hand", "write"), ("ride", "person_biking", "ride")]),
+    dict(group="L2", scene="Moves", target="card",
+         items=[("wave", "waving_hand", "wave"), ("swim", "person_swimming", "swim"), ("fly", "eagle", "fly"),
                 ("dance", "woman_dancing", "dance"), ("cry", "crying_face", "cry"), ("clap", "clapping_hands", "clap_hands"),
                 ("climb", "person_climbing", "climb")]),
-    dict(group="L3", scene="Actions", title="Match each picture to its action!", target="card",
-         items=[("pour", "pouring_liquid", "pour"), ("rain", "cloud_rain", "rain"), ("read", "open_book", "read"),
-                ("run", "person_running", "run"), ("write", "writing_hand", "write"), ("ride", "person_biking", "ride")]),
-    dict(group="L4", scene="DoIt", title="Match each picture, then do it too!", target="card",
-         items=[("stand up", "person_standing", "stand_up"), ("touch your nose", "nose", "touch_your_nose"),
-                ("close your eyes", "sleeping_face", "close_your_eyes"),
-                ("raise your hand", "person_raising_hand", "raise_your_hand")]),
-    dict(group="s1_5", scene="Sea", title="Find each sea animal's shadow!", target="shadow",
+    dict(group="family", scene="Family", target="card",
+         items=[("mom", "mum", "mom"), ("dad", "dad", "dad"), ("baby", "baby", "baby"), ("brother", "brother", "brother"),
+                ("sister", "sister", "sister"), ("grandma", "grandma", "grandma"), ("grandpa", "grandpa", "grandpa")]),
+    dict(group="body", scene="Body", target="card",
+         items=[("head", "head", "head"), ("eyes", "eyes", "eyes"), ("ears", "ear", "ears"), ("nose", "nose", "nose"),
+                ("mouth", "mouth", "mouth"), ("hand", "raised_hand", "hand"), ("arm", "arm", "arm"), ("leg", "leg", "leg"),
+                ("foot", "foot", "foot")]),
+    # ---- unit 3: around us ----
+    dict(group="L8a", scene="Weather", target="card",
+         items=[("sun", "sun", "sun"), ("cloud", "cloud", "cloud"), ("snow", "snow", "snow")]),
+    dict(group="sky2", scene="Weather2", target="card",
+         items=[("rain", "cloud_rain", "rain"), ("wind", "wind", "wind"), ("storm", "storm", "storm")]),
+    dict(group="L8b", scene="Clothes", target="card",
+         items=[("T-shirt", "t_shirt", "t_shirt"), ("hat", "hat", "hat"), ("shoe", "shoe", "shoe")]),
+    dict(group="L8c", scene="Toys", target="card",
+         items=[("ball", "ball", "ball"), ("kite", "kite", "kite"), ("teddy bear", "teddy_bear", "teddy_bear")]),
+    dict(group="L8", scene="Transport", target="card",
+         items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
+    dict(group="toy2", scene="Toys2", target="card",
+         items=[("yo-yo", "yo_yo", "yo_yo"), ("puzzle", "puzzle", "puzzle"), ("drum", "drum", "drum"),
+                ("balloon", "balloon", "balloon"), ("robot", "robot", "robot")]),
+    dict(group="s1_5", scene="Sea", target="shadow",
          items=[("octopus", "octopus", "octopus"), ("crab", "crab", "crab"), ("whale", "whale", "whale"),
                 ("dolphin", "dolphin", "dolphin"), ("turtle", "turtle", "turtle"), ("shark", "shark", "shark")]),
-    # ---- unit 3: things around us ("Level3") ----
-    dict(group="L8", scene="Transport", title="Put each vehicle on its word!", target="card",
-         items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
-    dict(group="L8a", scene="Level3", title="Put the weather on its word!", target="card",
-         items=[("sun", "sun", "sun"), ("cloud", "cloud", "cloud"), ("snow", "snowman", "snow")]),
-    dict(group="L8b", scene="Clothes", title="Put each thing we wear on its word!", target="card",
-         items=[("shirt", "t_shirt", "shirt"), ("hat", "hat", "hat"), ("shoe", "shoe", "shoe")]),
-    dict(group="L8c", scene="Toys", title="Put each toy on its word!", target="card",
-         items=[("ball", "ball", "ball"), ("kite", "kite", "kite"), ("teddy bear", "teddy_bear", "teddy_bear")]),
-    dict(group="s1_7", scene="School", title="Put each school thing on its word!", target="card",
+    dict(group="wear2", scene="Clothes2", target="card",
+         items=[("dress", "dress", "dress"), ("socks", "socks", "socks"), ("coat", "coat", "coat"),
+                ("pants", "pants", "pants"), ("gloves", "gloves", "gloves"), ("scarf", "scarf", "scarf")]),
+    dict(group="s1_7", scene="School", target="card",
          items=[("book", "open_book", "book"), ("pencil", "pencil", "pencil"), ("crayon", "crayon", "crayon"),
                 ("scissors", "scissors", "scissors"), ("ruler", "ruler", "ruler"), ("bag", "backpack", "bag"),
                 ("notebook", "notebook", "notebook"), ("paintbrush", "paintbrush", "paintbrush"),
-                ("globe", "globe", "globe"), ("bell", "bell", "bell")]),
-    dict(group="s1_8", scene="Food", title="Put each food on its word!", target="card",
+                ("map", "map", "map"), ("bell", "bell", "bell")]),
+    dict(group="s1_8", scene="Food", target="card",
          items=[("bread", "bread", "bread"), ("cheese", "cheese", "cheese"), ("egg", "egg", "egg"),
                 ("milk", "milk", "milk"), ("rice", "rice", "rice"), ("cake", "cake", "cake"),
                 ("cookie", "cookie", "cookie"), ("pizza", "pizza", "pizza"), ("soup", "soup", "soup"),
                 ("honey", "honey", "honey")]),
-    dict(group="s1_9", scene="Home", title="Put each thing at home on its word!", target="card",
+    dict(group="s1_9", scene="Home", target="card",
          items=[("bed", "bed", "bed"), ("chair", "chair", "chair"), ("door", "door", "door"),
                 ("window", "window", "window"), ("sofa", "sofa", "sofa"), ("clock", "clock", "clock"),
                 ("key", "key", "key"), ("bath", "bathtub", "bath"), ("toothbrush", "toothbrush", "toothbrush"),
                 ("mirror", "mirror", "mirror")]),
-    dict(group="s1_10", scene="Nature", title="Put each thing in nature on its word!", target="card",
+    dict(group="s1_10", scene="Nature", target="card",
          items=[("tree", "tree", "tree"), ("flower", "flower", "flower"), ("leaf", "leaf", "leaf"),
                 ("moon", "moon", "moon"), ("star", "star", "star"), ("rainbow", "rainbow", "rainbow"),
                 ("mountain", "mountain", "mountain"), ("mushroom", "mushroom", "mushroom"),
@@ -84,18 +115,21 @@ GROUPS = [
 ]
 
 # The pair without a watcher: each animal goes to its home.
-HOMES = dict(scene="Level2", title="Take each animal to its home!",
+HOMES = dict(scene="Level3",
              items=[("kind", "Hare", "rabbit", "rabbit", "hole", "The rabbit lives in a hole."),
-                    ("kind", "Koala", "koala", None, "tree", "The koala lives in a tree.")])
+                    ("kind", "Koala", "koala", "koala", "tree", "The koala lives in a tree.")])
 
 # Scene list: the menu opens the first scene of each unit ("Level1", "Level2", "Level3" by name); "next" walks
 # through a unit from few pieces to many, and the unit's last level celebrates the whole unit and leads back to
 # the menu. So each unit opens with its fewest pieces: the homes (two) open unit 2, the weather (three) unit 3.
 UNITS = [
-    ["Level1", "Colours", "Numbers", "Farm", "Fruit", "Letters"],
-    ["Level2", "DoIt", "Actions", "Sea", "Moves"],
-    ["Level3", "Clothes", "Toys", "Transport", "School", "Food", "Home", "Nature"],
+    ["Level1", "Shapes", "MoreColors", "Colours", "Numbers", "Farm", "Fruit", "Letters", "Letters2"],
+    ["Level2", "Feelings", "Actions", "Moves", "Family", "Body"],
+    ["Level3", "Weather", "Weather2", "Clothes", "Toys", "Transport", "Toys2", "Sea", "Clothes2", "School", "Food",
+     "Home", "Nature"],
 ]
+# Each unit's name on the menu, for what its levels teach.
+UNIT_NAMES = ["First words", "All about me", "Around us"]
 
 # What a celebration says while pieces of its level are still at home, and at the end of a unit.
 INVITE = "Great! Can you place the last ones?"
@@ -106,20 +140,37 @@ INVITE_CLIP = "say_great_can_you_place_the_last_ones"
 
 # The picture carousel: a word and its picture for every letter, A to Z.
 ALPHABET = [("apple", "apple"), ("ball", "ball"), ("cat", "cat"), ("dog", "dog"), ("egg", "egg"), ("fish", "fish"),
-            ("grapes", "grapes"), ("hat", "hat"), ("ice cream", "ice_cream"), ("juice", "juice"), ("kite", "kite"),
+            ("grapes", "grapes"), ("hat", "hat"), ("igloo", "igloo"), ("juice", "juice"), ("kite", "kite"),
             ("lion", "lion"), ("moon", "moon"), ("nose", "nose"), ("octopus", "octopus"), ("pig", "pig"),
-            ("queen", "crown"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
+            ("queen", "queen"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
             ("violin", "violin"), ("watermelon", "watermelon"), ("fox", "fox"), ("yo-yo", "yo_yo"), ("zebra", "zebra")]
+
+# The picture cards' pages after the alphabet: (node name, heading, (word, picture) up to six), each word said by its
+# own clip.
+CARD_PAGES = [
+    ("colours", "Colors", [("red", "red_circle"), ("blue", "blue_circle"), ("green", "green_circle"),
+                           ("yellow", "yellow_circle"), ("orange", "orange_circle"), ("purple", "purple_circle")]),
+    ("moreColors", "More colors", [("pink", "pink_circle"), ("black", "black_circle"), ("white", "white_circle"),
+                                   ("brown", "brown_circle"), ("gray", "gray_circle")]),
+    ("shapes", "Shapes", [("circle", "red_circle"), ("square", "orange_square"), ("triangle", "red_triangle"),
+                          ("star", "star"), ("heart", "red_heart")]),
+    ("animals", "On the farm", [("cow", "cow"), ("pig", "pig"), ("horse", "horse"),
+                                ("sheep", "sheep"), ("duck", "duck"), ("chicken", "chicken")]),
+    ("feelings", "Feelings", [("happy", "happy"), ("sad", "sad"), ("angry", "angry"), ("scared", "scared"),
+                              ("tired", "tired")]),
+    ("family", "My family", [("mom", "mum"), ("dad", "dad"), ("baby", "baby"), ("brother", "brother"),
+                             ("sister", "sister"), ("grandma", "grandma")]),
+]
 
 # The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,
 # spoken clip): a shape says its own name as it lands.
 MATCHES = [
-    dict(scene="Match1", kind="MATCH1", tally="winner1", title="Put each shape on its shadow!",
+    dict(scene="Match1", kind="MATCH1", tally="winner1",
          items=[("red_circle", "circle"), ("orange_square", "square"), ("red_triangle", "triangle"), ("star", "star"),
                 ("red_heart", "heart")]),
-    dict(scene="Match2", kind="MATCH2", tally="_winner2", title="Put each animal on its shadow!",
+    dict(scene="Match2", kind="MATCH2", tally="_winner2",
          items=[("cat", "cat"), ("dog", "dog"), ("cow", "cow"), ("pig", "pig"), ("duck", "duck")]),
-    dict(scene="Match3", kind="MATCH3", tally="_winner3", title="Put each fruit on its shadow!",
+    dict(scene="Match3", kind="MATCH3", tally="_winner3",
          items=[("apple", "apple"), ("banana", "banana"), ("pear", "pear"), ("lemon", "lemon"), ("cherries", "cherries")]),
 ]
 
@@ -133,6 +184,7 @@ def alphabet_clip(i):
 def pictures():
     names = {p for g in GROUPS for _, p, _ in g["items"]} | {i[2] for i in HOMES["items"]} | {i[4] for i in HOMES["items"]}
     names |= {p for _, p in ALPHABET} | {p for m in MATCHES for p, _ in m["items"]}
+    names |= {p for _, _, items in CARD_PAGES for _, p in items}
     return sorted(names)
 
 
@@ -144,40 +196,182 @@ def shadows():
     return sorted(names)
 
 
+# ---- picture sources ----
+# Which artwork makes each picture assets/pictures/<picture>.png: "noto:<icon>" is a Noto emoji (an icon of the
+# pinned @iconify-json/noto, named as in its icons.json), rendered at 256 x 256; "svg:<drawing>" is
+# tools/svg/<drawing>.svg, rendered at the size written in it, where <noto icon="..."/> places a Noto emoji inside a
+# drawing. tools/make-pictures.sh makes every picture listed here, and stops if the game names one that is not.
+PICTURE_SOURCES = {
+    # the menu, the buttons and the celebrations
+    "star": "noto:star", "trophy": "noto:trophy", "party": "noto:party-popper", "house": "noto:house",
+    "right_arrow": "noto:right-arrow", "hand": "noto:backhand-index-pointing-up", "speaker": "noto:speaker-high-volume",
+    "speaking_head": "noto:speaking-head", "speaker_off": "noto:muted-speaker", "ear": "noto:ear",
+    "child": "svg:child",
+    # the cards, places and backdrops, drawn for the game
+    "card": "svg:card", "card_tall": "svg:card_tall", "card_plain": "svg:card_plain", "panel": "svg:panel",
+    "ribbon": "svg:ribbon", "background": "svg:background", "slot": "svg:slot",
+    "glow": "svg:glow", "halo": "svg:halo", "white": "svg:white", "tile": "svg:tile", "forward": "svg:forward",
+    # the words' pictures, A to Z
+    "apple": "noto:red-apple", "backpack": "noto:backpack", "ball": "noto:soccer-ball", "banana": "noto:banana",
+    "bathtub": "noto:bathtub", "bed": "noto:bed", "bee": "noto:honeybee", "bell": "noto:bell",
+    "blue_circle": "noto:blue-circle", "bread": "noto:bread", "bus": "noto:bus", "butterfly": "noto:butterfly",
+    "cake": "noto:birthday-cake", "car": "noto:automobile", "carrot": "noto:carrot", "cat": "noto:cat-face",
+    "chair": "noto:chair", "cheese": "noto:cheese-wedge", "cherries": "noto:cherries", "chick": "noto:baby-chick",
+    "chicken": "noto:rooster", "clapping_hands": "noto:clapping-hands", "clock": "noto:alarm-clock",
+    "cloud": "noto:cloud", "cloud_rain": "noto:cloud-with-rain", "cookie": "noto:cookie", "corn": "noto:ear-of-corn",
+    "cow": "noto:cow", "crab": "noto:crab", "crayon": "noto:crayon", "crown": "noto:crown",
+    "crying_face": "noto:loudly-crying-face", "dog": "noto:dog-face", "dolphin": "noto:dolphin",
+    "donkey": "noto:donkey", "door": "noto:door", "dove": "noto:dove", "duck": "noto:duck", "eagle": "noto:eagle",
+    "egg": "noto:egg", "fish": "noto:fish", "flower": "noto:tulip", "fox": "noto:fox",
+    "globe": "noto:globe-showing-europe-africa", "goat": "noto:goat", "goose": "noto:goose", "grapes": "noto:grapes",
+    "green_circle": "noto:green-circle", "hat": "noto:womans-hat", "hole": "noto:hole", "honey": "noto:honey-pot",
+    "horse": "noto:horse", "ice_cream": "noto:soft-ice-cream", "igloo": "svg:igloo", "juice": "noto:beverage-box",
+    "key": "noto:key", "keycap_1": "noto:keycap-1", "keycap_2": "noto:keycap-2", "keycap_3": "noto:keycap-3",
+    "keycap_4": "noto:keycap-4", "keycap_5": "noto:keycap-5", "keycap_6": "noto:keycap-6", "keycap_7": "noto:keycap-7",
+    "keycap_8": "noto:keycap-8", "keycap_9": "noto:keycap-9", "keycap_10": "noto:keycap-10", "kite": "noto:kite",
+    "koala": "noto:koala", "leaf": "noto:maple-leaf", "lemon": "noto:lemon", "lion": "noto:lion",
+    "map": "noto:world-map", "milk": "noto:glass-of-milk", "mirror": "noto:mirror", "moon": "noto:crescent-moon",
+    "mountain": "noto:mountain", "mushroom": "noto:brown-mushroom", "nest": "noto:nest-with-eggs", "nose": "noto:nose",
+    "notebook": "noto:notebook", "octopus": "noto:octopus", "open_book": "noto:open-book",
+    "orange_circle": "noto:orange-circle", "orange_square": "noto:orange-square", "paintbrush": "noto:paintbrush",
+    "pear": "noto:pear", "pencil": "noto:pencil", "person_biking": "noto:person-biking",
+    "person_climbing": "noto:person-climbing", "person_in_bed": "noto:person-in-bed",
+    "person_raising_hand": "noto:person-raising-hand", "person_running": "noto:person-running",
+    "person_standing": "noto:person-standing", "person_swimming": "noto:person-swimming",
+    "person_walking": "noto:person-walking", "pig": "noto:pig", "pineapple": "noto:pineapple", "pizza": "noto:pizza",
+    "potato": "noto:potato", "pouring_liquid": "noto:pouring-liquid", "purple_circle": "noto:purple-circle",
+    "queen": "noto:princess", "rabbit": "noto:rabbit", "rainbow": "noto:rainbow", "red_circle": "noto:red-circle",
+    "red_heart": "noto:red-heart", "red_triangle": "noto:red-triangle-pointed-up", "rice": "noto:cooked-rice",
+    "ruler": "noto:straight-ruler", "sailboat": "noto:sailboat", "scissors": "noto:scissors", "shark": "noto:shark",
+    "sheep": "noto:ewe", "shoe": "noto:running-shoe", "sleeping_face": "noto:sleeping-face",
+    "snow": "noto:cloud-with-snow", "snowman": "noto:snowman", "sofa": "noto:couch-and-lamp", "soup": "svg:soup",
+    "strawberry": "noto:strawberry", "sun": "noto:sun", "t_shirt": "noto:t-shirt", "tangerine": "noto:tangerine",
+    "teddy_bear": "noto:teddy-bear", "tomato": "noto:tomato", "toothbrush": "noto:toothbrush",
+    "train": "noto:locomotive", "tree": "noto:deciduous-tree", "turkey": "noto:turkey", "turtle": "noto:turtle",
+    "umbrella": "noto:umbrella", "violin": "noto:violin", "watermelon": "noto:watermelon",
+    "waving_hand": "noto:waving-hand", "whale": "noto:spouting-whale", "window": "noto:window",
+    "woman_dancing": "noto:woman-dancing", "writing_hand": "noto:writing-hand", "yellow_circle": "noto:yellow-circle",
+    "yo_yo": "noto:yo-yo", "zebra": "noto:zebra",
+    # "do it": each action being done
+    "touch_nose": "svg:touch_nose", "eyes_closed": "noto:relieved-face", "stand_up": "svg:stand_up",
+    # my body
+    "head": "noto:child", "eyes": "noto:eyes", "mouth": "noto:mouth", "raised_hand": "noto:raised-hand",
+    "arm": "noto:flexed-biceps", "leg": "noto:leg", "foot": "noto:foot",
+    # my family
+    "mum": "noto:woman", "dad": "noto:man", "baby": "noto:baby", "brother": "noto:boy", "sister": "noto:girl",
+    "grandma": "noto:old-woman", "grandpa": "noto:old-man",
+    # feelings
+    "happy": "noto:grinning-face", "sad": "noto:frowning-face", "angry": "noto:angry-face",
+    "scared": "noto:fearful-face", "tired": "noto:yawning-face",
+    # more colours: pink, grey and white drawn as the Noto coloured circles are
+    "pink_circle": "svg:pink_circle", "gray_circle": "svg:gray_circle", "black_circle": "noto:black-circle",
+    "white_circle": "svg:white_circle", "brown_circle": "noto:brown-circle",
+    # clothes, toys, weather
+    "dress": "noto:dress", "socks": "noto:socks", "coat": "noto:coat", "pants": "noto:jeans", "gloves": "noto:gloves",
+    "scarf": "noto:scarf", "puzzle": "noto:puzzle-piece", "drum": "noto:drum", "balloon": "noto:balloon",
+    "robot": "noto:robot", "wind": "noto:wind-face", "storm": "noto:cloud-with-lightning-and-rain",
+}
+
+
+def named_pictures(root=None):
+    """Every picture the game names: the tables above, and each pictures/<name>.png that a scene, a house ad, the
+    game's code or a tool names (a shadow is made from the picture of its name)."""
+    import pathlib
+    import re
+    root = pathlib.Path(root) if root else pathlib.Path(__file__).resolve().parents[2]
+    names = set(pictures()) | set(shadows())
+    files = [*(root / "assets" / "scenes").glob("*.json"), *(root / "assets" / "ads").glob("*.json"),
+             *(root / "src").rglob("*.cs"), *(root / "tools").glob("*.sh")]
+    for f in files:
+        text = f.read_text(encoding="utf-8")
+        if f.suffix == ".cs":   # what the code names, not what its comments tell of
+            text = "\n".join(line for line in text.splitlines() if not line.lstrip().startswith("//"))
+        names |= set(re.findall(r"pictures/(?:shadows/)?([a-z0-9_]+)\.png", text))
+    return sorted(names)
+
+
+def unsourced_pictures(root=None):
+    return [n for n in named_pictures(root) if n not in PICTURE_SOURCES]
+
+
+# ---- where each word is taught ----
+# A teacher's check reads this (tests/Game/ContentTests.cs; tools/contact-sheet.sh draws it): every word of every
+# level, picture card and game, with its picture, its spoken clip and the scene that must show it. "shows" says how:
+#   "card"    a level's card holds the word and says the clip; a piece shows the picture, says it, and goes there
+#   "letter"  a letter level's card holds the word and the picture; a letter tile says the clip and goes there
+#   "home"    a piece shows the animal (and says its clip, if it has one) and goes to the home that shows the
+#             home's picture and holds and says its sentence
+#   "picture card"  a card of the paged picture cards shows the picture, holds the word and says the clip
+#   "listen"  a choice of a listening game shows the picture and says the clip
+#   "match"   a shape shows the picture, says the clip and goes onto its outline, the picture's shadow
+def teaching():
+    taught = []
+    for g in GROUPS:
+        for word, picture, clip in g["items"]:
+            taught.append(dict(scene=g["scene"], shows="letter" if g["target"] == "letter" else "card", word=word,
+                               picture=picture, clip=clip))
+    for _, _, picture, clip, home, sentence in HOMES["items"]:
+        taught.append(dict(scene=HOMES["scene"], shows="home", word=picture, picture=picture, clip=clip, home=home,
+                           sentence=sentence, sentence_clip=sentence_clip(sentence)))
+    for i, (word, picture) in enumerate(ALPHABET):
+        taught.append(dict(scene="slidebutton", shows="picture card", word=word, picture=picture, clip=alphabet_clip(i)))
+    for unit in range(len(UNITS)):
+        for word, picture, clip, _ in unit_words(unit):
+            taught.append(dict(scene=f"Listen{unit + 1}", shows="listen", word=word, picture=picture, clip=clip))
+    for m in MATCHES:
+        for picture, clip in m["items"]:
+            taught.append(dict(scene=m["scene"], shows="match", word=clip, picture=picture, clip=clip))
+    return taught
+
+
 # What each screen says aloud when it opens, and again when the child taps the speaker beside its title: what to do
-# with the hands, in words a four-year-old knows. The menu greets the child instead.
+# with the hands, in words a four-year-old knows. The same words are the screen's printed title, so what a grown-up
+# reads is what the child hears. The menu greets the child instead.
+PICTURE_TO_WORD = "Drag each picture onto its word."
 INSTRUCTIONS = {
     "main": "Hello! Tap a game to play.",
     "name": "Type your name, then tap Save.",
-    "parents": "This page is for grown-ups.",
+    "parents": "For grown-ups.",
     "slider": "Tap the arrows to see the letters.",
     "slidebutton": "Tap a picture to hear its word.",
     "Count": "Tap the button for each apple.",
     "Match1": "Drag each shape onto its shadow.",
     "Match2": "Drag each animal onto its shadow.",
     "Match3": "Drag each fruit onto its shadow.",
-    "Level1": "Drag each picture onto its word.",
-    "Colours": "Drag each colour onto its name.",
-    "Fruit": "Drag each picture onto its shadow.",
-    "Farm": "Drag each animal onto its shadow.",
-    "Numbers": "Drag each number onto its word.",
-    "Letters": "Drag each letter onto its picture.",
-    "Moves": "Drag each picture onto its word.",
-    "Actions": "Drag each picture onto its word.",
-    "DoIt": "Drag each picture onto its words.",
-    "Sea": "Drag each sea animal onto its shadow.",
-    "Level2": "Drag each animal to its home.",
-    "Level3": "Drag each picture onto its word.",
-    "Transport": "Drag each picture onto its word.",
-    "Clothes": "Drag each picture onto its word.",
-    "Toys": "Drag each toy onto its word.",
-    "School": "Drag each picture onto its word.",
-    "Food": "Drag each picture onto its word.",
-    "Home": "Drag each picture onto its word.",
-    "Nature": "Drag each picture onto its word.",
     "Listen1": "Listen, then tap the picture you hear.",
     "Listen2": "Listen, then tap the picture you hear.",
     "Listen3": "Listen, then tap the picture you hear.",
+    # unit 1
+    "Level1": PICTURE_TO_WORD,
+    "Shapes": "Drag each shape onto its name.",
+    "MoreColors": "Drag each color onto its name.",
+    "Colours": "Drag each color onto its name.",
+    "Numbers": "Drag each number onto its word.",
+    "Farm": "Drag each animal onto its shadow.",
+    "Fruit": "Drag each picture onto its shadow.",
+    "Letters": "Drag each letter onto its picture.",
+    "Letters2": "Drag each letter onto its picture.",
+    # unit 2
+    "Level2": "Drag each picture onto its words, then do it!",
+    "Feelings": "Drag each face onto its word.",
+    "Actions": PICTURE_TO_WORD,
+    "Moves": PICTURE_TO_WORD,
+    "Family": PICTURE_TO_WORD,
+    "Body": PICTURE_TO_WORD,
+    # unit 3
+    "Level3": "Drag each animal to its home.",
+    "Weather": PICTURE_TO_WORD,
+    "Weather2": PICTURE_TO_WORD,
+    "Clothes": PICTURE_TO_WORD,
+    "Toys": "Drag each toy onto its word.",
+    "Transport": PICTURE_TO_WORD,
+    "Toys2": "Drag each toy onto its word.",
+    "Sea": "Drag each sea animal onto its shadow.",
+    "Clothes2": PICTURE_TO_WORD,
+    "School": PICTURE_TO_WORD,
+    "Food": PICTURE_TO_WORD,
+    "Home": PICTURE_TO_WORD,
+    "Nature": PICTURE_TO_WORD,
 }
 
 
@@ -192,7 +386,7 @@ def unit_words(unit):
             items = [(picture, picture, clip or picture) for _, _, picture, clip, _, _ in HOMES["items"]]
         else:
             g = by_scene[scene]
-            items = [(w, p, w.replace(" ", "_") if g["target"] == "letter" else c) for w, p, c in g["items"]]
+            items = [(w, p, w.replace(" ", "_").replace("-", "_") if g["target"] == "letter" else c) for w, p, c in g["items"]]
         for word, picture, clip in items:
             if word in seen or picture in seen:
                 continue
@@ -223,7 +417,7 @@ def clips():
 
 
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
-SPOKEN = {"clap_hands": "clap", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
+SPOKEN = {"clap_hands": "clap", "t_shirt": "T-shirt", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
           **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()},
           **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, INVITE_CLIP: INVITE}
 
@@ -245,6 +439,16 @@ if __name__ == "__main__":
         print("\n".join(pictures()))
     elif what == "shadows":
         print("\n".join(shadows()))
+    elif what == "teaching":
+        import json
+        print(json.dumps(teaching(), indent=1))
+    elif what == "picture-sources":
+        # name<TAB>source for make-pictures.sh, which makes them all; none missing that the game names.
+        missing = unsourced_pictures()
+        if missing:
+            sys.exit("pictures the game names but PICTURE_SOURCES lacks: " + " ".join(missing))
+        for name, source in sorted(PICTURE_SOURCES.items()):
+            print(f"{name}\t{source}")
     else:
         for c in clips():
             print(f"{c}\t{spoken(c)}")

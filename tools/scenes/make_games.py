@@ -2,7 +2,7 @@
 the tap counter ("Count") and the three matching scenes, from the tables in content.py. make_levels.py calls it."""
 import json
 
-from content import ALPHABET, MATCHES, alphabet_clip, instruction_clip
+from content import ALPHABET, CARD_PAGES, INSTRUCTIONS, MATCHES, alphabet_clip, instruction_clip
 from fontmetrics import fit, tall_card_room, width
 
 INK = "#2B3044"
@@ -89,7 +89,7 @@ def letters():
                       "scripts": [{"kind": "say_word"}],
                       "children": [{"name": "letter", "position": [0, 0],
                                     "label": {"text": f"{c.upper()} {c}", "size": 2.2, "colour": CARD_COLOURS[i % 6]}}]})
-    title = "Tap the arrows to see the letters!"
+    title = INSTRUCTIONS["slider"]
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
         {"name": "arrows", "children": [
@@ -139,10 +139,7 @@ def picture_cards():
         {"name": "cards", "position": [0, 0.1], "scripts": [{"kind": "bank_hurufi1"}], "children": cards},
         arrow("prev", -3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", -1, "swoosh", 1.3),
         arrow("next", 3.6, 0.1, "controli1", "bankhurufi1", "book/alphabet/cards", "kontroli1", 1, "swoosh", 1.3)]}
-    page1 = poster("colours", "Colours", [("red", "red_circle"), ("blue", "blue_circle"), ("green", "green_circle"),
-                                          ("yellow", "yellow_circle"), ("orange", "orange_circle"), ("purple", "purple_circle")])
-    page2 = poster("animals", "On the farm", [("cow", "cow"), ("pig", "pig"), ("horse", "horse"),
-                                              ("sheep", "sheep"), ("duck", "duck"), ("chicken", "chicken")])
+    posters = [poster(name, heading_text, items) for name, heading_text, items in CARD_PAGES]
 
     def page_button(name, x, text, step):
         # The arrow shows the way the pages go: on for Next, mirrored back for Back.
@@ -151,10 +148,10 @@ def picture_cards():
         if step < 0:
             b["children"][0]["scale"] = [-1, 1]
         return b
-    title = "Tap a picture to hear its word!"
+    title = INSTRUCTIONS["slidebutton"]
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
-         "children": [page0, page1, page2]},
+         "children": [page0] + posters},
         page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)] + controls("slidebutton", title)}
 
 
@@ -167,7 +164,7 @@ def count():
     apples = [{"name": f"apple{i + 1}", "position": [-4.8 + i * 2.4, 1.5], "glow": {"image": "pictures/halo.png", "size": [2.5, 2.5]},
                "children": [{"name": "apple", "picture": {"image": "pictures/apple.png", "size": [1.8, 1.8]}}]}
               for i in range(5)]
-    title = "How many apples? Tap to count!"
+    title = INSTRUCTIONS["Count"]
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "apples", "scripts": [{"kind": "count_hop", "fields": {"counter": "count"}}], "children": apples},
         # Each tap says the new number, so a child who cannot read numbers yet hears the count.
@@ -287,13 +284,14 @@ def match(m, last):
     first = shapes[0]
     hint = hand(first["position"][0], first["position"][1], (xs[0] - first["position"][0], 1.4 - first["position"][1]),
                 {"picture": first["picture"]}, 2.1)
-    return {"background": "#CFEFFF", "nodes": background(m["title"]) + [
+    title = INSTRUCTIONS[m["scene"]]
+    return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "outlines", "children": outlines},
         hint,
         {"name": "shapes", "children": shapes},
         # The tally's node is found by its name; its first child is the win display.
-        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [celebration("winDisplay", "winner/winDisplay", "You did it!", last, speaker_x(m["title"], TITLE_SIZE))]}]
-        + controls(m["scene"], m["title"])}
+        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [celebration("winDisplay", "winner/winDisplay", "You did it!", last, speaker_x(title, TITLE_SIZE))]}]
+        + controls(m["scene"], title)}
 
 
 GAMES = ["Count", "Match1", "Match2", "Match3"]

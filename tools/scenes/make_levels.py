@@ -10,7 +10,7 @@ import pathlib
 import random
 import subprocess
 
-from content import GROUPS, HOMES, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip
+from content import GROUPS, HOMES, INSTRUCTIONS, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip
 from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room
 import make_games
 import make_listen
@@ -157,10 +157,10 @@ def piece(g, n, item, spot, geo):
     if g["target"] == "letter":
         size = geo["letter"]   # a letter tile fits its place above its card's divider
         node["picture"] = {"image": "pictures/tile.png", "size": [size, size]}
-        # The letter as the word on the card begins ("a" for "apple"), in the middle of the tile's inner disc
+        # The letter the card teaches ("a" for "apple", "x" for "fox"), in the middle of the tile's inner disc
         # (tools/svg/tile.svg), which sits a little above the tile's centre.
         room = size * 140 / 256 - 0.14
-        text, letter, _ = fit(word[0], size * 0.6, room, room)
+        text, letter, _ = fit(clip[0], size * 0.6, room, room)   # the clip says the letter: "x_fox" is X
         _, bottom, _, top = FONT_METRICS.ink(text, letter)
         node["children"] = [{"name": "letter", "position": [0, round(size * 4 / 256 - (top + bottom) / 2, 3)], "label": label(text, letter, "#1565C0")}]
     else:
@@ -198,58 +198,64 @@ def level(g, unit_end):
     home = piece_spots[order[0]]
     to = place_of(g, geo, card_spots[0])
     size = geo["letter"] if g["target"] == "letter" else geo["piece"]
+    title = INSTRUCTIONS[g["scene"]]
     return {
         "background": "#CFEFFF",
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
-            {"name": "title", "position": [0, TITLE_Y], "label": label(g["title"], 0.58)},
+            {"name": "title", "position": [0, TITLE_Y], "label": label(title, 0.58)},
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             # The hint comes before the pieces: its faint copy leaves from under the real one.
             make_games.hand(home[0], home[1], (to[0] - home[0], to[1] - home[1]), {"picture": pieces[0]["picture"]}, size),
             {"name": "pieces", "children": pieces},
-            ribbon("winPanel", g["title"], unit_end),
-        ] + make_games.controls(g["scene"], g["title"], 0.58, TITLE_Y),
+            ribbon("winPanel", title, unit_end),
+        ] + make_games.controls(g["scene"], title, 0.58, TITLE_Y),
     }
 
 
 def homes(unit_end):
-    """The rabbit (the kind Hare) and the koala: no watcher, so the way on is always there."""
+    """The rabbit (the kind Hare) and the koala: no watcher, so the way on is always there. Each home stands on the
+    grass of the background, bigger than its animal: the hole low on the ground, the tree with its trunk on it and
+    the koala's place up in its leaves."""
     hare, koala = HOMES["items"]
-    animal_size = 1.7
-    def home(item, x, y, size):
+    animal_size = 1.4
+    def home(item, x, y, size, place_y):
         _, _, _, _, picture, sentence = item
         # A tap on the home or its sentence says the sentence, as a card says its word.
         # The sentence is wider than a small picture: about 0.14 a letter at its size, and a little to spare.
-        below, width = size / 2 + 0.35, max(size, 0.14 * len(sentence) + 0.4)
+        below, width = size / 2 + 0.3, max(size, 0.14 * len(sentence) + 0.4)
         return {"name": picture, "position": [x, y], "picture": {"image": f"pictures/{picture}.png", "size": [size, size]},
                 "hitArea": {"rect": [round(width, 3), round(size / 2 + below + 0.3, 3)], "offset": [0, round((size / 2 - below - 0.3) / 2, 3)]},
                 "sounds": [{"clip": f"sounds/{sentence_clip(sentence)}.wav", "voice": True}], "scripts": [{"kind": "say_word"}],
                 "children": [
-            slot_at(0, animal_size),
+            slot_at(place_y, animal_size),
             {"name": "sentence", "position": [0, -below], "label": label(sentence, 0.5)}]}
     def animal(item, x, target):
         _, kind, picture, clip, _, _ = item
         field = PIECES[kind]["target"]
-        return {"name": picture, "position": [x, -3.2], "picture": {"image": f"pictures/{picture}.png", "size": [animal_size, animal_size]},
+        return {"name": picture, "position": [x, -3.35], "picture": {"image": f"pictures/{picture}.png", "size": [animal_size, animal_size]},
                 "hitArea": {"circle": animal_size / 2}, "sounds": [{"clip": f"sounds/{clip}.wav", "voice": True}] if clip else [],
                 "scripts": [{"kind": kind, "fields": {field: f"targets/{target}/slot"}}]}
     # The way on is always there; the way back is the house in the corner.
-    buttons = [] if unit_end else [make_games.picture_button("next", [6.2, -3.2], (2.6, 0.95), "Next", 0.45, make_games.GREEN,
+    buttons = [] if unit_end else [make_games.picture_button("next", [6.2, -3.35], (2.6, 0.95), "Next", 0.45, make_games.GREEN,
                                                              [{"node": "buttons", "kind": "exit", "operation": "next_level"}], "forward")]
-    rabbit = animal(hare, 2.0, "hole")
-    hole_at = (-3.6, 0.9)
+    rabbit = animal(hare, 1.2, "hole")
+    hole_at, hole_size = (-4.0, -0.9), 2.6
+    tree_at, tree_size, leaves = (3.2, 0.55), 3.9, 0.55
+    title = INSTRUCTIONS[HOMES["scene"]]
     return {
         "background": "#CFEFFF",
         "nodes": [
             {"name": "background", "picture": {"image": "pictures/background.png", "size": [16, 9]}},
-            {"name": "title", "position": [0, TITLE_Y], "label": label(HOMES["title"], 0.58)},
-            {"name": "targets", "children": [home(hare, hole_at[0], hole_at[1], 2.6), home(koala, 3.2, 0.9, 3.4)]},
-            make_games.hand(2.0, -3.2, (hole_at[0] - 2.0, hole_at[1] + 3.2), {"picture": rabbit["picture"]}, animal_size),
+            {"name": "title", "position": [0, TITLE_Y], "label": label(title, 0.58)},
+            {"name": "targets", "children": [home(hare, hole_at[0], hole_at[1], hole_size, 0),
+                                             home(koala, tree_at[0], tree_at[1], tree_size, leaves)]},
+            make_games.hand(1.2, -3.35, (hole_at[0] - 1.2, hole_at[1] + 3.35), {"picture": rabbit["picture"]}, animal_size),
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), rabbit]},
             {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},
-        ] + make_games.controls(HOMES["scene"], HOMES["title"], 0.58, TITLE_Y),
+        ] + make_games.controls(HOMES["scene"], title, 0.58, TITLE_Y),
     }
 
 
@@ -265,7 +271,7 @@ def main():
     make_games.write_all(OUT)
     make_listen.write_all(OUT)
     # Scenes of old names go, so the folder holds only what the list names.
-    for old in ("Level2", "Weather", "Homes"):
+    for old in ("Homes", "DoIt"):
         if old not in levels and (OUT / f"{old}.json").exists():
             (OUT / f"{old}.json").unlink()
     names = SHELL + make_games.GAMES + make_listen.SCENES + levels

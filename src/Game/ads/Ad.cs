@@ -65,7 +65,7 @@ public abstract class Ad
     private protected void raiseLoaded() => layer.raise(this, "onAdLoaded", () => loaded?.Invoke(this, EventArgs.Empty));
 }
 
-/// <summary>A banner: once loaded it shows by itself along an edge of the window and stays.</summary>
+/// <summary>A banner: once loaded it shows by itself along an edge of the window and stays until it is destroyed.</summary>
 public sealed class BannerView : Ad
 {
     internal BannerView(AdLayer layer, string adUnitId, AdSize size, AdPosition position) : base(layer, AdFormat.Banner, adUnitId)

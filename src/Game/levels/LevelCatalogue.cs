@@ -200,6 +200,83 @@ public static class LevelCatalogue
         // The pair without a watcher.
         Piece<Hare>("harePlace", null, FeedbackProfile.SnapSoundOnly, "SwooshIn"),
         Piece<Koala>("koalaPlace", null, FeedbackProfile.Silent),
+
+        // The topic levels beyond the first catalogue: kinds of their own, never added to a group above.
+        // My body: the parts of the body: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<body_ob1>("body"),
+        Topic<body_ob2>("body"),
+        Topic<body_ob3>("body"),
+        Topic<body_ob4>("body"),
+        Topic<body_ob5>("body"),
+        Topic<body_ob6>("body"),
+        Topic<body_ob7>("body"),
+        Topic<body_ob8>("body"),
+        Topic<body_ob9>("body"),
+
+        // My family: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<family_ob1>("family"),
+        Topic<family_ob2>("family"),
+        Topic<family_ob3>("family"),
+        Topic<family_ob4>("family"),
+        Topic<family_ob5>("family"),
+        Topic<family_ob6>("family"),
+        Topic<family_ob7>("family"),
+
+        // Feelings: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<feel_ob1>("feel"),
+        Topic<feel_ob2>("feel"),
+        Topic<feel_ob3>("feel"),
+        Topic<feel_ob4>("feel"),
+        Topic<feel_ob5>("feel"),
+
+        // More colors: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<color2_ob1>("color2"),
+        Topic<color2_ob2>("color2"),
+        Topic<color2_ob3>("color2"),
+        Topic<color2_ob4>("color2"),
+        Topic<color2_ob5>("color2"),
+
+        // Shapes by name: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<shape_ob1>("shape"),
+        Topic<shape_ob2>("shape"),
+        Topic<shape_ob3>("shape"),
+        Topic<shape_ob4>("shape"),
+        Topic<shape_ob5>("shape"),
+
+        // More clothes: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<wear2_ob1>("wear2"),
+        Topic<wear2_ob2>("wear2"),
+        Topic<wear2_ob3>("wear2"),
+        Topic<wear2_ob4>("wear2"),
+        Topic<wear2_ob5>("wear2"),
+        Topic<wear2_ob6>("wear2"),
+
+        // More toys: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<toy2_ob1>("toy2"),
+        Topic<toy2_ob2>("toy2"),
+        Topic<toy2_ob3>("toy2"),
+        Topic<toy2_ob4>("toy2"),
+        Topic<toy2_ob5>("toy2"),
+
+        // More weather: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<sky2_ob1>("sky2"),
+        Topic<sky2_ob2>("sky2"),
+        Topic<sky2_ob3>("sky2"),
+
+        // Letters N to Z: each piece says its word as it is picked up, and again with stars as it snaps.
+        Topic<abc2_ob1>("abc2"),
+        Topic<abc2_ob2>("abc2"),
+        Topic<abc2_ob3>("abc2"),
+        Topic<abc2_ob4>("abc2"),
+        Topic<abc2_ob5>("abc2"),
+        Topic<abc2_ob6>("abc2"),
+        Topic<abc2_ob7>("abc2"),
+        Topic<abc2_ob8>("abc2"),
+        Topic<abc2_ob9>("abc2"),
+        Topic<abc2_ob10>("abc2"),
+        Topic<abc2_ob11>("abc2"),
+        Topic<abc2_ob12>("abc2"),
+        Topic<abc2_ob13>("abc2"),
     ];
 
     public static readonly IReadOnlyList<WatcherRow> watchers =
@@ -222,7 +299,21 @@ public static class LevelCatalogue
         Watcher<s1_win8>("s1_Win88", Range("s1_8", 1, 10)),
         Watcher<s1_win9>("s1_Win99", Range("s1_9", 1, 10)),
         Watcher<s1_win10>("s1_Win110", Range("s1_10", 1, 10)),
+
+        // The topic levels: every kind of the group is tested.
+        Watcher<gc_body>("win_body", Range("body", 1, 9)),
+        Watcher<gc_family>("win_family", Range("family", 1, 7)),
+        Watcher<gc_feel>("win_feel", Range("feel", 1, 5)),
+        Watcher<gc_color2>("win_color2", Range("color2", 1, 5)),
+        Watcher<gc_shape>("win_shape", Range("shape", 1, 5)),
+        Watcher<gc_wear2>("win_wear2", Range("wear2", 1, 6)),
+        Watcher<gc_toy2>("win_toy2", Range("toy2", 1, 5)),
+        Watcher<gc_sky2>("win_sky2", Range("sky2", 1, 3)),
+        Watcher<gc_abc2>("win_abc2", Range("abc2", 1, 13)),
     ];
+
+    /// <summary>The groups of the topic levels, whose kinds follow the first catalogue's 136.</summary>
+    public static readonly IReadOnlyList<string> topicGroups = ["body", "family", "feel", "color2", "shape", "wear2", "toy2", "sky2", "abc2"];
 
     static readonly Dictionary<Type, PieceRow> pieceByType = pieces.ToDictionary(r => r.type);
     static readonly Dictionary<Type, WatcherRow> watcherByType = watchers.ToDictionary(r => r.type);
@@ -253,6 +344,10 @@ public static class LevelCatalogue
             throw new InvalidOperationException($"catalogue row {typeof(T).Name} does not fit its profile {profile}");
         return new PieceRow(typeof(T), target, effect, sounds, profile, static () => DragPiece<T>.locked, static () => new T());
     }
+
+    /// <summary>A topic level's kind: target kind + "_B", the group's one effect, and its word on press and snap.</summary>
+    static PieceRow Topic<[DynamicallyAccessedMembers(ScriptKind.Bound)] T>(string group) where T : DragPiece<T>, new() =>
+        Piece<T>($"{typeof(T).Name}_B", $"{group}_ps1", FeedbackProfile.PressAndSnap, "word");
 
     static WatcherRow Watcher<[DynamicallyAccessedMembers(ScriptKind.Bound)] T>(string panel, string[] tested) where T : CompletionWatcher<T>, new() =>
         new(typeof(T), panel, tested, static () => new T());

@@ -1,14 +1,15 @@
 namespace Pebblonia.Game;
 
 /// <summary>
-/// The game's advertising: a smart banner along the bottom from the moment the scene begins, and two buttons' worth
-/// of full-screen advertisements. An interstitial is shown as soon as it has loaded; a rewarded advertisement too,
-/// and its reward takes the child back to the main menu. Failed loads are left to the layer: nothing is shown and
-/// nothing is tried again.
+/// The game's advertising: a smart banner along the bottom from the moment the scene begins until it ends, and two
+/// buttons' worth of full-screen advertisements. An interstitial is shown as soon as it has loaded; a rewarded
+/// advertisement too, and its reward is a star the menu shows, where it takes the child. Failed loads are left to
+/// the layer: nothing is shown and nothing is tried again.
 /// </summary>
 public sealed class Ads : NodeScript
 {
     AdLayer ads => service<AdLayer>();
+    EarnedStars stars => service<EarnedStars>();
 
     BannerView? bannerView;
     InterstitialAd? interstitial;
@@ -19,6 +20,9 @@ public sealed class Ads : NodeScript
         ads.initialise(static _ => { });
         RequestBanner();
     }
+
+    // The banner is this screen's: the screens after it, where a child plays, have none to tap by mistake.
+    public override void onEnd() => bannerView?.destroy();
 
     void RequestBanner()
     {
@@ -50,7 +54,11 @@ public sealed class Ads : NodeScript
 
     void rewardedAdLoaded(object? sender, EventArgs args) => rewardedAd?.show();
 
-    void userEarnedReward(object? sender, Reward reward) => changeScene(SceneNames.Main);
+    void userEarnedReward(object? sender, Reward reward)
+    {
+        stars.earn(reward);
+        changeScene(SceneNames.Main);
+    }
 
     void rewardedAdClosed(object? sender, EventArgs args) { }
 }

@@ -2,7 +2,7 @@ namespace Pebblonia.Platform;
 
 public sealed partial class Engine
 {
-    enum Hook : byte { Create, Begin, Frame, Press, Drag, Release, GuiPass, FocusChange }
+    enum Hook : byte { Create, Begin, Frame, Press, Drag, Release, GuiPass, FocusChange, End }
 
     /// <summary>The argument of the focus-change hook being dispatched.</summary>
     bool focusReported;
@@ -215,6 +215,7 @@ public sealed partial class Engine
                 case Hook.Release: s.onRelease(); break;
                 case Hook.GuiPass: s.onGuiPass(); break;
                 case Hook.FocusChange: s.onFocusChange(focusReported); break;
+                case Hook.End: s.onEnd(); break;
             }
         }
         catch (Exception e)
@@ -232,6 +233,7 @@ public sealed partial class Engine
         Hook.Drag => nameof(NodeScript.onDrag),
         Hook.Release => nameof(NodeScript.onRelease),
         Hook.GuiPass => nameof(NodeScript.onGuiPass),
+        Hook.End => nameof(NodeScript.onEnd),
         _ => nameof(NodeScript.onFocusChange),
     };
 }

@@ -10,6 +10,9 @@ public sealed partial class Engine
     /// <summary>True from a scene change or quit request until the engine carries it out.</summary>
     internal bool sceneChangePending { get; private set; }
 
+    /// <summary>True while the scene being replaced hears <c>onEnd</c>.</summary>
+    bool sceneEnding;
+
     /// <summary>Opens the first scene: the given one, or the scene list's launch scene. False when it cannot be opened.</summary>
     public bool start(string? sceneName = null) => start(prepare(sceneName));
 
@@ -63,6 +66,8 @@ public sealed partial class Engine
 
     void request(int index)
     {
+        // The scene is going anyway: where it goes was decided before its scripts were told.
+        if (sceneEnding) return;
         pendingScene = index;
         sceneChangePending = true;
     }
@@ -85,7 +90,8 @@ public sealed partial class Engine
     }
 
     /// <summary>
-    /// Replaces the scene: every node, script and task of the old one goes; static fields of script kinds stay.
+    /// Replaces the scene: the old one's created scripts get <c>onEnd</c>, then every node, script and task of it
+    /// goes; static fields of script kinds stay.
     /// The new scene's active scripts get <c>onCreate</c> now and <c>onBegin</c> at the start of the next frame.
     /// A scene file that is refused leaves the current scene as it was.
     /// </summary>
@@ -122,6 +128,7 @@ public sealed partial class Engine
 
     void open(Scene next)
     {
+        end(scene.root);
         tasks.clear();
         foreach (var download in sceneDownloads) download.cancel();
         sceneDownloads.Clear();
@@ -174,12 +181,37 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>Tells every created script of the scene going that it ends.</summary>
+    void end(SceneNode root)
+    {
+        sceneEnding = true;
+        try { endWalk(root); }
+        finally { sceneEnding = false; }
+    }
+
+    void endWalk(SceneNode node)
+    {
+        var children = node.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            for (int i = 0; i < child.scripts.Count; i++)
+                if (child.scripts[i].created) call(child.scripts[i], Hook.End);
+            endWalk(child);
+        }
+    }
+
     /// <summary>Where a sheet that just opened has its buttons.</summary>
     internal void traceSheet(SceneNode root)
     {
         if (!setup.trace) return;
         trace($"trace sheet {root.name} open");
         traceLayout(root);
+    }
+
+    internal void traceSheetClosed(string name)
+    {
+        if (setup.trace) trace($"trace sheet {name} closed");
     }
 
     /// <summary>Where every node sits, in window pixels and world units, for tests that drive the real window.</summary>

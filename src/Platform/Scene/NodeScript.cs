@@ -11,9 +11,11 @@ namespace Pebblonia.Platform;
 /// <item><c>onRelease</c>: that pointer went up, wherever it is. A release always follows a delivered press.</item>
 /// <item><c>onFrame</c>: once per frame, after input.</item>
 /// <item><c>onGuiPass</c>: once per frame in the overlay pass, after tasks.</item>
+/// <item><c>onEnd</c>: once, as another scene replaces the script's, for a script that had <c>onCreate</c> (on an active node or not):
+/// for letting go of what it holds outside its scene, such as a banner on the sheet layer. A scene change it asks for is not carried out.</item>
 /// </list>
 /// Within each phase nodes are visited parent first, in scene order, and a node's scripts in attachment order.
-/// Inactive nodes and everything under them get no hooks.
+/// Inactive nodes and everything under them get no hooks but <c>onEnd</c>.
 /// </summary>
 public abstract partial class NodeScript
 {
@@ -36,6 +38,7 @@ public abstract partial class NodeScript
     public virtual void onRelease() { }
     public virtual void onGuiPass() { }
     public virtual void onFocusChange(bool focused) { }
+    public virtual void onEnd() { }
 
     // The platform, as scripts see it. Everything goes through the engine that owns this script,
     // so two engines (two tests) never share time, input or scenes.

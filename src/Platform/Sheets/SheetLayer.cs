@@ -81,6 +81,7 @@ public sealed class SheetLayer
         engine.dropSheetTargets(sheet.root);
         sheet.layer = null;
         layer.touch();
+        engine.traceSheetClosed(sheet.name);
         sheet.closed();
     }
 
