@@ -204,6 +204,7 @@ def shadows():
 PICTURE_SOURCES = {
     # the menu, the buttons and the celebrations
     "star": "noto:star", "trophy": "noto:trophy", "party": "noto:party-popper", "house": "noto:house",
+    "house_garden": "noto:house-with-garden",
     "right_arrow": "noto:right-arrow", "hand": "noto:backhand-index-pointing-up", "speaker": "noto:speaker-high-volume",
     "speaking_head": "noto:speaking-head", "speaker_off": "noto:muted-speaker", "ear": "noto:ear",
     "child": "svg:child",
