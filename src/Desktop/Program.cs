@@ -20,7 +20,7 @@ if (options.dumpCatalogue)
     Pebblonia.Game.CatalogueDump.write(stdout);
     return ExitCode.Ok;
 }
-string assets = options.assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
+string assets = options.assetsDir ?? AssetFolder.beside(AppContext.BaseDirectory);
 // The check has no log file: a fault it did not expect is named on standard error.
 if (options.checkScenes) return await Crash.guard(new Log(toTerminal: true), () => Task.FromResult(SceneCheck.run(assets)));
 string data = options.dataDir ?? DataFolder.Default();
