@@ -29,5 +29,9 @@ def icns(types):
 
 
 (out / "icon.ico").write_bytes(ico([16, 24, 32, 48, 64, 128, 256]))
-# ic07..ic10: 128, 256, 512 and 1024 pixels, PNG-coded
-(out / "icon.icns").write_bytes(icns([("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024)]))
+# All PNG-coded: icp4..icp6 and ic07..ic09 the 16 to 512 pixel icons, ic11..ic14 and ic10 the same at twice the
+# pixels for Retina screens (16@2x up to 512@2x, which is the 1024 pixel one).
+(out / "icon.icns").write_bytes(icns([
+    ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512),
+    ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512), ("ic10", 1024),
+]))
