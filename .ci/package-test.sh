@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Makes the Linux package, installs it into a temporary prefix as a parent would, starts the game from its
-# launcher entry's command under Xvfb and checks its first frame. Ends with "package test: N passed, N failed".
+# launcher entry's command under Xvfb and checks its first frame; checks the macOS apps' layout, property list,
+# code and icon with .ci/macos-bundle-check.py. Ends with "package test: N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
 out=.ci/out/package
@@ -12,6 +13,15 @@ check() { # name, command...
   if "$@"; then echo "ok: $name"; passed=$((passed + 1)); else echo "FAILED: $name"; failed=$((failed + 1)); fi
 }
 finish() { echo "package test: $passed passed, $failed failed"; ((failed == 0)); exit; }
+
+# The macOS apps, checked statically: there is no Mac here to start them on.
+rm -f artifacts/pebblonia-english-*-osx-*.zip
+bash tools/package.sh macos >"$out/package-macos.log" 2>&1 || tail -5 "$out/package-macos.log"
+python3 .ci/macos-bundle-check.py artifacts/pebblonia-english-*-osx-*.zip >"$out/macos-bundle.log" 2>&1
+grep '^FAILED' "$out/macos-bundle.log"
+read -r mac_passed mac_failed < <(sed -n -E 's/^macos bundle check: ([0-9]+) passed, ([0-9]+) failed$/\1 \2/p' "$out/macos-bundle.log")
+passed=$((passed + ${mac_passed:-0}))
+failed=$((failed + ${mac_failed:-1}))
 
 bash tools/package.sh linux >"$out/package.log" 2>&1
 tarball=$(ls artifacts/pebblonia-english-*-linux-x64.tar.gz 2>/dev/null | head -1)

@@ -4,7 +4,8 @@
 #                                                 with a launcher entry, hicolor icons, AppStream metainfo and
 #                                                 install.sh; unpack it into ~/.local or run install.sh
 #   pebblonia-english-<version>-win-x64.zip       a self-contained folder with PebbloniaEnglish.exe
-#   pebblonia-english-<version>-osx-arm64.zip     "Pebblonia English.app", self-contained
+#   pebblonia-english-<version>-osx-arm64.zip     "Pebblonia English.app" for Apple silicon, self-contained
+#   pebblonia-english-<version>-osx-x64.zip       the same app for Intel Macs
 # Usage: tools/package.sh [linux|windows|macos]...   (all three when none is named)
 # Needs the .NET SDK, gcc or clang for the native Linux build, and python3. Windows and macOS cannot be compiled
 # ahead of time from Linux, so those two are trimmed self-contained publishes that carry their own runtime.
@@ -66,14 +67,32 @@ windows() {
   echo "made $dist/$name.zip"
 }
 
-macos() {
-  local name="pebblonia-english-$version-osx-arm64" app="$work/mac/Pebblonia English.app"
-  publish osx-arm64 "$app/Contents/MacOS" --self-contained -p:PublishAot=false -p:PublishTrimmed=true
-  mkdir -p "$app/Contents/Resources"
-  cp assets/icon/icon.icns "$app/Contents/Resources/icon.icns"
-  sed "s|@VERSION@|$version|g" tools/packaging/Info.plist > "$app/Contents/Info.plist"
-  zip_folder "$app" "$dist/$name.zip"
-  echo "made $dist/$name.zip"
+macos() { # one app per processor, each laid out as Apple expects (see tools/packaging/macos/README.md)
+  local rid arch name app out
+  for rid in osx-arm64 osx-x64; do
+    arch=${rid#osx-}; [ "$arch" = x64 ] && arch=x86_64
+    name="pebblonia-english-$version-$rid" app="$work/$rid/Pebblonia English.app" out="$work/$rid/publish"
+    # Single-file: the runtime and every managed assembly travel inside the executable, as .NET's supported way to
+    # keep them out of Contents/MacOS; the apphost would look for loose ones only in its own folder.
+    publish "$rid" "$out" --self-contained -p:PublishAot=false -p:PublishTrimmed=true -p:PublishSingleFile=true
+    mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
+    mv "$out/assets" "$app/Contents/Resources/assets"
+    cp assets/icon/icon.icns "$app/Contents/Resources/icon.icns"
+    local f
+    for f in "$out"/*; do
+      python3 tools/packaging/macos/macho.py archs "$f" | grep -qx "$arch" \
+        || { echo "$f is not $arch code: only the executable and native libraries belong in Contents/MacOS"; exit 1; }
+      install -m 755 "$f" "$app/Contents/MacOS/"
+    done
+    # The oldest macOS the app opens on: the newest of what its native code was built for and what .NET 10
+    # supports (macOS 14); the window library sets it today.
+    local minos
+    minos=$(python3 tools/packaging/macos/macho.py minos "$app"/Contents/MacOS/* | python3 -c \
+      'import sys; v=sys.stdin.read().split(); print(max(v+["14.0"], key=lambda s: [int(p) for p in s.split(".")]))')
+    sed -e "s|@VERSION@|$version|g" -e "s|@MINOS@|$minos|g" tools/packaging/Info.plist > "$app/Contents/Info.plist"
+    zip_folder "$app" "$dist/$name.zip"
+    echo "made $dist/$name.zip"
+  done
 }
 
 for t in "${targets[@]}"; do
