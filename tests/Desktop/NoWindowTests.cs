@@ -47,7 +47,7 @@ public sealed class NoWindowTests : IClassFixture<XvfbDisplay>, IDisposable
         string libraries = Path.Combine(folder, "libraries");
         Directory.CreateDirectory(libraries);
         foreach (var library in broken) File.WriteAllBytes(Path.Combine(libraries, library), []);
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = xvfb.display, ["LD_LIBRARY_PATH"] = libraries };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = xvfb.required, ["LD_LIBRARY_PATH"] = libraries };
         if (broken.Length == 0) env["MESA_GL_VERSION_OVERRIDE"] = "2.1";
         expectTold(desktop, env, sentence);
     }
@@ -56,7 +56,7 @@ public sealed class NoWindowTests : IClassFixture<XvfbDisplay>, IDisposable
     public void a_display_with_what_the_window_needs_opens_the_game_and_without_a_sound_card_standard_error_stays_quiet()
     {
         string data = Path.Combine(folder, "data");
-        var run = GameProcess.run(new Dictionary<string, string?> { ["DISPLAY"] = xvfb.display }, "--data-dir", data, "--quit-after", "2");
+        var run = GameProcess.run(new Dictionary<string, string?> { ["DISPLAY"] = xvfb.required }, "--data-dir", data, "--quit-after", "2");
         Assert.Equal(ExitCode.Ok, run.exitCode);
         Assert.DoesNotContain("ALSA", run.errors);
         Assert.Equal("", run.errors.Trim());

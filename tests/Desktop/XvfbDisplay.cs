@@ -39,8 +39,14 @@ public sealed class XvfbDisplay : IDisposable
             if (!p.HasExited) stop(p);
             p.Dispose();
         }
-        throw new InvalidOperationException($"Xvfb could not start on {string.Join(" or ", Candidates)}");
+        problem = $"Xvfb could not start on {string.Join(" or ", Candidates)}";
     }
+
+    /// <summary>Why the display could not be started; the tests that need it fail with this, the others run on.</summary>
+    readonly string? problem;
+
+    /// <summary>The display's name, for a test that cannot run without it.</summary>
+    public string required => problem is null ? display : throw new InvalidOperationException(problem);
 
     public void Dispose()
     {
