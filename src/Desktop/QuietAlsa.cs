@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Pebblonia.Desktop;
 
 /// <summary>
-/// Without a sound card, ALSA writes some 35 lines about every device it probes to standard error; the game already
+/// Without a sound card, ALSA writes some 35 lines to standard error about the devices it probed; the game already
 /// logs the one line that matters ("No audio device was found"), so ALSA's own messages are sent nowhere.
 /// </summary>
 static unsafe class QuietAlsa

@@ -45,9 +45,11 @@ static unsafe partial class WglProbe
 
             fixed (byte* name = "wglCreateContextAttribsARB"u8)
             {
-                var create = (delegate* unmanaged[Stdcall]<IntPtr, IntPtr, int*, IntPtr>)wglGetProcAddress(name);
-                // Windows' own stand-in driver offers OpenGL 1.1 only, without this call.
-                if (create == null) return WindowCheck.OldGraphicsDriver;
+                IntPtr found = wglGetProcAddress(name);
+                // Windows' own stand-in driver offers OpenGL 1.1 only, without this call; some drivers say "not
+                // found" with 1, 2, 3 or -1 instead of null.
+                if (found is 0 or 1 or 2 or 3 or -1) return WindowCheck.OldGraphicsDriver;
+                var create = (delegate* unmanaged[Stdcall]<IntPtr, IntPtr, int*, IntPtr>)found;
                 int* attributes = stackalloc int[] { WGL_CONTEXT_MAJOR_VERSION_ARB, 3, WGL_CONTEXT_MINOR_VERSION_ARB, 3,
                     WGL_CONTEXT_PROFILE_MASK_ARB, WGL_CONTEXT_CORE_PROFILE_BIT_ARB, 0 };
                 IntPtr context = create(dc, IntPtr.Zero, attributes);
