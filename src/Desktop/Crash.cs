@@ -7,6 +7,7 @@ static class ExitCode
 {
     public const int Ok = 0;
     public const int DamagedFiles = 1;
+    public const int NoWindow = 1;
     public const int BadCommandLine = 2;
     public const int AlreadyRunning = 3;
     public const int Fault = 70;

@@ -42,21 +42,18 @@ return await Crash.guard(log, async () =>
     await using var online = new OnlineServicesOwner(onlineStart);
     var preparing = Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
 
-    // The window library ends the process from inside its start-up when a Linux desktop has no display to open.
-    if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+    // The window library ends the process from inside its start-up when it has no display or no OpenGL 3.3 driver.
+    if (WindowCheck.problem() is { } missing)
     {
-        log.line("No window could be opened: there is no display (DISPLAY and WAYLAND_DISPLAY are unset); the game stops.");
-        Console.Error.WriteLine("No window could be opened: there is no display.");
-        return ExitCode.DamagedFiles;
+        WindowProblem.tell(log, missing, options.logToTerminal);
+        return ExitCode.NoWindow;
     }
     Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
     Raylib.InitWindow(options.width, options.height, "Pebblonia English");
     if (!Raylib.IsWindowReady())
     {
-        log.line("No window could be opened (is there a display?); the game stops.");
-        Console.Error.WriteLine("No window could be opened; the log says more.");
-        return ExitCode.DamagedFiles;
+        WindowProblem.tell(log, WindowCheck.WindowRefused, options.logToTerminal);
+        return ExitCode.NoWindow;
     }
     Raylib.SetWindowMinSize(480, 270);
     Raylib.SetExitKey(KeyboardKey.Null);   // a child's stray Escape must not close the game

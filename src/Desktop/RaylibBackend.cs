@@ -19,6 +19,7 @@ sealed class RaylibBackend : IBackend, IDisposable
         inAuthoringPreview = preview;
         this.assetsRoot = assetsRoot;
         this.log = log;
+        QuietAlsa.silence();
         audioStart = Task.Run(() =>
         {
             Raylib.InitAudioDevice();

@@ -7,13 +7,21 @@ static class GameProcess
 {
     public record Ended(int exitCode, string output, string errors);
 
-    public static Ended run(params string[] args)
+    public static Ended run(params string[] args) => run(new Dictionary<string, string?>(), args);
+
+    /// <summary>Starts the game without a display unless <paramref name="environment"/> gives one; a null value removes a variable.</summary>
+    public static Ended run(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo(muxer()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PebbloniaEnglish.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");   // nothing here may need a window
+        start.Environment.Remove("DISPLAY");   // nothing here may need a window unless it says so
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

@@ -37,17 +37,6 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void a_desktop_without_a_display_is_told_so_and_the_game_exits_1_instead_of_crashing()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        string data = Path.Combine(folder, "data");
-        var run = GameProcess.run("--data-dir", data, "--scene", "Level1");   // the runner clears DISPLAY
-        Assert.Equal(ExitCode.DamagedFiles, run.exitCode);
-        Assert.Contains("there is no display", run.errors);
-        Assert.Contains("there is no display", File.ReadAllText(Path.Combine(data, "log.txt")));
-    }
-
-    [Fact]
     public void checking_scenes_without_a_scene_list_says_what_is_missing_and_exits_1()
     {
         var run = GameProcess.run("--check-scenes", "--assets", folder);

@@ -1,0 +1,91 @@
+using Pebblonia.Desktop;
+
+namespace Pebblonia.Tests.Desktop;
+
+/// <summary>
+/// The built game, started where its window cannot open, says why in one sentence, on standard error, in the log
+/// and through the desktop's notifier, and exits 1 instead of crashing inside the window library.
+/// </summary>
+public sealed class NoWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+{
+    readonly XvfbDisplay xvfb;
+    readonly string folder = Directory.CreateTempSubdirectory("pebblonia-nowindow-").FullName;
+
+    public NoWindowTests(XvfbDisplay xvfb) => this.xvfb = xvfb;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string, string?, string?, string> WithoutADisplay => new()
+    {
+        { "nothing", null, null, WindowCheck.NoDisplay },
+        { "Wayland only", null, "wayland-9", WindowCheck.WaylandOnly },
+        { "a display nobody serves", ":55", null, WindowCheck.unreachableDisplay(":55") },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithoutADisplay))]
+    public void a_desktop_without_a_display_it_can_reach_is_told_so_and_the_game_exits_1(string desktop, string? display, string? wayland, string sentence)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        expectTold(desktop, env, sentence);
+    }
+
+    /// <summary>An empty file where a library should be fails to load, just as a library that is not installed.</summary>
+    public static TheoryData<string, string[], string> OnARealDisplay => new()
+    {
+        { "an OpenGL 2.1 driver", [], WindowCheck.OldGraphicsDriver },
+        { "no libX11", ["libX11.so.6"], WindowCheck.NoX11 },
+        { "no OpenGL library", ["libGLX.so.0", "libGL.so.1", "libGL.so"], WindowCheck.NoGraphicsDriver },
+        { "no Mesa GLX driver", ["libGLX_mesa.so.0", "libGLX_indirect.so.0"], WindowCheck.NoGraphicsDriver },
+    };
+
+    [NeedsXvfbTheory]
+    [MemberData(nameof(OnARealDisplay))]
+    public void a_display_whose_window_library_or_graphics_driver_falls_short_is_told_so_and_the_game_exits_1(string desktop, string[] broken, string sentence)
+    {
+        string libraries = Path.Combine(folder, "libraries");
+        Directory.CreateDirectory(libraries);
+        foreach (var library in broken) File.WriteAllBytes(Path.Combine(libraries, library), []);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = xvfb.required, ["LD_LIBRARY_PATH"] = libraries };
+        if (broken.Length == 0) env["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        expectTold(desktop, env, sentence);
+    }
+
+    [NeedsXvfb]
+    public void a_display_with_what_the_window_needs_opens_the_game_and_without_a_sound_card_standard_error_stays_quiet()
+    {
+        string data = Path.Combine(folder, "data");
+        var run = GameProcess.run(new Dictionary<string, string?> { ["DISPLAY"] = xvfb.required }, "--data-dir", data, "--quit-after", "2");
+        Assert.Equal(ExitCode.Ok, run.exitCode);
+        Assert.DoesNotContain("ALSA", run.errors);
+        Assert.Equal("", run.errors.Trim());
+        string[] log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        Assert.Contains(log, l => l.Contains("First frame drawn"));
+        int silent = log.Count(l => l.EndsWith("No audio device was found: the game runs silently."));
+        if (!hasSoundCard()) Assert.Equal(1, silent);
+        else Assert.InRange(silent, 0, 1);
+    }
+
+    static bool hasSoundCard() =>
+        File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards");
+
+    /// <summary>Runs the game with a stand-in notifier on the path that writes down what it was given.</summary>
+    void expectTold(string desktop, Dictionary<string, string?> env, string sentence)
+    {
+        string data = Path.Combine(folder, "data"), notified = Path.Combine(folder, "notified.txt");
+        string bin = Path.Combine(folder, "bin");
+        Directory.CreateDirectory(bin);
+        string notifier = Path.Combine(bin, "notify-send");
+        File.WriteAllText(notifier, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{notified}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(notifier, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        env["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+
+        var run = GameProcess.run(env, "--data-dir", data, "--scene", "Level1");
+        Assert.True(run.exitCode == ExitCode.NoWindow, $"{desktop}: exit {run.exitCode}, standard error: {run.errors}");
+        // One sentence on standard error and nothing else: no ALSA noise from the audio that started beside it.
+        Assert.Equal([sentence], run.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.EndsWith(" " + sentence));
+        Assert.Equal(["--app-name=Pebblonia English", "--icon=dialog-warning", "Pebblonia English", sentence], File.ReadAllLines(notified));
+    }
+}
