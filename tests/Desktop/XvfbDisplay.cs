@@ -3,12 +3,14 @@ using System.Runtime.InteropServices;
 
 namespace Pebblonia.Tests.Desktop;
 
-/// <summary>A virtual X display (Xvfb) on :83 or :84, started once for the tests that need a real one and ended after them.</summary>
+/// <summary>
+/// A virtual X display (Xvfb) on a number it finds free itself, started once for the tests that need a real one and
+/// ended after them: no fixed number another test run, window test or desktop on the machine may hold.
+/// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
     public const string Missing = "Xvfb is not installed here (apt-get install xvfb); CI installs it and runs these tests";
 
-    static readonly string[] Candidates = [":83", ":84"];
 
     readonly Process? server;
 
@@ -21,25 +23,22 @@ public sealed class XvfbDisplay : IDisposable
     public XvfbDisplay()
     {
         if (binary is not { } xvfb) return;
-        foreach (var candidate in Candidates)
+        // Given no number, Xvfb takes the first free one and writes it on this descriptor once it takes connections.
+        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var p = Process.Start(start)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var ready = p.StandardOutput.ReadLineAsync();
+        if (ready.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(ready.Result?.Trim(), out int number))
         {
-            // Xvfb writes the display's number on this descriptor once it takes connections, and clears a stale lock itself.
-            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { candidate, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var p = Process.Start(start)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            var ready = p.StandardOutput.ReadLineAsync();
-            if (ready.Wait(TimeSpan.FromSeconds(10)) && ready.Result?.Trim() == candidate[1..])
-            {
-                server = p;
-                display = candidate;
-                return;
-            }
-            if (!p.HasExited) stop(p);
-            p.Dispose();
+            server = p;
+            display = $":{number}";
+            return;
         }
-        problem = $"Xvfb could not start on {string.Join(" or ", Candidates)}";
+        if (!p.HasExited) stop(p);
+        p.Dispose();
+        problem = "Xvfb could not start";
     }
 
     /// <summary>Why the display could not be started; the tests that need it fail with this, the others run on.</summary>
