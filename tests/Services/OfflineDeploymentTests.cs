@@ -52,6 +52,7 @@ public sealed class OfflineDeploymentTests
         var (host, downloads, network) = game(offline());
         host.seconds(3);
         Assert.False(host.node("update").activeSelf);
+        Assert.False(host.node("share").activeSelf);   // nothing to share without the store page
         host.engine.changeScene("parents");
         host.seconds(3);
         Assert.Empty(downloads.asked);
