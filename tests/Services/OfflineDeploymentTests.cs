@@ -47,7 +47,7 @@ public sealed class OfflineDeploymentTests
     }
 
     [Fact]
-    public void the_menu_and_the_grown_ups_screen_start_no_download_and_no_probe_and_log_no_fault()
+    public void the_menu_and_the_grown_ups_screen_start_no_download_and_no_probe_and_log_only_what_they_found()
     {
         var (host, downloads, network) = game(offline());
         host.seconds(3);
@@ -57,9 +57,9 @@ public sealed class OfflineDeploymentTests
         host.seconds(3);
         Assert.Empty(downloads.asked);
         Assert.Empty(network.probed);
-        var faults = host.logLines.Where(l => l.Contains("not loaded") || l.Contains("could not") || l.Contains("no house advertisement")
-            || l.Contains("refused") || l.Contains("cannot")).ToList();
-        Assert.Empty(faults);
+        // The version check and the connectivity check say what they found, and nothing else is logged: no failed
+        // download, no missing advertisement, no refused link, nothing tried again.
+        Assert.Equal(["CurVersion: 1.4 Latest Version: ", "No Internet :("], host.logLines.Where(l => !l.StartsWith('#')).Order());
     }
 
     [Fact]
@@ -72,6 +72,18 @@ public sealed class OfflineDeploymentTests
             Assert.False(host.node("links/" + link).activeSelf, link);
         Assert.Equal("The maker's links are not available in this copy of the game.", host.node("note").firstAttached<TextLabel>()!.text);
         Assert.True(host.node("adverts/interstitial").activeSelf);   // the house ads promote the game itself and stay
+    }
+
+    [Fact]
+    public void a_house_banner_shows_without_a_link_and_a_press_on_it_asks_nothing_and_opens_nothing()
+    {
+        var (host, _, _) = game(offline());
+        host.seconds(AdLayer.LoadSeconds + 0.5);
+        host.seconds(Engine.PressQuietTime);
+        host.clickSheet("banner-ad/press");
+        host.frames(2);
+        Assert.Null(host.engine.sheets.find<GrownUpCheck>());
+        Assert.Empty(host.backend.linksOpened);
     }
 
     [Fact]
