@@ -3,10 +3,14 @@
 #   pebblonia-english-<version>-linux-x64.tar.gz  the native executable, laid out as a prefix (bin/, lib/, share/)
 #                                                 with a launcher entry, hicolor icons, AppStream metainfo and
 #                                                 install.sh; unpack it into ~/.local or run install.sh
+#   pebblonia-english_<version>_amd64.deb         the same prefix under /usr, for apt
 #   pebblonia-english-<version>-win-x64.zip       a self-contained folder with PebbloniaEnglish.exe
 #   pebblonia-english-<version>-osx-arm64.zip     "Pebblonia English.app" for Apple silicon, self-contained
 #   pebblonia-english-<version>-osx-x64.zip       the same app for Intel Macs
-# Usage: tools/package.sh [linux|windows|macos]...   (all three when none is named)
+# Usage: tools/package.sh [--deployment FILE] [linux|windows|macos]...   (all three when none is named)
+# Every package ships FILE as its assets/deployment.json: the publisher's own addresses, links and push login.
+# Without one it ships tools/packaging/deployment-offline.json, where every online service is off; the repository's
+# assets/deployment.json (loopback, development passwords) is for `dotnet run` and the tests and never ships.
 # Needs the .NET SDK, gcc or clang for the native Linux build, and python3. Windows and macOS cannot be compiled
 # ahead of time from Linux, so those two are trimmed self-contained publishes that carry their own runtime.
 set -euo pipefail
@@ -18,13 +22,51 @@ dist="$root/artifacts"
 work="$dist/work"
 mkdir -p "$dist"
 rm -rf "$work"; mkdir -p "$work"
-targets=("$@"); ((${#targets[@]})) || targets=(linux windows macos)
+deployment="$root/tools/packaging/deployment-offline.json"
+targets=()
+while (($#)); do
+  case "$1" in
+    --deployment) [ -n "${2:-}" ] || { echo "--deployment needs a file"; exit 2; }
+                  deployment=$(cd "$(dirname "$2")" && pwd)/$(basename "$2"); shift 2 ;;
+    *) targets+=("$1"); shift ;;
+  esac
+done
+((${#targets[@]})) || targets=(linux windows macos)
+
+# The shipped deployment: every key one the game knows, every value a text, and no loopback address, which would
+# send a parent's game looking for services on their own machine.
+python3 - "$deployment" "$root/src/Platform/Services/Deployment.cs" <<'PY' || exit 1
+import json, re, sys
+path, source = sys.argv[1], open(sys.argv[2]).read()
+known = set(re.findall(r'"(\w+)"', source.split("names =", 1)[1].split("];", 1)[0]))
+try:
+    text = "\n".join(l for l in open(path).read().splitlines() if not l.lstrip().startswith("//"))
+    values = json.loads(text)
+except (OSError, ValueError) as e:
+    sys.exit(f"the deployment {path} cannot be read: {e}")
+bad = [k for k, v in values.items() if k not in known or not isinstance(v, str)]
+if bad: sys.exit(f"the deployment {path} has settings the game does not know or that are not texts: {', '.join(bad)}")
+if any(re.search(r"(^|//|@)(127\.|localhost|\[::1\])", v) for v in values.values()):
+    sys.exit(f"the deployment {path} points at this machine (127.0.0.1 or localhost); name the publisher's services")
+PY
+# The homepage the AppStream metainfo names, and under which its screenshots are published: the maker's site of the
+# shipped deployment when it is an https address, otherwise the project's own.
+homepage=$(python3 - "$deployment" <<'PY'
+import json, sys
+text = "\n".join(l for l in open(sys.argv[1]).read().splitlines() if not l.lstrip().startswith("//"))
+site = json.loads(text).get("makerSiteUrl", "")
+print((site if site.startswith("https://") else "https://pebblonia.example.org").rstrip("/"))
+PY
+)
 
 publish() { # rid out [extra msbuild properties]
   local rid=$1 out=$2; shift 2
   dotnet publish src/Desktop -c Release -r "$rid" -o "$out" -p:DebugType=none -p:DebugSymbols=false "$@" >"$work/publish-$rid.log" 2>&1 \
     || { tail -20 "$work/publish-$rid.log"; echo "publish for $rid failed"; exit 1; }
   find "$out" \( -name '*.pdb' -o -name '*.dbg' \) -delete
+  # Every package ships the chosen deployment, never the repository's loopback one.
+  [ -d "$out/assets" ] || { echo "publish for $rid left no assets folder in $out"; exit 1; }
+  install -m 644 "$deployment" "$out/assets/deployment.json"
 }
 
 zip_folder() { # folder zip: keeps the executable bits
@@ -50,7 +92,9 @@ linux() {
   mkdir -p "$stage/bin" "$stage/share/applications" "$stage/share/metainfo"
   ln -s ../lib/pebblonia-english/PebbloniaEnglish "$stage/bin/pebblonia-english"
   sed "s|@EXEC@|pebblonia-english|" "tools/packaging/$id.desktop" > "$stage/share/applications/$id.desktop"
-  sed "s|@VERSION@|$version|" "tools/packaging/$id.metainfo.xml" > "$stage/share/metainfo/$id.metainfo.xml"
+  sed "s|@HOMEPAGE@|$homepage|g" "tools/packaging/$id.metainfo.xml" > "$stage/share/metainfo/$id.metainfo.xml"
+  grep -q "<release version=\"$version\" date=" "$stage/share/metainfo/$id.metainfo.xml" \
+    || { echo "the metainfo's releases have no dated entry for $version"; exit 1; }
   for n in 16 24 32 48 64 128 256 512; do
     mkdir -p "$stage/share/icons/hicolor/${n}x$n/apps"
     cp "assets/icon/icon-$n.png" "$stage/share/icons/hicolor/${n}x$n/apps/$id.png"
@@ -58,6 +102,42 @@ linux() {
   install -m 755 tools/packaging/install.sh "$stage/install.sh"
   tar -C "$work" --owner=0 --group=0 -czf "$dist/$name.tar.gz" "$name"
   echo "made $dist/$name.tar.gz"
+  debian "$stage"
+}
+
+debian() { # stage: the same prefix, under /usr, as a package for apt
+  local stage=$1 root="$work/deb" deb="$dist/pebblonia-english_${version}_amd64.deb" doc
+  head -1 tools/packaging/debian/changelog | grep -q "^pebblonia-english ($version) " \
+    || { echo "tools/packaging/debian/changelog has no entry for $version at its top"; exit 1; }
+  mkdir -p "$root/DEBIAN" "$root/usr"
+  cp -R "$stage/bin" "$stage/lib" "$stage/share" "$root/usr/"
+  doc="$root/usr/share/doc/pebblonia-english"
+  mkdir -p "$doc" "$root/usr/share/man/man6"
+  cp tools/packaging/debian/copyright "$doc/copyright"
+  gzip -9n <tools/packaging/debian/changelog >"$doc/changelog.gz"
+  gzip -9n <tools/packaging/pebblonia-english.6 >"$root/usr/share/man/man6/pebblonia-english.6.gz"
+  # Owned by root from --root-owner-group; files readable by all, only the programs executable.
+  find "$root/usr" -type d -exec chmod 755 {} +
+  find "$root/usr" -type f -exec chmod 644 {} +
+  chmod 755 "$root/usr/lib/pebblonia-english/PebbloniaEnglish"
+  strip --strip-unneeded --remove-section=.comment "$root/usr/lib/pebblonia-english/libraylib.so"
+  objcopy --remove-section=.comment "$root/usr/lib/pebblonia-english/PebbloniaEnglish"
+  # The font is Debian's own Andika, which the package depends on instead of carrying a second copy.
+  ln -sf ../../../../share/fonts/truetype/andika/Andika-Regular.ttf "$root/usr/lib/pebblonia-english/assets/fonts/Andika-Regular.ttf"
+  mkdir -p "$root/usr/share/lintian/overrides"
+  install -m 644 tools/packaging/debian/lintian-overrides "$root/usr/share/lintian/overrides/pebblonia-english"
+  # What the dynamic linker loads; OpenGL, X11 and sound are opened by the window library at run time, so the
+  # control file names them itself.
+  local shlibs
+  shlibs=$(cd "$root" && mkdir -p debian && touch debian/control \
+    && dpkg-shlibdeps -O -e usr/lib/pebblonia-english/PebbloniaEnglish -e usr/lib/pebblonia-english/libraylib.so 2>"$work/shlibdeps.log" \
+    | sed -n 's/^shlibs:Depends=//p'; rm -rf debian)
+  [ -n "$shlibs" ] || { cat "$work/shlibdeps.log"; echo "dpkg-shlibdeps found no libraries"; exit 1; }
+  sed -e "s|@VERSION@|$version|" -e "s|@HOMEPAGE@|$homepage|" -e "s|@SHLIBS@|$shlibs|" \
+    -e "s|@SIZE@|$(du -sk --apparent-size "$root/usr" | cut -f1)|" tools/packaging/debian/control >"$root/DEBIAN/control"
+  (cd "$root" && find usr -type f -print0 | sort -z | xargs -0 md5sum) >"$root/DEBIAN/md5sums"
+  dpkg-deb --build --root-owner-group -Zxz "$root" "$deb" >/dev/null
+  echo "made $deb"
 }
 
 windows() {

@@ -41,6 +41,7 @@ public static class GameKinds
         registry.add<InternetChecker>();
         registry.add<share_app>();
         registry.add<external_links>();
+        registry.add<link_availability>();
         registry.add<Ads>();
         registry.add<earned_stars>();
         return registry;

@@ -90,7 +90,7 @@ public class ConnectivityTests
     public void no_reply_gives_up_at_the_first_frame_two_seconds_after_the_probe_was_sent()
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
-        var host = Harness.fixture(s => s.with<INetwork>(net), "online");
+        var host = game(net);
         // The probe is sent at begin, in the frame at time 0; 2.0 s later is frame 120 at 1/60 s.
         host.frames(120);
         Assert.Equal(0, decisions(host));
@@ -107,7 +107,7 @@ public class ConnectivityTests
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
         var setup = (new EngineSetup(Repo.assets, new SceneList(["online"], "online"), GameKinds.create(), new HeadlessBackend(),
-            new Log(record: true), new KeyValueStore()) { scenesFolder = Repo.fixtures }).with<INetwork>(net).withGameServices();
+            new Log(record: true), new KeyValueStore()) { scenesFolder = Repo.fixtures, deployment = Deployment.none.with(("pingAddress", "192.0.2.7")) }).with<INetwork>(net).withGameServices();
         var host = new HeadlessHost(setup, step: 2.5);
         Assert.True(host.start());
         host.frames();              // t = 0: the probe is sent
@@ -130,10 +130,21 @@ public class ConnectivityTests
     }
 
     [Fact]
+    public void without_a_probed_address_a_local_network_sends_no_probe_and_is_offline_at_begin()
+    {
+        var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
+        var host = game(net, "");
+        host.frames();
+        Assert.Empty(net.probed);
+        Assert.False(signShown(host));
+        Assert.Equal([Offline], host.logLines.Where(l => l is Online or Offline));
+    }
+
+    [Fact]
     public void leaving_the_scene_while_probing_decides_nothing()
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
-        var host = Harness.fixture(s => s.with<INetwork>(net), "online", "order");
+        var host = Harness.fixture(s => (s with { deployment = Deployment.none.with(("pingAddress", "192.0.2.7")) }).with<INetwork>(net), "online", "order");
         host.frames(10);
         host.engine.changeScene("order");
         net.probe!.finish(3);

@@ -1,21 +1,59 @@
 #!/bin/sh
 # Installs Pebblonia English from this unpacked folder into a prefix (default ~/.local), so that it shows in the
 # desktop's menu. Usage: ./install.sh [PREFIX]. Run ./install.sh --uninstall [PREFIX] to remove it again.
+# Uninstalling takes away everything installing made: the game's files, and the folders and the icon and launcher
+# caches that were not there before (a cache that was there is made afresh without the game).
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 id=org.pebblonia.PebbloniaEnglish
+sizes="16 24 32 48 64 128 256 512"
+# What installing made that was not there before, one path a line; kept with the game so uninstalling finds it.
+made_list() { echo "$1/lib/pebblonia-english/made-by-install.txt"; }
+
+refresh_caches() { # prefix: the launcher list and the icon cache, made afresh where there is one to keep up
+  command -v update-desktop-database >/dev/null 2>&1 && [ -d "$1/share/applications" ] \
+    && update-desktop-database -q "$1/share/applications" || true
+  command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$1/share/icons/hicolor/index.theme" -o -f "$1/share/icons/hicolor/icon-theme.cache" ] \
+    && gtk-update-icon-cache -q -f -t "$1/share/icons/hicolor" || true
+}
+
 if [ "${1:-}" = --uninstall ]; then
   prefix=${2:-$HOME/.local}
+  made=
+  [ -f "$(made_list "$prefix")" ] && made=$(cat "$(made_list "$prefix")")
   rm -rf "$prefix/lib/pebblonia-english" "$prefix/bin/pebblonia-english" "$prefix/share/applications/$id.desktop" \
     "$prefix/share/metainfo/$id.metainfo.xml"
-  find "$prefix/share/icons/hicolor" -name "$id.png" -delete 2>/dev/null || true
+  for n in $sizes; do rm -f "$prefix/share/icons/hicolor/${n}x$n/apps/$id.png"; done
+  # A cache this install made goes, as it was not there before; one that was is made afresh without the game.
+  apps="$prefix/share/applications" icons="$prefix/share/icons/hicolor"
+  refresh_caches "$prefix"
+  echo "$made" | grep -qx "$apps/mimeinfo.cache" && rm -f "$apps/mimeinfo.cache"
+  echo "$made" | grep -qx "$icons/icon-theme.cache" && rm -f "$icons/icon-theme.cache"
+  # The folders it made, the deepest first, while they are empty.
+  echo "$made" | awk '{ print length, $0 }' | sort -rn | cut -d' ' -f2- | while read -r path; do
+    [ -n "$path" ] && [ -d "$path" ] && rmdir "$path" 2>/dev/null || true
+  done
   echo "removed Pebblonia English from $prefix"
   exit 0
 fi
+
 prefix=${1:-$HOME/.local}
+made=
+note() { [ -e "$1" ] || made="$made$1
+"; }
+for d in "$prefix" "$prefix/bin" "$prefix/lib" "$prefix/share" "$prefix/share/applications" "$prefix/share/metainfo" \
+  "$prefix/share/icons" "$prefix/share/icons/hicolor"; do note "$d"; done
+for n in $sizes; do note "$prefix/share/icons/hicolor/${n}x$n"; note "$prefix/share/icons/hicolor/${n}x$n/apps"; done
+note "$prefix/share/applications/mimeinfo.cache"
+note "$prefix/share/icons/hicolor/icon-theme.cache"
+# An earlier install's list still counts: what it made is still this game's to take away.
+[ -f "$(made_list "$prefix")" ] && made="$made$(cat "$(made_list "$prefix")")
+"
+
 mkdir -p "$prefix/bin" "$prefix/lib" "$prefix/share/applications" "$prefix/share/metainfo"
 rm -rf "$prefix/lib/pebblonia-english"
 cp -R "$here/lib/pebblonia-english" "$prefix/lib/"
+printf '%s' "$made" | sort -u > "$(made_list "$prefix")"
 ln -sfn "../lib/pebblonia-english/PebbloniaEnglish" "$prefix/bin/pebblonia-english"
 cp -R "$here/share/icons" "$prefix/share/"
 cp "$here/share/metainfo/$id.metainfo.xml" "$prefix/share/metainfo/"

@@ -61,7 +61,8 @@ public sealed class AdCatalogue
         string? link = linkOf(item, deployment);
         if (picture is null || !isShippedPicture(picture, assetsRoot)) return null;
         if (string.IsNullOrEmpty(title) || title.Length > MaxTitleLength || title.Any(char.IsControl)) return null;
-        if (link is null || !Engine.isOpenableLink(link)) return null;
+        // A link to a setting the deployment leaves empty still shows the ad, which then leads nowhere.
+        if (link is null || (link.Length > 0 && !Engine.isOpenableLink(link))) return null;
         return new HouseAd(picture, title, link);
     }
 
@@ -71,7 +72,7 @@ public sealed class AdCatalogue
     static string? linkOf(JsonElement item, Deployment deployment)
     {
         if (!item.TryGetProperty("link", out var v)) return null;
-        return v.ValueKind == JsonValueKind.String ? v.GetString() : deployment.resolve(v, out _);
+        return v.ValueKind == JsonValueKind.String ? (v.GetString() is { Length: > 0 } s ? s : null) : deployment.resolve(v, out _);
     }
 
     /// <summary>

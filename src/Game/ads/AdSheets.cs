@@ -34,7 +34,7 @@ sealed class BannerSheet : Sheet
         place();
     }
 
-    void follow() => engine.openLink(creative.link);
+    void follow() { if (creative.link.Length > 0) engine.openLink(creative.link); }
 
     protected override void cameraChanged() => place();
 
@@ -118,7 +118,7 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
         closeButton = button("close", close).node;
     }
 
-    void follow() => engine.openLink(creative.link);
+    void follow() { if (creative.link.Length > 0) engine.openLink(creative.link); }
 
     protected override void update(double now)
     {

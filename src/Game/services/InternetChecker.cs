@@ -3,7 +3,7 @@ namespace Pebblonia.Game;
 /// <summary>
 /// Decides once, when its scene begins, whether the game is online: only a local area network counts, and then an
 /// echo of the probed address must come back within two seconds of frame time. A probe found finished is judged by
-/// its result however late it is found.
+/// its result however late it is found. Without a probed address the game is offline at once.
 /// </summary>
 public sealed class InternetChecker : NodeScript
 {
@@ -23,7 +23,8 @@ public sealed class InternetChecker : NodeScript
         int reachability = networkReachability;
         bool usable = reachability == Reachability.LocalAreaNetwork
             || (allowCarrierDataNetwork && reachability == Reachability.CarrierDataNetwork);
-        if (usable)
+        // A deployment without a probed address has every online service off: nothing is sent to find out.
+        if (usable && pingAddress.Length > 0)
         {
             ping = createEchoProbe(pingAddress);
             pingStartTime = frameTime;

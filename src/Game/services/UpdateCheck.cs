@@ -27,6 +27,13 @@ public sealed class UpdateCheck : NodeScript
 
     IEnumerable<Wait> download(string url)
     {
+        // A deployment without a version file has the check off: no download, and no version is found.
+        if (url.Length == 0)
+        {
+            downloadFailed = true;
+            CheckVersion();
+            yield break;
+        }
         var d = startDownload(url);
         yield return waitForDownload(d);
         latestVersion = d.downloadText;
