@@ -97,6 +97,14 @@ colours=$(convert "$out/first-frame.png" -format '%k' info: 2>/dev/null || echo 
 check "the first frame shows the splash (found $colours colours)" test "${colours:-0}" -gt 100
 xdotool search --onlyvisible --name . getwindowname %@ >"$out/windows.txt" 2>/dev/null
 check "the game's is the only window: no console beside it" test "$(grep -cv '^$' "$out/windows.txt")" = 1
+# A running game holds its files: installing or uninstalling under it is refused and leaves it whole. Run in place
+# ("_?=", unquoted and last, hence the batch file), the uninstaller makes no copy and ends when it is done.
+wine "$setup" /S >>"$out/setup.log" 2>&1
+check "installing while the game runs is refused with exit 2" test "$?" = 2
+printf '"%s\\Uninstall Pebblonia English.exe" /S _?=%s\r\n' "${target%\\*}" "${target%\\*}" >"$tmp/in-place.bat"
+wine cmd /c "$(winepath -w "$tmp/in-place.bat" 2>/dev/null)" >>"$out/uninstall.log" 2>&1
+check "uninstalling while the game runs leaves it whole" sh -c "test -f '$local_data/Programs/Pebblonia English/assets/scenes/main.json' \
+  && test -f '$shortcut' && wine reg query '$key' >/dev/null 2>&1"
 cp "$log" "$out/log.txt" 2>/dev/null
 wineserver -k; wineserver -w
 

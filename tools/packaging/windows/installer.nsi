@@ -56,6 +56,7 @@ VIAddVersionKey "LegalCopyright" "${MAKER}"
     FileOpen $0 "$INSTDIR\${EXE}" a
     ${If} ${Errors}
       MessageBox MB_OK|MB_ICONEXCLAMATION "${NAME} is running. Close the game, then try again." /SD IDOK
+      SetErrorLevel 2
       Abort
     ${EndIf}
     FileClose $0
