@@ -140,11 +140,25 @@ debian() { # stage: the same prefix, under /usr, as a package for apt
   echo "made $deb"
 }
 
-windows() {
+windows() { # the portable zip and pebblonia-english-<version>-win-x64-setup.exe, a per-user installer (needs makensis)
   local name="pebblonia-english-$version-win-x64" stage="$work/win/PebbloniaEnglish"
-  publish win-x64 "$stage" --self-contained -p:PublishAot=false -p:PublishTrimmed=true -p:ApplicationIcon="$root/assets/icon/icon.ico"
+  # One executable (the runtime inside it) with raylib.dll and assets/ beside it: copied out of its folder alone,
+  # it still starts far enough to say plainly what is missing. The version resource names the game, its version
+  # and its maker; the file version wants four numbers.
+  local four; four=$(python3 -c 'import sys; n=(sys.argv[1].split("-")[0].split(".") + ["0"] * 4)[:4]; print(".".join(n))' "$version")
+  publish win-x64 "$stage" --self-contained -p:PublishAot=false -p:PublishTrimmed=true \
+    -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:ApplicationIcon="$root/assets/icon/icon.ico" \
+    -p:Version="$version" -p:FileVersion="$four" -p:AssemblyVersion="$four" -p:InformationalVersion="$version" -p:IncludeSourceRevisionInInformationalVersion=false \
+    -p:Product="Pebblonia English" -p:Company="Pebblonia" -p:AssemblyTitle="Pebblonia English"
   zip_folder "$stage" "$dist/$name.zip"
   echo "made $dist/$name.zip"
+  # The installer, per user, with the same files: its lists of what it puts down and takes away are made here
+  # from the folder itself, so the uninstaller removes exactly what was installed.
+  python3 tools/packaging/windows/file-lists.py "$stage" "$work/win"
+  makensis -V2 -INPUTCHARSET UTF8 -DVERSION="$version" -DVERSION4="$four" -DSTAGE="$stage" -DLISTS="$work/win" \
+    -DICON="$root/assets/icon/icon.ico" -DOUT="$dist/$name-setup.exe" tools/packaging/windows/installer.nsi \
+    >"$work/makensis.log" 2>&1 || { tail -20 "$work/makensis.log"; echo "makensis failed"; exit 1; }
+  echo "made $dist/$name-setup.exe"
 }
 
 macos() { # one app per processor, each laid out as Apple expects (see tools/packaging/macos/README.md)

@@ -5,6 +5,7 @@ using Pebblonia.Services;
 using Raylib_cs;
 
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+WindowsConsole.join();
 NativeHeap.returnBigBlocks();
 var options = Options.Parse(args, out var problem);
 if (options is null)
@@ -33,6 +34,7 @@ if (!DataFolder.claim(data, out var folderLock))
 using var heldLock = folderLock;
 using var log = new Log(DataFolder.LogFile(data), options.logToTerminal);
 Crash.watch(log);
+if (!Directory.Exists(assets)) return MissingAssets.stop(assets, log);
 return await Crash.guard(log, async () =>
 {
     Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);

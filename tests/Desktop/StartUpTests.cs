@@ -37,6 +37,18 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void a_game_away_from_its_assets_folder_says_so_plainly_and_exits_1_before_opening_a_window()
+    {
+        string data = Path.Combine(folder, "data");
+        string assets = Path.Combine(folder, "no-assets-here");
+        var run = GameProcess.run("--data-dir", data, "--assets", assets);
+        Assert.Equal(ExitCode.DamagedFiles, run.exitCode);
+        Assert.Contains(MissingAssets.sentence(assets), run.errors);
+        Assert.Contains(MissingAssets.sentence(assets), File.ReadAllText(Path.Combine(data, "log.txt")));
+        Assert.DoesNotContain("cannot open its window", run.errors);   // stopped before it looked for a window
+    }
+
+    [Fact]
     public void checking_scenes_without_a_scene_list_says_what_is_missing_and_exits_1()
     {
         var run = GameProcess.run("--check-scenes", "--assets", folder);

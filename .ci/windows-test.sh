@@ -1,0 +1,140 @@
+#!/usr/bin/env bash
+# Makes the Windows packages and tries them under Wine as a player would: the installer run silently into a fresh
+# 64-bit Windows 10 prefix, the game started from its Start-menu shortcut's target until it draws its first frame,
+# the uninstaller run silently, and nothing of the game left but the player's data folder. The portable zip's
+# executable, copied out of its folder alone, must say plainly what is missing and exit 1.
+# Ends with "windows test: N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")/.."
+out=.ci/out/windows
+rm -rf "$out"; mkdir -p "$out"
+passed=0
+failed=0
+check() { # name, command...
+  local name=$1; shift
+  if "$@"; then echo "ok: $name"; passed=$((passed + 1)); else echo "FAILED: $name"; failed=$((failed + 1)); fi
+}
+finish() { echo "windows test: $passed passed, $failed failed"; ((failed == 0)); exit; }
+files() { python3 .ci/windows-files.py "$@"; }
+field() { sed -n "s/^$1: //p"; }
+
+bash tools/package.sh windows >"$out/package.log" 2>&1
+version=$(python3 -c 'import json,re,sys; s=open("assets/scenes/main.json").read(); print(re.search(r"\"CurVersion\": *\"([^\"]+)\"", s).group(1))')
+zip="artifacts/pebblonia-english-$version-win-x64.zip"
+setup="artifacts/pebblonia-english-$version-win-x64-setup.exe"
+check "tools/package.sh makes the portable zip" test -f "$zip"
+check "tools/package.sh makes the installer" test -f "$setup"
+[ -f "$zip" ] && [ -f "$setup" ] || finish
+
+tmp=$(mktemp -d)
+xvfb=
+cleanup() {
+  [ -d "$tmp/prefix" ] && WINEPREFIX="$tmp/prefix" wineserver -k 2>/dev/null
+  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null
+  wait 2>/dev/null; rm -rf "$tmp"
+}
+trap cleanup EXIT
+python3 -m zipfile -e "$zip" "$tmp/zip"
+exe="$tmp/zip/PebbloniaEnglish/PebbloniaEnglish.exe"
+files pe "$exe" >"$out/exe.txt"
+check "the executable is a windowed program, so no console opens beside the game" test "$(field subsystem <"$out/exe.txt")" = 2
+check "its version resource names the game" test "$(field ProductName <"$out/exe.txt")" = "Pebblonia English"
+check "its version resource names the maker" test "$(field CompanyName <"$out/exe.txt")" = Pebblonia
+check "its version resource carries the game's version $version" test "$(field ProductVersion <"$out/exe.txt")" = "$version"
+files pe "$setup" >"$out/setup.txt"
+check "the installer names the game and its version" test "$(field ProductVersion <"$out/setup.txt")" = "$version"
+
+if ! command -v wine >/dev/null || ! command -v xdotool >/dev/null; then
+  echo "FAILED: wine and xdotool are needed"; failed=$((failed + 1)); finish
+fi
+display=${WINDOWS_TEST_DISPLAY:-:94}   # not a display the window test uses
+Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+sleep 1
+# A fresh 64-bit prefix set to Windows 10; Wine's menu builder is kept out so nothing reaches this machine's menus.
+export DISPLAY=$display WINEPREFIX="$tmp/prefix" WINEARCH=win64 WINEDEBUG=-all WINEDLLOVERRIDES="winemenubuilder.exe=d"
+wineboot -i >"$out/wineboot.log" 2>&1
+winecfg -v win10 >>"$out/wineboot.log" 2>&1
+wineserver -w
+check "the prefix says Windows 10" sh -c 'wine cmd /c ver 2>/dev/null | grep -q "Windows 10"'
+user=$(wine cmd /c 'echo %USERNAME%' 2>/dev/null | tr -d '\r')
+local_data="$WINEPREFIX/drive_c/users/$user/AppData/Local"
+shortcut="$WINEPREFIX/drive_c/users/$user/AppData/Roaming/Microsoft/Windows/Start Menu/Programs/Pebblonia English.lnk"
+key='HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\PebbloniaEnglish'
+find "$WINEPREFIX/drive_c" -depth -print | sort >"$tmp/before.txt"
+
+wine "$setup" /S >"$out/setup.log" 2>&1
+installed=$?
+wineserver -w
+check "the installer runs silently without an administrator and ends with 0" test "$installed" = 0
+check "it installs into the player's own programs folder" test -f "$local_data/Programs/Pebblonia English/PebbloniaEnglish.exe"
+check "it puts every file of the zip there" diff <(cd "$tmp/zip/PebbloniaEnglish" && find . -type f | sort) \
+  <(cd "$local_data/Programs/Pebblonia English" && find . -type f ! -name 'Uninstall Pebblonia English.exe' | sort)
+wine "$setup" /S >>"$out/setup.log" 2>&1
+wineserver -w
+check "installed again over itself, it still has every file" diff <(cd "$tmp/zip/PebbloniaEnglish" && find . -type f | sort) \
+  <(cd "$local_data/Programs/Pebblonia English" && find . -type f ! -name 'Uninstall Pebblonia English.exe' | sort)
+check "it adds a Start-menu entry" test -f "$shortcut"
+[ -f "$shortcut" ] && files lnk "$shortcut" >"$out/shortcut.txt"
+target=$(field target <"$out/shortcut.txt" 2>/dev/null)
+check "the entry starts the installed game" test "$target" = "C:\\users\\$user\\AppData\\Local\\Programs\\Pebblonia English\\PebbloniaEnglish.exe"
+check "the entry shows the game's icon" test "$(field icon <"$out/shortcut.txt" 2>/dev/null)" = "C:\\users\\$user\\AppData\\Local\\Programs\\Pebblonia English\\assets\\icon\\icon.ico"
+wine reg query "$key" >"$out/registry.txt" 2>&1
+value() { sed -n -E "s/^ +$1 +REG_[A-Z]+ +//p" "$out/registry.txt" | tr -d '\r'; }
+check "the list of installed apps names it" test "$(value DisplayName)" = "Pebblonia English"
+check "with its version and maker" test "$(value DisplayVersion)/$(value Publisher)" = "$version/Pebblonia"
+check "with its icon, its uninstaller and nothing to change or repair" \
+  test -n "$(value DisplayIcon)" -a -n "$(value UninstallString)" -a "$(value NoModify)$(value NoRepair)" = 0x10x1
+
+# Started from the shortcut's target the way a desktop starts it: a windowed program opens no console beside it.
+wine start /unix "$(winepath -u "$target" 2>/dev/null)" >"$out/game.out" 2>&1
+log="$local_data/PebbloniaEnglish/log.txt"
+for _ in $(seq 300); do grep -qs 'First frame drawn' "$log" && break; sleep 0.2; done
+check "the installed game starts from its Start-menu entry and draws its first frame" grep -qs 'First frame drawn' "$log"
+sleep 1
+import -window root "$out/first-frame.png"
+colours=$(convert "$out/first-frame.png" -format '%k' info: 2>/dev/null || echo 0)
+check "the first frame shows the splash (found $colours colours)" test "${colours:-0}" -gt 100
+xdotool search --onlyvisible --name . getwindowname %@ >"$out/windows.txt" 2>/dev/null
+check "the game's is the only window: no console beside it" test "$(grep -cv '^$' "$out/windows.txt")" = 1
+# A running game holds its files: installing or uninstalling under it is refused and leaves it whole. Run in place
+# ("_?=", unquoted and last, hence the batch file), the uninstaller makes no copy and ends when it is done.
+wine "$setup" /S >>"$out/setup.log" 2>&1
+check "installing while the game runs is refused with exit 2" test "$?" = 2
+printf '"%s\\Uninstall Pebblonia English.exe" /S _?=%s\r\n' "${target%\\*}" "${target%\\*}" >"$tmp/in-place.bat"
+wine cmd /c "$(winepath -w "$tmp/in-place.bat" 2>/dev/null)" >>"$out/uninstall.log" 2>&1
+check "uninstalling while the game runs leaves it whole" sh -c "test -f '$local_data/Programs/Pebblonia English/assets/scenes/main.json' \
+  && test -f '$shortcut' && wine reg query '$key' >/dev/null 2>&1"
+cp "$log" "$out/log.txt" 2>/dev/null
+wineserver -k; wineserver -w
+
+# The uninstaller copies itself aside to remove the folder it sits in; the prefix's processes all ending is when it is done.
+wine "$local_data/Programs/Pebblonia English/Uninstall Pebblonia English.exe" /S >"$out/uninstall.log" 2>&1
+wineserver -w
+check "the uninstaller removes the game's folder and the programs folder it made" test ! -e "$local_data/Programs"
+check "it removes the Start-menu entry" test ! -e "$shortcut"
+check "it removes the entry in the list of installed apps" sh -c "! wine reg query '$key' >/dev/null 2>&1"
+check "it keeps the player's data folder" test -f "$log"
+# Everything else on the C: drive is as it was before the install, but the data folder and what the system keeps
+# itself: Windows' own folder, and the temporary folders (the uninstaller's copy is the system's to clear away).
+find "$WINEPREFIX/drive_c" -depth -print | sort >"$tmp/after.txt"
+comm -13 "$tmp/before.txt" "$tmp/after.txt" | grep -v -e '/AppData/Local/PebbloniaEnglish' -e '/Temp/' -e '/Temp$' \
+  -e '/drive_c/windows/' >"$out/left.txt"
+check "nothing else of the game is left ($(wc -l <"$out/left.txt") paths, in left.txt)" test ! -s "$out/left.txt"
+
+# The zip's executable alone, away from its assets folder: a message box with a plain sentence, and exit 1.
+mkdir -p "$WINEPREFIX/drive_c/loose"
+cp "$exe" "$WINEPREFIX/drive_c/loose/"
+(wine "$WINEPREFIX/drive_c/loose/PebbloniaEnglish.exe" --data-dir 'C:\loose-data' >"$out/loose.out" 2>"$out/loose.err"; echo $? >"$tmp/loose.rc") &
+box=
+for _ in $(seq 150); do box=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1); [ -n "$box" ] && break; sleep 0.2; done
+check "the executable outside its folder shows a message box" test -n "$box"
+[ -n "$box" ] && import -window root "$out/missing-assets.png"
+for _ in $(seq 20); do [ -f "$tmp/loose.rc" ] && break; [ -n "$box" ] && xdotool key --window "$box" Return 2>/dev/null; sleep 0.5; done
+check "it exits 1 once the box is closed" test "$(cat "$tmp/loose.rc" 2>/dev/null)" = 1
+check "it says plainly what is missing" grep -qs 'the folder with its pictures and sounds is missing' "$out/loose.err"
+check "and logs it" grep -qs 'the folder with its pictures and sounds is missing' "$WINEPREFIX/drive_c/loose-data/log.txt"
+# A windowed program still writes to the console or pipe it is started from (--help, --log-to-terminal).
+wine "$WINEPREFIX/drive_c/loose/PebbloniaEnglish.exe" --help >"$out/help.txt" 2>&1
+check "its messages still reach the terminal or pipe it is started from" grep -q 'Usage: PebbloniaEnglish' "$out/help.txt"
+finish
