@@ -4,7 +4,7 @@ public sealed partial class Engine
 {
     enum Hook : byte { Create, Begin, Frame, Press, Drag, Release, GuiPass, FocusChange, End }
 
-    /// <summary>A swaying drawing was on screen in the last frame.</summary>
+    /// <summary>A swaying drawing is on screen in this frame, so the next one moves it again.</summary>
     bool swayShown;
 
     /// <summary>The argument of the focus-change hook being dispatched.</summary>

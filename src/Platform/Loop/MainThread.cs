@@ -29,7 +29,7 @@ public sealed class MainThread
     /// How the host is woken when work is posted, from the posting thread: a host that sleeps while nothing is due
     /// (<see cref="Engine.nextDue"/>) must run a frame soon after.
     /// </summary>
-    public void wakeWith(Action wake) => waking = wake;
+    public void wakeWith(Action wake) => Volatile.Write(ref waking, wake);
 
     /// <summary>Queues work from any thread; it runs at the start of the next frame, which the host is woken for.</summary>
     public void post(Action work)
