@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-// BareWindow SECONDS [idle]: the smallest Raylib-cs window. It clears and draws a circle at 60 fps, or with "idle"
-// it draws once and then only polls input and sleeps 60 times a second: the floor for a still screen. Once a second
+// BareWindow SECONDS [idle|wait]: the smallest Raylib-cs window. It clears and draws a circle at 60 fps, or with
+// "idle" it draws once and then only polls input and sleeps 60 times a second, or with "wait" it draws once and then
+// sleeps in raylib's event waiting until input comes (so it neither logs nor quits by itself: stop it). Once a second
 // it prints the frames it drew and the CPU time it used, as the game's --frame-log does.
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 double quitAfter = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
-bool idle = args.Length > 1 && args[1] == "idle";
+bool idle = args.Length > 1 && args[1] == "idle", waiting = args.Length > 1 && args[1] == "wait";
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
 Raylib.InitWindow(1280, 720, "bare window");
@@ -31,6 +32,11 @@ while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < quitAfter)
         cpuBefore = cpu;
         steps = drawn = 0;
     }
+    if (waiting && !first)
+    {
+        Raylib.PollInputEvents();   // with event waiting on, this sleeps until input
+        continue;
+    }
     if (idle && !first)
     {
         Raylib.PollInputEvents();
@@ -48,6 +54,7 @@ while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < quitAfter)
     {
         first = false;
         Console.WriteLine(FormattableString.Invariant($"First frame drawn {(DateTime.UtcNow - launched).TotalMilliseconds:0} ms after launch."));
+        if (waiting) Raylib.EnableEventWaiting();
     }
 }
 Raylib.CloseWindow();

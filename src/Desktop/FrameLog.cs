@@ -14,6 +14,9 @@ sealed class FrameLog(Log log, string presenting)
     int steps, drawn, whole;
     double pixels;
 
+    /// <summary>When the next line is due: the loop wakes for it even on a still screen.</summary>
+    public double nextLine => double.IsNaN(since) ? 0 : since + 1.0;
+
     public void count(Redraw redraw, double now)
     {
         if (double.IsNaN(since)) { since = now; cpuBefore = cpu(); log.line($"Frame log: frames are shown by {presenting}."); }

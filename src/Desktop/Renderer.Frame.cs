@@ -147,6 +147,9 @@ sealed partial class Renderer
     /// <summary>The copy is being drawn scaled, filtered bilinearly rather than pixel for pixel.</summary>
     bool sizedScaled;
 
+    /// <summary>True while <see cref="settle"/> has work left: a backdrop's copy to make or adopt, a held-back picture.</summary>
+    public bool settling => resizing is not null || wantSized is not null || heldBack.Count > 0;
+
     /// <summary>
     /// Work that waits until a frame is shown: a backdrop's copy at its drawn size, and one of the pictures held back
     /// from the first frame. True when the next frame should be drawn whole with the copy.

@@ -6,13 +6,11 @@ namespace Pebblonia.Desktop;
 /// <summary>
 /// Shows parts of the back buffer without a swap, where the system can: on Mesa under X, glXCopySubBufferMESA
 /// copies a rectangle of the back buffer to the window and leaves the back buffer as it was, so the back buffer
-/// itself keeps the last frame and only the changed rectangles are ever drawn and copied. It also hands out the X
-/// connection, so the loop can sleep until input arrives. Raylib-cs binds none of this: the calls are our own.
+/// itself keeps the last frame and only the changed rectangles are ever drawn and copied. Raylib-cs binds none of
+/// this: the calls are our own.
 /// </summary>
 sealed unsafe partial class SubBufferPresent
 {
-    const short PollIn = 1;
-
     readonly nint display;
     readonly nint drawable;
     readonly delegate* unmanaged<nint, nint, int, int, int, int, void> copySubBuffer;
@@ -22,11 +20,7 @@ sealed unsafe partial class SubBufferPresent
         this.display = display;
         this.drawable = drawable;
         copySubBuffer = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy;
-        connection = XConnectionNumber(display);
     }
-
-    /// <summary>The X connection's socket, which becomes readable when input arrives.</summary>
-    public int connection { get; }
 
     /// <summary>The window's GLX sub-buffer copy, or null where the window is not on X with Mesa's extension.</summary>
     public static SubBufferPresent? open(Log log)
@@ -60,28 +54,10 @@ sealed unsafe partial class SubBufferPresent
         XFlush(display);
     }
 
-    /// <summary>Sleeps until input is waiting on the X connection or the time is up.</summary>
-    public void waitForInput(TimeSpan most)
-    {
-        if (XPending(display) > 0) return;
-        var fd = new PollFd { fd = connection, events = PollIn };
-        poll(&fd, 1, Math.Max(0, (int)Math.Ceiling(most.TotalMilliseconds)));
-    }
-
-    struct PollFd
-    {
-        public int fd;
-        public short events;
-        public short revents;
-    }
-
     [LibraryImport("libGL.so.1")] private static partial nint glXGetCurrentDisplay();
     [LibraryImport("libGL.so.1")] private static partial nint glXGetCurrentDrawable();
     [LibraryImport("libGL.so.1")] private static partial nint glXQueryExtensionsString(nint display, int screen);
     [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)] private static partial nint glXGetProcAddressARB(string name);
     [LibraryImport("libX11.so.6")] private static partial int XDefaultScreen(nint display);
-    [LibraryImport("libX11.so.6")] private static partial int XConnectionNumber(nint display);
-    [LibraryImport("libX11.so.6")] private static partial int XPending(nint display);
     [LibraryImport("libX11.so.6")] private static partial int XFlush(nint display);
-    [LibraryImport("libc", SetLastError = false)] private static partial int poll(PollFd* fds, nuint count, int timeout);
 }

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Pebblonia.Desktop;
 
 /// <summary>
-/// The game in a real window. At least 60 times a second, and as soon as input arrives, it polls input and runs the
-/// engine's step; it draws only the rectangles the step found changed, so a still screen costs almost nothing and a
-/// drag shows every pointer step.
+/// The game in a real window. It polls input and runs the engine's step as soon as input arrives, 60 times a second
+/// while anything moves, and otherwise only when the engine says the next frame is due (a wait ends, a hint goes) or
+/// work is posted to the main thread; in between it sleeps. It draws only the rectangles the step found changed, so
+/// a still screen costs nothing and a drag shows every pointer step.
 /// </summary>
 sealed class WindowLoop
 {
@@ -24,6 +25,7 @@ sealed class WindowLoop
     readonly SubBufferPresent? subBuffer;
     readonly FrameTexture? frameTexture;
     readonly QuickClicks? quickClicks = QuickClicks.open();
+    readonly InputWait? inputWait = InputWait.open();
     FrameLog? frameLog;
     int shownWidth, shownHeight;
 
@@ -35,6 +37,9 @@ sealed class WindowLoop
         subBuffer = SubBufferPresent.open(log);
         if (subBuffer is null) frameTexture = new FrameTexture();
         if (logFrames) frameLog = new FrameLog(log, subBuffer is null ? "whole swaps" : "sub-buffer copies");
+        // Downloads, push messages and the ad layer hand their answers to the main thread: the loop wakes for them.
+        if (inputWait is { } w) engine.setup.mainThread.wakeWith(w.wake);
+        else log.line("The window is not on X: the game wakes every frame.");
     }
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="quitAfter"/> seconds have passed.</summary>
@@ -80,7 +85,7 @@ sealed class WindowLoop
             if (firstDrawn && renderer.settle()) input.windowExposed = true;
 
             next = Math.Max(next + FramePeriod, clock.Elapsed.TotalSeconds - FramePeriod);
-            wait(now + ShortestStep, next);
+            wait(now + ShortestStep, Math.Max(next, due(firstDrawn, quitAfter)));
         }
         frameTexture?.Dispose();
     }
@@ -110,14 +115,27 @@ sealed class WindowLoop
         }
     }
 
-    /// <summary>Sleeps until the next frame is due, or until input arrives, but not past <paramref name="due"/> nor before <paramref name="earliest"/>.</summary>
+    /// <summary>
+    /// When the next step must run if no input comes, on the loop's clock (the engine's frame time): what the
+    /// engine asks for, the heartbeat, the frame log's next line and the quitting time; at once while the renderer
+    /// settles or a whole redraw waits, and before the first frame.
+    /// </summary>
+    double due(bool firstDrawn, double quitAfter)
+    {
+        if (!firstDrawn || inputWait is null || input.windowExposed || renderer.settling) return 0;
+        double at = Math.Min(engine.nextDue, engine.nextHeartbeat);
+        if (frameLog is not null) at = Math.Min(at, frameLog.nextLine);
+        return Math.Min(at, quitAfter);
+    }
+
+    /// <summary>Sleeps until <paramref name="due"/>, or until input or posted work arrives, but not before <paramref name="earliest"/>.</summary>
     void wait(double earliest, double due)
     {
         double left = due - clock.Elapsed.TotalSeconds;
         if (left <= 0) return;
-        if (subBuffer is null) { Thread.Sleep(TimeSpan.FromSeconds(left)); return; }
-        // One wake-up a frame on a still screen; input that came too soon after the last step waits for the shortest step.
-        subBuffer.waitForInput(TimeSpan.FromSeconds(left));
+        if (inputWait is null) { Thread.Sleep(TimeSpan.FromSeconds(left)); return; }
+        // Input that came too soon after the last step waits for the shortest step.
+        inputWait.wait(left);
         left = Math.Min(earliest, due) - clock.Elapsed.TotalSeconds;
         if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
     }

@@ -190,6 +190,32 @@ public class AdsTests
     }
 
     [Fact]
+    public void a_host_that_sleeps_while_nothing_is_due_still_sees_the_countdown_and_the_close_button_come()
+    {
+        var host = game();
+        host.clickNode("interstitial");
+        settle(host);
+        var close = host.sheetNode("interstitial-ad/close");
+        Assert.False(close.activeSelf);
+        // Nothing moves on the sheet: the next frame due is the one that shows its close button.
+        Assert.InRange(host.engine.nextDue, host.clock + 1, host.clock + InterstitialSheet.CloseDelay);
+        int ran = host.idleSeconds(InterstitialSheet.CloseDelay);
+        Assert.True(close.activeSelf);
+        Assert.InRange(ran, 1, 10);
+        host.clickSheet("interstitial-ad/close");
+        host.seconds(Engine.PressQuietTime);
+
+        host.clickNode("rewarded");
+        settle(host);
+        Assert.Equal("Your star comes in 5…", host.labelAt("rewarded-ad/countdown"));
+        host.idleSeconds(2.5);
+        Assert.Equal("Your star comes in 3…", host.labelAt("rewarded-ad/countdown"));
+        host.idleSeconds(2.6);
+        Assert.Equal("You earned a star!", host.labelAt("rewarded-ad/countdown"));
+        Assert.Single(host.engine.ads.rewardedAds[0].calls, "raise onUserEarnedReward");
+    }
+
+    [Fact]
     public void the_reward_goes_to_main_while_the_ad_is_still_up_and_the_later_close_does_nothing_more()
     {
         var host = game();

@@ -122,7 +122,9 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 
     protected override void update(double now)
     {
-        if (!closeButton.activeSelf && now - openedAt >= CloseDelay - Engine.TimeEpsilon) closeButton.setActiveFlag(true);
+        if (closeButton.activeSelf) return;
+        if (now - openedAt >= CloseDelay - Engine.TimeEpsilon) closeButton.setActiveFlag(true);
+        else needFrameAt(openedAt + CloseDelay);
     }
 }
 
@@ -156,7 +158,10 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
         double left = CountdownSeconds - (now - openedAt);
         if (left > Engine.TimeEpsilon)
         {
-            countdown.setText(Countdown[(int)Math.Ceiling(left - Engine.TimeEpsilon)]);
+            int shown = (int)Math.Ceiling(left - Engine.TimeEpsilon);
+            countdown.setText(Countdown[shown]);
+            // The figure goes down when a whole second less is left.
+            needFrameAt(openedAt + CountdownSeconds - (shown - 1));
             return;
         }
         earned = true;

@@ -50,7 +50,7 @@ public sealed class count_hop : NodeScript
         // A count that went down is followed without an answer.
         seen = counter.score;
         for (int i = 0; i < n; i++)
-            if (!float.IsNaN(startedAt[i])) pose(i);
+            if (!float.IsNaN(startedAt[i])) { pose(i); needNextFrame(); }
     }
 
     void answer(int i)

@@ -92,6 +92,9 @@ public sealed class listen_find : NodeScript
             sayAt = float.NaN;
             say();
         }
+        // Nothing else moves while the child listens: the next word and the word said again need their frames.
+        if (!float.IsNaN(nextAt)) needFrameAt(nextAt);
+        if (!float.IsNaN(sayAt)) needFrameAt(sayAt);
     }
 
     /// <summary>A press on a picture picks it at once.</summary>

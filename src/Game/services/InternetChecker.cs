@@ -46,7 +46,8 @@ public sealed class InternetChecker : NodeScript
             return;
         }
         float elapsed = frameTime - pingStartTime;
-        if (elapsed < waitingTime) return;
+        // The probe is polled: frames keep coming while it is out, two seconds at most.
+        if (elapsed < waitingTime) { needNextFrame(); return; }
         InternetIsNotAvailable();
         drop();
     }

@@ -58,7 +58,9 @@ public sealed class ShareSheet : Sheet
 
     protected override void update(double now)
     {
-        if (!double.IsNaN(copiedAt) && now - copiedAt >= CopiedSeconds - Engine.TimeEpsilon) close();
+        if (double.IsNaN(copiedAt)) return;
+        if (now - copiedAt >= CopiedSeconds - Engine.TimeEpsilon) close();
+        else needFrameAt(copiedAt + CopiedSeconds);
     }
 
     void mail()

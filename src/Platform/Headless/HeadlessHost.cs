@@ -70,6 +70,23 @@ public sealed class HeadlessHost
         while (clock < until - 1e-9 && !engine.quitRequested) frames();
     }
 
+    /// <summary>
+    /// Like <see cref="seconds"/>, but as a window that sleeps while nothing is due: a frame of the clock runs only
+    /// when the engine's <see cref="Engine.nextDue"/> has come (or work was posted), the others are slept through.
+    /// Returns how many frames ran.
+    /// </summary>
+    public int idleSeconds(double duration)
+    {
+        double until = clock + duration;
+        int ran = 0;
+        while (clock < until - 1e-9 && !engine.quitRequested)
+        {
+            if (engine.nextDue <= clock + Engine.TimeEpsilon) { frames(); ran++; }
+            else clock += step;
+        }
+        return ran;
+    }
+
     public SceneNode node(string path) => scene.nodeAt(path) ?? throw new ArgumentException($"no node at '{path}' in scene '{scene.name}'");
 
     public Vec2 screenOf(Vec2 world) => engine.camera.worldToScreen(world);

@@ -4,6 +4,9 @@ public sealed partial class Engine
 {
     enum Hook : byte { Create, Begin, Frame, Press, Drag, Release, GuiPass, FocusChange, End }
 
+    /// <summary>A swaying drawing is on screen in this frame, so the next one moves it again.</summary>
+    bool swayShown;
+
     /// <summary>The argument of the focus-change hook being dispatched.</summary>
     bool focusReported;
 
@@ -37,22 +40,30 @@ public sealed partial class Engine
         frameTime = now;
         frameCount++;
         setup.mainThread.claim();
+        beginDue(input);
+        swayShown = false;
         // Events of background services reach their handlers here, between frames, on the main thread.
-        if (setup.mainThread.hasPending) setup.mainThread.runPending(log, () => sceneChangePending);
+        if (setup.mainThread.hasPending)
+        {
+            stir();
+            setup.mainThread.runPending(log, () => sceneChangePending);
+        }
         perFrame.run(log);
         // A change asked for between frames (by an event handler, or a test) is carried out before anything runs.
-        finishIfChanged();
+        if (finishIfChanged()) stir();
         fitCamera(input.windowWidth, input.windowHeight);
 
         if (scene.beginPending)
         {
             scene.beginPending = false;
+            stir();
             beginWalk(scene.root);
             if (finishIfChanged()) return;
         }
 
         if (focusReport(input) is { } focused)
         {
+            stir();
             focusReported = focused;
             walk(scene.root, Hook.FocusChange);
             if (finishIfChanged()) return;
@@ -65,7 +76,7 @@ public sealed partial class Engine
         walk(scene.root, Hook.Frame);
         if (finishIfChanged()) return;
 
-        tasks.resumeDue(now);
+        if (tasks.resumeDue(now)) stir();
         if (finishIfChanged()) return;
 
         sheets.update(now);
@@ -76,7 +87,8 @@ public sealed partial class Engine
 
         scene.updateGlides(now);
         // A swaying drawing moves every frame, so the frame must be drawn.
-        if (scene.swaying > 0 && anySwayShown(scene.root)) scene.touch();
+        swayShown = scene.swaying > 0 && anySwayShown(scene.root);
+        if (swayShown) scene.touch();
 
         if (particles.count > 0)
         {

@@ -123,6 +123,8 @@ public sealed partial class Engine
         sceneDownloads.RemoveAll(static d => d.isDone);
         var download = downloads.startDownload(url);
         if (!download.isDone) sceneDownloads.Add(download);
+        // A task waiting for it is not polled while nothing else moves: its end wakes the host.
+        download.whenEnded(setup.mainThread.wake);
         return download;
     }
 

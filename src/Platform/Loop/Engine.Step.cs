@@ -37,11 +37,13 @@ public sealed partial class Engine
     {
         runFrame(now, input);
         runOverlayPass();
-        decideRedraw(now, input);
+        bool changed = decideRedraw(now, input);
+        decideDue(input, changed);
         return redraw;
     }
 
-    void decideRedraw(double now, InputFrame input)
+    /// <summary>Decides what to draw; true when anything the scene or the sheets show changed, or an overlay label.</summary>
+    bool decideRedraw(double now, InputFrame input)
     {
         redraw.begin(camera.windowWidth, camera.windowHeight);
         string? whole = drawnScene != scene ? "scene"
@@ -79,6 +81,7 @@ public sealed partial class Engine
         drawnVersion = scene.visualVersion;
         drawnSheetVersion = sheets.layer.visualVersion;
         drawnCamera = camera.version;
+        return sceneNews || sheetNews || redraw.kind != RedrawKind.Nothing;
     }
 
     /// <summary>The pixels every live particle may touch (a star's points, a turning confetti's corners), within the scene.</summary>

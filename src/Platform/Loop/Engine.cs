@@ -127,6 +127,7 @@ public sealed partial class Engine
     {
         if (emitter.node.scene != scene || muted) return;
         if (setup.trace) log.line($"trace sound {emitter.node.path} {emitter.clip}");
+        stir();
         if (emitter.voice)
         {
             stopVoice();
@@ -139,6 +140,7 @@ public sealed partial class Engine
     {
         if (burst.node.scene != scene) return;
         if (setup.trace) log.line($"trace burst {burst.node.path}");
+        stir();
         particles.emit(burst, burst.node.worldPosition);
         backend.burstStarted(burst);
         scene.touch();

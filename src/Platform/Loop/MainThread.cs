@@ -21,8 +21,25 @@ public sealed class MainThread
             throw new InvalidOperationException("this call must come from the main thread; post it with MainThread.post");
     }
 
-    /// <summary>Queues work from any thread; it runs at the start of the next frame.</summary>
-    public void post(Action work) => pending.Enqueue(work);
+    static readonly Action NoWork = static () => { };
+
+    Action? waking;
+
+    /// <summary>
+    /// How the host is woken when work is posted, from the posting thread: a host that sleeps while nothing is due
+    /// (<see cref="Engine.nextDue"/>) must run a frame soon after.
+    /// </summary>
+    public void wakeWith(Action wake) => Volatile.Write(ref waking, wake);
+
+    /// <summary>Queues work from any thread; it runs at the start of the next frame, which the host is woken for.</summary>
+    public void post(Action work)
+    {
+        pending.Enqueue(work);
+        Volatile.Read(ref waking)?.Invoke();
+    }
+
+    /// <summary>From any thread: something a frame polls (a download that ended) is ready, so a frame should run soon.</summary>
+    public void wake() => post(NoWork);
 
     public bool hasPending => !pending.IsEmpty;
 

@@ -104,6 +104,15 @@ public abstract partial class NodeScript
     /// <summary>A service the host set up at start: the push events, the ad layer, the Android bridge, ...</summary>
     protected T service<T>() where T : class => engine.services.get<T>();
 
+    /// <summary>
+    /// From a hook: a frame must run by this frame time even if nothing else happens, for a timer the script keeps
+    /// itself. Asked for the current frame only, so a timer still running asks again in its next onFrame.
+    /// </summary>
+    protected void needFrameAt(float time) => engine.needFrameAt(time);
+
+    /// <summary>From a hook: the next frame must run, for a script that animates or polls by itself.</summary>
+    protected void needNextFrame() => engine.needNextFrame();
+
     protected static Wait waitSeconds(float seconds) => Wait.Seconds(seconds);
     protected static Wait waitForTrue(Func<bool> predicate) => Wait.ForTrue(predicate);
     protected static Wait waitForDownload(Download download) => Wait.ForDownload(download);

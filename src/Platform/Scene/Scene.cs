@@ -122,6 +122,15 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The frame time of the soonest removal asked for, or never.</summary>
+    internal double nextRemoval()
+    {
+        double due = Engine.DueNever;
+        for (int i = 0; i < pendingRemovals.Count; i++)
+            if (!pendingRemovals[i].removed) due = Math.Min(due, pendingRemovals[i].removeAt);
+        return due;
+    }
+
     void markRemoved(SceneNode node)
     {
         node.removed = true;

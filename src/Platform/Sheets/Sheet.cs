@@ -52,6 +52,9 @@ public abstract class Sheet
     protected Engine engine => owner ??= layer?.engine ?? throw new InvalidOperationException("the sheet was never shown");
     protected double now => engine.frameTime;
 
+    /// <summary>From <see cref="update"/>: a frame must run by this frame time, for the sheet's own timer (<see cref="Engine.needFrameAt"/>).</summary>
+    protected void needFrameAt(double time) => engine.needFrameAt(time);
+
     /// <summary>
     /// Builds nodes under <see cref="root"/> from a layout file, <c>assets/sheets/NAME.json</c>: nodes as in a scene
     /// file, placed in world units of the design area (16 × 9, origin at the centre, y up). A sheet may build from

@@ -23,16 +23,40 @@ public sealed class Download
     /// <summary>Why the download failed, or null when it succeeded or has not ended.</summary>
     public string? error => done ? failure : null;
 
+    readonly Lock ending = new();
+    Action? ended;
+
     public void complete(string text)
     {
         body = text;
-        done = true;
+        end();
     }
 
     public void fail(string reason)
     {
         failure = reason;
-        done = true;
+        end();
+    }
+
+    void end()
+    {
+        Action? tell;
+        lock (ending)
+        {
+            done = true;
+            tell = ended;
+        }
+        tell?.Invoke();
+    }
+
+    /// <summary>Calls <paramref name="action"/> once the download ends, on the thread that ends it; at once if it has.</summary>
+    internal void whenEnded(Action action)
+    {
+        lock (ending)
+        {
+            if (!done) { ended = action; return; }
+        }
+        action();
     }
 
     internal void cancel()

@@ -21,10 +21,11 @@ sealed class TaskScheduler
 
     /// <summary>
     /// Resumes every task whose wait is over. The count is taken first, so a task started during this phase
-    /// is first checked in the next frame. Stops at once when a step asks for a scene change.
+    /// is first checked in the next frame. Stops at once when a step asks for a scene change. True when any step ran.
     /// </summary>
-    public void resumeDue(double now)
+    public bool resumeDue(double now)
     {
+        bool stepped = false;
         int queued = running.Count;
         for (int i = 0; i < queued && i < running.Count; i++)
         {
@@ -33,10 +34,34 @@ sealed class TaskScheduler
             var owner = task.owner!;
             if (owner.node.removed) { task.isFinished = true; continue; }
             if (!owner.node.activeInHierarchy || !isOver(task, now)) continue;
+            stepped = true;
             if (!advance(task)) task.isFinished = true;
-            if (engine.sceneChangePending) return;
+            if (engine.sceneChangePending) return true;
         }
         running.RemoveAll(static t => t.isFinished);
+        return stepped;
+    }
+
+    /// <summary>
+    /// The frame time the soonest wait ends: a timed wait its deadline, a wait for a condition the next frame (it
+    /// is polled), a wait for a download never (the download wakes the host when it ends, and is then found over).
+    /// A task whose node is switched off waits for that to change.
+    /// </summary>
+    public double nextDue()
+    {
+        double due = Engine.DueNever;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var task = running[i];
+            if (task.isFinished || task.owner!.node.removed || !task.owner.node.activeInHierarchy) continue;
+            switch (task.waiting.kind)
+            {
+                case Wait.Kind.Seconds: due = Math.Min(due, task.deadline); break;
+                case Wait.Kind.ForDownload when !task.waiting.download!.isDone: break;
+                default: return Engine.DueNextFrame;
+            }
+        }
+        return due;
     }
 
     public void clear()
