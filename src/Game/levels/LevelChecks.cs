@@ -38,7 +38,8 @@ static class LevelChecks
     /// <summary>"L6_ob12" belongs to group "L6"; Hare and Koala to none.</summary>
     static string groupOf(string kind) => kind.Contains("_ob") ? kind[..kind.LastIndexOf("_ob")] : kind;
 
-    static void collect(SceneNode node, List<(SceneNode, PieceRow, ISceneBoundPiece)> pieces, List<(SceneNode, WatcherRow, SceneNode?)> watchers)
+    /// <summary>Every drag piece under a node, and every watcher when <paramref name="watchers"/> is given, in scene order.</summary>
+    internal static void collect(SceneNode node, List<(SceneNode, PieceRow, ISceneBoundPiece)> pieces, List<(SceneNode, WatcherRow, SceneNode?)>? watchers)
     {
         for (int i = 0; i < node.childCount; i++)
         {
@@ -46,7 +47,7 @@ static class LevelChecks
             foreach (var script in child.attachedScripts)
             {
                 if (script is ISceneBoundPiece piece) pieces.Add((child, LevelCatalogue.piece(script.GetType()), piece));
-                else if (script is ISceneBoundWatcher watcher) watchers.Add((child, LevelCatalogue.watcher(script.GetType()), watcher.boundPanel));
+                else if (script is ISceneBoundWatcher watcher) watchers?.Add((child, LevelCatalogue.watcher(script.GetType()), watcher.boundPanel));
             }
             collect(child, pieces, watchers);
         }

@@ -21,9 +21,9 @@ public sealed class level_cheer : NodeScript
     {
         var root = node;
         while (root.parent is not null) root = root.parent;
-        var found = new List<Func<bool>>();
-        collect(root, found);
-        placed = found.ToArray();
+        var pieces = new List<(SceneNode, PieceRow row, ISceneBoundPiece)>();
+        LevelChecks.collect(root, pieces, null);
+        placed = pieces.Select(p => p.row.isPlaced).ToArray();
         if (allPlaced()) cheer();
         else invite();
     }
@@ -63,12 +63,5 @@ public sealed class level_cheer : NodeScript
             if (child.name == "invite") child.setActiveFlag(!cheering);
             else if (Array.IndexOf(cheerParts, child.name) >= 0) child.setActiveFlag(cheering);
         }
-    }
-
-    static void collect(SceneNode node, List<Func<bool>> found)
-    {
-        foreach (var script in node.attachedScripts)
-            if (script is ISceneBoundPiece) found.Add(LevelCatalogue.piece(script.GetType()).isPlaced);
-        for (int i = 0; i < node.childCount; i++) collect(node.childAt(i), found);
     }
 }
