@@ -185,13 +185,5 @@ public sealed class DragFeedbackTests
 
     static bool overlap(Box a, Box b) => a.left < b.right && b.left < a.right && a.bottom < b.top && b.bottom < a.top;
 
-    static IEnumerable<ISceneBoundPiece> pieces(SceneNode node)
-    {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            foreach (var s in child.attachedScripts.OfType<ISceneBoundPiece>()) yield return s;
-            foreach (var below in pieces(child)) yield return below;
-        }
-    }
+    static IEnumerable<ISceneBoundPiece> pieces(SceneNode node) => ShippedPieces.under(node).Select(p => p.piece);
 }

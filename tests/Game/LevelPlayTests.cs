@@ -8,14 +8,7 @@ public sealed class LevelPlayTests
 
     public LevelPlayTests() => PlacedFlagsCollection.clearAll();
 
-    /// <summary>The shipped scene that holds a piece of this kind.</summary>
-    static string sceneOf(string kind)
-    {
-        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
-        for (int i = 0; i < list.names.Count; i++)
-            if (find(loader.inspect(list.names[i], i).root, kind) is not null) return list.names[i];
-        throw new InvalidOperationException($"no shipped scene holds {kind}");
-    }
+    static string sceneOf(string kind) => ShippedPieces.sceneOf(kind);
 
     static SceneNode? find(SceneNode node, string kind)
     {

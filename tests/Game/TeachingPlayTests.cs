@@ -11,15 +11,7 @@ public sealed class TeachingPlayTests
 
     public TeachingPlayTests() => PlacedFlagsCollection.clearAll();
 
-    static IEnumerable<(SceneNode node, ISceneBoundPiece piece)> pieces(SceneNode node)
-    {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            foreach (var s in child.attachedScripts.OfType<ISceneBoundPiece>()) yield return (child, s);
-            foreach (var below in pieces(child)) yield return below;
-        }
-    }
+    static IEnumerable<(SceneNode node, ISceneBoundPiece piece)> pieces(SceneNode node) => ShippedPieces.under(node);
 
     static SceneNode pieceOf(HeadlessHost host, string kind) =>
         pieces(host.scene.root).Single(p => ((NodeScript)p.piece).kindName == kind).node;
@@ -63,13 +55,7 @@ public sealed class TeachingPlayTests
 
     public static TheoryData<string> Watchers => new(LevelCatalogue.watchers.Select(w => w.name));
 
-    static string sceneOf(string kind)
-    {
-        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
-        for (int i = 0; i < list.names.Count; i++)
-            if (pieces(loader.inspect(list.names[i], i).root).Any(p => ((NodeScript)p.piece).kindName == kind)) return list.names[i];
-        throw new InvalidOperationException($"no shipped scene holds {kind}");
-    }
+    static string sceneOf(string kind) => ShippedPieces.sceneOf(kind);
 
     [Fact]
     public void a_level_left_half_done_shows_its_placed_pieces_on_their_places_and_is_finished_by_finger_on_the_next_visit()

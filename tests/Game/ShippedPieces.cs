@@ -1,0 +1,27 @@
+namespace Pebblonia.Tests.Game;
+
+/// <summary>The drag pieces of a scene, and the shipped scene that holds a kind.</summary>
+static class ShippedPieces
+{
+    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+
+    /// <summary>Every drag piece under a node, with its node, in scene order.</summary>
+    public static IEnumerable<(SceneNode node, ISceneBoundPiece piece)> under(SceneNode node)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.childAt(i);
+            foreach (var s in child.attachedScripts.OfType<ISceneBoundPiece>()) yield return (child, s);
+            foreach (var below in under(child)) yield return below;
+        }
+    }
+
+    /// <summary>The shipped scene that holds a piece of this kind.</summary>
+    public static string sceneOf(string kind)
+    {
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        for (int i = 0; i < list.names.Count; i++)
+            if (under(loader.inspect(list.names[i], i).root).Any(p => ((NodeScript)p.piece).kindName == kind)) return list.names[i];
+        throw new InvalidOperationException($"no shipped scene holds {kind}");
+    }
+}
