@@ -11,13 +11,8 @@ cd "$(dirname "$0")/.."
 display=${1:-:95}
 out=.ci/out/package
 rm -rf "$out"; mkdir -p "$out"
-passed=0
-failed=0
-check() { # name, command...
-  local name=$1; shift
-  if "$@"; then echo "ok: $name"; passed=$((passed + 1)); else echo "FAILED: $name"; failed=$((failed + 1)); fi
-}
-finish() { echo "package test: $passed passed, $failed failed"; ((failed == 0)); exit; }
+suite="package test"
+source .ci/checks.sh
 id=org.pebblonia.PebbloniaEnglish
 user=pebblonia-test
 

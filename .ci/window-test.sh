@@ -9,12 +9,8 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 out=.ci/out
 mkdir -p "$out/scenes"
-passed=0
-failed=0
-check() { # name, command...
-  local name=$1; shift
-  if "$@"; then echo "ok: $name"; passed=$((passed + 1)); else echo "FAILED: $name"; failed=$((failed + 1)); fi
-}
+suite="window test"
+source .ci/checks.sh
 
 dotnet build src/Desktop -c Release -o "$out/game" >"$out/build.log" 2>&1 || { echo "FAILED: build"; echo "window test: 0 passed, 1 failed"; exit 1; }
 game_cmd=(dotnet "$out/game/PebbloniaEnglish.dll")
@@ -603,5 +599,4 @@ kill "$big_screen" 2>/dev/null; wait "$big_screen" 2>/dev/null
 export DISPLAY=$display
 size=1280x720
 
-echo "window test: $passed passed, $failed failed"
-((failed == 0))
+finish

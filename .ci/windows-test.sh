@@ -8,18 +8,13 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 out=.ci/out/windows
 rm -rf "$out"; mkdir -p "$out"
-passed=0
-failed=0
-check() { # name, command...
-  local name=$1; shift
-  if "$@"; then echo "ok: $name"; passed=$((passed + 1)); else echo "FAILED: $name"; failed=$((failed + 1)); fi
-}
-finish() { echo "windows test: $passed passed, $failed failed"; ((failed == 0)); exit; }
+suite="windows test"
+source .ci/checks.sh
 files() { python3 .ci/windows-files.py "$@"; }
 field() { sed -n "s/^$1: //p"; }
 
 bash tools/package.sh windows >"$out/package.log" 2>&1
-version=$(python3 -c 'import json,re,sys; s=open("assets/scenes/main.json").read(); print(re.search(r"\"CurVersion\": *\"([^\"]+)\"", s).group(1))')
+version=$(bash tools/package.sh --version)
 zip="artifacts/pebblonia-english-$version-win-x64.zip"
 setup="artifacts/pebblonia-english-$version-win-x64-setup.exe"
 check "tools/package.sh makes the portable zip" test -f "$zip"

@@ -8,6 +8,7 @@
 #   pebblonia-english-<version>-osx-arm64.zip     "Pebblonia English.app" for Apple silicon, self-contained
 #   pebblonia-english-<version>-osx-x64.zip       the same app for Intel Macs
 # Usage: tools/package.sh [--deployment FILE] [linux|windows|macos]...   (all three when none is named)
+#        tools/package.sh --version   prints the version the packages carry
 # Every package ships FILE as its assets/deployment.json: the publisher's own addresses, links and push login.
 # Without one it ships tools/packaging/deployment-offline.json, where every online service is off; the repository's
 # assets/deployment.json (loopback, development passwords) is for `dotnet run` and the tests and never ships.
@@ -18,6 +19,8 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 id=org.pebblonia.PebbloniaEnglish
 version=$(python3 -c 'import json,re,sys; s=open("assets/scenes/main.json").read(); print(re.search(r"\"CurVersion\": *\"([^\"]+)\"", s).group(1))')
+# --version: the version the packages carry, for the tests that check it.
+[ "${1:-}" = --version ] && { echo "$version"; exit 0; }
 dist="$root/artifacts"
 work="$dist/work"
 mkdir -p "$dist"
