@@ -232,7 +232,7 @@ PICTURE_SOURCES = {
     "keycap_8": "noto:keycap-8", "keycap_9": "noto:keycap-9", "keycap_10": "noto:keycap-10", "kite": "noto:kite",
     "koala": "noto:koala", "leaf": "noto:maple-leaf", "lemon": "noto:lemon", "lion": "noto:lion",
     "map": "noto:world-map", "milk": "noto:glass-of-milk", "mirror": "noto:mirror", "moon": "noto:crescent-moon",
-    "mountain": "noto:mountain", "mushroom": "noto:brown-mushroom", "nest": "noto:nest-with-eggs", "nose": "noto:nose",
+    "mountain": "noto:mountain", "mushroom": "noto:brown-mushroom", "nose": "noto:nose",
     "notebook": "noto:notebook", "octopus": "noto:octopus", "open_book": "noto:open-book",
     "orange_circle": "noto:orange-circle", "orange_square": "noto:orange-square", "paintbrush": "noto:paintbrush",
     "pear": "noto:pear", "pencil": "noto:pencil", "person_biking": "noto:person-biking",
