@@ -1,22 +1,8 @@
 namespace Pebblonia.Platform;
 
-/// <summary>What stands between the child and anything that leaves the game; the game registers one at start-up.</summary>
-public interface IGrownUpGate
+/// <summary>What stands between the player and anything that leaves the game (a link, the share sheet); the game registers one at start-up.</summary>
+public interface IOutsideGate
 {
-    /// <summary>Runs <paramref name="passed"/> once a grown-up has answered; nothing happens when the answer is refused.</summary>
+    /// <summary>Runs <paramref name="passed"/> once the check has passed; nothing happens when the answer is refused.</summary>
     void ask(Action passed);
-}
-
-/// <summary>Tells the grown-up that the system could not open a link they let out; the game registers one at start-up.</summary>
-public interface ILinkTrouble
-{
-    /// <summary>Called on the main thread with the link as it was handed to the system.</summary>
-    void notOpened(string url);
-}
-
-/// <summary>A part that keeps strips of the window along its top and bottom edges for itself (a banner).</summary>
-public interface IWindowStrips
-{
-    /// <summary>The window pixels kept along the top and the bottom edge, for a window this high.</summary>
-    (int top, int bottom) strips(int windowHeight);
 }
