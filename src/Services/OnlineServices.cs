@@ -22,9 +22,9 @@ public sealed class OnlineServices : IAsyncDisposable
     /// <summary>What scripts reach of these services: downloads, the network, push events.</summary>
     public ServiceList services => ServiceList.empty.with<IDownloader>(http).with<INetwork>(new MachineNetwork()).with(push);
 
-    public static OnlineServices start(string deploymentFile, Log log)
+    public static OnlineServices start(Deployment deployment, Log log)
     {
-        var services = new OnlineServices(Deployment.load(deploymentFile, log), log);
+        var services = new OnlineServices(deployment, log);
         services.pushClient = new MqttPushClient(services.deployment, services.push, log);
         services.pushClient.start();
         return services;

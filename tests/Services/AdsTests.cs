@@ -88,7 +88,7 @@ public class AdsTests
     const string Maker = "http://127.0.0.1:18080/pages/maker";
 
     /// <summary>The repository's ad units and pages, with no ad server: the shipped catalogue only.</summary>
-    static readonly Deployment House = Deployment.none.with(
+    static readonly Deployment House = DeploymentSettings.offline.with(
         ("bannerAdUnitId", "pebblonia-house/1000000001"), ("interstitialAdUnitId", "pebblonia-house/1000000002"),
         ("rewardedAdUnitId", "pebblonia-house/1000000003"),
         ("appStorePageUrl", Store), ("developerPageUrl", Developer), ("makerSiteUrl", Maker));
@@ -123,7 +123,7 @@ public class AdsTests
     public void every_shipped_advertisement_is_usable_with_the_repositorys_deployment()
     {
         var path = Path.Combine(Repo.assets, "ads", "catalogue.json");
-        var deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
+        var deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
         var catalogue = AdCatalogue.parse(File.ReadAllText(path), Repo.assets, deployment);
         using var raw = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         foreach (var (format, key) in new[] { (AdFormat.Banner, "banner"), (AdFormat.Interstitial, "interstitial"), (AdFormat.Rewarded, "rewarded") })

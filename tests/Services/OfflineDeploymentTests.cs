@@ -13,7 +13,7 @@ public sealed class OfflineDeploymentTests
     static Deployment offline()
     {
         var log = new Log(record: true);
-        var d = Deployment.load(file, log);
+        var d = DeploymentSettings.load(file, log);
         Assert.Empty(log.lines);
         return d;
     }
@@ -89,7 +89,7 @@ public sealed class OfflineDeploymentTests
     [Fact]
     public void the_repository_deployment_keeps_every_link_shown()
     {
-        var (host, _, _) = game(Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()));
+        var (host, _, _) = game(DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log()));
         host.engine.changeScene("parents");
         host.frames(2);
         foreach (var link in new[] { "share", "rate", "apps", "site", "mail", "update" })
