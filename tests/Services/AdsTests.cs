@@ -110,8 +110,8 @@ public class AdsTests
         return host;
     }
 
-    /// <summary>Enough frame time for every load under way to end and its event to arrive.</summary>
-    static void settle(HeadlessHost host) => host.seconds(AdLayer.LoadSeconds + 0.1);
+    /// <summary>A few frames: every load under way ends and its event arrives.</summary>
+    static void settle(HeadlessHost host) => host.seconds(0.1);
 
     static AdRequest request => new AdRequest.Builder().build();
 
@@ -135,7 +135,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void each_request_uses_the_layer_in_the_scripts_order_and_loads_take_a_moment()
+    public void each_request_uses_the_layer_in_the_scripts_order_and_a_load_ends_on_a_later_frame()
     {
         var host = game();
         var ads = host.engine.ads;
@@ -144,7 +144,6 @@ public class AdsTests
         Assert.Equal("pebblonia-house/1000000001", banner.adUnitId);
         Assert.Equal(AdSize.smartBanner, banner.size);
         Assert.Equal(AdPosition.Bottom, banner.position);
-        host.seconds(AdLayer.LoadSeconds * 0.5);
         Assert.Empty(host.engine.sheets.sheets);
         settle(host);
         Assert.Equal(["banner-ad"], sheetNames(host));
@@ -154,7 +153,6 @@ public class AdsTests
         host.clickNode("interstitial");
         var interstitial = Assert.Single(ads.interstitials);
         Assert.Equal(["create", "load", "subscribe onAdLoaded"], interstitial.calls);
-        host.seconds(AdLayer.LoadSeconds * 0.5);
         Assert.Equal(["banner-ad"], sheetNames(host));
         settle(host);
         Assert.Equal(["create", "load", "subscribe onAdLoaded", "raise onAdLoaded", "show"], interstitial.calls);
@@ -428,7 +426,7 @@ public class AdsTests
         using var server = new CatalogueServer("{}", hang: true);
         using var http = new Pebblonia.Services.HttpDownloader(TimeSpan.FromSeconds(60));
         var host = game(House.with(("adServerUrl", server.url)), http);
-        host.seconds(AdLayer.ServerWaitSeconds - 0.5);
+        host.seconds(HouseAdSource.ServerWaitSeconds - 0.5);
         Assert.Empty(host.engine.sheets.sheets);
         host.seconds(1);
         Assert.Equal(["banner-ad"], sheetNames(host));
@@ -594,7 +592,7 @@ public class AdsTests
         Assert.Equal("main", host.scene.name);
         host.seconds(Engine.PressQuietTime);   // presses count again a moment after the scene changed
         host.clickSheet("rewarded-ad/close");
-        host.seconds(AdLayer.LoadSeconds + Engine.PressQuietTime);
+        host.seconds(Engine.PressQuietTime + 0.1);
         Assert.Equal(["banner-ad"], sheetNames(host));
     }
 

@@ -78,7 +78,7 @@ public sealed class OfflineDeploymentTests
     public void a_house_banner_shows_without_a_link_and_a_press_on_it_asks_nothing_and_opens_nothing()
     {
         var (host, _, _) = game(offline());
-        host.seconds(AdLayer.LoadSeconds + 0.5);
+        host.seconds(0.5);
         host.seconds(Engine.PressQuietTime);
         host.clickSheet("banner-ad/press");
         host.frames(2);

@@ -29,16 +29,13 @@ public abstract class Ad
 
     public IReadOnlyList<string> calls => journal;
 
-    /// <summary>Frame time at which a load in progress ends.</summary>
-    internal double loadDue;
-
     public event EventHandler<EventArgs>? onAdLoaded
     {
         add { record("subscribe onAdLoaded"); loaded += value; }
         remove { record("unsubscribe onAdLoaded"); loaded -= value; }
     }
 
-    /// <summary>Starts a load; it ends a moment later, between frames. A load already under way is not started again.</summary>
+    /// <summary>Starts a load; it ends at the start of a later frame, once the catalogue is known. A load already under way is not started again.</summary>
     public void loadAd(AdRequest request)
     {
         record("load");

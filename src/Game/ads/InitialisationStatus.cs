@@ -1,4 +1,9 @@
 namespace Pebblonia.Game;
 
-/// <summary>How the layer started: whether the ad server's catalogue arrived and is preferred to the shipped one.</summary>
-public sealed record InitialisationStatus(bool serverCatalogue);
+/// <summary>That the layer has started: the question of the ad server's catalogue is settled, one way or the other.</summary>
+public sealed class InitialisationStatus
+{
+    internal static readonly InitialisationStatus started = new();
+
+    InitialisationStatus() { }
+}

@@ -1,8 +1,7 @@
 namespace Pebblonia.Game;
 
-/// <summary>What a rewarded advertisement gives once it has been watched to the end.</summary>
-public sealed class Reward(string type, int amount) : EventArgs
+/// <summary>What a rewarded advertisement gives once it has been watched to the end: stars for the menu.</summary>
+public sealed class Reward(int amount) : EventArgs
 {
-    public string type { get; } = type;
     public int amount { get; } = amount;
 }

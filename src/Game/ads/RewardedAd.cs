@@ -6,7 +6,7 @@ namespace Pebblonia.Game;
 /// </summary>
 public sealed class RewardedAd : FullScreenAd
 {
-    public static readonly Reward star = new("star", 1);
+    public static readonly Reward star = new(1);
 
     EventHandler<Reward>? earnedHandlers;
 
