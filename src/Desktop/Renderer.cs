@@ -5,14 +5,49 @@ using Raylib_cs;
 namespace Pebblonia.Desktop;
 
 /// <summary>
-/// Drawing a frame into what the window shows already: only the rectangles the engine found changed are drawn again,
-/// each cut to itself, with everything that overlaps it in drawing order.
+/// Draws a frame into what the window shows already: only the rectangles the engine found changed are drawn again,
+/// each cut to itself, with everything that overlaps it in drawing order: the scene's draw list inside the
+/// letterboxed design area, the particles, the sheets, then the overlay. Pictures come from <see cref="PictureCache"/>;
+/// how each part looks is <see cref="PartPainter"/>'s.
 /// </summary>
-sealed partial class Renderer
+sealed class Renderer : IDisposable
 {
-    /// <summary>The scissor of the rectangle being drawn, and the narrower one a drawing may set inside it.</summary>
-    Rect damage, clipped;
+    static readonly Color Letterbox = new(24, 38, 52, 255);
+
+    readonly PictureCache pictures;
+    readonly GameFont font;
+    readonly Scissor scissor = new();
+    readonly PartPainter paint;
     Camera? camera;
+
+    /// <param name="rasters">The font, rasterised already (at start-up, while the window opened); rasterised here when null.</param>
+    public Renderer(string assetsRoot, Log log, GameFont.Rasters? rasters = null)
+    {
+        pictures = new PictureCache(assetsRoot, log);
+        rasters ??= GameFont.rasterise(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"));
+        if (rasters is null) log.line("The font could not be loaded; using the built-in one.");
+        font = GameFont.load(rasters);
+        paint = new PartPainter(pictures, font, scissor);
+    }
+
+    /// <summary>Loads every picture of a scene that is not loaded yet, before its first frame.</summary>
+    public void preload(Scene scene) => pictures.preload(scene, camera);
+
+    /// <summary>Uploads the pictures decoded for a scene before the window opened (<see cref="PictureDecoder.decode"/>).</summary>
+    public void adopt(Dictionary<string, Image> decoded, Scene scene, Camera? shownWith = null)
+    {
+        camera ??= shownWith;
+        pictures.adopt(decoded, scene, camera);
+    }
+
+    /// <summary>Starts decoding a picture on a worker thread, so that its first frame only uploads it.</summary>
+    public void decodeSoon(string image) => pictures.decodeSoon(image);
+
+    /// <summary>True while <see cref="settle"/> has work left.</summary>
+    public bool settling => pictures.settling;
+
+    /// <summary>Picture work that waits until a frame is shown; true when the next frame should be drawn whole.</summary>
+    public bool settle() => pictures.settle();
 
     /// <summary>Draws the rectangles of <paramref name="redraw"/> (the whole window for a whole redraw).</summary>
     public void draw(Engine engine, Redraw redraw)
@@ -30,29 +65,29 @@ sealed partial class Renderer
         var rects = redraw.rectangles;
         for (int r = 0; r < rects.Count; r++)
         {
-            damage = rects[r];
-            clip(damage);
+            var damage = rects[r];
+            scissor.redraw(damage);
             if (cover < 0)
             {
                 if (!Bounds.inside(damage, area)) Raylib.ClearBackground(Letterbox);
                 var inScene = Bounds.cut(damage, area);
                 if (!Bounds.isEmpty(inScene))
                 {
-                    clip(inScene);
-                    if (backdrop < 0) Raylib.DrawRectangle((int)area.x, (int)area.y, (int)area.width, (int)area.height, colour(engine.scene.background));
+                    scissor.clip(inScene);
+                    if (backdrop < 0) Raylib.DrawRectangle((int)area.x, (int)area.y, (int)area.width, (int)area.height, PartPainter.colour(engine.scene.background));
                     // The buttons that end the scene's order lie over the particles; an opaque backdrop among them hides the particles.
                     int from = Math.Max(backdrop, 0), under = Math.Max(from, engine.drawnUnderParticles);
                     drawParts(scene, from, under, backdrop, engine, ppu);
-                    if (backdrop < engine.drawnUnderParticles) particles(engine.particles.alive, camera, ppu);
+                    if (backdrop < engine.drawnUnderParticles) paint.particles(engine.particles.alive, camera, ppu);
                     drawParts(scene, under, scene.Count, backdrop, engine, ppu);
-                    clip(damage);
+                    scissor.unclip();
                 }
             }
             // Sheets (grown-up check, share sheet, advertisements) lie over the scene and may dim the letterbox too.
             drawParts(sheets, Math.Max(cover, 0), sheets.Count, cover, engine, ppu);
 
             var labels = engine.overlay.labels;
-            for (int i = 0; i < labels.Count; i++) overlay(labels[i]);
+            for (int i = 0; i < labels.Count; i++) paint.overlay(labels[i]);
         }
         Raylib.EndScissorMode();
     }
@@ -63,8 +98,7 @@ sealed partial class Renderer
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.part is Picture p && p.tint.a >= 1f && Bounds.inside(area, item.bounds) && covers(p, item, area)
-                && textures.TryGetValue(p.image, out var t) && opaque.Contains(t.Id))
+            if (item.part is Picture p && p.tint.a >= 1f && Bounds.inside(area, item.bounds) && covers(p, item, area) && pictures.isOpaque(p.image))
                 return i;
         }
         return -1;
@@ -85,7 +119,7 @@ sealed partial class Renderer
         for (int i = from; i < to; i++)
         {
             var item = items[i];
-            if (item.hidden || !Bounds.overlap(item.bounds, clipped)) continue;
+            if (item.hidden || !Bounds.overlap(item.bounds, scissor.clipped)) continue;
             var centre = engine.camera.worldToScreen(item.position);
             var at = new Vector2(centre.x, centre.y);
             switch (item.part)
@@ -98,10 +132,10 @@ sealed partial class Renderer
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableColorBlend();
                     break;
-                case Picture p: picture(p, at, item.scale, ppu); break;
-                case TextLabel l: lines(l.lines, at, l.fontSize * MathF.Abs(item.scale.y) * ppu, colour(l.colour)); break;
-                case PushButton b: button(b, at, item.scale, ppu); break;
-                case TextField f: field(f, at, item.scale, ppu); break;
+                case Picture p: paint.picture(p, at, item.scale, ppu); break;
+                case TextLabel l: paint.lines(l.lines, at, l.fontSize * MathF.Abs(item.scale.y) * ppu, PartPainter.colour(l.colour)); break;
+                case PushButton b: paint.button(b, at, item.scale, ppu); break;
+                case TextField f: paint.field(f, at, item.scale, ppu); break;
             }
         }
     }
@@ -116,128 +150,16 @@ sealed partial class Renderer
         int w = (int)MathF.Round(MathF.Abs(p.size.x * scale.x) * ppu), h = (int)MathF.Round(MathF.Abs(p.size.y * scale.y) * ppu);
         // The copy is drawn untinted, and a wash far wider than the window (a sheet's backdrop, 400 units across)
         // would need a copy larger than any texture can be: both are drawn scaled, which costs them nothing visible.
-        if (p.tint != Rgba.White || camera is not { } c || w > 2 * c.windowWidth || h > 2 * c.windowHeight)
-        {
-            picture(p, at, scale, ppu);
-            return;
-        }
-        if (sized.image == p.image && sized.texture.Width == w && sized.texture.Height == h && scale.x > 0 && scale.y > 0)
-        {
-            Raylib.DrawTexture(sized.texture, (int)MathF.Round(at.X - w / 2f), (int)MathF.Round(at.Y - h / 2f), Color.White);
-            return;
-        }
-        if (w > 0 && h > 0 && scale.x > 0 && scale.y > 0) wantSized = (p.image, w, h);
-        if (sized.image == p.image && !sizedScaled)
-        {
-            // The batch was drawn already: the copy is scaled smoothly until one at the new size comes.
-            Raylib.SetTextureFilter(sized.texture, TextureFilter.Bilinear);
-            sizedScaled = true;
-        }
-        picture(p, at, scale, ppu);
+        if (p.tint == Rgba.White && camera is { } c && w <= 2 * c.windowWidth && h <= 2 * c.windowHeight
+            && pictures.trySized(p.image, w, h, upright: scale.x > 0 && scale.y > 0, out var copy))
+            Raylib.DrawTexture(copy, (int)MathF.Round(at.X - w / 2f), (int)MathF.Round(at.Y - h / 2f), Color.White);
+        else
+            paint.picture(p, at, scale, ppu);
     }
 
-    /// <summary>
-    /// The backdrop's copy at its drawn size. It stands for the picture, whose own texture is let go once the copy
-    /// exists: a new size (a resize) is made from the picture's file on a worker thread, and until it comes the copy
-    /// is drawn scaled.
-    /// </summary>
-    (string image, Texture2D texture) sized;
-    (string image, int width, int height)? wantSized;
-    (string image, int width, int height, Task<Image> making)? resizing;
-    /// <summary>The copy is being drawn scaled, filtered bilinearly rather than pixel for pixel.</summary>
-    bool sizedScaled;
-
-    /// <summary>True while <see cref="settle"/> has work left: a backdrop's copy to make or adopt, a held-back picture.</summary>
-    public bool settling => resizing is not null || wantSized is not null || heldBack.Count > 0;
-
-    /// <summary>
-    /// Work that waits until a frame is shown: a backdrop's copy at its drawn size, and one of the pictures held back
-    /// from the first frame. True when the next frame should be drawn whole with the copy.
-    /// </summary>
-    public bool settle()
+    public void Dispose()
     {
-        if (sizeBackdrop()) return true;
-        uploadHeldBack();
-        return false;
-    }
-
-    bool sizeBackdrop()
-    {
-        if (resizing is { } r)
-        {
-            if (!r.making.IsCompleted) return false;
-            resizing = null;
-            // A size given up meanwhile (the window is still being resized) is made again at the newest size.
-            if (wantSized is { } newer && newer != (r.image, r.width, r.height))
-            {
-                if (r.making.Result.Width > 0) Raylib.UnloadImage(r.making.Result);
-            }
-            else
-            {
-                wantSized = null;
-                return adoptSized(r.image, r.making.Result);
-            }
-        }
-        if (wantSized is not { } want) return false;
-        wantSized = null;
-        if (!textures.TryGetValue(want.image, out var source) || source.Id == 0) return false;
-        if (sized.image == want.image)
-        {
-            string root = assetsRoot;
-            resizing = (want.image, want.width, want.height, Task.Run(() =>
-            {
-                var made = load(root, want.image, log);
-                if (made.Width > 0) Raylib.ImageResize(ref made, want.width, want.height);
-                return made;
-            }));
-            return false;
-        }
-        var image = Raylib.LoadImageFromTexture(source);
-        if (image.Width == 0) return false;
-        Raylib.ImageResize(ref image, want.width, want.height);
-        return adoptSized(want.image, image);
-    }
-
-    /// <summary>Uploads a backdrop's copy and lets go of what it replaces: the picture's texture and an older copy.</summary>
-    bool adoptSized(string name, Image image)
-    {
-        if (image.Width == 0) return false;
-        var copy = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (copy.Id == 0) return false;
-        bool opaqueSource = forget(name);
-        textures[name] = copy;
-        if (opaqueSource) opaque.Add(copy.Id);
-        tookSized(name, copy);
-        return true;
-    }
-
-    /// <summary>Makes a texture the backdrop's copy at its drawn size, in place of any other.</summary>
-    void tookSized(string name, Texture2D copy)
-    {
-        Raylib.SetTextureFilter(copy, TextureFilter.Point);
-        // An older copy of another backdrop was all that was left of that picture: it is read again when next shown.
-        if (sized.texture.Id != 0 && sized.image != name) forget(sized.image);
-        sized = (name, copy);
-        sizedScaled = false;
-    }
-
-    /// <summary>Unloads a picture's texture; true when it was fully opaque.</summary>
-    bool forget(string name)
-    {
-        if (!textures.Remove(name, out var t) || t.Id == 0) return false;
-        bool wasOpaque = opaque.Remove(t.Id);
-        nearSize.Remove(t.Id);
-        Raylib.UnloadTexture(t);
-        return wasOpaque;
-    }
-
-    /// <summary>Narrows drawing to a rectangle, never past the one being redrawn; returns the clip it replaced.</summary>
-    Rect clip(Rect r)
-    {
-        var was = clipped;
-        clipped = Bounds.cut(r, damage);
-        Raylib.BeginScissorMode((int)clipped.x, (int)clipped.y, (int)clipped.width, (int)clipped.height);
-        return was;
+        pictures.Dispose();
+        font.Dispose();
     }
 }
