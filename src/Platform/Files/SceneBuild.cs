@@ -8,6 +8,12 @@ namespace Pebblonia.Platform;
 /// </summary>
 sealed class SceneBuild
 {
+    /// <summary>
+    /// A scene file's top-level field that names the tool that wrote it (<c>"generatedBy": "tools/scenes/make_levels.py"</c>):
+    /// a note for whoever opens the file, which the game reads past.
+    /// </summary>
+    public const string GeneratedBy = "generatedBy";
+
     readonly SceneLoader loader;
     readonly string file;
     readonly Scene scene;
@@ -34,6 +40,7 @@ sealed class SceneBuild
     public Scene run(JsonElement rootElement)
     {
         var root = new JsonObjectReader(rootElement, file, null, "scene");
+        root.text(GeneratedBy, null);
         scene.background = root.colour("background", scene.background);
         foreach (var n in root.array("nodes")) node(scene.root, n);
         root.done();
