@@ -16,10 +16,12 @@ public sealed partial class SourceLayoutTests
     [GeneratedRegex(@"^public sealed class \w+ : [\w<>, ]+;$")]
     private static partial Regex KindRow();
 
-    public static IEnumerable<string> sourceFiles() =>
-        Directory.GetFiles(Path.Combine(Repo.root, "src"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")
-                        && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"));
+    static IEnumerable<string> sourceFiles()
+    {
+        string src = Path.Combine(Repo.root, "src");
+        return Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !Path.GetRelativePath(src, f).Split(Path.DirectorySeparatorChar).Any(BuiltFolders.Contains));
+    }
 
     /// <summary>The public top-level types a file declares, kind rows left out (a file-scoped namespace keeps them at column 0).</summary>
     internal static string[] publicTypesOf(IEnumerable<string> lines) =>
@@ -34,6 +36,33 @@ public sealed partial class SourceLayoutTests
             .Where(x => x.types.Length > 1 || (x.types.Length == 1 && Path.GetFileName(x.file).Split('.')[0] != x.types[0]))
             .Select(x => $"{x.file}: {string.Join(", ", x.types)}");
         Assert.Equal([], misplaced.ToArray());
+    }
+
+    /// <summary>Folders that builds and runs leave behind, which are no part of the repository.</summary>
+    static readonly string[] BuiltFolders = ["bin", "obj", "__pycache__", "node_modules"];
+
+    /// <summary>
+    /// A newcomer looking at tools/ learns from its README what each file is for: every file there is named on that
+    /// page, by its path or its name, unless it lies in a folder with a README of its own.
+    /// </summary>
+    [Fact]
+    public void every_file_in_tools_is_named_in_its_readme()
+    {
+        string tools = Path.Combine(Repo.root, "tools");
+        string readme = File.ReadAllText(Path.Combine(tools, "README.md"));
+        bool ownReadme(string file)
+        {
+            for (var dir = Path.GetDirectoryName(file)!; dir.Length > tools.Length; dir = Path.GetDirectoryName(dir)!)
+                if (File.Exists(Path.Combine(dir, "README.md"))) return true;
+            return false;
+        }
+        var unnamed = Directory.GetFiles(tools, "*", SearchOption.AllDirectories)
+            .Where(f => !Path.GetRelativePath(tools, f).Split(Path.DirectorySeparatorChar).Any(BuiltFolders.Contains))
+            .Where(f => Path.GetDirectoryName(f) != tools || Path.GetFileName(f) != "README.md")
+            .Where(f => !ownReadme(f))
+            .Select(f => Path.GetRelativePath(tools, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Where(f => !readme.Contains(f, StringComparison.Ordinal) && !readme.Contains($"`{Path.GetFileName(f)}`", StringComparison.Ordinal));
+        Assert.Equal([], unnamed.ToArray());
     }
 
     [Theory]
