@@ -21,7 +21,7 @@ static class BenchGame
         var log = new Log();
         return new EngineSetup(assetsRoot, SceneList.Load(Path.Combine(assetsRoot, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), log, new KeyValueStore())
         {
-            deployment = Deployment.load(Path.Combine(assetsRoot, "deployment.json"), log),
+            deployment = DeploymentSettings.load(Path.Combine(assetsRoot, "deployment.json"), log),
         }.withGameServices();
     }
 }

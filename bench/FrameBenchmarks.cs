@@ -152,7 +152,7 @@ public class SceneLoadBenchmarks
     SceneLoader loader = null!;
 
     [GlobalSetup]
-    public void setup() => loader = new SceneLoader(Pebblonia.Game.GameKinds.create(), BenchGame.assets);
+    public void setup() => loader = new SceneLoader(Pebblonia.Game.GameKinds.create(), BenchGame.assets, deployment: Pebblonia.Game.DeploymentSettings.offline);
 
     [Benchmark(Description = "load scene file")]
     public Scene loadSceneFile() => loader.inspect(scene, 0);

@@ -26,7 +26,7 @@ static class Harness
         var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
             new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
-            deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
+            deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
         }).withGameServices();
         return new HeadlessHost(setup, windowWidth: windowWidth, windowHeight: windowHeight);
     }

@@ -38,7 +38,7 @@ done
 
 # The shipped deployment: every key one the game knows, every value a text, and no loopback address, which would
 # send a parent's game looking for services on their own machine.
-python3 - "$deployment" "$root/src/Platform/Services/Deployment.cs" <<'PY' || exit 1
+python3 - "$deployment" "$root/src/Game/DeploymentSettings.cs" <<'PY' || exit 1
 import json, re, sys
 path, source = sys.argv[1], open(sys.argv[2]).read()
 known = set(re.findall(r'"(\w+)"', source.split("names =", 1)[1].split("];", 1)[0]))

@@ -36,7 +36,7 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
         var font = Task.Run(() => GameFont.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
         // The window is expected at the size asked for: a backdrop is decoded at the size it will be drawn.
         engine.camera.resize(options.width, options.height);
-        var pictures = scene is null ? null : Renderer.decode(assets, scene, log, fitTo: engine.camera);
+        var pictures = scene is null ? null : PictureDecoder.decode(assets, scene, log, fitTo: engine.camera);
         return new FirstScene(engine, scene, pictures, font.Result);
     }
 }

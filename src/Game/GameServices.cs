@@ -18,7 +18,10 @@ public static class GameServices
         .with(static _ => new EarnedStars())
         .with(static e => new AndroidBridge((title, subject, text) => e.services.get<GrownUpGate>().share(title, subject, text)));
 
-    /// <summary>The same setup with the game's services added.</summary>
-    public static EngineSetup withGameServices(this EngineSetup setup, string adCatalogue = AdCatalogue) =>
-        setup with { services = add(setup.services, adCatalogue) };
+    /// <summary>The same setup with the game's services added; a setup given no deployment gets the game's offline one.</summary>
+    public static EngineSetup withGameServices(this EngineSetup setup, string adCatalogue = AdCatalogue) => setup with
+    {
+        services = add(setup.services, adCatalogue),
+        deployment = setup.deployment == Deployment.none ? DeploymentSettings.offline : setup.deployment,
+    };
 }

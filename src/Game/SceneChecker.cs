@@ -13,7 +13,7 @@ public static class SceneChecker
     public static List<string> check(string assetsRoot, SceneList list, KindRegistry kinds, string? scenesFolder = null)
     {
         var faults = new List<string>();
-        var loader = new SceneLoader(kinds, assetsRoot, scenesFolder);
+        var loader = new SceneLoader(kinds, assetsRoot, scenesFolder, DeploymentSettings.offline);
         foreach (var name in namedByCode)
             if (list.indexOf(name) < 0) faults.Add($"scene list: the game changes to '{name}', which it does not hold");
 

@@ -50,7 +50,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     public void start()
     {
         if (Interlocked.Exchange(ref started, 1) == 1 || stopping.IsCancellationRequested) return;
-        string setting = deployment.pushBroker;
+        string setting = deployment["pushBroker"];
         if (setting.Trim().Length == 0)
         {
             log.line("The deployment names no push service; push messages are off.");
@@ -72,7 +72,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         var options = new MqttClientOptionsBuilder()
             .WithTcpServer(host, port)
             .WithStreamProvider(new MqttLimitedStreams(host, useTls: !MqttBrokerAddress.isLoopback(host)))
-            .WithCredentials(deployment.pushUser, deployment.pushPassword)
+            .WithCredentials(deployment["pushUser"], deployment["pushPassword"])
             .WithClientId(clientId)
             .WithProtocolVersion(MqttProtocolVersion.V500)
             .WithCleanStart(true)

@@ -22,9 +22,9 @@ public sealed class OnlineServices : IAsyncDisposable
     /// <summary>What scripts reach of these services: downloads, the network, push events.</summary>
     public ServiceList services => ServiceList.empty.with<IDownloader>(http).with<INetwork>(new MachineNetwork()).with(push);
 
-    public static OnlineServices start(string deploymentFile, Log log)
+    public static OnlineServices start(Deployment deployment, Log log)
     {
-        var services = new OnlineServices(Deployment.load(deploymentFile, log), log);
+        var services = new OnlineServices(deployment, log);
         services.pushClient = new MqttPushClient(services.deployment, services.push, log);
         services.pushClient.start();
         return services;
@@ -35,10 +35,4 @@ public sealed class OnlineServices : IAsyncDisposable
         if (pushClient is not null) await pushClient.DisposeAsync();
         http.Dispose();
     }
-}
-
-/// <summary>Stops the services when the game ends, once they have started.</summary>
-public sealed class OnlineServicesOwner(Task<OnlineServices> starting) : IAsyncDisposable
-{
-    public async ValueTask DisposeAsync() => await (await starting).DisposeAsync();
 }

@@ -31,7 +31,7 @@ public sealed class BannerSplitTests
     {
         var host = Harness.shippedWithDeployment(width, height);
         Assert.True(host.start("main"));
-        host.seconds(AdLayer.LoadSeconds + 0.1);
+        host.seconds(0.1);
         return host;
     }
 
@@ -39,7 +39,7 @@ public sealed class BannerSplitTests
     static void open(HeadlessHost host, string name)
     {
         host.engine.changeScene(name);
-        host.seconds(Math.Max(AdLayer.LoadSeconds, Engine.PressQuietTime) + 0.05);
+        host.seconds(Engine.PressQuietTime + 0.05);
         Assert.Equal(name, host.scene.name);
     }
 
@@ -248,7 +248,7 @@ public sealed class BannerSplitTests
         Assert.Equal(AdState.Finished, menuBanner.state);
         Assert.Equal(AdState.Loading, Assert.Single(host.engine.ads.banners).state);
         Assert.Equal(split, host.engine.camera.designRect);
-        host.seconds(AdLayer.LoadSeconds + Engine.PressQuietTime);
+        host.seconds(Engine.PressQuietTime + 0.1);
         Assert.Equal(strip, checkSplit(host, width, height));
         pressEveryButtonAndPopup(host, strip);
 
@@ -303,7 +303,7 @@ public sealed class BannerSplitTests
             var banner = host.engine.ads.createBanner(unit, AdSize.smartBanner, AdPosition.Bottom);
             banner.loadAd(new AdRequest.Builder().build());
             Assert.Equal(split, host.engine.camera.designRect);
-            host.seconds(AdLayer.LoadSeconds + 0.1);
+            host.seconds(0.1);
             Assert.Equal(strip, checkSplit(host, width, height));
             playToTheEnd(host, pieces, strip);
             Assert.Equal(strip, checkSplit(host, width, height));

@@ -69,7 +69,7 @@ public sealed class ContentTests
     {
         var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
         Assert.Contains(scene, list.names);
-        var nodes = below(new SceneLoader(GameKinds.create(), Repo.assets).inspect(scene, list.indexOf(scene)).root).ToList();
+        var nodes = below(new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline).inspect(scene, list.indexOf(scene)).root).ToList();
         var faults = taught.Where(t => t.scene == scene).SelectMany(t => faultsOf(t, nodes)).ToList();
         Assert.Empty(faults);
     }

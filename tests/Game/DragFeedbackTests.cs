@@ -116,7 +116,7 @@ public sealed class DragFeedbackTests
     {
         float window = 2 * SnapWindow.Tolerance;
         var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
-        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         int targets = 0;
         for (int i = 0; i < list.names.Count; i++)
             foreach (var piece in pieces(loader.inspect(list.names[i], i).root))
@@ -145,7 +145,7 @@ public sealed class DragFeedbackTests
     public void every_place_on_a_card_lies_above_its_divider_clear_of_its_picture_and_of_the_other_cards()
     {
         var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
-        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         var faults = new List<string>();
         int places = 0;
         for (int i = 0; i < list.names.Count; i++)

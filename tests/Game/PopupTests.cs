@@ -11,7 +11,7 @@ public sealed class PopupTests
     {
         var host = Harness.shippedWithDeployment();
         Assert.True(host.start(scene));
-        host.seconds(AdLayer.LoadSeconds + 0.1);
+        host.seconds(0.1);
         return host;
     }
 
@@ -79,12 +79,12 @@ public sealed class PopupTests
         Assert.Null(host.engine.sheets.find<GrownUpCheck>());
         host.seconds(0.1);
         host.click(tap);
-        host.seconds(AdLayer.LoadSeconds + 0.1);
+        host.seconds(Engine.PressQuietTime + 0.1);
         Assert.DoesNotContain(host.engine.sheets.sheets, s => s.name == "interstitial-ad");
 
         // A moment later the page takes its taps again.
         host.click(tap);
-        host.seconds(AdLayer.LoadSeconds + 0.1);
+        host.seconds(0.1);
         Assert.Contains(host.engine.sheets.sheets, s => s.name == "interstitial-ad");
     }
 

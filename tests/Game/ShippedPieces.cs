@@ -19,7 +19,7 @@ static class ShippedPieces
     /// <summary>The shipped scene that holds a piece of this kind.</summary>
     public static string sceneOf(string kind)
     {
-        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         for (int i = 0; i < list.names.Count; i++)
             if (under(loader.inspect(list.names[i], i).root).Any(p => ((NodeScript)p.piece).kindName == kind)) return list.names[i];
         throw new InvalidOperationException($"no shipped scene holds {kind}");

@@ -131,7 +131,7 @@ public sealed class ShippedScenesTests
     public void every_button_to_the_menu_shows_the_house_and_every_button_on_shows_an_arrow()
     {
         var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
-        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         var faults = new List<string>();
         int menus = 0, nexts = 0;
         for (int i = 0; i < list.names.Count; i++)

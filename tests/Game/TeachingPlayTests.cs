@@ -227,7 +227,7 @@ public sealed class TeachingPlayTests
     [Fact]
     public void every_shadow_is_a_solid_silhouette_of_its_own_picture()
     {
-        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         int shadows = 0;
         for (int i = 0; i < list.names.Count; i++)
             foreach (var (node, piece) in pieces(loader.inspect(list.names[i], i).root))
@@ -247,7 +247,7 @@ public sealed class TeachingPlayTests
     [Fact]
     public void each_unit_rises_from_few_pieces_to_many_and_its_last_level_cheers_for_the_unit_and_leads_home()
     {
-        var loader = new SceneLoader(GameKinds.create(), Repo.assets);
+        var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         var all = units();
         Assert.Equal(["Level1", "Level2", "Level3"], all.Select(u => u[0]));
         foreach (var unit in all)

@@ -52,7 +52,7 @@ public sealed class AssetLimitTests : IDisposable
     {
         png(60_000, 60_000);
         var log = new Log(record: true);
-        var image = Pebblonia.Desktop.Renderer.load(folder, "p60000x60000.png", log);
+        var image = Pebblonia.Desktop.PictureDecoder.load(folder, "p60000x60000.png", log);
         Assert.Equal(0, image.Width);
         Assert.Equal(["Picture p60000x60000.png was refused: it is 60000x60000 pixels; a picture may have at most 4096 a side."], log.lines);
     }

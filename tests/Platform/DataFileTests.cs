@@ -29,7 +29,7 @@ public sealed class DataFileTests : IDisposable
         string outcome = HostileFiles.within(() => reader switch
         {
             "settings" => new KeyValueStore(path, log).readText("name", "(empty)"),
-            "deployment" => Deployment.load(path, log) == Deployment.none ? "offline" : "online",
+            "deployment" => DeploymentSettings.load(path, log) == DeploymentSettings.offline ? "offline" : "online",
             "scene list" => refusal(() => SceneList.Load(path)),
             _ => refusal(() => new SceneLoader(GameKinds.create(), Repo.assets, folder).inspect("broken", 0)),
         });

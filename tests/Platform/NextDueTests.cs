@@ -107,7 +107,7 @@ public class NextDueTests
     public void a_download_that_ends_on_another_thread_wakes_the_task_waiting_for_it()
     {
         var downloads = new HeldDownloads();
-        var host = Harness.fixture(s => (s with { deployment = Deployment.none.with(("versionFileUrl", "http://127.0.0.1:9/v")) })
+        var host = Harness.fixture(s => (s with { deployment = DeploymentSettings.offline.with(("versionFileUrl", "http://127.0.0.1:9/v")) })
             .with<IDownloader>(downloads), "update", "order");
         host.frames(3);
         Assert.Equal(Engine.DueNever, host.engine.nextDue);

@@ -12,7 +12,7 @@ public sealed class SceneLoaderTests : IDisposable
     Scene load(string json)
     {
         File.WriteAllText(Path.Combine(folder, "bad.json"), json);
-        return new SceneLoader(kinds, Repo.assets, folder).load("bad", 0, null);
+        return new SceneLoader(kinds, Repo.assets, folder, DeploymentSettings.offline).load("bad", 0, null);
     }
 
     const string Target = """{ "name": "t", "position": [1, 2] }""";

@@ -88,7 +88,7 @@ public class AdsTests
     const string Maker = "http://127.0.0.1:18080/pages/maker";
 
     /// <summary>The repository's ad units and pages, with no ad server: the shipped catalogue only.</summary>
-    static readonly Deployment House = Deployment.none.with(
+    static readonly Deployment House = DeploymentSettings.offline.with(
         ("bannerAdUnitId", "pebblonia-house/1000000001"), ("interstitialAdUnitId", "pebblonia-house/1000000002"),
         ("rewardedAdUnitId", "pebblonia-house/1000000003"),
         ("appStorePageUrl", Store), ("developerPageUrl", Developer), ("makerSiteUrl", Maker));
@@ -110,8 +110,8 @@ public class AdsTests
         return host;
     }
 
-    /// <summary>Enough frame time for every load under way to end and its event to arrive.</summary>
-    static void settle(HeadlessHost host) => host.seconds(AdLayer.LoadSeconds + 0.1);
+    /// <summary>A few frames: every load under way ends and its event arrives.</summary>
+    static void settle(HeadlessHost host) => host.seconds(0.1);
 
     static AdRequest request => new AdRequest.Builder().build();
 
@@ -123,7 +123,7 @@ public class AdsTests
     public void every_shipped_advertisement_is_usable_with_the_repositorys_deployment()
     {
         var path = Path.Combine(Repo.assets, "ads", "catalogue.json");
-        var deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
+        var deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
         var catalogue = AdCatalogue.parse(File.ReadAllText(path), Repo.assets, deployment);
         using var raw = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         foreach (var (format, key) in new[] { (AdFormat.Banner, "banner"), (AdFormat.Interstitial, "interstitial"), (AdFormat.Rewarded, "rewarded") })
@@ -135,7 +135,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void each_request_uses_the_layer_in_the_scripts_order_and_loads_take_a_moment()
+    public void each_request_uses_the_layer_in_the_scripts_order_and_a_load_ends_on_a_later_frame()
     {
         var host = game();
         var ads = host.engine.ads;
@@ -144,7 +144,6 @@ public class AdsTests
         Assert.Equal("pebblonia-house/1000000001", banner.adUnitId);
         Assert.Equal(AdSize.smartBanner, banner.size);
         Assert.Equal(AdPosition.Bottom, banner.position);
-        host.seconds(AdLayer.LoadSeconds * 0.5);
         Assert.Empty(host.engine.sheets.sheets);
         settle(host);
         Assert.Equal(["banner-ad"], sheetNames(host));
@@ -154,7 +153,6 @@ public class AdsTests
         host.clickNode("interstitial");
         var interstitial = Assert.Single(ads.interstitials);
         Assert.Equal(["create", "load", "subscribe onAdLoaded"], interstitial.calls);
-        host.seconds(AdLayer.LoadSeconds * 0.5);
         Assert.Equal(["banner-ad"], sheetNames(host));
         settle(host);
         Assert.Equal(["create", "load", "subscribe onAdLoaded", "raise onAdLoaded", "show"], interstitial.calls);
@@ -428,7 +426,7 @@ public class AdsTests
         using var server = new CatalogueServer("{}", hang: true);
         using var http = new Pebblonia.Services.HttpDownloader(TimeSpan.FromSeconds(60));
         var host = game(House.with(("adServerUrl", server.url)), http);
-        host.seconds(AdLayer.ServerWaitSeconds - 0.5);
+        host.seconds(HouseAdSource.ServerWaitSeconds - 0.5);
         Assert.Empty(host.engine.sheets.sheets);
         host.seconds(1);
         Assert.Equal(["banner-ad"], sheetNames(host));
@@ -594,7 +592,7 @@ public class AdsTests
         Assert.Equal("main", host.scene.name);
         host.seconds(Engine.PressQuietTime);   // presses count again a moment after the scene changed
         host.clickSheet("rewarded-ad/close");
-        host.seconds(AdLayer.LoadSeconds + Engine.PressQuietTime);
+        host.seconds(Engine.PressQuietTime + 0.1);
         Assert.Equal(["banner-ad"], sheetNames(host));
     }
 

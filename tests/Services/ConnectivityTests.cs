@@ -43,7 +43,7 @@ public class ConnectivityTests
     const string Offline = "No Internet :(";
 
     static HeadlessHost game(INetwork network, string pingAddress = "192.0.2.7") =>
-        Harness.fixture(s => (s with { deployment = Deployment.none.with(("pingAddress", pingAddress)) }).with<INetwork>(network), "online");
+        Harness.fixture(s => (s with { deployment = DeploymentSettings.offline.with(("pingAddress", pingAddress)) }).with<INetwork>(network), "online");
 
     static bool signShown(HeadlessHost host) => host.node("sign").activeSelf;
 
@@ -107,7 +107,7 @@ public class ConnectivityTests
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
         var setup = (new EngineSetup(Repo.assets, new SceneList(["online"], "online"), GameKinds.create(), new HeadlessBackend(),
-            new Log(record: true), new KeyValueStore()) { scenesFolder = Repo.fixtures, deployment = Deployment.none.with(("pingAddress", "192.0.2.7")) }).with<INetwork>(net).withGameServices();
+            new Log(record: true), new KeyValueStore()) { scenesFolder = Repo.fixtures, deployment = DeploymentSettings.offline.with(("pingAddress", "192.0.2.7")) }).with<INetwork>(net).withGameServices();
         var host = new HeadlessHost(setup, step: 2.5);
         Assert.True(host.start());
         host.frames();              // t = 0: the probe is sent
@@ -144,7 +144,7 @@ public class ConnectivityTests
     public void leaving_the_scene_while_probing_decides_nothing()
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
-        var host = Harness.fixture(s => (s with { deployment = Deployment.none.with(("pingAddress", "192.0.2.7")) }).with<INetwork>(net), "online", "order");
+        var host = Harness.fixture(s => (s with { deployment = DeploymentSettings.offline.with(("pingAddress", "192.0.2.7")) }).with<INetwork>(net), "online", "order");
         host.frames(10);
         host.engine.changeScene("order");
         net.probe!.finish(3);

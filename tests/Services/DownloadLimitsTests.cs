@@ -13,7 +13,7 @@ public class DownloadLimitsTests
 
     static HeadlessHost game(IDownloader downloads, string versionFile) => Harness.fixture(s => (s with
     {
-        deployment = Deployment.none.with(("versionFileUrl", versionFile)),
+        deployment = DeploymentSettings.offline.with(("versionFileUrl", versionFile)),
     }).with<IDownloader>(downloads), "update", "order");
 
     static IEnumerable<string> versionLines(HeadlessHost host) => host.logLines.Where(l => l.StartsWith("CurVersion: ", StringComparison.Ordinal));

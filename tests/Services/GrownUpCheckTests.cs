@@ -5,7 +5,7 @@ public sealed class GrownUpCheckTests
 {
     static HeadlessHost game()
     {
-        var host = Harness.fixture(s => s with { deployment = Deployment.none.with(("makerSiteUrl", "https://maker.example/")) }, "share");
+        var host = Harness.fixture(s => s with { deployment = DeploymentSettings.offline.with(("makerSiteUrl", "https://maker.example/")) }, "share");
         host.frames();
         return host;
     }
@@ -124,7 +124,7 @@ public sealed class GrownUpCheckTests
         {
             Directory.CreateDirectory(Path.Combine(assets, "sheets"));
             File.WriteAllText(Path.Combine(assets, "sheets", "grown-up-check.json"), layout);
-            var host = Harness.fixture(s => s with { assetsRoot = assets, deployment = Deployment.none.with(("makerSiteUrl", "https://maker.example/")) }, "share");
+            var host = Harness.fixture(s => s with { assetsRoot = assets, deployment = DeploymentSettings.offline.with(("makerSiteUrl", "https://maker.example/")) }, "share");
             host.frames();
             host.clickNode("links/blog");
             Assert.Empty(host.engine.sheets.sheets);

@@ -51,7 +51,7 @@ public sealed class LinkNotOpenedTests
     {
         var host = Harness.fixture(s => s with
         {
-            deployment = Deployment.none.with(("makerSiteUrl", Site), ("contactMailUrl", "mailto:parents@example.org?subject=Hello")),
+            deployment = DeploymentSettings.offline.with(("makerSiteUrl", Site), ("contactMailUrl", "mailto:parents@example.org?subject=Hello")),
         }, "share");
         host.backend.opener = Opener.open;
         host.frames();

@@ -13,7 +13,7 @@ public sealed class OfflineDeploymentTests
     static Deployment offline()
     {
         var log = new Log(record: true);
-        var d = Deployment.load(file, log);
+        var d = DeploymentSettings.load(file, log);
         Assert.Empty(log.lines);
         return d;
     }
@@ -78,7 +78,7 @@ public sealed class OfflineDeploymentTests
     public void a_house_banner_shows_without_a_link_and_a_press_on_it_asks_nothing_and_opens_nothing()
     {
         var (host, _, _) = game(offline());
-        host.seconds(AdLayer.LoadSeconds + 0.5);
+        host.seconds(0.5);
         host.seconds(Engine.PressQuietTime);
         host.clickSheet("banner-ad/press");
         host.frames(2);
@@ -89,7 +89,7 @@ public sealed class OfflineDeploymentTests
     [Fact]
     public void the_repository_deployment_keeps_every_link_shown()
     {
-        var (host, _, _) = game(Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log()));
+        var (host, _, _) = game(DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log()));
         host.engine.changeScene("parents");
         host.frames(2);
         foreach (var link in new[] { "share", "rate", "apps", "site", "mail", "update" })

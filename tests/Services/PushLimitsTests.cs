@@ -19,7 +19,7 @@ public class PushLimitsTests
         longestRetry = TimeSpan.FromMilliseconds(200),
     };
 
-    static Deployment brokerAt(int port) => Deployment.none.with(("pushBroker", $"127.0.0.1:{port}"), ("pushUser", "device"), ("pushPassword", "secret"));
+    static Deployment brokerAt(int port) => DeploymentSettings.offline.with(("pushBroker", $"127.0.0.1:{port}"), ("pushUser", "device"), ("pushPassword", "secret"));
 
     [Theory]
     [InlineData("connect", "it did not answer the connection within 0.3 s")]

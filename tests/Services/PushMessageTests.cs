@@ -162,7 +162,7 @@ public class PushMessageTests
     {
         var log = new Log(record: true);
         var events = new PushEvents(new MainThread());
-        await using var client = new MqttPushClient(Deployment.none.with(("pushBroker", broker)), events, log);
+        await using var client = new MqttPushClient(DeploymentSettings.offline.with(("pushBroker", broker)), events, log);
         client.start();
         client.start();
         Assert.Equal([expected], log.lines);

@@ -44,7 +44,7 @@ sealed class PushRig : IAsyncDisposable
     }
 
     /// <summary>The deployment a device of this host uses.</summary>
-    public static Deployment deviceDeployment(LocalServices services, string? password = null) => Deployment.none.with(
+    public static Deployment deviceDeployment(LocalServices services, string? password = null) => DeploymentSettings.offline.with(
         ("pushBroker", $"127.0.0.1:{services.mqttPort}"),
         ("pushUser", services.options.deviceUser),
         ("pushPassword", password ?? services.options.devicePassword));

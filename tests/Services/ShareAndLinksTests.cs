@@ -2,7 +2,7 @@ namespace Pebblonia.Tests.Services;
 
 public class ShareAndLinksTests
 {
-    static readonly Deployment Links = Deployment.none.with(
+    static readonly Deployment Links = DeploymentSettings.offline.with(
         ("appStorePageUrl", "https://store.example/app"), ("developerPageUrl", "https://store.example/dev"),
         ("makerSiteUrl", "https://maker.example/"), ("contactMailUrl", "mailto:hello@maker.example"));
 

@@ -44,7 +44,7 @@ public sealed class StockBrokerTests : IAsyncLifetime
         string? token = null;
         push.tokenReceived += (_, e) => token = e.token;
         push.messageReceived += (_, e) => received.Add(e.message);
-        var deployment = Deployment.none.with(("pushBroker", $"127.0.0.1:{broker.port}"),
+        var deployment = DeploymentSettings.offline.with(("pushBroker", $"127.0.0.1:{broker.port}"),
             ("pushUser", logins.deviceUser), ("pushPassword", logins.devicePassword));
         await using var client = new MqttPushClient(deployment, push, game.engine.log);
         client.start();

@@ -19,7 +19,7 @@ public sealed class UpdateCheckTests : IAsyncLifetime
 
     HostedGame game(string versionFile, IDownloader? downloads = null) => new(Harness.fixture(s => (s with
     {
-        deployment = Deployment.none.with(("versionFileUrl", versionFile), ("appStorePageUrl", "https://store.example/app")),
+        deployment = DeploymentSettings.offline.with(("versionFileUrl", versionFile), ("appStorePageUrl", "https://store.example/app")),
     }).with<IDownloader>(downloads ?? http), "update", "order"));
 
     sealed class HostedGame(HeadlessHost host)

@@ -133,7 +133,7 @@ public sealed class ShippedTextTests
     /// </summary>
     static List<(DrawnText, Surface)> sheetTexts()
     {
-        var deployment = Deployment.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
+        var deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
         var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
             GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {

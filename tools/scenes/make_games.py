@@ -297,10 +297,15 @@ def match(m, last):
 GAMES = ["Count", "Match1", "Match2", "Match3"]
 
 
+def write_scene(path, scene, tool):
+    """Writes a scene, its first field naming the script that made it (tools/scenes/<tool>), so nobody edits it by hand."""
+    path.write_text(json.dumps({"generatedBy": f"tools/scenes/{tool}", **scene}, indent=1) + "\n")
+
+
 def write_all(out):
-    (out / "slider.json").write_text(json.dumps(letters(), indent=1) + "\n")
-    (out / "slidebutton.json").write_text(json.dumps(picture_cards(), indent=1) + "\n")
-    (out / "Count.json").write_text(json.dumps(count(), indent=1) + "\n")
+    write_scene(out / "slider.json", letters(), "make_games.py")
+    write_scene(out / "slidebutton.json", picture_cards(), "make_games.py")
+    write_scene(out / "Count.json", count(), "make_games.py")
     for i, m in enumerate(MATCHES):
         # The last matching game leads back to the menu only: the scene after it is the first level.
-        (out / f"{m['scene']}.json").write_text(json.dumps(match(m, i == len(MATCHES) - 1), indent=1) + "\n")
+        write_scene(out / f"{m['scene']}.json", match(m, i == len(MATCHES) - 1), "make_games.py")

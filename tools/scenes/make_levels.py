@@ -4,7 +4,12 @@
 Scenes are plain data; this script only saves typing their near-identical cards, pieces and panels. Each piece
 kind's and watcher's field names are read from the game's level catalogue (src/Game/levels/LevelCatalogue.cs,
 through `--dump-catalogue`), so they are written in one place only. Run from anywhere and commit its output.
+Every scene it writes names its generator in a top-level "generatedBy" field, which the game reads past.
+
+  --out DIR        write into DIR instead of assets/scenes (a test compares the two)
+  --catalogue FILE read the catalogue from FILE, as --dump-catalogue prints it, instead of running the game
 """
+import argparse
 import json
 import pathlib
 import random
@@ -15,8 +20,13 @@ from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room
 import make_games
 import make_listen
 
-OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes"
-# The hand-made scenes of the shell, ahead of the levels so that the last level is the last scene.
+_args = argparse.ArgumentParser(description="Writes the generated scenes and the scene list.")
+_args.add_argument("--out", type=pathlib.Path, default=pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes")
+_args.add_argument("--catalogue", type=pathlib.Path)
+ARGS = _args.parse_args()
+OUT = ARGS.out
+# The scenes of the shell (hand-made, but for the letter and picture cards make_games writes), ahead of the levels
+# so that the last level is the last scene.
 SHELL = ["splash", "start", "main", "name", "parents", "slider", "slidebutton"]
 INK = "#2B3044"
 STARS = ["#FFD54F", "#FFB300", "#FF80AB", "#81D4FA", "#AED581"]
@@ -25,6 +35,9 @@ STARS = ["#FFD54F", "#FFB300", "#FF80AB", "#81D4FA", "#AED581"]
 def read_catalogue():
     """The game's level catalogue (src/Game/levels/LevelCatalogue.cs), as its --dump-catalogue command prints it:
     per piece kind its target, effect and sound fields, per watcher its panel field and tested set."""
+    if ARGS.catalogue is not None:
+        dump = json.loads(ARGS.catalogue.read_text())
+        return {p["kind"]: p for p in dump["pieces"]}, dump["watchers"]
     root = pathlib.Path(__file__).resolve().parents[2]
     out = subprocess.run(["dotnet", "run", "--project", str(root / "src" / "Desktop"), "-c", "Release", "--", "--dump-catalogue"],
                          cwd=root, check=True, capture_output=True, text=True).stdout
@@ -267,7 +280,7 @@ def main():
         for i, name in enumerate(unit):
             unit_end = i == len(unit) - 1
             scene = homes(unit_end) if name == HOMES["scene"] else level(by_scene[name], unit_end)
-            (OUT / f"{name}.json").write_text(json.dumps(scene, indent=1) + "\n")
+            make_games.write_scene(OUT / f"{name}.json", scene, "make_levels.py")
     make_games.write_all(OUT)
     make_listen.write_all(OUT)
     # Scenes of old names go, so the folder holds only what the list names.
@@ -275,7 +288,8 @@ def main():
         if old not in levels and (OUT / f"{old}.json").exists():
             (OUT / f"{old}.json").unlink()
     names = SHELL + make_games.GAMES + make_listen.SCENES + levels
-    listing = '{\n  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
+    listing = '{\n  // Written by tools/scenes/make_levels.py.\n' \
+              '  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
               f'  "launch": "splash",\n  "scenes": {json.dumps(names)}\n}}\n'
     (OUT / "scenes.json").write_text(listing)
     print(f"wrote {len(levels)} level scenes and the scene list to {OUT}")

@@ -1,6 +1,5 @@
 """Writes the "Listen and find" scenes, one per unit: the game says a word of the unit and the child taps its picture
 among a few (the script kind listen_find, src/Game/games/listen_find.cs). make_levels.py calls it."""
-import json
 import pathlib
 import wave
 
@@ -104,4 +103,4 @@ def scene(unit, name):
 
 def write_all(out):
     for unit, name in enumerate(SCENES):
-        (out / f"{name}.json").write_text(json.dumps(scene(unit, name), indent=1) + "\n")
+        make_games.write_scene(out / f"{name}.json", scene(unit, name), "make_listen.py")

@@ -2,11 +2,6 @@ using System.Text.Json;
 
 namespace Pebblonia.Game;
 
-public enum AdFormat { Banner, Interstitial, Rewarded }
-
-/// <summary>One house advertisement: a picture that ships with the game, a line of text, and where it leads.</summary>
-public sealed record HouseAd(string picture, string title, string link);
-
 /// <summary>
 /// The house advertisements by format. The file is a JSON object with optional "banner", "interstitial" and
 /// "rewarded" arrays of <c>{ "picture", "title", "link" }</c>; a link is an address or <c>{ "setting": name }</c>, a

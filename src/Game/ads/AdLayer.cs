@@ -2,48 +2,31 @@ namespace Pebblonia.Game;
 
 /// <summary>
 /// The game's own advertising: house advertisements for the game itself, in three formats (a banner, a full-screen
-/// interstitial, a rewarded advertisement). The catalogue ships in the assets; when the deployment names an ad
-/// server, its catalogue is fetched once and preferred, format by format, and any failure there falls back to the
-/// shipped one. Loads take a moment of frame time and end at the start of a frame; every event and callback reaches
-/// its handler through the main-thread hand-over. The layer outlives scenes, as an SDK's state outlives an app's
-/// screens. Its operations are for the main thread only.
+/// interstitial, a rewarded advertisement), from the catalogue <see cref="HouseAdSource"/> gives. A load ends at the
+/// start of the frame after it was asked for, or once the ad server's catalogue is settled; every event and callback
+/// reaches its handler through the main-thread hand-over. The layer outlives scenes, as an SDK's state outlives an
+/// app's screens, and keeps the banner's strip of the window. Its operations are for the main thread only.
 /// </summary>
 public sealed class AdLayer : IWindowStrips
 {
-    /// <summary>Frame time a load takes, as a fetch from an ad server would.</summary>
-    public const double LoadSeconds = 0.4;
-
-    /// <summary>Frame time loads wait for the ad server's catalogue before the shipped one is used.</summary>
-    public const double ServerWaitSeconds = 4;
-
-    /// <summary>The digits after the publisher and the slash in an ad unit identifier.</summary>
-    public const int UnitDigits = 10;
-
     readonly Engine engine;
-    readonly string catalogueFile;
+    readonly HouseAdSource source;
+    readonly AdUnits units;
     readonly Action tickAction;
     readonly List<Ad> loading = new();
     readonly List<Action<InitialisationStatus>> waitingForStart = new();
     readonly List<BannerView> bannerList = new();
     readonly List<InterstitialAd> interstitialList = new();
     readonly List<RewardedAd> rewardedList = new();
-    readonly int[] nextEntry = new int[3];
     readonly bool[] reportedMissing = new bool[3];
-    AdCatalogue? shipped;
-    AdCatalogue? served;
-    Download? fetch;
-    double fetchStarted;
-    bool started;
-    bool settled;
     FrameHandle? ticking;
-    string? publisher;
-    bool publisherKnown;
 
     /// <param name="catalogueFile">The shipped house advertisements, below the assets folder.</param>
     public AdLayer(Engine engine, string catalogueFile)
     {
         this.engine = engine;
-        this.catalogueFile = catalogueFile;
+        source = new HouseAdSource(engine, catalogueFile);
+        units = new AdUnits(engine.setup.deployment);
         tickAction = tick;
     }
 
@@ -58,10 +41,10 @@ public sealed class AdLayer : IWindowStrips
     public IReadOnlyList<RewardedAd> rewardedAds => rewardedList;
 
     /// <summary>Whether the question of the ad server's catalogue is settled: there is none, it came, or it failed.</summary>
-    public bool catalogueSettled => settled;
+    public bool catalogueSettled => source.settled;
 
     /// <summary>Whether the ad server's catalogue came and is preferred to the shipped one.</summary>
-    public bool usingServerCatalogue => served is not null;
+    public bool usingServerCatalogue => source.usingServer;
 
     /// <summary>
     /// Starts the layer: fetches the ad server's catalogue if the deployment names one. <paramref name="done"/> is
@@ -70,7 +53,7 @@ public sealed class AdLayer : IWindowStrips
     public void initialise(Action<InitialisationStatus> done)
     {
         mainThread.assertHere();
-        start();
+        source.start();
         waitingForStart.Add(done);
         schedule();
     }
@@ -103,45 +86,8 @@ public sealed class AdLayer : IWindowStrips
         return ad;
     }
 
-    /// <summary>
-    /// Why an identifier cannot be loaded, or null when it can: it must be a publisher, a slash and exactly ten
-    /// digits, and the publisher must be the one the deployment's ad units share.
-    /// </summary>
-    public string? refusal(string adUnitId)
-    {
-        if (publisherOf(adUnitId) is not { } owner) return $"Ad unit '{adUnitId}' is not a publisher, a slash and {UnitDigits} digits";
-        var house = housePublisher();
-        if (house is null) return "The deployment's ad units do not share one publisher";
-        if (owner != house) return $"Ad unit '{adUnitId}' does not belong to the deployment's publisher";
-        return null;
-    }
-
-    /// <summary>The publisher part of a well-formed identifier, or null.</summary>
-    public static string? publisherOf(string adUnitId)
-    {
-        int slash = adUnitId.IndexOf('/');
-        if (slash <= 0 || adUnitId.Length - slash - 1 != UnitDigits) return null;
-        for (int i = 0; i < slash; i++)
-            if (adUnitId[i] is not ((>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '-' or '_' or '.')) return null;
-        for (int i = slash + 1; i < adUnitId.Length; i++)
-            if (adUnitId[i] is not (>= '0' and <= '9')) return null;
-        return adUnitId[..slash];
-    }
-
-    /// <summary>The publisher of the deployment's well-formed ad units when they agree; null when they do not, or there are none.</summary>
-    string? housePublisher()
-    {
-        if (publisherKnown) return publisher;
-        publisherKnown = true;
-        var d = engine.setup.deployment;
-        foreach (var id in (ReadOnlySpan<string>)[d.bannerAdUnitId, d.interstitialAdUnitId, d.rewardedAdUnitId])
-        {
-            if (publisherOf(id) is not { } p) continue;
-            if (publisher is null) publisher = p;
-            else if (publisher != p) { publisher = null; break; }
-        }
-        return publisher;
-    }
+    /// <summary>Why an identifier cannot be loaded, or null when it can (<see cref="AdUnits"/>).</summary>
+    public string? refusal(string adUnitId) => units.refusal(adUnitId);
 
     internal void load(Ad ad, AdRequest request)
     {
@@ -149,9 +95,8 @@ public sealed class AdLayer : IWindowStrips
         if (ad.state is AdState.Loading or AdState.Finished) return;
         // A full-screen advertisement that is up is used up; a banner on screen may load a new creative.
         if (ad is not BannerView && ad.state == AdState.Showing) return;
-        start();
+        source.start();
         ad.state = AdState.Loading;
-        ad.loadDue = engine.frameTime + LoadSeconds;
         loading.Add(ad);
         // The strip is kept from the request on, so the scene does not move under the child's finger when it loads;
         // a unit that cannot load keeps none.
@@ -163,69 +108,25 @@ public sealed class AdLayer : IWindowStrips
         schedule();
     }
 
-    void start()
-    {
-        if (started) return;
-        started = true;
-        string url = engine.setup.deployment.adServerUrl;
-        if (url.Length == 0) { settled = true; return; }
-        fetch = engine.services.get<IDownloader>().startDownload(url);
-        fetchStarted = engine.frameTime;
-    }
-
     /// <summary>Runs at the start of each frame while something waits: the catalogue, a callback, a load.</summary>
     void schedule() => ticking ??= engine.everyFrame(tickAction);
 
     void tick()
     {
-        double now = engine.frameTime;
-        if (!settled) poll(now);
-        if (settled && waitingForStart.Count > 0)
+        source.poll(engine.frameTime);
+        if (!source.settled) return;
+        foreach (var done in waitingForStart) mainThread.post(() => done(InitialisationStatus.started));
+        waitingForStart.Clear();
+        // A load ends as soon as the catalogue it picks from is known.
+        while (loading.Count > 0)
         {
-            var status = new InitialisationStatus(served is not null);
-            foreach (var done in waitingForStart) mainThread.post(() => done(status));
-            waitingForStart.Clear();
+            var ad = loading[0];
+            loading.RemoveAt(0);
+            finish(ad);
         }
-        if (settled)
-        {
-            for (int i = 0; i < loading.Count;)
-            {
-                var ad = loading[i];
-                if (now + Engine.TimeEpsilon < ad.loadDue) { i++; continue; }
-                loading.RemoveAt(i);
-                finish(ad);
-            }
-        }
-        if (settled && loading.Count == 0 && waitingForStart.Count == 0)
-        {
-            ticking!.cancel();
-            ticking = null;
-        }
+        ticking!.cancel();
+        ticking = null;
     }
-
-    void poll(double now)
-    {
-        if (fetch is { isDone: true } d)
-        {
-            settled = true;
-            if (d.error is { } error) { fallBack($"the ad server did not answer ({error})"); return; }
-            try
-            {
-                served = AdCatalogue.parse(d.downloadText, engine.setup.assetsRoot, engine.setup.deployment);
-            }
-            catch (FormatException e)
-            {
-                fallBack(e.Message);
-            }
-        }
-        else if (now - fetchStarted >= ServerWaitSeconds - Engine.TimeEpsilon)
-        {
-            settled = true;
-            fallBack("the ad server took too long");
-        }
-    }
-
-    void fallBack(string why) => engine.log.line($"The shipped advertisements are used: {why}.");
 
     void finish(Ad ad)
     {
@@ -236,7 +137,7 @@ public sealed class AdLayer : IWindowStrips
             ad.state = failed;
             engine.log.line($"{why}; the {words(ad.format)} was not loaded.");
         }
-        else if (pick(ad.format) is not { } creative)
+        else if (source.pick(ad.format) is not { } creative)
         {
             ad.state = failed;
             int f = (int)ad.format;
@@ -267,35 +168,6 @@ public sealed class AdLayer : IWindowStrips
             else bottom = Math.Max(bottom, h);
         }
         return (top, bottom);
-    }
-
-    /// <summary>The next entry of the format, in turn: the server's when it has any, else the shipped ones.</summary>
-    HouseAd? pick(AdFormat format)
-    {
-        var list = served?.of(format) is { Count: > 0 } fromServer ? fromServer : shippedCatalogue().of(format);
-        if (list.Count == 0) return null;
-        int f = (int)format;
-        var ad = list[nextEntry[f] % list.Count];
-        nextEntry[f]++;
-        // Loading takes a moment: time enough to decode the picture before the advertisement shows it.
-        engine.pictureSoon(ad.picture);
-        return ad;
-    }
-
-    AdCatalogue shippedCatalogue()
-    {
-        if (shipped is not null) return shipped;
-        string path = Path.Combine(engine.setup.assetsRoot, catalogueFile);
-        try
-        {
-            shipped = AdCatalogue.parse(File.ReadAllText(path), engine.setup.assetsRoot, engine.setup.deployment);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            engine.log.line($"The shipped advertisements {Path.GetFileName(path)} could not be read ({e.Message}).");
-            shipped = AdCatalogue.empty;
-        }
-        return shipped;
     }
 
     static string words(AdFormat format) => format switch

@@ -1,18 +1,5 @@
 namespace Pebblonia.Game;
 
-/// <summary>A handle on an Android class, by its full name.</summary>
-public sealed class AndroidClass(string name)
-{
-    public string name { get; } = name;
-}
-
-/// <summary>An object of an Android class: its class and the values its setters stored.</summary>
-public sealed class AndroidObject(AndroidClass type)
-{
-    public AndroidClass type { get; } = type;
-    public Dictionary<string, object?> values { get; } = new(StringComparer.Ordinal);
-}
-
 /// <summary>
 /// The Android runtime as far as the game reaches it: class handles by name, new objects, static fields, method and
 /// static method calls, and the current activity. On the desktop it knows the one class the game uses,

@@ -2,27 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Pebblonia.Game;
 
-/// <summary>One drag-piece kind: its class, its scene field names and its feedback profile.</summary>
-public sealed record PieceRow(
-    [property: DynamicallyAccessedMembers(ScriptKind.Bound)][param: DynamicallyAccessedMembers(ScriptKind.Bound)] Type type,
-    string targetField,
-    string? effectField,
-    IReadOnlyList<string> soundFields,
-    FeedbackProfile profile,
-    Func<bool> isPlaced,
-    Func<NodeScript> create)
-{
-    public string name => type.Name;
-}
-
-/// <summary>One completion watcher: its class, its panel field and its tested set, in order of evaluation.</summary>
-public sealed record WatcherRow(
-    [property: DynamicallyAccessedMembers(ScriptKind.Bound)][param: DynamicallyAccessedMembers(ScriptKind.Bound)] Type type, string panelField, IReadOnlyList<string> testedKinds, Func<NodeScript> create)
-{
-    public string name => type.Name;
-    internal Func<bool>[] tested = [];
-}
-
 /// <summary>
 /// Every drag-and-snap kind of the game in one table, to be read row by row against the list of levels:
 /// per piece its target field, effect field, sound field(s) and profile; per watcher its panel field and tested set.

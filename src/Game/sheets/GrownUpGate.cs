@@ -5,7 +5,7 @@ namespace Pebblonia.Game;
 /// checks rest after several failed ones, a calm word instead of a question. When the system then cannot open the
 /// link, the grown-up is told so, with the address to type elsewhere.
 /// </summary>
-public sealed class GrownUpGate(Engine engine) : IGrownUpGate, ILinkTrouble
+public sealed class GrownUpGate(Engine engine) : IOutsideGate, ILinkTrouble
 {
     /// <summary>How this run's grown-up checks went; it outlives every scene.</summary>
     public GrownUpGuard checks { get; } = new();

@@ -1,12 +1,5 @@
 namespace Pebblonia.Platform;
 
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>How an overlay label looks. Defaults: white text, size 16, upper left.</summary>
 public sealed class OverlayStyle
 {
@@ -18,6 +11,3 @@ public sealed class OverlayStyle
     /// <summary>The share of its size that a label's text keeps clear of its box's edges, as a label style's padding does.</summary>
     public const float Padding = 0.25f;
 }
-
-/// <summary>One label drawn in the overlay pass, in window pixels with the origin at the top-left.</summary>
-public readonly record struct OverlayLabel(Rect box, string text, Rgba colour, int fontSize, TextAnchor alignment);

@@ -1,17 +1,5 @@
 namespace Pebblonia.Platform;
 
-public enum RedrawKind : byte
-{
-    /// <summary>The window shows this frame already.</summary>
-    Nothing,
-
-    /// <summary>Only <see cref="Redraw.rectangles"/> differ from what the window shows.</summary>
-    Rectangles,
-
-    /// <summary>Everything is drawn again.</summary>
-    Whole,
-}
-
 /// <summary>
 /// What one frame asks of the window: nothing, some rectangles of window pixels, or the whole frame. Overlapping
 /// rectangles are joined, and many small ones give way to a whole redraw, which then costs no more.

@@ -17,7 +17,7 @@ public sealed partial class Engine
             log.line(refusal);
             return;
         }
-        if (services.find<IGrownUpGate>() is not { } gate)
+        if (services.find<IOutsideGate>() is not { } gate)
         {
             log.line($"No grown-up check is set up, so {link} stays in the game.");
             return;

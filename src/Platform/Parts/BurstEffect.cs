@@ -1,7 +1,5 @@
 namespace Pebblonia.Platform;
 
-public enum BurstShape { Star, Confetti, Circle }
-
 /// <summary>A burst of particles that fly out of the node and fade.</summary>
 public sealed class BurstEffect : Part
 {

@@ -9,7 +9,6 @@ public sealed class InternetChecker : NodeScript
 {
     [SceneField] public SceneNode net_check = null!;
 
-    const bool allowCarrierDataNetwork = false;
     const float waitingTime = 2.0f;
 
     /// <summary>The probed address, a setting of the deployment.</summary>
@@ -20,11 +19,8 @@ public sealed class InternetChecker : NodeScript
 
     public override void onBegin()
     {
-        int reachability = networkReachability;
-        bool usable = reachability == Reachability.LocalAreaNetwork
-            || (allowCarrierDataNetwork && reachability == Reachability.CarrierDataNetwork);
         // A deployment without a probed address has every online service off: nothing is sent to find out.
-        if (usable && pingAddress.Length > 0)
+        if (networkReachability == Reachability.LocalAreaNetwork && pingAddress.Length > 0)
         {
             ping = createEchoProbe(pingAddress);
             pingStartTime = frameTime;

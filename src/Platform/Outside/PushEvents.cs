@@ -1,18 +1,5 @@
 namespace Pebblonia.Platform;
 
-/// <summary>A push message as the game sees it: who sent it, and its data.</summary>
-public sealed record PushMessage(string from, IReadOnlyDictionary<string, string> data);
-
-public sealed class TokenReceivedEventArgs(string token) : EventArgs
-{
-    public string token { get; } = token;
-}
-
-public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
-{
-    public PushMessage message { get; } = message;
-}
-
 /// <summary>
 /// The push client's two events, process-wide: subscriptions belong to this object, not to a scene, and last until
 /// the process ends. The client calls <see cref="deliverToken"/> and <see cref="deliverMessage"/> from its own

@@ -1,0 +1,3 @@
+namespace Pebblonia.Platform;
+
+public enum BurstShape { Star, Confetti, Circle }
