@@ -75,6 +75,38 @@ public sealed class SceneCheckerTests : IDisposable
         Assert.Equal([fault], faults);
     }
 
+    public static TheoryData<string, string> SheetFaults => new()
+    {
+        { "not json", "sheet grown-up-check: grown-up-check.json: is not valid JSON" },
+        { """{ "nodes": [ { "name": "panel", "picture": { "image": "pictures/gone.png", "size": [9, 6] } } ] }""",
+          "sheet grown-up-check: grown-up-check.json: node 'panel', image: names 'pictures/gone.png', which is not in the assets folder" },
+        { """{ "nodes": [ { "name": "panel", "shade": 1 } ] }""", "sheet grown-up-check: grown-up-check.json: node 'panel', shade: " },
+        { """{ "nodes": [ { "name": "panel", "children": [ { "name": "wide", "picture": { "image": "pictures/wide.png", "size": [9, 6] } } ] } ] }""",
+          "sheet grown-up-check: panel/wide: picture pictures/wide.png would be refused: it is 5000x10 pixels" },
+        { """{ "nodes": [ { "name": "panel", "sounds": [ { "clip": "sounds/lie.wav" } ] } ] }""",
+          "sheet grown-up-check: panel: sound sounds/lie.wav would be refused: its header promises" },
+    };
+
+    /// <summary>A sheet's layout is read as the game reads it, and the pictures and sounds it names are checked as a scene's are.</summary>
+    [Theory]
+    [MemberData(nameof(SheetFaults))]
+    public void a_damaged_sheet_layout_is_reported_with_its_node_and_what_is_wrong(string layout, string fault)
+    {
+        string assets = Path.Combine(folder, "assets");
+        foreach (var sub in new[] { "sheets", "pictures", "sounds" }) Directory.CreateDirectory(Path.Combine(assets, sub));
+        File.Copy(Path.Combine(Repo.assets, "sheets", "share-sheet.json"), Path.Combine(assets, "sheets", "share-sheet.json"));
+        foreach (var picture in Directory.GetFiles(Path.Combine(Repo.assets, "pictures"), "*.png"))
+            File.Copy(picture, Path.Combine(assets, "pictures", Path.GetFileName(picture)));
+        File.WriteAllBytes(Path.Combine(assets, "pictures", "wide.png"), HostileFiles.pngHeader(5000, 10));
+        File.WriteAllBytes(Path.Combine(assets, "sounds", "lie.wav"), HostileFiles.wavHeader(4_000_000_000));
+        File.WriteAllText(Path.Combine(assets, "sheets", "grown-up-check.json"), layout);
+        foreach (var name in SceneChecker.namedByCode) File.WriteAllText(Path.Combine(folder, name + ".json"), """{ "nodes": [] }""");
+
+        var faults = SceneChecker.check(assets, new SceneList([.. SceneChecker.namedByCode], "splash"), GameKinds.create(), folder);
+        string found = Assert.Single(faults);
+        Assert.True(found.StartsWith(fault, StringComparison.Ordinal), found);
+    }
+
     [Fact]
     public void a_scene_list_without_the_scenes_the_code_opens_is_a_fault()
     {
