@@ -3,8 +3,11 @@ namespace Pebblonia.Platform;
 /// <summary>What stands between the child and anything that leaves the game; the game registers one at start-up.</summary>
 public interface IGrownUpGate
 {
-    /// <summary>Runs <paramref name="passed"/> once a grown-up has answered; nothing happens when the answer is refused.</summary>
-    void ask(Action passed);
+    /// <summary>
+    /// Runs <paramref name="passed"/> once a grown-up has answered; nothing happens when the answer is refused. False
+    /// when the question could not be put (its sheet's layout is damaged): nothing is shown and nothing holds the focus.
+    /// </summary>
+    bool ask(Action passed);
 }
 
 /// <summary>Tells the grown-up that the system could not open a link they let out; the game registers one at start-up.</summary>

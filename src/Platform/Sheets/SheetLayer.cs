@@ -43,11 +43,11 @@ public sealed class SheetLayer
     /// <summary>The keyboard field of the sheet that holds a node, if it has one.</summary>
     internal TextField? keyboardAt(SceneNode node) => sheetHolding(node)?.keyboard;
 
-    /// <summary>Opens a sheet over the scene; only from the main thread.</summary>
-    public void show(Sheet sheet)
+    /// <summary>Opens a sheet over the scene; only from the main thread. False when its layout could not be built.</summary>
+    public bool show(Sheet sheet)
     {
         engine.setup.mainThread.assertHere();
-        if (sheet.isOpen) return;
+        if (sheet.isOpen) return true;
         sheet.layer = this;
         sheet.root = layer.root.addChild(sheet.name, true);
         try
@@ -60,13 +60,14 @@ public sealed class SheetLayer
             layer.root.children.Remove(sheet.root);
             sheet.layer = null;
             engine.log.line($"The sheet '{sheet.name}' could not be shown: {e.Message}");
-            return;
+            return false;
         }
         open.Add(sheet);
         if (sheet.modal) modalCount++;
         if (sheet.keyboard is { } field) engine.focusField(field);
         layer.touch();
         engine.traceSheet(sheet.root);
+        return true;
     }
 
     internal void close(Sheet sheet)
