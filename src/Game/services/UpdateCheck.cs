@@ -57,7 +57,11 @@ public sealed class UpdateCheck : NodeScript
         foreach (var line in published.Split('\n', '\r'))
         {
             var text = line.Trim();
-            if (text.Length > 0) return text.Length > MaxLetters ? text[..MaxLetters] + "…" : text;
+            if (text.Length == 0) continue;
+            if (text.Length <= MaxLetters) return text;
+            // Never half a surrogate pair before the ellipsis.
+            int keep = char.IsHighSurrogate(text[MaxLetters - 1]) ? MaxLetters - 1 : MaxLetters;
+            return text[..keep] + "…";
         }
         return "";
     }
