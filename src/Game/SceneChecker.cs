@@ -3,8 +3,8 @@ namespace Pebblonia.Game;
 /// <summary>
 /// Checks the shipped scenes for what the game relies on but a scene file can still get wrong: each fault names
 /// the scene, the node path and what is missing. The loader has already refused files that are malformed or
-/// name unknown kinds, fields, nodes or operations; such a refusal is reported as a fault too. The sheets' layouts
-/// (<c>assets/sheets</c>) are read by the same loader and their pictures and sounds checked as a scene's.
+/// name unknown kinds, fields, nodes or operations; such a refusal is reported as a fault too. Each of the game's
+/// sheets is shown once, as the game shows it (<see cref="SheetTrial"/>), and its pictures and sounds checked as a scene's.
 /// </summary>
 public static class SceneChecker
 {
@@ -39,32 +39,17 @@ public static class SceneChecker
             checkPopups(scene.root, fault);
             checkAssets(scene.root, assetsRoot, fault);
         }
-        checkSheets(assetsRoot, loader, faults);
+        checkSheets(assetsRoot, kinds, faults);
         return faults;
     }
 
-    static void checkSheets(string assetsRoot, SceneLoader loader, List<string> faults)
-    {
-        string folder = Path.Combine(assetsRoot, "sheets");
-        if (!Directory.Exists(folder)) return;
-        var layouts = Directory.GetFiles(folder, "*.json");
-        Array.Sort(layouts, StringComparer.Ordinal);
-        foreach (var path in layouts)
+    static void checkSheets(string assetsRoot, KindRegistry kinds, List<string> faults) =>
+        SheetTrial.run(assetsRoot, kinds, faults.Add, sheet =>
         {
-            string name = Path.GetFileNameWithoutExtension(path);
-            SceneNode root;
-            try
-            {
-                root = loader.inspectLayout(path);
-            }
-            catch (SceneFileException e)
-            {
-                faults.Add($"sheet {name}: {e.Message}");
-                continue;
-            }
-            checkAssets(root, assetsRoot, (node, problem) => faults.Add($"sheet {name}: {node.path}: {problem}"));
-        }
-    }
+            int below = sheet.root.path.Length + 1;
+            for (int i = 0; i < sheet.root.childCount; i++)
+                checkAssets(sheet.root.childAt(i), assetsRoot, (node, problem) => faults.Add($"sheet {sheet.name}: {node.path[below..]}: {problem}"));
+        });
 
     /// <summary>Pictures and sounds the game would refuse to decode: too large a picture, a sound shorter than its header says.</summary>
     static void checkAssets(SceneNode node, string assetsRoot, Action<SceneNode, string> fault)

@@ -75,7 +75,7 @@ public sealed class StartUpTests : IDisposable
         var run = GameProcess.run("--check-scenes", "--assets", assets);
         Assert.Equal(1, run.exitCode);
         Assert.Equal([
-            "sheet share-sheet: share-sheet.json: node 'panel', shade: is not a known key",
+            "sheet share-sheet: share-sheet.json: node 'share-sheet/panel', shade: is not a known key",
             "sounds/apple.wav: the sound cannot be decoded",
         ], run.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.EndsWith("decoded: 2 fault(s).", run.output.Trim());

@@ -38,14 +38,6 @@ public sealed class SceneLoader
     /// <summary>Builds a scene that no engine runs, to look at its data: its scripts get no hooks.</summary>
     public Scene inspect(string sceneName, int index) => load(sceneName, index, null);
 
-    /// <summary>Builds a sheet's layout file as <see cref="buildInto"/> does, under a node of no engine, to look at its data.</summary>
-    public SceneNode inspectLayout(string path)
-    {
-        var scene = new Scene(Path.GetFileNameWithoutExtension(path), -1, null);
-        buildInto(path, scene.root);
-        return scene.root;
-    }
-
     internal Scene load(string sceneName, int index, Engine? engine)
     {
         string path = scenePath(sceneName);
