@@ -5,6 +5,7 @@ namespace Pebblonia.Tests.Desktop;
 /// <summary>
 /// The tarball's install.sh into prefixes a parent might type: the launcher entry it writes must pass
 /// desktop-file-validate and start the game at its real path when the desktop's own launcher (gio) reads it.
+/// CI installs both (desktop-file-utils, libglib2.0-bin).
 /// </summary>
 public sealed class InstallScriptTests : IDisposable
 {
