@@ -31,7 +31,8 @@ sealed record Options
           --frame-log         log the frames drawn and the CPU used, once a second (for measurements)
           --deployment FILE   read the deployment's settings (addresses, links, ad units) from this file
           --preview           run as an authoring preview: sharing sends nothing
-          --check-scenes      check every scene for what the game relies on, print each fault, and exit
+          --check-scenes      check every scene and sheet for what the game relies on and decode every
+                              picture and sound; print each fault, and exit
           --dump-catalogue    print the drag pieces' and watchers' scene fields as JSON, and exit
           --help              show this text
         Exit status: 0 done; 1 the game's files are damaged or missing, or no window opened; 2 a bad command line;

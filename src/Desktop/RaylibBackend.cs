@@ -110,6 +110,7 @@ sealed class RaylibBackend : IBackend, IDisposable
 
     public void Dispose()
     {
+        Opener.endAll();
         foreach (var s in sounds.Values) if (s.FrameCount > 0) Raylib.UnloadSound(s);
         sounds.Clear();
         audioStart.Wait();

@@ -1,9 +1,13 @@
 using Pebblonia.Game;
 using Pebblonia.Platform;
+using Raylib_cs;
 
 namespace Pebblonia.Desktop;
 
-/// <summary>The --check-scenes command: every fault on its own line, and a non-zero exit when there is any.</summary>
+/// <summary>
+/// The --check-scenes command: the scenes, the sheets' layouts and every picture and sound decoded; every fault on
+/// its own line, and a non-zero exit when there is any.
+/// </summary>
 static class SceneCheck
 {
     public static int run(string assets)
@@ -19,10 +23,12 @@ static class SceneCheck
             return 1;
         }
         var faults = SceneChecker.check(assets, list, GameKinds.create());
+        // The loaders' own lines would only repeat the faults below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        faults.AddRange(AssetDecoding.check(assets, out int decoded));
         foreach (var f in faults) Console.Error.WriteLine(f);
-        Console.WriteLine(faults.Count == 0
-            ? $"{list.names.Count} scenes checked: no faults."
-            : $"{list.names.Count} scenes checked: {faults.Count} fault(s).");
+        string done = $"{list.names.Count} scenes and the sheets checked, {decoded} pictures and sounds decoded";
+        Console.WriteLine(faults.Count == 0 ? $"{done}: no faults." : $"{done}: {faults.Count} fault(s).");
         return faults.Count == 0 ? 0 : 1;
     }
 }

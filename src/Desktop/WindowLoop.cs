@@ -143,12 +143,22 @@ sealed class WindowLoop
     /// <summary>Turns this frame's polled state into the engine's input.</summary>
     void readInput(ref bool focused)
     {
+        var heldAt = input.pointer;
+        bool held = input.pointerDown;
         var mouse = Raylib.GetMousePosition();
         input.pointer = new Vec2(mouse.X, mouse.Y);
         input.pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.pointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         input.pointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         quickClicks?.mend(input);
+        // The first touch plays as the mouse. A second finger that touches while it holds is no second pointer: the
+        // press stays held where it was, with no new press and no release, until only one finger is left.
+        if (held && Raylib.GetTouchPointCount() > 1)
+        {
+            input.pointer = heldAt;
+            input.pointerDown = true;
+            input.pointerPressed = input.pointerReleased = false;
+        }
 
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused) { focused = nowFocused; input.focusChanged = nowFocused; }

@@ -3,7 +3,8 @@ namespace Pebblonia.Game;
 /// <summary>
 /// Checks the shipped scenes for what the game relies on but a scene file can still get wrong: each fault names
 /// the scene, the node path and what is missing. The loader has already refused files that are malformed or
-/// name unknown kinds, fields, nodes or operations; such a refusal is reported as a fault too.
+/// name unknown kinds, fields, nodes or operations; such a refusal is reported as a fault too. Each of the game's
+/// sheets is shown once, as the game shows it (<see cref="SheetTrial"/>), and its pictures and sounds checked as a scene's.
 /// </summary>
 public static class SceneChecker
 {
@@ -38,8 +39,17 @@ public static class SceneChecker
             checkPopups(scene.root, fault);
             checkAssets(scene.root, assetsRoot, fault);
         }
+        checkSheets(assetsRoot, kinds, faults);
         return faults;
     }
+
+    static void checkSheets(string assetsRoot, KindRegistry kinds, List<string> faults) =>
+        SheetTrial.run(assetsRoot, kinds, faults.Add, sheet =>
+        {
+            int below = sheet.root.path.Length + 1;
+            for (int i = 0; i < sheet.root.childCount; i++)
+                checkAssets(sheet.root.childAt(i), assetsRoot, (node, problem) => faults.Add($"sheet {sheet.name}: {node.path[below..]}: {problem}"));
+        });
 
     /// <summary>Pictures and sounds the game would refuse to decode: too large a picture, a sound shorter than its header says.</summary>
     static void checkAssets(SceneNode node, string assetsRoot, Action<SceneNode, string> fault)

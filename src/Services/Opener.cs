@@ -6,8 +6,9 @@ namespace Pebblonia.Services;
 public static class Opener
 {
     /// <summary>
-    /// How long an opener that is still running is watched for a failing exit. xdg-open may wait for the browser it
-    /// started; a browser that ends badly long after the page showed is no link that failed to open.
+    /// How long an opener that is still running is watched for a failing exit; one still running then hangs, and is
+    /// ended. xdg-open may wait for the browser it started; a browser that ends badly long after the page showed is no
+    /// link that failed to open.
     /// </summary>
     public static readonly TimeSpan WatchTime = TimeSpan.FromSeconds(20);
 
@@ -20,12 +21,17 @@ public static class Opener
         return start;
     }
 
+    /// <summary>The openers started and not yet ended, so the game can end them on its way out.</summary>
+    static readonly HashSet<Process> running = new();
+
     /// <summary>
     /// Hands a link to the system's opener and never waits for it. When the opener cannot be started, or exits with
     /// a failure within <see cref="WatchTime"/>, <paramref name="couldNotOpen"/> is called with why (never the link),
-    /// at once or later from a background thread.
+    /// at once or later from a background thread. An opener still running after that is ended.
     /// </summary>
-    public static void open(string url, Action<string> couldNotOpen)
+    public static void open(string url, Action<string> couldNotOpen) => open(url, couldNotOpen, WatchTime);
+
+    internal static void open(string url, Action<string> couldNotOpen, TimeSpan watchTime)
     {
         Process? process;
         try
@@ -45,23 +51,58 @@ public static class Opener
             process.Dispose();
             return;
         }
-        _ = watch(process, couldNotOpen);
+        lock (running) running.Add(process);
+        _ = watch(process, couldNotOpen, watchTime);
     }
 
-    static async Task watch(Process process, Action<string> couldNotOpen)
+    /// <summary>
+    /// Ends every opener still running, as the game closes. Only the opener itself: a browser it started and waits
+    /// for is the page the grown-up asked for, and stays open.
+    /// </summary>
+    public static void endAll()
+    {
+        lock (running)
+        {
+            foreach (var process in running) end(process);
+            running.Clear();
+        }
+    }
+
+    static async Task watch(Process process, Action<string> couldNotOpen, TimeSpan watchTime)
     {
         using (process)
         {
-            using var stop = new CancellationTokenSource(WatchTime);
+            using var stop = new CancellationTokenSource(watchTime);
             try
             {
                 await process.WaitForExitAsync(stop.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
-                return;
+            }
+            lock (running)
+            {
+                // No longer listed: the game ended it on its way out, which says nothing about the link.
+                if (!running.Remove(process)) return;
+                if (!process.HasExited)
+                {
+                    end(process);
+                    return;
+                }
             }
             if (process.ExitCode != 0) couldNotOpen($"the opener exited with {process.ExitCode}");
+        }
+    }
+
+    static void end(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: false);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It ended by itself meanwhile.
         }
     }
 }

@@ -58,6 +58,30 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void checking_scenes_with_no_display_names_a_damaged_sheet_layout_and_a_sound_that_does_not_decode()
+    {
+        string assets = Path.Combine(folder, "assets");
+        foreach (var file in Directory.GetFiles(Repo.assets, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(assets, Path.GetRelativePath(Repo.assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(assets, "sheets", "share-sheet.json"), """{ "nodes": [ { "name": "panel", "shade": 1 } ] }""");
+        var silent = HostileFiles.wavHeader(1000);
+        silent[22] = 0;   // no channels: the header's sizes hold, the decoder refuses it
+        File.WriteAllBytes(Path.Combine(assets, "sounds", "apple.wav"), silent);
+
+        var run = GameProcess.run("--check-scenes", "--assets", assets);
+        Assert.Equal(1, run.exitCode);
+        Assert.Equal([
+            "sheet share-sheet: share-sheet.json: node 'share-sheet/panel', shade: is not a known key",
+            "sounds/apple.wav: the sound cannot be decoded",
+        ], run.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.EndsWith("decoded: 2 fault(s).", run.output.Trim());
+    }
+
+    [Fact]
     public async Task a_fault_nothing_caught_ends_the_game_with_one_line_naming_it_and_a_non_zero_exit()
     {
         var log = new Log(record: true);

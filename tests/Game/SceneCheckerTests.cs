@@ -75,6 +75,46 @@ public sealed class SceneCheckerTests : IDisposable
         Assert.Equal([fault], faults);
     }
 
+    /// <summary>What the pause sheet finds by path, and one node more.</summary>
+    static string pause(string extra) =>
+        $$"""{ "nodes": [ { "name": "panel", "children": [ { "name": "wait", "label": { "text": "" } }, { "name": "ok", "button": { "size": [3, 1] } }, {{extra}} ] } ] }""";
+
+    public static TheoryData<string, string, string> SheetFaults => new()
+    {
+        { "grown-up-check", "not json", "sheet grown-up-check: grown-up-check.json: is not valid JSON" },
+        { "grown-up-check", """{ "nodes": [ { "name": "panel", "picture": { "image": "pictures/gone.png", "size": [9, 6] } } ] }""",
+          "sheet grown-up-check: grown-up-check.json: node 'grown-up-check/panel', image: names 'pictures/gone.png', which is not in the assets folder" },
+        { "share-sheet", """{ "nodes": [ { "name": "panel", "shade": 1 } ] }""", "sheet share-sheet: share-sheet.json: node 'share-sheet/panel', shade: is not a known key" },
+        // It reads well, but the check writes its question into a label that is not there.
+        { "grown-up-check", """{ "nodes": [ { "name": "panel" } ] }""", "sheet grown-up-check: grown-up-check.json: node 'panel/words': is missing from the sheet's layout" },
+        { "full-screen-ad", """{ "nodes": [ { "name": "title", "label": { "text": "" } } ] }""", "sheet interstitial-ad: interstitial-ad.json: node 'picture': is missing" },
+        { "grown-up-pause", pause("""{ "name": "wide", "picture": { "image": "pictures/wide.png", "size": [9, 6] } }"""),
+          "sheet grown-up-pause: panel/wide: picture pictures/wide.png would be refused: it is 5000x10 pixels" },
+        { "grown-up-pause", pause("""{ "name": "lie", "sounds": [ { "clip": "sounds/lie.wav" } ] }"""),
+          "sheet grown-up-pause: panel/lie: sound sounds/lie.wav would be refused: its header promises" },
+    };
+
+    /// <summary>Every sheet is shown as the game shows it, and the pictures and sounds it holds are checked as a scene's.</summary>
+    [Theory]
+    [MemberData(nameof(SheetFaults))]
+    public void a_sheet_that_would_not_show_or_shows_a_refused_file_is_reported(string sheet, string layout, string fault)
+    {
+        string assets = Path.Combine(folder, "assets");
+        foreach (var sub in new[] { "sheets", "pictures", "sounds" }) Directory.CreateDirectory(Path.Combine(assets, sub));
+        foreach (var shipped in Directory.GetFiles(Path.Combine(Repo.assets, "sheets")))
+            File.Copy(shipped, Path.Combine(assets, "sheets", Path.GetFileName(shipped)));
+        foreach (var picture in Directory.GetFiles(Path.Combine(Repo.assets, "pictures"), "*.png"))
+            File.Copy(picture, Path.Combine(assets, "pictures", Path.GetFileName(picture)));
+        File.WriteAllBytes(Path.Combine(assets, "pictures", "wide.png"), HostileFiles.pngHeader(5000, 10));
+        File.WriteAllBytes(Path.Combine(assets, "sounds", "lie.wav"), HostileFiles.wavHeader(4_000_000_000));
+        File.WriteAllText(Path.Combine(assets, "sheets", sheet + ".json"), layout);
+        foreach (var name in SceneChecker.namedByCode) File.WriteAllText(Path.Combine(folder, name + ".json"), """{ "nodes": [] }""");
+
+        var faults = SceneChecker.check(assets, new SceneList([.. SceneChecker.namedByCode], "splash"), GameKinds.create(), folder);
+        var expected = sheet == "full-screen-ad" ? 2 : 1;   // both full-screen advertisements build on it
+        Assert.True(faults.Count == expected && faults[0].StartsWith(fault, StringComparison.Ordinal), string.Join("\n", faults));
+    }
+
     [Fact]
     public void a_scene_list_without_the_scenes_the_code_opens_is_a_fault()
     {

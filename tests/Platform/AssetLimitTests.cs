@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Pebblonia.Tests.Platform;
 
 /// <summary>The game's own files get sane caps, checked before anything is decoded or allocated.</summary>
@@ -9,29 +7,17 @@ public sealed class AssetLimitTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>A PNG signature and header chunk claiming a size; nothing after it.</summary>
     string png(uint width, uint height)
     {
-        var bytes = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(16), width);
-        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(20), height);
-        bytes[24] = 8; bytes[25] = 6;
         string path = Path.Combine(folder, $"p{width}x{height}.png");
-        File.WriteAllBytes(path, bytes);
+        File.WriteAllBytes(path, HostileFiles.pngHeader(width, height));
         return path;
     }
 
-    /// <summary>A 1 KB WAV whose data chunk claims <paramref name="claimed"/> bytes.</summary>
-    string wav(uint claimed, int held = 1000)
+    string wav(uint claimed)
     {
-        using var m = new MemoryStream();
-        using var w = new BinaryWriter(m);
-        w.Write("RIFF"u8); w.Write(36u + claimed); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16u); w.Write((ushort)1); w.Write((ushort)1); w.Write(22050u); w.Write(44100u); w.Write((ushort)2); w.Write((ushort)16);
-        w.Write("data"u8); w.Write(claimed); w.Write(new byte[held]);
         string path = Path.Combine(folder, $"s{claimed}.wav");
-        File.WriteAllBytes(path, m.ToArray());
+        File.WriteAllBytes(path, HostileFiles.wavHeader(claimed));
         return path;
     }
 

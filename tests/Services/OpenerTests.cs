@@ -1,7 +1,14 @@
+using System.Diagnostics;
+
 namespace Pebblonia.Tests.Services;
 
-public class OpenerTests
+[Collection(SearchPathCollection.name)]
+public sealed class OpenerTests : IDisposable
 {
+    readonly string folder = Directory.CreateTempSubdirectory("pebblonia-hang-").FullName;
+    readonly string? oldPath = Environment.GetEnvironmentVariable("PATH");
+    readonly List<int> browsers = new();
+
     [Theory]
     [InlineData("https://maker.example/a page?x=1&y=2")]
     [InlineData("https://maker.example/;rm -rf ~;$(reboot)`id`")]
@@ -18,5 +25,82 @@ public class OpenerTests
         Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", start.FileName);
         Assert.Equal([link], start.ArgumentList);
         Assert.Equal("", start.Arguments);
+    }
+
+    /// <summary>
+    /// An `xdg-open` on the search path that hangs: it starts a "browser" (a sleep) and waits for it, as xdg-open
+    /// does without a desktop's own opener. Its "link" is a file to write both process ids to.
+    /// </summary>
+    void hangingOpener()
+    {
+        string script = Path.Combine(folder, "xdg-open");
+        File.WriteAllText(script, "#!/bin/sh\n/bin/sleep 300 &\necho $! > \"$1.browser\"\necho $$ > \"$1.part\"\n/bin/mv \"$1.part\" \"$1\"\nwait\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+        Environment.SetEnvironmentVariable("PATH", folder);
+    }
+
+    /// <summary>Opens a "link" with the hanging opener and returns the opener's process id once it is running.</summary>
+    int open(string name, List<string> failures, TimeSpan watchTime)
+    {
+        string ids = Path.Combine(folder, name);
+        Opener.open(ids, why => { lock (failures) failures.Add(why); }, watchTime);
+        Assert.True(until(() => File.Exists(ids)), "the opener did not start");
+        browsers.Add(int.Parse(File.ReadAllText(ids + ".browser").Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        return int.Parse(File.ReadAllText(ids).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static bool until(Func<bool> done)
+    {
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(10); Thread.Sleep(10))
+            if (done()) return true;
+        return done();
+    }
+
+    static bool running(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public void an_opener_still_running_after_its_watch_is_ended_and_the_browser_it_started_stays()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        hangingOpener();
+        var failures = new List<string>();
+        int opener = open("one", failures, TimeSpan.FromMilliseconds(300));
+        Assert.True(until(() => !running(opener)), "the opener is still running");
+        Assert.True(running(browsers[0]));
+        Assert.Empty(failures);   // a hang is no failure to open: the page may well be showing
+    }
+
+    [Fact]
+    public void three_hanging_openers_are_all_ended_as_the_game_closes()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        hangingOpener();
+        var failures = new List<string>();
+        var openers = new[] { "one", "two", "three" }.Select(n => open(n, failures, TimeSpan.FromMinutes(5))).ToList();
+        Assert.All(openers, pid => Assert.True(running(pid)));
+        Opener.endAll();
+        Assert.True(until(() => !openers.Any(running)), "an opener outlived the game");
+        Thread.Sleep(200);   // an ended opener's exit would come back by now
+        Assert.Empty(failures);
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("PATH", oldPath);
+        foreach (var pid in browsers)
+            try { using var p = Process.GetProcessById(pid); p.Kill(); }
+            catch (ArgumentException) { }
+        Directory.Delete(folder, recursive: true);
     }
 }

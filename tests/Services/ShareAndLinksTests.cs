@@ -197,6 +197,32 @@ public class ShareAndLinksTests
         Assert.False(share.isProcessing);
         Assert.Null(host.engine.sheets.find<ShareSheet>());
     }
+
+    [Fact]
+    public void a_grown_up_check_that_cannot_be_shown_leaves_share_working()
+    {
+        var assets = Directory.CreateTempSubdirectory("pebblonia-sheets-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "sheets"));
+            File.WriteAllText(Path.Combine(assets, "sheets", "grown-up-check.json"), "not json");
+            var host = Harness.fixture(s => s with { assetsRoot = assets, deployment = Links }, "share");
+            host.frames();
+            var share = sharer(host);
+            host.clickNode("share");
+            host.frames();
+            Assert.False(share.isProcessing);
+            Assert.Equal(0, host.engine.runningTasks);
+            int calls = host.engine.android.journal.Count;
+            host.clickNode("share");     // a second press tries again
+            Assert.Equal(2 * calls, host.engine.android.journal.Count);
+            Assert.Equal(2, host.logLines.Count(l => l.StartsWith("The sheet 'grown-up-check' could not be shown", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
 }
 
 /// <summary>Reads the text of a label on the sheet layer.</summary>

@@ -53,8 +53,56 @@ public sealed class UpdateCheckTests : IAsyncLifetime
         Assert.False(g.noticeShown);     // hidden while the download runs
         g.checkDone();
         Assert.Equal(shown, g.noticeShown);
-        Assert.Equal(string.Format(Notice, published), g.noticeText);
+        Assert.Equal(string.Format(Notice, published.Trim()), g.noticeText);
         Assert.Equal(["CurVersion: 1.4 Latest Version: " + published.Replace("\n", "\\n")], g.versionLines);
+    }
+
+    /// <summary>The font's widest letter among those it draws.</summary>
+    static readonly char Widest = (char)FontLetters.codepoints().Where(c => c != 0x2014).MaxBy(c => Pebblonia.Tests.Text.DrawnText.font.advanceOf((char)c));
+
+    public static TheoryData<string, string> Published => new()
+    {
+        { "1.5\nWhat is new:\n- more words\n- more games", "1.5" },
+        { "  \t2.0 \r\n\r\nnotes", "2.0" },
+        { "\n \n2.1\n", "2.1" },
+        { new string('9', 300), new string('9', UpdateCheck.MaxLetters) + "…" },
+        { new string(Widest, 80), new string(Widest, UpdateCheck.MaxLetters) + "…" },
+    };
+
+    /// <summary>On the menu, the notice shows the version file's first line on its strip, clear of the Update button.</summary>
+    [Theory]
+    [MemberData(nameof(Published))]
+    public void the_notice_shows_one_line_of_the_published_text_inside_its_strip(string published, string shown)
+    {
+        services.versionText = published;
+        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
+            new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        {
+            deployment = Deployment.none.with(("versionFileUrl", versionFile)),
+        }).withGameServices().with<IDownloader>(http);
+        var host = new HeadlessHost(setup);
+        Assert.True(host.start("main"), string.Join("\n", host.logLines));
+        for (int i = 0; i < 500 && !host.node("update").activeSelf; i++) { host.frames(); Thread.Sleep(10); }
+        host.frames();
+        Assert.True(host.node("update").activeSelf);
+        var label = host.node("update/text").firstAttached<TextLabel>()!;
+        Assert.Equal(string.Format(Notice, shown), label.text);
+
+        var items = host.drawn;
+        Pebblonia.Tests.Text.DrawnText drawn(Part part)
+        {
+            int at = items.ToList().FindIndex(i => i.part == part);
+            return Pebblonia.Tests.Text.DrawnText.of(items[at], at, "update")!;
+        }
+        var text = drawn(label).ink;
+        var strip = host.node("update/strip");
+        var size = strip.firstAttached<Picture>()!.size;
+        var middle = (Vec2)strip.worldPosition;
+        var button = host.node("update/open");
+        float buttonLeft = ((Vec2)button.worldPosition).x - button.firstAttached<PushButton>()!.size.x / 2;
+        Assert.True(text.bottom >= middle.y - size.y / 2 && text.top <= middle.y + size.y / 2, $"the notice's text {text} leaves its strip");
+        Assert.True(text.left >= middle.x - size.x / 2, $"the notice's text {text} starts left of its strip");
+        Assert.True(text.right <= buttonLeft, $"the notice's text {text} runs under the Update button at {buttonLeft}");
     }
 
     [Fact]

@@ -7,8 +7,15 @@ set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 id=org.pebblonia.PebbloniaEnglish
 sizes="16 24 32 48 64 128 256 512"
+# A prefix is used as an absolute path: the launcher entry names the game by it.
+absolute() { case $1 in /*) prefix=$1 ;; *) prefix=$PWD/$1 ;; esac; }
+
+# The launcher entry's Exec value for a path: one argument in double quotes, with ", `, $ and \ escaped by a
+# backslash, and then each backslash escaped again, as every string value of a desktop entry escapes it.
+exec_value() { printf '"%s"' "$(printf '%s' "$1" | sed 's/[\\"`$]/\\&/g; s/\\/\\\\/g')"; }
+
 # What installing made that was not there before, one path a line; kept with the game so uninstalling finds it.
-made_list() { echo "$1/lib/pebblonia-english/made-by-install.txt"; }
+made_list() { printf '%s\n' "$1/lib/pebblonia-english/made-by-install.txt"; }
 
 refresh_caches() { # prefix: the launcher list and the icon cache, made afresh where there is one to keep up
   command -v update-desktop-database >/dev/null 2>&1 && [ -d "$1/share/applications" ] \
@@ -18,7 +25,7 @@ refresh_caches() { # prefix: the launcher list and the icon cache, made afresh w
 }
 
 if [ "${1:-}" = --uninstall ]; then
-  prefix=${2:-$HOME/.local}
+  absolute "${2:-$HOME/.local}"
   made=
   [ -f "$(made_list "$prefix")" ] && made=$(cat "$(made_list "$prefix")")
   rm -rf "$prefix/lib/pebblonia-english" "$prefix/bin/pebblonia-english" "$prefix/share/applications/$id.desktop" \
@@ -27,17 +34,24 @@ if [ "${1:-}" = --uninstall ]; then
   # A cache this install made goes, as it was not there before; one that was is made afresh without the game.
   apps="$prefix/share/applications" icons="$prefix/share/icons/hicolor"
   refresh_caches "$prefix"
-  echo "$made" | grep -qx "$apps/mimeinfo.cache" && rm -f "$apps/mimeinfo.cache"
-  echo "$made" | grep -qx "$icons/icon-theme.cache" && rm -f "$icons/icon-theme.cache"
+  printf '%s\n' "$made" | grep -qxF "$apps/mimeinfo.cache" && rm -f "$apps/mimeinfo.cache"
+  printf '%s\n' "$made" | grep -qxF "$icons/icon-theme.cache" && rm -f "$icons/icon-theme.cache"
   # The folders it made, the deepest first, while they are empty.
-  echo "$made" | awk '{ print length, $0 }' | sort -rn | cut -d' ' -f2- | while read -r path; do
+  printf '%s\n' "$made" | awk '{ print length, $0 }' | sort -rn | cut -d' ' -f2- | while IFS= read -r path; do
     [ -n "$path" ] && [ -d "$path" ] && rmdir "$path" 2>/dev/null || true
   done
-  echo "removed Pebblonia English from $prefix"
+  printf 'removed Pebblonia English from %s\n' "$prefix"
   exit 0
 fi
 
-prefix=${1:-$HOME/.local}
+absolute "${1:-$HOME/.local}"
+# Refused before anything is touched. A launcher entry holds no control characters and only UTF-8; and a '%' in the
+# game's path, escaped as "%%", is looked for as it stands by GLib's launchers, which then leave the entry out.
+refuse() { printf 'cannot install into %s: the launcher entry cannot name a path %s\n' "$prefix" "$1" >&2; exit 1; }
+case $prefix in *[[:cntrl:]]* | *%*) refuse "with a '%' or a control character in it" ;; esac
+if command -v iconv >/dev/null 2>&1 && ! printf '%s' "$prefix" | iconv -f UTF-8 -t UTF-8 >/dev/null 2>&1; then
+  refuse "that is not UTF-8"
+fi
 made=
 note() { [ -e "$1" ] || made="$made$1
 "; }
@@ -58,8 +72,9 @@ ln -sfn "../lib/pebblonia-english/PebbloniaEnglish" "$prefix/bin/pebblonia-engli
 cp -R "$here/share/icons" "$prefix/share/"
 cp "$here/share/metainfo/$id.metainfo.xml" "$prefix/share/metainfo/"
 # The launcher names the executable by its full path: ~/.local/bin is not on every desktop's PATH.
-sed "s|^Exec=.*|Exec=\"$prefix/lib/pebblonia-english/PebbloniaEnglish\"|" "$here/share/applications/$id.desktop" \
+launcher_exec=$(exec_value "$prefix/lib/pebblonia-english/PebbloniaEnglish") \
+  awk '/^Exec=/ { print "Exec=" ENVIRON["launcher_exec"]; next } { print }' "$here/share/applications/$id.desktop" \
   > "$prefix/share/applications/$id.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$prefix/share/applications" || true
 command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$prefix/share/icons/hicolor" || true
-echo "installed Pebblonia English into $prefix"
+printf 'installed Pebblonia English into %s\n' "$prefix"

@@ -21,11 +21,11 @@ public sealed class AndroidBridge
         ["EXTRA_TITLE"] = "android.intent.extra.TITLE",
     };
 
-    readonly Action<string, string, string> showChooser;
+    readonly Func<string, string, string, bool> showChooser;
     readonly AndroidObject activity = new(new AndroidClass(ActivityClass));
 
-    /// <param name="showChooser">Shows a chooser: its title, then the subject and the text of the intent it offers.</param>
-    public AndroidBridge(Action<string, string, string> showChooser) => this.showChooser = showChooser;
+    /// <param name="showChooser">Shows a chooser: its title, then the subject and the text of the intent it offers; false when it could not.</param>
+    public AndroidBridge(Func<string, string, string, bool> showChooser) => this.showChooser = showChooser;
 
     public List<string> journal { get; } = new();
 
@@ -94,7 +94,10 @@ public sealed class AndroidBridge
         throw new InvalidOperationException($"{type.name}.{method} with {arguments.Length} arguments is not available here");
     }
 
-    /// <summary>A chooser for a plain-text send opens the share sheet; any other activity is not available here.</summary>
+    /// <summary>
+    /// A chooser for a plain-text send opens the share sheet; any other activity is not available here. A chooser
+    /// that could not be shown throws, as Android does when no activity can be started.
+    /// </summary>
     void startActivity(AndroidObject intent)
     {
         if (intent.values.GetValueOrDefault("action") as string != IntentFields["ACTION_CHOOSER"]
@@ -103,6 +106,7 @@ public sealed class AndroidBridge
             || offered.values.GetValueOrDefault("type") as string != "text/plain")
             throw new InvalidOperationException("only a chooser for a plain-text send can be started here");
         string text(AndroidObject o, string key) => o.values.GetValueOrDefault(key) as string ?? "";
-        showChooser(text(intent, IntentFields["EXTRA_TITLE"]), text(offered, IntentFields["EXTRA_SUBJECT"]), text(offered, IntentFields["EXTRA_TEXT"]));
+        if (!showChooser(text(intent, IntentFields["EXTRA_TITLE"]), text(offered, IntentFields["EXTRA_SUBJECT"]), text(offered, IntentFields["EXTRA_TEXT"])))
+            throw new ActivityNotFoundException("the chooser could not be shown");
     }
 }

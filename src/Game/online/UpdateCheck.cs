@@ -4,7 +4,8 @@ namespace Pebblonia.Game;
 /// Fetches the version file once when its scene begins and shows the update notice when the published version is
 /// not exactly the running one. The file's whole body is the version: nothing is trimmed, so "1.4\n" is not "1.4".
 /// A download that failed (no network, an error status, a time-out, no address) names no version, so the notice
-/// stays hidden; its text and log line are written all the same.
+/// stays hidden; its text and log line are written all the same. The notice has room for one short line: it shows the
+/// file's first line that holds anything, trimmed, and cut with an ellipsis past <see cref="MaxLetters"/>.
 /// </summary>
 public sealed class UpdateCheck : NodeScript
 {
@@ -41,11 +42,28 @@ public sealed class UpdateCheck : NodeScript
         CheckVersion();
     }
 
+    /// <summary>Letters of the version the notice's line holds beside its words, in the font's widest letter.</summary>
+    public const int MaxLetters = 24;
+
     public void CheckVersion()
     {
         newVersionAvailable.setActiveFlag(!downloadFailed && CurVersion != latestVersion);
-        myText.setText("Latest Version  " + latestVersion + "  is avialable Update your App Now");
+        myText.setText("Latest Version  " + shown(latestVersion) + "  is avialable Update your App Now");
         logLine("CurVersion: " + CurVersion + " Latest Version: " + latestVersion);
+    }
+
+    static string shown(string published)
+    {
+        foreach (var line in published.Split('\n', '\r'))
+        {
+            var text = line.Trim();
+            if (text.Length == 0) continue;
+            if (text.Length <= MaxLetters) return text;
+            // Never half a surrogate pair before the ellipsis.
+            int keep = char.IsHighSurrogate(text[MaxLetters - 1]) ? MaxLetters - 1 : MaxLetters;
+            return text[..keep] + "…";
+        }
+        return "";
     }
 
     public void OpenURL(string url) => openLink(url);

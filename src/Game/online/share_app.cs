@@ -33,19 +33,35 @@ public sealed class share_app : NodeScript
     IEnumerable<Wait> share()
     {
         isProcessing = true;
-        if (!inAuthoringPreview)
+        if (!inAuthoringPreview && !startChooser())
         {
-            var intentClass = android.classNamed("android.content.Intent");
-            var intent = android.newObject(intentClass);
-            android.call(intent, "setAction", android.staticField(intentClass, "ACTION_SEND"));
-            android.call(intent, "setType", "text/plain");
-            android.call(intent, "putExtra", android.staticField(intentClass, "EXTRA_SUBJECT"), Subject);
-            android.call(intent, "putExtra", android.staticField(intentClass, "EXTRA_TEXT"), shareText);
-            var activity = android.currentActivity;
-            var chooser = android.callStatic(intentClass, "createChooser", intent, ChooserTitle);
-            android.call(activity, "startActivity", chooser);
+            // Nothing came up to take the focus, so none will come back: the button works again at once.
+            isProcessing = false;
+            yield break;
         }
         yield return waitForTrue(() => isFocus);
         isProcessing = false;
+    }
+
+    /// <summary>Sends the intent through the system's chooser; false when no chooser could be started.</summary>
+    bool startChooser()
+    {
+        var intentClass = android.classNamed("android.content.Intent");
+        var intent = android.newObject(intentClass);
+        android.call(intent, "setAction", android.staticField(intentClass, "ACTION_SEND"));
+        android.call(intent, "setType", "text/plain");
+        android.call(intent, "putExtra", android.staticField(intentClass, "EXTRA_SUBJECT"), Subject);
+        android.call(intent, "putExtra", android.staticField(intentClass, "EXTRA_TEXT"), shareText);
+        var activity = android.currentActivity;
+        var chooser = android.callStatic(intentClass, "createChooser", intent, ChooserTitle);
+        try
+        {
+            android.call(activity, "startActivity", chooser);
+            return true;
+        }
+        catch (ActivityNotFoundException)
+        {
+            return false;
+        }
     }
 }

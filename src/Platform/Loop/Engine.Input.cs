@@ -58,11 +58,14 @@ public sealed partial class Engine
     /// release go to the pressed node wherever the pointer is; drag starts on the frame after the press. A button
     /// clicks when it is released over itself. A press on a text field takes the keyboard; a press elsewhere drops it.
     /// After a scene change no press counts until the pointer has been up once and <see cref="PressQuietTime"/> passed.
+    /// A press while one is held (a second finger on a touch screen) is ignored, where it is too: the held press
+    /// neither moves to it nor ends, and scripts see the pointer where it was.
     /// </summary>
     void routeInput(InputFrame input)
     {
-        pointerScreenPosition = new Vec3(input.pointer.x, input.pointer.y, 0f);
-        pointerWentDown = input.pointerPressed;
+        bool secondPress = input.pointerPressed && pressedNode is not null;
+        if (!secondPress) pointerScreenPosition = new Vec3(input.pointer.x, input.pointer.y, 0f);
+        pointerWentDown = input.pointerPressed && !secondPress;
         var world = (Vec2)camera.screenToWorld(pointerScreenPosition);
 
         quietPressesWhenPopupChanges();
@@ -89,7 +92,7 @@ public sealed partial class Engine
                 if (sceneChangePending) return;
             }
         }
-        else if (input.pointerDown && pressedNode is not null && !input.pointerReleased)
+        else if (input.pointerDown && pressedNode is not null && !input.pointerReleased && !secondPress)
         {
             dispatch(pressedNode, Hook.Drag);
             if (sceneChangePending) return;

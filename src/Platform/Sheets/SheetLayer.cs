@@ -43,11 +43,14 @@ public sealed class SheetLayer
     /// <summary>The keyboard field of the sheet that holds a node, if it has one.</summary>
     internal TextField? keyboardAt(SceneNode node) => sheetHolding(node)?.keyboard;
 
-    /// <summary>Opens a sheet over the scene; only from the main thread.</summary>
-    public void show(Sheet sheet)
+    /// <summary>Opens a sheet over the scene; only from the main thread. False when its layout could not be built.</summary>
+    public bool show(Sheet sheet) => tryShow(sheet) is null;
+
+    /// <summary>Opens a sheet as <see cref="show"/> does; returns what kept it off the screen, or null when it is up.</summary>
+    public string? tryShow(Sheet sheet)
     {
         engine.setup.mainThread.assertHere();
-        if (sheet.isOpen) return;
+        if (sheet.isOpen) return null;
         sheet.layer = this;
         sheet.root = layer.root.addChild(sheet.name, true);
         try
@@ -60,13 +63,14 @@ public sealed class SheetLayer
             layer.root.children.Remove(sheet.root);
             sheet.layer = null;
             engine.log.line($"The sheet '{sheet.name}' could not be shown: {e.Message}");
-            return;
+            return e.Message;
         }
         open.Add(sheet);
         if (sheet.modal) modalCount++;
         if (sheet.keyboard is { } field) engine.focusField(field);
         layer.touch();
         engine.traceSheet(sheet.root);
+        return null;
     }
 
     internal void close(Sheet sheet)
