@@ -78,7 +78,7 @@ public sealed class UpdateCheckTests : IAsyncLifetime
         var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
             new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
-            deployment = Deployment.none.with(("versionFileUrl", versionFile)),
+            deployment = DeploymentSettings.offline.with(("versionFileUrl", versionFile)),
         }).withGameServices().with<IDownloader>(http);
         var host = new HeadlessHost(setup);
         Assert.True(host.start("main"), string.Join("\n", host.logLines));
