@@ -11,6 +11,7 @@ sealed record Options
     public bool fullscreen { get; init; }
     public bool checkScenes { get; init; }
     public bool dumpCatalogue { get; init; }
+    public bool dumpFont { get; init; }
     public bool preview { get; init; }
     public string? deploymentFile { get; init; }
     public int width { get; init; } = 1280;
@@ -33,6 +34,7 @@ sealed record Options
           --preview           run as an authoring preview: sharing sends nothing
           --check-scenes      check every scene for what the game relies on, print each fault, and exit
           --dump-catalogue    print the drag pieces' and watchers' scene fields as JSON, and exit
+          --dump-font         print the font's advances and outline boxes of the letters drawn as JSON, and exit
           --help              show this text
         Exit status: 0 done; 1 the game's files are damaged or missing, or no window opened; 2 a bad command line;
         3 another game is running with this data folder; 70 a fault the log names.
@@ -57,6 +59,7 @@ sealed record Options
                 case "--fullscreen": o = o with { fullscreen = true }; break;
                 case "--check-scenes": o = o with { checkScenes = true }; break;
                 case "--dump-catalogue": o = o with { dumpCatalogue = true }; break;
+                case "--dump-font": o = o with { dumpFont = true }; break;
                 case "--preview": o = o with { preview = true }; break;
                 case "--frame-log": o = o with { frameLog = true }; break;
                 case "--deployment": o = o with { deploymentFile = next() ?? "" }; break;

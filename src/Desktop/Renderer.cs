@@ -27,7 +27,7 @@ sealed unsafe partial class Renderer : IDisposable
     {
         this.assetsRoot = assetsRoot;
         this.log = log;
-        rasters ??= GameFont.rasterise(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"));
+        rasters ??= GameFont.rasterise(GameFont.fileIn(assetsRoot));
         if (rasters is null) log.line("The font could not be loaded; using the built-in one.");
         font = GameFont.load(rasters);
     }

@@ -77,8 +77,7 @@ sealed record DrawnText(string where, string text, Box ink, float size, Rgba col
             float pen = centre.x - width / 2;
             foreach (char c in line)
             {
-                var b = font.boxOf(c);
-                if (b.xMax > b.xMin)
+                if (font.boxOf(c) is { } b)
                 {
                     left = MathF.Min(left, pen + b.xMin * scale);
                     right = MathF.Max(right, pen + b.xMax * scale);

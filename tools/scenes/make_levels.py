@@ -8,10 +8,10 @@ through `--dump-catalogue`), so they are written in one place only. Run from any
 import json
 import pathlib
 import random
-import subprocess
 
 from content import GROUPS, HOMES, INSTRUCTIONS, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip
 from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room
+import game
 import make_games
 import make_listen
 
@@ -25,10 +25,7 @@ STARS = ["#FFD54F", "#FFB300", "#FF80AB", "#81D4FA", "#AED581"]
 def read_catalogue():
     """The game's level catalogue (src/Game/levels/LevelCatalogue.cs), as its --dump-catalogue command prints it:
     per piece kind its target, effect and sound fields, per watcher its panel field and tested set."""
-    root = pathlib.Path(__file__).resolve().parents[2]
-    out = subprocess.run(["dotnet", "run", "--project", str(root / "src" / "Desktop"), "-c", "Release", "--", "--dump-catalogue"],
-                         cwd=root, check=True, capture_output=True, text=True).stdout
-    dump = json.loads(out[out.index("{"):])
+    dump = game.ask("--dump-catalogue")
     return {p["kind"]: p for p in dump["pieces"]}, dump["watchers"]
 
 
