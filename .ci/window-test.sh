@@ -40,9 +40,10 @@ start() {
   [ "$scene" = - ] && at=()
   "${game_cmd[@]}" --data-dir "$folder" --trace --size "$size" "${at[@]}" >"$out/game.out" 2>&1 &
   game=$!
-  wait_first_frame "$log"
-  # By process, not by title: the window of a game stopped a moment ago may not be gone yet.
-  wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
+  # By process, not by title: the window of a game stopped a moment ago may not be gone yet. A game that drew no
+  # frame may have no window to wait for.
+  wid=
+  wait_first_frame "$log" && wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
 }
 stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; game=; }
 
@@ -522,8 +523,8 @@ if unshare -m true 2>/dev/null; then
   log="$out/full-disk.out"
   unshare -m sh -c "mount -t tmpfs -o size=64k tmpfs '$data/full-disk' && { dd if=/dev/zero of='$data/full-disk/filler' bs=4k 2>/dev/null; exec $game_q --data-dir '$data/full-disk' --scene name --trace --log-to-terminal --size 1280x720; }" >"$log" 2>&1 &
   game=$!
-  wait_first_frame "$log"
-  wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
+  wid=
+  wait_first_frame "$log" && wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
   # Save's place, from the scene: (0, -1.6) on the 16x9 design in a 1280x720 window. The terminal log carries no
   # time stamps, which the layout lines that click reads from a log file do.
   xdotool mousemove --window "$wid" 640 488; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4

@@ -20,7 +20,7 @@ xvfb_start() {
     kill "$xvfb_pid" 2>/dev/null || true
     return 1
   fi
-  ((${#xvfb_pids[@]})) || xvfb_stop_on_exit
+  [ -n "${xvfb_trapped:-}" ] || xvfb_stop_on_exit
   xvfb_pids+=("$xvfb_pid")
   export DISPLAY=:$display
 }
@@ -33,10 +33,16 @@ xvfb_stop() {
   xvfb_pids=("${kept[@]}")
 }
 
+xvfb_stop_all() {
+  local pid
+  for pid in "${xvfb_pids[@]}"; do xvfb_stop "$pid"; done
+}
+
 # The servers stop ahead of the script's own EXIT trap, which may wait for every child of the script.
 xvfb_stop_on_exit() {
   eval "set -- $(trap -p EXIT)"
-  trap -- "for pid in \"\${xvfb_pids[@]}\"; do xvfb_stop \"\$pid\"; done${3:+; $3}" EXIT
+  trap -- "xvfb_stop_all${3:+; $3}" EXIT
+  xvfb_trapped=1
 }
 
 wait_first_frame() {
