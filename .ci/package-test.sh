@@ -5,10 +5,9 @@
 # unprivileged user, then apt-get remove and purge must take away everything it installed. Both must ship a
 # deployment without loopback addresses or passwords. The macOS apps are checked statically, by
 # .ci/macos-bundle-check.py: layout, property list, code and icon. Ends with "package test: N passed, N failed".
-# Usage: bash .ci/package-test.sh [display]   (default :95; .ci/window-test.sh uses :97 and :98)
+# Usage: bash .ci/package-test.sh
 set -uo pipefail
 cd "$(dirname "$0")/.."
-display=${1:-:95}
 out=.ci/out/package
 rm -rf "$out"; mkdir -p "$out"
 suite="package test"
@@ -36,19 +35,16 @@ ls -l artifacts/ >"$out/sizes.txt"
 
 tmp=$(mktemp -d)
 game=
-xvfb=
 made_user=
 cleanup() {
   [ -n "$game" ] && kill "$game" 2>/dev/null
-  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null
   wait 2>/dev/null
   [ -n "$made_user" ] && userdel -r "$user" >/dev/null 2>&1
   rm -rf "$tmp"
 }
 trap cleanup EXIT
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-sleep 1
+source .ci/xvfb.sh
+check "Xvfb starts a screen of its own" xvfb_start
 
 # The shipped deployment: every online service off, nothing of the test machine's.
 offline_deployment() { # file
@@ -59,14 +55,13 @@ offline_deployment() { # file
 # Runs as the given user (empty: this one) with that user's home.
 first_frame() { # label, exec line, home, user
   local label=$1 exec_line=$2 home=$3 as=$4 log="$3/.local/share/PebbloniaEnglish/log.txt"
-  local run=(env HOME="$home" XDG_DATA_HOME="$home/.local/share" DISPLAY="$display" sh -c "cd \"\$HOME\" && exec $exec_line")
+  local run=(env HOME="$home" XDG_DATA_HOME="$home/.local/share" DISPLAY="$DISPLAY" sh -c "cd \"\$HOME\" && exec $exec_line")
   [ -n "$as" ] && run=(runuser -u "$as" -- "${run[@]}")
   "${run[@]}" >"$out/$label-game.out" 2>&1 &
   game=$!
-  for _ in $(seq 150); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
-  check "$label: the game starts from its launcher entry and draws its first frame" grep -qs 'First frame drawn' "$log"
+  check "$label: the game starts from its launcher entry and draws its first frame" wait_first_frame "$log"
   sleep 1
-  DISPLAY=$display import -window root "$out/$label-first-frame.png"
+  import -window root "$out/$label-first-frame.png"
   # A drawn splash is many colours, not the black of an empty screen.
   local colours
   colours=$(convert "$out/$label-first-frame.png" -format '%k' info: 2>/dev/null || echo 0)

@@ -15,21 +15,19 @@ source .ci/checks.sh
 dotnet build src/Desktop -c Release -o "$out/game" >"$out/build.log" 2>&1 || { echo "FAILED: build"; echo "window test: 0 passed, 1 failed"; exit 1; }
 game_cmd=(dotnet "$out/game/PebbloniaEnglish.dll")
 
-display=:97
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-export DISPLAY=$display
 data=$(mktemp -d)
 game=
 cleanup() {
   [ -n "$game" ] && kill "$game" 2>/dev/null
   [ -n "${host:-}" ] && kill "$host" 2>/dev/null
-  kill "$xvfb" 2>/dev/null; wait 2>/dev/null
+  wait 2>/dev/null
   cp "$data/home/log.txt" "$out/shell-log.txt" 2>/dev/null   # the shell run's log, kept to read after a failure
   rm -rf "$data"
 }
 trap cleanup EXIT
-sleep 1
+source .ci/xvfb.sh
+check "Xvfb starts a screen of its own" xvfb_start
+((failed == 0)) || finish
 
 # start SCENE [DATA]: the game at a scene (the launch scene for "-") with its data folder (a fresh one unless
 # given), in a window of $size; waits for its first drawn frame.
@@ -42,9 +40,10 @@ start() {
   [ "$scene" = - ] && at=()
   "${game_cmd[@]}" --data-dir "$folder" --trace --size "$size" "${at[@]}" >"$out/game.out" 2>&1 &
   game=$!
-  for _ in $(seq 100); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
-  # By process, not by title: the window of a game stopped a moment ago may not be gone yet.
-  wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
+  # By process, not by title: the window of a game stopped a moment ago may not be gone yet. A game that drew no
+  # frame may have no window to wait for.
+  wid=
+  wait_first_frame "$log" && wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
 }
 stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; game=; }
 
@@ -524,8 +523,8 @@ if unshare -m true 2>/dev/null; then
   log="$out/full-disk.out"
   unshare -m sh -c "mount -t tmpfs -o size=64k tmpfs '$data/full-disk' && { dd if=/dev/zero of='$data/full-disk/filler' bs=4k 2>/dev/null; exec $game_q --data-dir '$data/full-disk' --scene name --trace --log-to-terminal --size 1280x720; }" >"$log" 2>&1 &
   game=$!
-  for _ in $(seq 100); do grep -qs 'First frame drawn' "$log" && break; sleep 0.1; done
-  wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
+  wid=
+  wait_first_frame "$log" && wid=$(xdotool search --sync --pid "$game" --name 'Pebblonia English' | head -1)
   # Save's place, from the scene: (0, -1.6) on the 16x9 design in a 1280x720 window. The terminal log carries no
   # time stamps, which the layout lines that click reads from a log file do.
   xdotool mousemove --window "$wid" 640 488; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.4
@@ -589,14 +588,12 @@ shoot_every_scene "$out/scenes" root
 # Every scene again in the smallest window the game allows and at 1920x1080 (on a screen of that size).
 size=480x270
 shoot_every_scene "$out/scenes-480x270" game
-Xvfb :98 -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-big_screen=$!
-sleep 1
-export DISPLAY=:98
+screen=$DISPLAY
+check "Xvfb starts a 1920x1080 screen beside it" xvfb_start 1920x1080
 size=1920x1080
 shoot_every_scene "$out/scenes-1920x1080" root
-kill "$big_screen" 2>/dev/null; wait "$big_screen" 2>/dev/null
-export DISPLAY=$display
+xvfb_stop "$xvfb_pid"
+export DISPLAY=$screen
 size=1280x720
 
 finish

@@ -22,13 +22,12 @@ check "tools/package.sh makes the installer" test -f "$setup"
 [ -f "$zip" ] && [ -f "$setup" ] || finish
 
 tmp=$(mktemp -d)
-xvfb=
 cleanup() {
   [ -d "$tmp/prefix" ] && WINEPREFIX="$tmp/prefix" wineserver -k 2>/dev/null
-  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null
   wait 2>/dev/null; rm -rf "$tmp"
 }
 trap cleanup EXIT
+source .ci/xvfb.sh
 python3 -m zipfile -e "$zip" "$tmp/zip"
 exe="$tmp/zip/PebbloniaEnglish/PebbloniaEnglish.exe"
 files pe "$exe" >"$out/exe.txt"
@@ -42,12 +41,9 @@ check "the installer names the game and its version" test "$(field ProductVersio
 if ! command -v wine >/dev/null || ! command -v xdotool >/dev/null; then
   echo "FAILED: wine and xdotool are needed"; failed=$((failed + 1)); finish
 fi
-display=${WINDOWS_TEST_DISPLAY:-:94}   # not a display the window test uses
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-sleep 1
+check "Xvfb starts a screen of its own" xvfb_start
 # A fresh 64-bit prefix set to Windows 10; Wine's menu builder is kept out so nothing reaches this machine's menus.
-export DISPLAY=$display WINEPREFIX="$tmp/prefix" WINEARCH=win64 WINEDEBUG=-all WINEDLLOVERRIDES="winemenubuilder.exe=d"
+export WINEPREFIX="$tmp/prefix" WINEARCH=win64 WINEDEBUG=-all WINEDLLOVERRIDES="winemenubuilder.exe=d"
 wineboot -i >"$out/wineboot.log" 2>&1
 winecfg -v win10 >>"$out/wineboot.log" 2>&1
 wineserver -w
@@ -84,8 +80,7 @@ check "with its icon, its uninstaller and nothing to change or repair" \
 # Started from the shortcut's target the way a desktop starts it: a windowed program opens no console beside it.
 wine start /unix "$(winepath -u "$target" 2>/dev/null)" >"$out/game.out" 2>&1
 log="$local_data/PebbloniaEnglish/log.txt"
-for _ in $(seq 300); do grep -qs 'First frame drawn' "$log" && break; sleep 0.2; done
-check "the installed game starts from its Start-menu entry and draws its first frame" grep -qs 'First frame drawn' "$log"
+check "the installed game starts from its Start-menu entry and draws its first frame" wait_first_frame "$log" 60
 sleep 1
 import -window root "$out/first-frame.png"
 colours=$(convert "$out/first-frame.png" -format '%k' info: 2>/dev/null || echo 0)

@@ -3,11 +3,10 @@
 # (its pointing hand swaying, then a still screen, then a piece dragged in circles by xdotool every 16 ms) beside
 # the bare Raylib-cs window drawing every frame, in interleaved runs. Both print their frames and CPU once a second;
 # the figures are medians over those seconds and then over the runs, and the ratios come from this one run.
-# Usage: bench/moving-frames.sh [runs] [display]   (needs xvfb and xdotool)
+# Usage: bench/moving-frames.sh [runs]   (needs xvfb and xdotool)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
-display=${2:-:96}
 source bench/common.sh
 
 now() { date +%s.%N; }
@@ -20,16 +19,13 @@ seconds() {
       'BEGIN { if (t - s >= a && t <= b) printf "%.3f %.1f %.1f\n", (d > 0 ? c / d : 0), d / s, c / s }'
   done
 }
-median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
-column() { awk -v c="$1" '{ print $c }'; }
 
 # one run of the game: hand (1 to 4.5 s), drag (7 to 17 s), still (20 to 30 s)
 game_run() {
   local data=$1
   local log=$data/log.txt
-  dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$data" --scene Level1 --trace --frame-log --quit-after 31 >"$data/out" 2>&1 &
-  local pid=$!
-  for _ in $(seq 200); do grep -qs 'First frame drawn' "$log" && break; sleep 0.05; done
+  local pid startup
+  launch "$log" dotnet "$out/game/PebbloniaEnglish.dll" --data-dir "$data" --scene Level1 --trace --frame-log --quit-after 31
   local t0; t0=$(now)
   sleep 7
   # the piece's centre on screen, from the trace of the layout

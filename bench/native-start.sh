@@ -3,11 +3,10 @@
 # the binding would start it), interleaved run by run under Xvfb: launch to first drawn frame, and resident memory
 # on a still "Level1" screen after its pointing hand has left. Prints each run, the medians and the two ratios
 # native / bare.
-# Usage: bench/native-start.sh [runs] [display]   (needs xvfb; runs 5, display :96 by default)
+# Usage: bench/native-start.sh [runs]   (needs xvfb; 5 runs by default)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
-display=${2:-:96}
 source bench/common.sh
 dotnet publish src/Desktop -c Release -r linux-x64 -o "$out/native" >/dev/null
 
@@ -35,7 +34,7 @@ done
 
 # Medians by column, then the ratios of the native game to the bare window.
 for c in 2 3 4 5 6 7; do
-  awk -v c="$c" '{print $c}' "$out/all" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'
+  column "$c" <"$out/all" | median
 done | paste -sd' ' | awk '{
   printf "median %s ms %.1f MB   %s ms %.1f MB   %s ms %.1f MB\n", $1, $2/1024, $3, $4/1024, $5, $6/1024
   printf "native / bare: first frame %.2f (aim <= 0.8), resident memory %.2f (aim <= 1.1)\n", $1/$5, $2/$6

@@ -3,11 +3,10 @@
 # launch to first drawn frame, resident memory, and CPU over 30 seconds of a still screen; and, as floors for a
 # still screen, the CPU of the bare window when it only polls input and sleeps 60 times a second, and when it sleeps
 # in raylib's event waiting until input comes.
-# Usage: bench/whole-process.sh [runs] [display]   (needs xvfb; prints a table)
+# Usage: bench/whole-process.sh [runs]   (needs xvfb; prints a table)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
-display=${2:-:96}
 source bench/common.sh
 ticks=$(getconf CLK_TCK)
 # Seconds of still screen watched: the kernel counts CPU time in ticks of 10 ms, so 30 s tell 0.03 % of a core apart.

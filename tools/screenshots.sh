@@ -2,12 +2,10 @@
 # Takes the store screenshots from the real game: each scene below opened in a 1280x720 window under Xvfb, with the
 # deployment a package ships when it has none of its own (house ads from the shipped catalogue, no links), and the
 # screen saved as a PNG once the scene has settled. The AppStream metainfo names these files by the same names.
-# Usage: bash tools/screenshots.sh [--display :N] [folder]   (default display :85, folder tools/packaging/screenshots)
+# Usage: bash tools/screenshots.sh [folder]   (default tools/packaging/screenshots)
 # Needs the .NET SDK, Xvfb and ImageMagick (import).
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-display=:85
-if [ "${1:-}" = --display ]; then display=$2; shift 2; fi
 out="${1:-$root/tools/packaging/screenshots}"
 mkdir -p "$out"
 # file name, scene, seconds after the first frame: long enough for the scene to say what to do and the hand to
@@ -17,22 +15,18 @@ shots=("menu main 2" "level Level1 2.5" "listen Listen1 2" "match Match1 2.5")
 dotnet build "$root/src/Desktop" -c Release >/dev/null
 game="$root/src/Desktop/bin/Release/net10.0/PebbloniaEnglish"
 tmp=$(mktemp -d)
-xvfb=
-cleanup() { [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null; wait 2>/dev/null || true; rm -rf "$tmp"; }
-trap cleanup EXIT
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-sleep 1
+trap 'rm -rf "$tmp"' EXIT
+source "$root/.ci/xvfb.sh"
+xvfb_start
 for shot in "${shots[@]}"; do
   read -r name scene wait <<<"$shot"
   data="$tmp/$name"
-  DISPLAY=$display "$game" --scene "$scene" --size 1280x720 --data-dir "$data" \
+  "$game" --scene "$scene" --size 1280x720 --data-dir "$data" \
     --deployment "$root/tools/packaging/deployment-offline.json" >/dev/null 2>&1 &
   pid=$!
-  for _ in $(seq 150); do grep -qs 'First frame drawn' "$data/log.txt" && break; sleep 0.1; done
-  grep -qs 'First frame drawn' "$data/log.txt" || { kill "$pid"; echo "$scene drew no frame"; exit 1; }
+  wait_first_frame "$data/log.txt" || { kill "$pid"; echo "$scene drew no frame"; exit 1; }
   sleep "$wait"
-  DISPLAY=$display import -window root "$out/$name.png"
+  import -window root "$out/$name.png"
   kill "$pid"; wait "$pid" 2>/dev/null || true
   echo "saved $out/$name.png ($scene)"
 done

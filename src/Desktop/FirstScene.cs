@@ -33,7 +33,7 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             services = GameServices.add(online.services),
         });
         var scene = engine.prepare(options.scene);
-        var font = Task.Run(() => GameFont.rasterise(Path.Combine(assets, "fonts", "Andika-Regular.ttf")));
+        var font = Task.Run(() => GameFont.rasterise(GameFont.fileIn(assets)));
         // The window is expected at the size asked for: a backdrop is decoded at the size it will be drawn.
         engine.camera.resize(options.width, options.height);
         var pictures = scene is null ? null : PictureDecoder.decode(assets, scene, log, fitTo: engine.camera);

@@ -46,6 +46,9 @@ sealed class GameFont : IDisposable
         this.own = own;
     }
 
+    /// <summary>The font's file in an assets folder.</summary>
+    public static string fileIn(string assets) => Path.Combine(assets, "fonts", "Andika-Regular.ttf");
+
     /// <summary>
     /// Which raster draws text of a pixel size: the smallest coverage raster at least that big, or -1 for the distance
     /// field when the text is bigger than every coverage raster.

@@ -11,6 +11,7 @@ sealed record Options
     public bool fullscreen { get; init; }
     public bool checkScenes { get; init; }
     public bool dumpCatalogue { get; init; }
+    public bool dumpFont { get; init; }
     public bool preview { get; init; }
     public string? deploymentFile { get; init; }
     public int width { get; init; } = 1280;
@@ -34,6 +35,7 @@ sealed record Options
           --check-scenes      check every scene and sheet for what the game relies on and decode every
                               picture and sound; print each fault, and exit
           --dump-catalogue    print the drag pieces' and watchers' scene fields as JSON, and exit
+          --dump-font         print the font's advances and outline boxes of the letters drawn as JSON, and exit
           --help              show this text
         Exit status: 0 done; 1 the game's files are damaged or missing, or no window opened; 2 a bad command line;
         3 another game is running with this data folder; 70 a fault the log names.
@@ -58,6 +60,7 @@ sealed record Options
                 case "--fullscreen": o = o with { fullscreen = true }; break;
                 case "--check-scenes": o = o with { checkScenes = true }; break;
                 case "--dump-catalogue": o = o with { dumpCatalogue = true }; break;
+                case "--dump-font": o = o with { dumpFont = true }; break;
                 case "--preview": o = o with { preview = true }; break;
                 case "--frame-log": o = o with { frameLog = true }; break;
                 case "--deployment": o = o with { deploymentFile = next() ?? "" }; break;

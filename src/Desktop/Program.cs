@@ -22,6 +22,12 @@ if (options.dumpCatalogue)
     return ExitCode.Ok;
 }
 string assets = options.assetsDir ?? AssetFolder.beside(AppContext.BaseDirectory);
+if (options.dumpFont)
+{
+    using var stdout = Console.OpenStandardOutput();
+    FontDump.write(stdout, new FontMetrics(GameFont.fileIn(assets)));
+    return ExitCode.Ok;
+}
 // The check has no log file: a fault it did not expect is named on standard error.
 if (options.checkScenes) return await Crash.guard(new Log(toTerminal: true), () => Task.FromResult(SceneCheck.run(assets)));
 string data = options.dataDir ?? DataFolder.Default();

@@ -24,7 +24,7 @@ sealed class Renderer : IDisposable
     public Renderer(string assetsRoot, Log log, GameFont.Rasters? rasters = null)
     {
         pictures = new PictureCache(assetsRoot, log);
-        rasters ??= GameFont.rasterise(Path.Combine(assetsRoot, "fonts", "Andika-Regular.ttf"));
+        rasters ??= GameFont.rasterise(GameFont.fileIn(assetsRoot));
         if (rasters is null) log.line("The font could not be loaded; using the built-in one.");
         font = GameFont.load(rasters);
         paint = new PartPainter(pictures, font, scissor);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 
+using Pebblonia.Desktop;
+
 namespace Pebblonia.Tests.Game;
 
 /// <summary>
@@ -17,14 +19,16 @@ public sealed class GeneratedScenesTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>The scene files make_levels.py writes into an empty folder, fed this build's own level catalogue.</summary>
+    /// <summary>The scene files make_levels.py writes into an empty folder, fed this build's own level catalogue and font measures.</summary>
     string[] generate()
     {
         string catalogue = Path.Combine(folder, "catalogue.json");
         using (var file = File.Create(catalogue)) CatalogueDump.write(file);
+        string font = Path.Combine(folder, "font.json");
+        using (var file = File.Create(font)) FontDump.write(file, new FontMetrics(GameFont.fileIn(Repo.assets)));
         string output = Directory.CreateDirectory(Path.Combine(folder, "scenes")).FullName;
         var start = new ProcessStartInfo("python3") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.root };
-        foreach (var a in new[] { "tools/scenes/make_levels.py", "--out", output, "--catalogue", catalogue }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "tools/scenes/make_levels.py", "--out", output, "--catalogue", catalogue, "--font", font }) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();

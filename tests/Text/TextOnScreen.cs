@@ -26,7 +26,7 @@ sealed record DrawnText(string where, string text, Box ink, float size, Rgba col
     /// <summary>Whether the text is part of the scene as it opens, where nothing drawn after it may hide it.</summary>
     public bool opening { get; init; }
 
-    public static readonly FontMetrics font = new(Path.Combine(Repo.assets, "fonts", "Andika-Regular.ttf"));
+    public static readonly FontMetrics font = new(Pebblonia.Desktop.GameFont.fileIn(Repo.assets));
 
     /// <summary>Height in pixels at 1280 × 720 of the font's em, the size that contrast guidelines speak of.</summary>
     public float emPixels => size * font.unitsPerEm / (font.ascent - font.descent) * 80f;
@@ -77,8 +77,7 @@ sealed record DrawnText(string where, string text, Box ink, float size, Rgba col
             float pen = centre.x - width / 2;
             foreach (char c in line)
             {
-                var b = font.boxOf(c);
-                if (b.xMax > b.xMin)
+                if (font.boxOf(c) is { } b)
                 {
                     left = MathF.Min(left, pen + b.xMin * scale);
                     right = MathF.Max(right, pen + b.xMax * scale);

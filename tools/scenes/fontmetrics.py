@@ -1,44 +1,19 @@
-"""Measures text in the game's font straight from its TrueType tables, as the game lays it out: a line is as tall
-as its size and as wide as its letters' advances, centred on its node. The scene scripts use it to fit labels to
-their cards; the tests measure the shipped labels the same way."""
-import pathlib
-import struct
-
-FONT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "fonts" / "Andika-Regular.ttf"
+"""Measures text in the game's font as the game lays it out: a line is as tall as its size and as wide as its
+letters' advances, centred on its node. The advances and outline boxes are the game's own, read from its font file
+by the reader the tests measure the shipped labels with and printed by its `--dump-font`; the scene scripts use
+them to fit labels to their cards."""
+import game
 
 
 class Font:
-    def __init__(self, path=FONT):
-        f = path.read_bytes()
-        tables = {f[12 + 16 * i:16 + 16 * i].decode("latin-1"): struct.unpack(">I", f[20 + 16 * i:24 + 16 * i])[0]
-                  for i in range(struct.unpack(">H", f[4:6])[0])}
-        u16 = lambda at: struct.unpack(">H", f[at:at + 2])[0]
-        s16 = lambda at: struct.unpack(">h", f[at:at + 2])[0]
-        head, hhea, maxp, hmtx, loca, glyf = (tables[t] for t in ("head", "hhea", "maxp", "hmtx", "loca", "glyf"))
-        self.ascent, self.descent = s16(hhea + 4), s16(hhea + 6)
-        metrics, glyphs, long_offsets = u16(hhea + 34), u16(maxp + 4), s16(head + 50) == 1
-        self.advance = [u16(hmtx + 4 * min(g, metrics - 1)) for g in range(glyphs)]
-        offset = (lambda g: struct.unpack(">I", f[loca + 4 * g:loca + 4 * g + 4])[0]) if long_offsets else (lambda g: 2 * u16(loca + 2 * g))
-        self.box = [(s16(glyf + offset(g) + 2), s16(glyf + offset(g) + 4), s16(glyf + offset(g) + 6), s16(glyf + offset(g) + 8))
-                    if offset(g + 1) > offset(g) else None for g in range(glyphs)]
-        self.glyph = {}
-        cmap = tables["cmap"]
-        for i in range(u16(cmap + 2)):
-            at = cmap + struct.unpack(">I", f[cmap + 8 + 8 * i:cmap + 12 + 8 * i])[0]
-            if u16(at) != 4:
-                continue
-            n = u16(at + 6) // 2
-            ends, starts = at + 14, at + 16 + 2 * n
-            deltas, ranges = starts + 2 * n, starts + 4 * n
-            for s in range(n):
-                first, last, delta, rng = u16(starts + 2 * s), u16(ends + 2 * s), s16(deltas + 2 * s), u16(ranges + 2 * s)
-                for c in range(first, min(last, 0xFFFE) + 1):
-                    g = (c + delta) & 0xFFFF if rng == 0 else u16(ranges + 2 * s + rng + 2 * (c - first))
-                    if rng and g:
-                        g = (g + delta) & 0xFFFF
-                    if g:
-                        self.glyph.setdefault(chr(c), g)
-            break
+    def __init__(self, dump):
+        self.ascent, self.descent = dump["ascent"], dump["descent"]
+        # per character [advance] or [advance, xMin, yMin, xMax, yMax], in font units; "missing" for any other
+        self.letters = dump["letters"]
+        self.missing = dump["missing"]
+
+    def letter(self, c):
+        return self.letters.get(c, self.missing)
 
     def ink(self, text, size):
         """The ink box (left, bottom, right, top) of text centred on (0, 0), in the units of size, y up."""
@@ -49,18 +24,18 @@ class Font:
         right = top = float("-inf")
         for i, line in enumerate(lines):
             baseline = step * (len(lines) - 1) / 2 - i * step + size / 2 - self.ascent * scale
-            pen = -sum(self.advance[self.glyph.get(c, 0)] for c in line) * scale / 2
+            pen = -sum(self.letter(c)[0] for c in line) * scale / 2
             for c in line:
-                g = self.glyph.get(c, 0)
-                if self.box[g]:
-                    x0, y0, x1, y1 = self.box[g]
+                advance, *box = self.letter(c)
+                if box:
+                    x0, y0, x1, y1 = box
                     left, right = min(left, pen + x0 * scale), max(right, pen + x1 * scale)
                     bottom, top = min(bottom, baseline + y0 * scale), max(top, baseline + y1 * scale)
-                pen += self.advance[g] * scale
+                pen += advance * scale
         return left, bottom, right, top
 
 
-FONT_METRICS = Font()
+FONT_METRICS = Font(game.ask("--dump-font", "--assets", str(game.ROOT / "assets")))
 
 # Where any word's letters reach above and below the middle of its line, per unit of size: from the tallest letter
 # to the deepest descender of the alphabet, so words side by side sit on one baseline whatever their letters.

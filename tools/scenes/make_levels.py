@@ -8,22 +8,30 @@ Every scene it writes names its generator in a top-level "generatedBy" field, wh
 
   --out DIR        write into DIR instead of assets/scenes (a test compares the two)
   --catalogue FILE read the catalogue from FILE, as --dump-catalogue prints it, instead of running the game
+  --font FILE      read the font's measures from FILE, as --dump-font prints them, instead of running the game
 """
 import argparse
 import json
 import pathlib
 import random
-import subprocess
 
-from content import GROUPS, HOMES, INSTRUCTIONS, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip
-from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room
-import make_games
-import make_listen
+import game
 
 _args = argparse.ArgumentParser(description="Writes the generated scenes and the scene list.")
 _args.add_argument("--out", type=pathlib.Path, default=pathlib.Path(__file__).resolve().parents[2] / "assets" / "scenes")
 _args.add_argument("--catalogue", type=pathlib.Path)
+_args.add_argument("--font", type=pathlib.Path)
 ARGS = _args.parse_args()
+# What the game was asked already: read from its files, before fontmetrics asks for the font on import.
+if ARGS.catalogue is not None:
+    game.given["--dump-catalogue"] = ARGS.catalogue
+if ARGS.font is not None:
+    game.given["--dump-font"] = ARGS.font
+
+from content import GROUPS, HOMES, INSTRUCTIONS, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip  # noqa: E402
+from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room  # noqa: E402
+import make_games  # noqa: E402
+import make_listen  # noqa: E402
 OUT = ARGS.out
 # The scenes of the shell (hand-made, but for the letter and picture cards make_games writes), ahead of the levels
 # so that the last level is the last scene.
@@ -35,13 +43,7 @@ STARS = ["#FFD54F", "#FFB300", "#FF80AB", "#81D4FA", "#AED581"]
 def read_catalogue():
     """The game's level catalogue (src/Game/levels/LevelCatalogue.cs), as its --dump-catalogue command prints it:
     per piece kind its target, effect and sound fields, per watcher its panel field and tested set."""
-    if ARGS.catalogue is not None:
-        dump = json.loads(ARGS.catalogue.read_text())
-        return {p["kind"]: p for p in dump["pieces"]}, dump["watchers"]
-    root = pathlib.Path(__file__).resolve().parents[2]
-    out = subprocess.run(["dotnet", "run", "--project", str(root / "src" / "Desktop"), "-c", "Release", "--", "--dump-catalogue"],
-                         cwd=root, check=True, capture_output=True, text=True).stdout
-    dump = json.loads(out[out.index("{"):])
+    dump = game.ask("--dump-catalogue")
     return {p["kind"]: p for p in dump["pieces"]}, dump["watchers"]
 
 

@@ -1,17 +1,17 @@
 using System.Buffers.Binary;
 
-namespace Pebblonia.Tests.Text;
+namespace Pebblonia.Platform;
 
 /// <summary>
-/// What a TrueType file says about how wide and tall its letters are, read straight from its tables, so label sizes
-/// can be checked without a graphics library: each character's advance and outline box, and the line's ascent and
-/// descent, all in font units.
+/// What a TrueType file says about how wide and tall its letters are, read straight from its tables, so text can be
+/// measured without a graphics library: each character's advance and outline box, and the line's ascent and
+/// descent, all in font units. The tests and, through the game's --dump-font, the scene generator lay text out with it.
 /// </summary>
-sealed class FontMetrics
+public sealed class FontMetrics
 {
     readonly Dictionary<int, int> glyphOf = new();
     readonly int[] advance;
-    readonly (short xMin, short yMin, short xMax, short yMax)[] box;
+    readonly (short xMin, short yMin, short xMax, short yMax)?[] box;
 
     public int unitsPerEm { get; }
     public int ascent { get; }
@@ -38,7 +38,7 @@ sealed class FontMetrics
         int hmtx = tables["hmtx"];
         for (int g = 0; g < glyphs; g++) advance[g] = u16(f, hmtx + 4 * Math.Min(g, metrics - 1));
 
-        box = new (short, short, short, short)[glyphs];
+        box = new (short, short, short, short)?[glyphs];
         int loca = tables["loca"], glyf = tables["glyf"];
         for (int g = 0; g < glyphs; g++)
         {
@@ -77,13 +77,20 @@ sealed class FontMetrics
 
     public bool has(char c) => glyphOf.ContainsKey(c);
 
+    /// <summary>A character the font lacks is drawn as its first glyph, the "missing" box.</summary>
     int glyph(char c) => glyphOf.TryGetValue(c, out var g) ? g : 0;
 
     /// <summary>The pen's advance past a character, in font units.</summary>
     public int advanceOf(char c) => advance[glyph(c)];
 
-    /// <summary>The character's outline box, in font units from its pen position on the baseline (y up).</summary>
-    public (short xMin, short yMin, short xMax, short yMax) boxOf(char c) => box[glyph(c)];
+    /// <summary>
+    /// The character's outline box, in font units from its pen position on the baseline (y up); null for one that
+    /// leaves no ink, such as a space.
+    /// </summary>
+    public (short xMin, short yMin, short xMax, short yMax)? boxOf(char c) => box[glyph(c)];
+
+    /// <summary>The advance and box of the glyph drawn for any character the font lacks.</summary>
+    public (int advance, (short xMin, short yMin, short xMax, short yMax)? box) missing => (advance[0], box[0]);
 
     static int u16(byte[] f, int at) => BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(at));
     static short s16(byte[] f, int at) => BinaryPrimitives.ReadInt16BigEndian(f.AsSpan(at));
