@@ -37,7 +37,7 @@ public class PushMessageTests
         Assert.Single(rig.lines(TokenLine));
         Assert.Equal(["Teacher", "Everyone's teacher"], rig.messages.Select(m => m.from));
         Assert.Single(rig.tokens);
-        Assert.DoesNotContain(rig.game.logLines, l => l.Contains(rig.token) || l.Contains(rig.services.options.devicePassword));
+        Assert.DoesNotContain(rig.game.logLines, l => l.Contains(rig.token) || l.Contains(rig.services.options.registerPassword));
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class PushMessageTests
     public async Task a_message_for_another_devices_token_reaches_that_device_and_not_this_one()
     {
         await using var rig = await PushRig.start();
-        await using var other = await PushTestDevice.registered(rig.services, "other-device");
+        await using var other = await PushTestDevice.registered(rig.services);
 
         await rig.services.publish("Someone else", toToken: other.token);
         await Wait.until(() => other.payloadsOn(PushTopics.to(other.token)).Any(), "the other device gets its message");
@@ -129,7 +129,7 @@ public class PushMessageTests
     }
 
     [Fact]
-    public async Task a_refused_device_credential_logs_one_line_without_the_password_and_delivers_nothing()
+    public async Task a_refused_registration_login_logs_one_line_without_the_password_and_delivers_nothing()
     {
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
@@ -142,7 +142,7 @@ public class PushMessageTests
         await Wait.until(() => services.refusedConnections >= 2, "the client has tried twice");
         game.frames();
 
-        Assert.Single(game.logLines, l => l.Contains("refused the device credential"));
+        Assert.Single(game.logLines, l => l.Contains("refused the registration login"));
         Assert.DoesNotContain(game.logLines, l => l.Contains(wrong));
         Assert.DoesNotContain(TokenLine, game.logLines);
     }

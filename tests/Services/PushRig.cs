@@ -46,8 +46,8 @@ sealed class PushRig : IAsyncDisposable
     /// <summary>The deployment a device of this host uses.</summary>
     public static Deployment deviceDeployment(LocalServices services, string? password = null) => Deployment.none.with(
         ("pushBroker", $"127.0.0.1:{services.mqttPort}"),
-        ("pushUser", services.options.deviceUser),
-        ("pushPassword", password ?? services.options.devicePassword));
+        ("pushUser", services.options.registerUser),
+        ("pushPassword", password ?? services.options.registerPassword));
 
     public IEnumerable<string> lines(string text) => game.logLines.Where(l => l == text);
 
@@ -94,4 +94,12 @@ static class Wait
             await Task.Delay(10);
         }
     }
+}
+
+/// <summary>A folder of its own for one test, taken away with everything in it.</summary>
+sealed class TemporaryFolder : IDisposable
+{
+    public string path { get; } = Directory.CreateTempSubdirectory("pebblonia-push-").FullName;
+
+    public void Dispose() => Directory.Delete(path, recursive: true);
 }
