@@ -192,6 +192,36 @@ public class PushBrokerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task no_connection_may_use_the_services_client_id_and_every_registration_is_answered_meanwhile()
+    {
+        // The local service answers from inside the broker; "(service)" is the client id its own messages carry.
+        var o = services.options;
+        await using var someDevice = await PushTestDevice.registered(services);
+        int answeredBefore = services.answeredRegistrations, tries = 0, accepted = 0;
+        using var stop = new CancellationTokenSource();
+        var attacking = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+                foreach (var (user, password) in new[] { (o.registerUser, o.registerPassword), (someDevice.token, someDevice.password), (o.senderUser, o.senderPassword) })
+                {
+                    if (await PushTestDevice.tryConnect(services, user, password, "(service)") == MQTTnet.MqttClientConnectResultCode.Success) Interlocked.Increment(ref accepted);
+                    Interlocked.Increment(ref tries);
+                }
+        });
+
+        const int registrations = 15;
+        var devices = new List<PushTestDevice>();
+        for (int i = 0; i < registrations; i++) devices.Add(await PushTestDevice.registered(services));
+        stop.Cancel();
+        await attacking;
+
+        Assert.Equal(registrations, services.answeredRegistrations - answeredBefore);
+        Assert.True(tries >= 3, $"only {tries} tries");
+        Assert.Equal(0, accepted);
+        foreach (var d in devices) await d.DisposeAsync();
+    }
+
+    [Fact]
     public async Task the_sender_reaches_one_device_by_token_or_every_device_and_must_send_well_formed_messages()
     {
         await using var one = await PushTestDevice.registered(services);

@@ -9,7 +9,7 @@ namespace Pebblonia.Tests.Services;
 /// beside it: the game's own push client registers for a login of its own and hears its messages, no device reaches
 /// another's, and none can close the token service's connection.
 /// </summary>
-public sealed class StockBrokerTests : IAsyncLifetime
+public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
     static readonly HostOptions logins = new();
     Mosquitto broker = null!;
@@ -128,6 +128,8 @@ public sealed class StockBrokerTests : IAsyncLifetime
         Assert.Equal(MqttClientPublishReasonCode.Success, await send("barrier", witness.token));
         await Wait.until(() => victim.payloadsOn(PushTopics.to(victim.token)).Count() == sent && witness.payloadsOn(PushTopics.to(witness.token)).Any(), "the messages arrive");
 
+        output.WriteLine($"{attempts.Count - 1} connections with the victim's client id or token, {listening.Count} of them (with the snoop) still open: "
+            + $"the victim heard {victim.payloadsOn(PushTopics.to(victim.token)).Count()} of {sent}, they heard {attempts.Sum(a => a.received.Count(r => r.payload.Contains("secret")))}");
         Assert.True(victim.connectedNow, "the victim was disconnected");
         foreach (var a in attempts)
             Assert.DoesNotContain(a.received, r => r.payload.Contains("secret") || r.topic.Contains(victim.token));
@@ -141,9 +143,10 @@ public sealed class StockBrokerTests : IAsyncLifetime
         await using var someDevice = await device();
         int answeredBefore = tokens.answeredRegistrations;
         using var stop = new CancellationTokenSource();
-        int tries = 0, accepted = 0;
-        // With every client id the service could have, under every login a device has.
-        var ids = new[] { tokens.clientId, TokenService.defaultUser, "pebblonia-tokens" };
+        int tries = 0, accepted = 0, acceptedAsTheService = 0;
+        // The service's client id in the broker is its login (the device listener uses the login instead of the id
+        // asked for); also the id it asks for, and the one it had before logins were tied to client ids.
+        var ids = new[] { TokenService.defaultUser, tokens.clientId, "pebblonia-tokens" };
         var who = new[] { (logins.registerUser, logins.registerPassword), (someDevice.token, someDevice.password) };
         var attacking = Task.Run(async () =>
         {
@@ -155,6 +158,7 @@ public sealed class StockBrokerTests : IAsyncLifetime
                             var (code, attempt) = await PushTestDevice.attempt(port, user, password, id);
                             Interlocked.Increment(ref tries);
                             if (code == MqttClientConnectResultCode.Success) Interlocked.Increment(ref accepted);
+                            if (code == MqttClientConnectResultCode.Success && id == TokenService.defaultUser) Interlocked.Increment(ref acceptedAsTheService);
                             await attempt.DisposeAsync();
                         }
         });
@@ -165,9 +169,12 @@ public sealed class StockBrokerTests : IAsyncLifetime
         stop.Cancel();
         await attacking;
 
+        output.WriteLine($"{tries} connections tried the service's client ids ({accepted} let in under ids of their own, {acceptedAsTheService} as the service's); "
+            + $"{tokens.answeredRegistrations - answeredBefore} of {registrations} registrations answered; the service connected {tokens.connections} time(s)");
         Assert.Equal(registrations, tokens.answeredRegistrations - answeredBefore);
         Assert.Equal(1, tokens.connections);   // never closed by another connection
         Assert.True(tries >= ids.Length * who.Length * 2, $"only {tries} tries");
+        Assert.Equal(0, acceptedAsTheService);
         // Those the broker let in were given their own login as client id (device listener) or kept theirs (the
         // registration listener's ids, which no login has): none was the service's.
         Assert.DoesNotContain($"Client {TokenService.defaultUser} already connected", broker.log);
