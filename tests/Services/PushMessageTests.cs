@@ -136,6 +136,21 @@ public class PushMessageTests
         Assert.Equal(1, services.answeredRegistrations);
     }
 
+    [Fact]
+    public async Task the_desktops_online_services_keep_the_push_login_in_the_data_folder()
+    {
+        using var folder = new TemporaryFolder();
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        string deploymentFile = Path.Combine(folder.path, "deployment.json");
+        var o = services.options;
+        File.WriteAllText(deploymentFile, $$"""{"pushBroker": "127.0.0.1:{{services.mqttPort}}", "pushUser": "{{o.registerUser}}", "pushPassword": "{{o.registerPassword}}"}""");
+        var log = new Log(record: true);
+        var kept = new Pebblonia.Services.PushCredentialFile(Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName));
+        await using (var online = OnlineServices.start(deploymentFile, log, folder.path))
+            await Wait.until(() => kept.load() is { } login && services.isListening(login.login), "the client listens under the login it kept");
+        Assert.DoesNotContain(log.lines, l => l.Contains(kept.load()!.login) || l.Contains(kept.load()!.password));
+    }
+
     [Theory]
     [InlineData("forgotten")]
     [InlineData("unknown")]
