@@ -41,7 +41,8 @@ public sealed class TokenService : IAsyncDisposable
             // The broker requires every chosen client id to start so; on the device listener it then uses the login instead.
             .WithClientId(PushTopics.clientIdPrefix + "tokens-" + Guid.NewGuid().ToString("N"))
             .WithProtocolVersion(MqttProtocolVersion.V500)
-            .WithTimeout(TimeSpan.FromSeconds(5))
+            // Generous: the plugin writes its whole file after each new login, and the broker answers nothing meanwhile.
+            .WithTimeout(TimeSpan.FromSeconds(30))
             .Build();
         client.ApplicationMessageReceivedAsync += heard;
     }
@@ -173,7 +174,7 @@ public sealed class TokenService : IAsyncDisposable
                 .WithPayload(Encoding.UTF8.GetBytes(new JsonObject { ["commands"] = new JsonArray(command) }.ToJsonString()))
                 .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
             await client.PublishAsync(message, stopping.Token);
-            return await done.Task.WaitAsync(TimeSpan.FromSeconds(10), stopping.Token);
+            return await done.Task.WaitAsync(TimeSpan.FromSeconds(30), stopping.Token);
         }
         finally
         {
