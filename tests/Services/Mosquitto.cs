@@ -12,6 +12,12 @@ namespace Pebblonia.Tests.Services;
 sealed class Mosquitto : IAsyncDisposable
 {
     public const string missing = "mosquitto is not installed here (apt-get install mosquitto); CI installs it and runs these tests";
+    public const string pluginPath = "/usr/lib/x86_64-linux-gnu/mosquitto_dynamic_security.so";
+
+    /// <summary>Why these tests cannot run here, or null: they need the broker and its dynamic security plugin where Debian puts it.</summary>
+    public static string? unavailable => binary is null ? missing
+        : !File.Exists(pluginPath) ? $"mosquitto's dynamic security plugin is not at {pluginPath} (Debian's mosquitto package puts it there); CI has it"
+        : null;
     const string shippedListener = "listener 1883 127.0.0.1";
     const string shippedRegistrationListener = "listener 1884 127.0.0.1";
     const string shippedPluginFile = "plugin_opt_config_file /tmp/pebblonia-push/dynamic-security.json";
@@ -56,6 +62,7 @@ sealed class Mosquitto : IAsyncDisposable
         Assert.Contains(shippedListener, shipped);
         Assert.Contains(shippedRegistrationListener, shipped);
         Assert.Contains(shippedPluginFile, shipped);
+        Assert.Contains($"plugin {pluginPath}", shipped);
         var (port, registrationPort) = twoFreePorts();
         string folder = Directory.CreateTempSubdirectory("pebblonia-mosquitto-").FullName;
         string config = Path.Combine(folder, "mosquitto.conf");
@@ -137,6 +144,6 @@ sealed class NeedsMosquittoAttribute : FactAttribute
 {
     public NeedsMosquittoAttribute()
     {
-        if (Mosquitto.binary is null) Skip = Mosquitto.missing;
+        if (Mosquitto.unavailable is { } why) Skip = why;
     }
 }

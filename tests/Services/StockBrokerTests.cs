@@ -17,14 +17,14 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
 
     public async Task InitializeAsync()
     {
-        if (Mosquitto.binary is null) return;
+        if (Mosquitto.unavailable is not null) return;
         broker = await Mosquitto.start();
         tokens = await TokenService.start(broker.port);
     }
 
     public async Task DisposeAsync()
     {
-        if (Mosquitto.binary is null) return;
+        if (Mosquitto.unavailable is not null) return;
         await tokens.DisposeAsync();
         await broker.DisposeAsync();
     }
