@@ -124,10 +124,10 @@ public class PushMessageTests
         await using (var first = await PushRig.start(file, services))
         {
             token = first.token;
-            string kept = File.ReadAllText(file);
-            Assert.Contains(token, kept);
+            var kept = new Pebblonia.Services.PushCredentialFile(file).load();
+            Assert.Equal(token, kept?.login);
             if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
-            Assert.DoesNotContain(first.game.logLines, l => l.Contains(token) || l.Contains(kept[(kept.IndexOf("password") + 11)..^2]));
+            Assert.DoesNotContain(first.game.logLines, l => l.Contains(token) || l.Contains(kept!.password));
         }
         await using var second = await PushRig.start(file, services);
         await second.deliver("Teacher");
