@@ -184,10 +184,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     [NeedsMosquitto]
     public async Task the_answer_to_a_registration_is_useless_to_a_connection_that_takes_its_client_id()
     {
-        // A connection that closes a registering device's connection by taking its client id, and hears the answer.
         string clientId = Pebblonia.Services.PushRegistration.registrationClientId();
-        await using var thief = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, clientId);
-        await thief.subscribe(PushTopics.registered(clientId));
         await using var asker = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, clientId);
         await asker.subscribe(PushTopics.registered(clientId));
         string secret = Pebblonia.Services.PushRegistration.newPassword();
@@ -196,11 +193,18 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         string answer = asker.payloadsOn(PushTopics.registered(clientId)).Single();
         Assert.True(PushPayload.tryDecodeAnswer(new System.Buffers.ReadOnlySequence<byte>(System.Text.Encoding.UTF8.GetBytes(answer)), out var login));
 
+        // A connection that takes the client id (closing the asker's) could have heard that answer, and hears every
+        // registration's topics it asks for, while another device registers.
+        await using var thief = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, clientId);
+        foreach (var filter in new[] { PushTopics.registered(clientId), PushTopics.register("+"), PushTopics.registered("+"), "pebblonia/#" })
+            await thief.subscribe(filter);
+        await using var other = await device();
+        Assert.Empty(thief.received);
+
         // Knowing the login is no use without the password, which only the asker and the service had.
         foreach (var guess in new[] { logins.registerPassword, "", login, clientId })
             Assert.NotEqual(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, login, guess, clientId)).code);
         Assert.Equal(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, login, secret, clientId)).code);
-        Assert.DoesNotContain(thief.received, r => r.payload.Contains(secret));
     }
 
     [NeedsMosquitto]
