@@ -56,7 +56,8 @@ sealed class Mosquitto : IAsyncDisposable
         return dirs.Where(d => d.Length > 0).Select(d => Path.Combine(d, "mosquitto")).FirstOrDefault(File.Exists);
     }
 
-    public static async Task<Mosquitto> start()
+    /// <summary>Starts the broker; <paramref name="pluginText"/>, when given, replaces the shipped plugin file's text.</summary>
+    public static async Task<Mosquitto> start(string? pluginText = null)
     {
         string shipped = File.ReadAllText(Path.Combine(Repo.root, "tools", "mosquitto", "mosquitto.conf"));
         Assert.Contains(shippedListener, shipped);
@@ -68,7 +69,8 @@ sealed class Mosquitto : IAsyncDisposable
         string config = Path.Combine(folder, "mosquitto.conf");
         // The plugin writes its file back on every change, so each broker has a copy of the shipped one.
         string pluginFile = Path.Combine(folder, "dynamic-security.json");
-        File.Copy(Path.Combine(Repo.root, "tools", "mosquitto", "dynamic-security.json"), pluginFile);
+        if (pluginText is null) File.Copy(Path.Combine(Repo.root, "tools", "mosquitto", "dynamic-security.json"), pluginFile);
+        else File.WriteAllText(pluginFile, pluginText);
         // Started as root, mosquitto would read its password file as the mosquitto user, who may not see into the
         // checkout (a home folder); the tests' broker stays the user that runs them.
         File.WriteAllText(config, shipped
@@ -143,6 +145,15 @@ sealed class Mosquitto : IAsyncDisposable
 sealed class NeedsMosquittoAttribute : FactAttribute
 {
     public NeedsMosquittoAttribute()
+    {
+        if (Mosquitto.unavailable is { } why) Skip = why;
+    }
+}
+
+/// <summary>The same for a table of cases.</summary>
+sealed class NeedsMosquittoTheoryAttribute : TheoryAttribute
+{
+    public NeedsMosquittoTheoryAttribute()
     {
         if (Mosquitto.unavailable is { } why) Skip = why;
     }

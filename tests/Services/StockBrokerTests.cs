@@ -230,6 +230,25 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Empty(registration.received);
     }
 
+    // A file the plugin starts from empty, or with the defaults `mosquitto_ctrl dynsec init` writes, which let every
+    // login hear everything: the service sets everything not granted to refused and makes the devices' role.
+    [NeedsMosquittoTheory]
+    [InlineData("{}")]
+    [InlineData("""{"defaultACLAccess": {"publishClientSend": false, "publishClientReceive": true, "subscribe": false, "unsubscribe": true}, "roles": [{"rolename": "pebblonia-device", "acls": [{"acltype": "publishClientReceive", "topic": "pebblonia/everyone", "allow": true}]}]}""")]
+    public async Task from_a_plugin_file_that_grants_everything_the_token_service_makes_the_devices_rules_itself(string pluginFile)
+    {
+        await using var open = await Mosquitto.start(pluginFile);
+        await using var service = await TokenService.start(open.port);
+        await using var victim = await PushTestDevice.registered(open.port, open.registrationPort, logins.registerUser, logins.registerPassword);
+        await using var snoop = await PushTestDevice.registered(open.port, open.registrationPort, logins.registerUser, logins.registerPassword);
+        await snoop.subscribe("#");
+
+        Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(open.registrationPort, logins.senderUser, logins.senderPassword, "secret", null, victim.token));
+        Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(open.registrationPort, logins.senderUser, logins.senderPassword, "everyone's", null));
+        await Wait.until(() => victim.payloadsOn(PushTopics.to(victim.token)).Any() && snoop.payloadsOn(PushTopics.everyone).Any(), "the messages arrive");
+        Assert.DoesNotContain(snoop.received, r => r.payload.Contains("secret"));
+    }
+
     [NeedsMosquitto]
     public async Task a_message_over_the_size_limit_is_refused_and_the_next_one_arrives()
     {
