@@ -1,7 +1,7 @@
 namespace Pebblonia.Services;
 
 /// <summary>How long the push client waits for each answer of the broker, and how it backs off between tries.</summary>
-internal sealed record PushTimings
+public sealed record PushTimings
 {
     /// <summary>From opening the connection to the broker's acceptance.</summary>
     public TimeSpan connect { get; init; } = TimeSpan.FromSeconds(10);
@@ -9,7 +9,7 @@ internal sealed record PushTimings
     /// <summary>For the broker to acknowledge one subscription or publication.</summary>
     public TimeSpan answer { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>For the registration token after the registration was acknowledged.</summary>
+    /// <summary>For the answer to a registration, with the device's login, after the registration was acknowledged.</summary>
     public TimeSpan registration { get; init; } = TimeSpan.FromSeconds(10);
 
     public TimeSpan firstRetry { get; init; } = TimeSpan.FromSeconds(0.5);
