@@ -9,10 +9,17 @@ static class GameProcess
 
     public static Ended run(params string[] args) => run(new Dictionary<string, string?>(), args);
 
+    /// <summary>Starts the game through a command that runs it (<c>["setpriv", ...]</c>); none runs it directly.</summary>
+    public static Ended runUnder(string[] command, params string[] args) => runWith(new Dictionary<string, string?>(), command, args);
+
+    public static Ended run(IReadOnlyDictionary<string, string?> environment, params string[] args) => runWith(environment, [], args);
+
     /// <summary>Starts the game without a display unless <paramref name="environment"/> gives one; a null value removes a variable.</summary>
-    public static Ended run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    static Ended runWith(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args)
     {
-        var start = new ProcessStartInfo(muxer()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(command.Length > 0 ? command[0] : muxer()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var c in command.Skip(1)) start.ArgumentList.Add(c);
+        if (command.Length > 0) start.ArgumentList.Add(muxer());
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PebbloniaEnglish.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");   // nothing here may need a window unless it says so
