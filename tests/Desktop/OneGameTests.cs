@@ -22,6 +22,7 @@ public sealed class OneGameTests : IDisposable
     public void Dispose()
     {
         foreach (var path in madeImmutable) tool("chattr", "-i", path);
+        if (Directory.Exists(data)) File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -39,7 +40,7 @@ public sealed class OneGameTests : IDisposable
         switch (lockIs)
         {
             case "a folder": Directory.CreateDirectory(lockFile); break;
-            case "immutable": File.WriteAllText(lockFile, ""); makeImmutable(lockFile); break;
+            case "immutable": File.WriteAllText(lockFile, ""); second = makeImmutable(lockFile); break;
             case "read-only to its user":
                 File.WriteAllText(lockFile, "");
                 File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
@@ -116,33 +117,33 @@ public sealed class OneGameTests : IDisposable
     }
 
     /// <summary>
-    /// The game's command with the folder mounted read-only in a mount namespace of its own (as root, or as a user
-    /// where the system allows user namespaces), the way a profile on a read-only disk is. Where neither is
-    /// allowed, the folder and its files lose their write permission instead, which is as close as a user gets.
+    /// The command that runs the game with the folder mounted read-only in a mount namespace of its own (as root, or
+    /// as a user where the system allows user namespaces), the way a profile on a read-only disk is. Where neither
+    /// is allowed, the folder and its files lose their write permission instead, the closest a user comes.
     /// </summary>
-    string[] readOnly(string path)
+    static string[] readOnly(string path)
     {
         string[] mount = ["unshare", "--mount", .. (isRoot ? Array.Empty<string>() : ["--map-root-user"]),
             "sh", "-c", "mount --bind \"$0\" \"$0\" && mount -o remount,bind,ro \"$0\" && exec \"$@\"", path];
         if (tool([.. mount, "true"])) return mount;
-        Assert.False(isRoot, "root could not mount the folder read-only");
         foreach (var f in Directory.GetFiles(path)) File.SetUnixFileMode(f, UnixFileMode.UserRead);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        return [];
+        return asUserTheFileModeBinds;
     }
 
     /// <summary>
-    /// chattr +i where the system lets this user (root); elsewhere the nearest a user can come, a file nobody may
-    /// write to.
+    /// chattr +i where the system lets this user (root, on a file system that has the flag); elsewhere the closest
+    /// a user comes, a file nobody may write to. The command the second game runs under.
     /// </summary>
-    void makeImmutable(string path)
+    string[] makeImmutable(string path)
     {
-        if (tool("chattr", "+i", path)) madeImmutable.Add(path);
-        else
+        if (tool("chattr", "+i", path))
         {
-            Assert.False(isRoot, "root could not make the file immutable");
-            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+            madeImmutable.Add(path);
+            return [];
         }
+        File.SetUnixFileMode(path, UnixFileMode.UserRead);
+        return asUserTheFileModeBinds;
     }
 
     /// <summary>Root writes through any file mode; without its right to override modes it is held by them as users are.</summary>
