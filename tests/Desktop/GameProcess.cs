@@ -17,6 +17,30 @@ static class GameProcess
     /// <summary>Starts the game without a display unless <paramref name="environment"/> gives one; a null value removes a variable.</summary>
     static Ended runWith(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args)
     {
+        using var p = Process.Start(startInfo(environment, command, args))!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end by itself");
+        }
+        return new Ended(p.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running, what it writes to the terminal thrown away.</summary>
+    public static Process start(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        var p = Process.Start(startInfo(environment, [], args))!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    static ProcessStartInfo startInfo(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args)
+    {
         var start = new ProcessStartInfo(command.Length > 0 ? command[0] : muxer()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var c in command.Skip(1)) start.ArgumentList.Add(c);
         if (command.Length > 0) start.ArgumentList.Add(muxer());
@@ -29,15 +53,7 @@ static class GameProcess
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end by itself");
-        }
-        return new Ended(p.ExitCode, output.Result, errors.Result);
+        return start;
     }
 
     static string muxer() =>

@@ -11,13 +11,16 @@ namespace Pebblonia.Tests.Desktop;
 /// folder in use and otherwise exits 1 for want of a display.
 /// </summary>
 [SupportedOSPlatform("linux")]
-public sealed class OneGameTests : IDisposable
+public sealed class OneGameTests : IClassFixture<XvfbDisplay>, IDisposable
 {
+    readonly XvfbDisplay xvfb;
     readonly string folder = Directory.CreateTempSubdirectory("pebblonia-lock-").FullName;
     readonly List<string> madeImmutable = [];
 
     string data => Path.Combine(folder, "data");
     string lockFile => Path.Combine(data, "running.lock");
+
+    public OneGameTests(XvfbDisplay xvfb) => this.xvfb = xvfb;
 
     public void Dispose()
     {
@@ -67,13 +70,38 @@ public sealed class OneGameTests : IDisposable
         {
             held.watch(log);
             Directory.Delete(data, recursive: true);
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!Directory.Exists(data) && DateTime.UtcNow < until) Thread.Sleep(50);
-            Assert.True(Directory.Exists(data), "the first game did not notice its folder had gone");
+            Assert.True(within(10, () => Directory.Exists(data)), "the first game did not notice its folder had gone");
             var run = GameProcess.run("--data-dir", data);
             Assert.Equal(ExitCode.AlreadyRunning, run.exitCode);
         }
         Assert.Contains("was deleted while the game ran; the game made it again", Assert.Single(log.lines));
+    }
+
+    [NeedsXvfb]
+    public void a_running_game_whose_data_folder_is_deleted_makes_it_again_and_a_second_game_is_still_refused()
+    {
+        var display = new Dictionary<string, string?> { ["DISPLAY"] = xvfb.required };
+        using var first = GameProcess.start(display, "--data-dir", data, "--quit-after", "30");
+        try
+        {
+            string log = Path.Combine(data, "log.txt");
+            Assert.True(within(30, () => File.Exists(log) && File.ReadAllText(log).Contains("First frame drawn")), "the first game did not open");
+            Directory.Delete(data, recursive: true);
+            Assert.True(within(5, () => Directory.Exists(data)), "the first game did not make its folder again");
+            Assert.Equal(ExitCode.AlreadyRunning, GameProcess.run(display, "--data-dir", data).exitCode);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+    }
+
+    static bool within(double seconds, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done() && DateTime.UtcNow < until) Thread.Sleep(50);
+        return done();
     }
 
     [OnLinuxFact]
