@@ -28,16 +28,35 @@ static class GameProcess
         return new Ended(p.ExitCode, output.Result, errors.Result);
     }
 
-    /// <summary>Starts the game and leaves it running, what it writes to the terminal thrown away.</summary>
-    public static Process start(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    /// <summary>A game left running; ended when disposed.</summary>
+    public sealed class Running : IDisposable
     {
-        var p = Process.Start(startInfo(environment, [], args))!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
+        readonly Process process;
+        readonly System.Text.StringBuilder said = new();
+
+        public Running(ProcessStartInfo start)
+        {
+            process = Process.Start(start)!;
+            process.OutputDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public bool ended => process.HasExited;
+
+        /// <summary>What it wrote to the terminal so far.</summary>
+        public string output { get { lock (said) return said.ToString(); } }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            process.Dispose();
+        }
     }
+
+    public static Running start(IReadOnlyDictionary<string, string?> environment, params string[] args) => new(startInfo(environment, [], args));
 
     static ProcessStartInfo startInfo(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args)
     {

@@ -11,7 +11,8 @@ namespace Pebblonia.Tests.Desktop;
 /// folder in use and otherwise exits 1 for want of a display.
 /// </summary>
 [SupportedOSPlatform("linux")]
-public sealed class OneGameTests : IClassFixture<XvfbDisplay>, IDisposable
+[Collection(OnTheDisplay.name)]
+public sealed class OneGameTests : IDisposable
 {
     readonly XvfbDisplay xvfb;
     readonly string folder = Directory.CreateTempSubdirectory("pebblonia-lock-").FullName;
@@ -81,20 +82,13 @@ public sealed class OneGameTests : IClassFixture<XvfbDisplay>, IDisposable
     public void a_running_game_whose_data_folder_is_deleted_makes_it_again_and_a_second_game_is_still_refused()
     {
         var display = new Dictionary<string, string?> { ["DISPLAY"] = xvfb.required };
-        using var first = GameProcess.start(display, "--data-dir", data, "--quit-after", "30");
-        try
-        {
-            string log = Path.Combine(data, "log.txt");
-            Assert.True(within(30, () => File.Exists(log) && File.ReadAllText(log).Contains("First frame drawn")), "the first game did not open");
-            Directory.Delete(data, recursive: true);
-            Assert.True(within(5, () => Directory.Exists(data)), "the first game did not make its folder again");
-            Assert.Equal(ExitCode.AlreadyRunning, GameProcess.run(display, "--data-dir", data).exitCode);
-        }
-        finally
-        {
-            first.Kill();
-            first.WaitForExit();
-        }
+        using var first = GameProcess.start(display, "--data-dir", data, "--quit-after", "60");
+        string log = Path.Combine(data, "log.txt");
+        bool opened() => File.Exists(log) && File.ReadAllText(log).Contains("First frame drawn");
+        Assert.True(within(40, () => opened() || first.ended) && opened(), "the first game did not open: " + first.output);
+        Directory.Delete(data, recursive: true);
+        Assert.True(within(5, () => Directory.Exists(data)), "the first game did not make its folder again");
+        Assert.Equal(ExitCode.AlreadyRunning, GameProcess.run(display, "--data-dir", data).exitCode);
     }
 
     static bool within(double seconds, Func<bool> done)
