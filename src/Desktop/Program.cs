@@ -39,6 +39,8 @@ if (!DataFolder.claim(data, out var folderLock))
 }
 using var heldLock = folderLock;
 using var log = new Log(DataFolder.LogFile(data), options.logToTerminal);
+if (folderLock.problem is { } unlocked) log.line(unlocked);
+folderLock.watch(log);
 Crash.watch(log);
 if (!Directory.Exists(assets)) return MissingAssets.stop(assets, log);
 return await Crash.guard(log, async () =>

@@ -9,10 +9,60 @@ static class GameProcess
 
     public static Ended run(params string[] args) => run(new Dictionary<string, string?>(), args);
 
+    /// <summary>Starts the game through a command that runs it (<c>["setpriv", ...]</c>); none runs it directly.</summary>
+    public static Ended runUnder(string[] command, params string[] args) => runWith(new Dictionary<string, string?>(), command, args);
+
+    public static Ended run(IReadOnlyDictionary<string, string?> environment, params string[] args) => runWith(environment, [], args);
+
     /// <summary>Starts the game without a display unless <paramref name="environment"/> gives one; a null value removes a variable.</summary>
-    public static Ended run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    static Ended runWith(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args)
     {
-        var start = new ProcessStartInfo(muxer()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(startInfo(environment, command, args))!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end by itself");
+        }
+        return new Ended(p.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>A game left running; ended when disposed.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Process process;
+        readonly System.Text.StringBuilder said = new();
+
+        public Running(ProcessStartInfo start)
+        {
+            process = Process.Start(start)!;
+            process.OutputDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public bool ended => process.HasExited;
+
+        /// <summary>What it wrote to the terminal so far.</summary>
+        public string output { get { lock (said) return said.ToString(); } }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            process.Dispose();
+        }
+    }
+
+    public static Running start(IReadOnlyDictionary<string, string?> environment, params string[] args) => new(startInfo(environment, [], args));
+
+    static ProcessStartInfo startInfo(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args)
+    {
+        var start = new ProcessStartInfo(command.Length > 0 ? command[0] : muxer()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var c in command.Skip(1)) start.ArgumentList.Add(c);
+        if (command.Length > 0) start.ArgumentList.Add(muxer());
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PebbloniaEnglish.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");   // nothing here may need a window unless it says so
@@ -22,15 +72,7 @@ static class GameProcess
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end by itself");
-        }
-        return new Ended(p.ExitCode, output.Result, errors.Result);
+        return start;
     }
 
     static string muxer() =>

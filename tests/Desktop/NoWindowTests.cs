@@ -6,7 +6,8 @@ namespace Pebblonia.Tests.Desktop;
 /// The built game, started where its window cannot open, says why in one sentence, on standard error, in the log
 /// and through the desktop's notifier, and exits 1 instead of crashing inside the window library.
 /// </summary>
-public sealed class NoWindowTests : IClassFixture<XvfbDisplay>, IDisposable
+[Collection(OnTheDisplay.name)]
+public sealed class NoWindowTests : IDisposable
 {
     readonly XvfbDisplay xvfb;
     readonly string folder = Directory.CreateTempSubdirectory("pebblonia-nowindow-").FullName;

@@ -15,11 +15,11 @@ public sealed class StartUpTests : IDisposable
         Assert.True(DataFolder.claim(data, out var held));
         using (held)
         {
-            Assert.NotNull(held);
+            Assert.Null(held.problem);
             var second = GameProcess.run("--data-dir", data);
             Assert.Equal(ExitCode.AlreadyRunning, second.exitCode);
             Assert.Contains("already running", second.errors);
-            Assert.Equal(["running.lock"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+            Assert.Equal(OperatingSystem.IsWindows() ? ["running.lock"] : [], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
             // The lock is the system's: within this process too, a second claim is refused while the first holds it.
             Assert.False(DataFolder.claim(data, out _));
         }
@@ -33,7 +33,7 @@ public sealed class StartUpTests : IDisposable
         string notAFolder = Path.Combine(folder, "file");
         File.WriteAllText(notAFolder, "");
         Assert.True(DataFolder.claim(notAFolder, out var held));
-        Assert.Null(held);
+        Assert.Contains("cannot be locked", held.problem);
     }
 
     [Fact]

@@ -68,6 +68,16 @@ public sealed class XvfbDisplay : IDisposable
     static extern int kill(int pid, int signal);
 }
 
+/// <summary>
+/// The test classes that start the game on the display: one Xvfb for all of them, and one such class at a time, so
+/// no two windows open at once on two servers.
+/// </summary>
+[CollectionDefinition(name)]
+public sealed class OnTheDisplay : ICollectionFixture<XvfbDisplay>
+{
+    public const string name = "on the display";
+}
+
 /// <summary>A test that needs Xvfb; skipped, saying so, only where it is not installed.</summary>
 sealed class NeedsXvfbAttribute : FactAttribute
 {

@@ -105,6 +105,41 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.new", SearchOption.AllDirectories));
     }
 
+    // The file damaged on disk while the game runs: the next save sets it aside as a start does, and puts this
+    // store's value over what it last read, so what it did not write (the child's name) survives.
+    [Theory]
+    [InlineData("""{ "texts": { "name": "Bo" """)]
+    [InlineData("")]
+    [InlineData("\0\0\0\0")]
+    public void a_save_that_finds_the_file_damaged_sets_it_aside_and_keeps_what_this_store_last_read(string damaged)
+    {
+        File.WriteAllText(file, """{"ints":{"name":0},"texts":{"name":"Ann"}}""");
+        var log = new Log(record: true);
+        var store = new KeyValueStore(file, log);
+        new KeyValueStore(file, new Log()).writeText("name", "Bo");   // another writer, before this store's last save
+        store.writeInt(Engine.MutedKey, 1);
+        File.WriteAllText(file, damaged);
+        store.writeInt(Engine.MutedKey, 0);
+        Assert.True(store.lastWriteKept);
+        var after = new KeyValueStore(file, new Log());
+        Assert.Equal(("Bo", 0, 0), (after.readText("name", ""), after.readInt("name", 1), after.readInt(Engine.MutedKey, 1)));
+        Assert.Equal(damaged, File.ReadAllText(file + ".bad"));
+        Assert.Contains("could not be read", Assert.Single(log.lines));
+    }
+
+    [Fact]
+    public void ctrl_m_after_the_file_was_damaged_under_the_game_keeps_the_childs_name()
+    {
+        File.WriteAllText(file, """{"ints":{"name":0},"texts":{"name":"Ann"}}""");
+        var host = Harness.shipped("main", new KeyValueStore(file, new Log()));
+        host.frames(2);
+        File.WriteAllText(file, """{"ints":{"name":0},"te""");
+        host.pressCtrlM();
+        var after = new KeyValueStore(file, new Log());
+        Assert.Equal(("Ann", 1), (after.readText("name", ""), after.readInt(Engine.MutedKey, 0)));
+        Assert.True(File.Exists(file + ".bad"));
+    }
+
     [Fact]
     public void a_value_too_large_for_the_next_start_to_read_is_not_written()
     {

@@ -9,8 +9,9 @@ namespace Pebblonia.Platform;
 /// </summary>
 /// <remarks>
 /// A write puts only the keys this store has written over what is on disk at that moment, so a value that another
-/// writer kept in the meantime is not lost. A write that cannot reach the disk is logged, still answers later reads
-/// in this run, and shows in <see cref="lastWriteKept"/>.
+/// writer kept in the meantime is not lost. A file damaged under the running game is set aside as ".bad", as a start
+/// does, and the write goes over what this store last read or wrote instead. A write that cannot reach the disk is
+/// logged, still answers later reads in this run, and shows in <see cref="lastWriteKept"/>.
 /// </remarks>
 public sealed class KeyValueStore
 {
@@ -22,6 +23,7 @@ public sealed class KeyValueStore
     readonly Values values = new();
     readonly HashSet<string> changedInts = new(StringComparer.Ordinal);
     readonly HashSet<string> changedTexts = new(StringComparer.Ordinal);
+    Values lastOnDisk = new();   // the file as this store last read or wrote it whole
 
     /// <summary>A store in memory only.</summary>
     public KeyValueStore() { }
@@ -40,6 +42,7 @@ public sealed class KeyValueStore
         try
         {
             values.readFrom(BoundedFile.read(filePath, MaxFileBytes));
+            lastOnDisk.copyFrom(values);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
@@ -47,10 +50,14 @@ public sealed class KeyValueStore
             bool folder = Directory.Exists(filePath);
             log.line($"Settings file {filePath} could not be read ({e.Message}); starting with empty settings"
                      + (folder ? ", which cannot be kept while a folder has its name." : "."));
-            if (!folder)
-                try { File.Move(filePath, filePath + ".bad", overwrite: true); }
-                catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
+            if (!folder) setAside();
         }
+    }
+
+    void setAside()
+    {
+        try { File.Move(filePath!, filePath + ".bad", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Whether the last write reached the disk (always true for a store in memory).</summary>
@@ -82,7 +89,18 @@ public sealed class KeyValueStore
         {
             var merged = new Values();
             try { merged.readFrom(BoundedFile.read(filePath, MaxFileBytes)); }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException) { merged.clear(); }
+            // By its type, not by looking again: another writer's file may have taken the name since.
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { merged.clear(); }   // none yet, or removed
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+            {
+                merged.clear();
+                merged.copyFrom(lastOnDisk);
+                if (!Directory.Exists(filePath))
+                {
+                    log?.line($"Settings file {filePath} could not be read before a save ({e.Message}); it is kept as .bad and the settings this game read are saved over it.");
+                    setAside();
+                }
+            }
             foreach (var k in changedInts) merged.ints[k] = values.ints[k];
             foreach (var k in changedTexts) merged.texts[k] = values.texts[k];
 
@@ -101,6 +119,7 @@ public sealed class KeyValueStore
             }
             File.Move(temp, filePath, overwrite: true);
             temp = null;
+            lastOnDisk = merged;
             lastWriteKept = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -139,6 +158,12 @@ public sealed class KeyValueStore
         {
             ints.Clear();
             texts.Clear();
+        }
+
+        public void copyFrom(Values other)
+        {
+            foreach (var (k, v) in other.ints) ints[k] = v;
+            foreach (var (k, v) in other.texts) texts[k] = v;
         }
 
         /// <summary>Takes a file whole or not at all: anything but the two maps of whole numbers and texts is refused.</summary>

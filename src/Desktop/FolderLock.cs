@@ -1,0 +1,143 @@
+using System.Runtime.InteropServices;
+using Pebblonia.Platform;
+
+namespace Pebblonia.Desktop;
+
+/// <summary>
+/// The system's exclusive lock that keeps one game per data folder, held until the game ends and let go by the
+/// system even when the game is killed.
+/// </summary>
+/// <remarks>
+/// On Linux and macOS the lock is taken on the folder itself, opened by handle (flock): nothing put in the folder or
+/// taken out of it can let a second game in, no file is made for it, and a folder gone read-only still takes it.
+/// The folder itself can be deleted under a running game, so <see cref="watch"/> looks every second and locks the
+/// folder made in its place. On Windows it is "running.lock", opened without sharing: the system refuses to delete
+/// it, and so the folder, while the game runs.
+/// </remarks>
+sealed partial class FolderLock : IDisposable
+{
+    static readonly TimeSpan LookEvery = TimeSpan.FromSeconds(1);
+
+    readonly string folder;
+    readonly object gate = new();
+    int handle = -1;   // the folder's, on Linux and macOS
+    FileStream? file;  // running.lock's, on Windows
+    Timer? looking;
+    bool ended;
+
+    /// <summary>Another game holds the folder.</summary>
+    public bool inUse { get; }
+
+    /// <summary>Why the lock could not be held (a line for the log); the game runs without it.</summary>
+    public string? problem { get; }
+
+    FolderLock(string folder, bool inUse, string? problem)
+    {
+        this.folder = folder;
+        this.inUse = inUse;
+        this.problem = problem;
+    }
+
+    public static FolderLock take(string folder)
+    {
+        string why;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (!OperatingSystem.IsWindows())
+            {
+                int error = lockFolder(folder, out int handle);
+                if (error == 0) return new FolderLock(folder, false, null) { handle = handle };
+                if (error == WouldBlock) return new FolderLock(folder, true, null);
+                why = Marshal.GetPInvokeErrorMessage(error);
+            }
+            else
+            {
+                string path = Path.Combine(folder, "running.lock");
+                if (new FileInfo(path).LinkTarget is { } target) why = $"running.lock is a link to {target}, which the game does not follow";
+                else
+                {
+                    // Read access is enough: no sharing keeps every other opening out, and a read-only file still takes it.
+                    var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None, bufferSize: 0);
+                    return new FolderLock(folder, false, null) { file = file };
+                }
+            }
+        }
+        catch (IOException e) when ((e.HResult & 0xFFFF) is SharingViolation or LockViolation)
+        {
+            return new FolderLock(folder, true, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+        }
+        return new FolderLock(folder, false, $"The data folder {folder} cannot be locked ({why}); the game runs, but a second game could run on the folder with it.");
+    }
+
+    /// <summary>Looks every second for a folder deleted or moved away under the game, and takes the one made in its place.</summary>
+    public void watch(Log log)
+    {
+        if (handle >= 0) looking = new Timer(_ => lookAgain(log), null, LookEvery, LookEvery);
+    }
+
+    void lookAgain(Log log)
+    {
+        lock (gate)
+        {
+            if (ended) return;
+            bool gone = !Directory.Exists(folder);
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            // Refused while the folder is still the one held here; taken when it is another that nobody holds.
+            int error = lockFolder(folder, out int fresh);
+            if (error == 0)
+            {
+                close(handle);
+                handle = fresh;
+                log.line($"The data folder {folder} was {(gone ? "deleted" : "moved away")} while the game ran; the game made it again and holds it.");
+            }
+            else if (gone && error == WouldBlock)
+                log.line($"The data folder {folder} was deleted while the game ran, and another game has taken the new one: both run on it.");
+        }
+    }
+
+    public void Dispose()
+    {
+        looking?.Dispose();
+        lock (gate)
+        {
+            ended = true;
+            if (handle >= 0) close(handle);
+            handle = -1;
+            file?.Dispose();
+        }
+    }
+
+    /// <summary>0 with the folder opened and locked, or the system's error number.</summary>
+    static int lockFolder(string folder, out int handle)
+    {
+        handle = open(folder, ReadOnly | CloseOnExec);
+        if (handle < 0) return Marshal.GetLastPInvokeError();
+        if (flock(handle, Exclusive | NoWait) == 0) return 0;
+        int error = Marshal.GetLastPInvokeError();
+        close(handle);
+        handle = -1;
+        return error;
+    }
+
+    const int ReadOnly = 0;
+    // Not handed on to the programs the game starts (the link opener, notify-send), which would hold the lock after it ends.
+    static int CloseOnExec => OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
+    const int Exclusive = 2, NoWait = 4;
+    static int WouldBlock => OperatingSystem.IsMacOS() ? 35 : 11;
+    const int SharingViolation = 32, LockViolation = 33;
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
+}
