@@ -20,5 +20,11 @@ public static class GameServices
 
     /// <summary>The same setup with the game's services added.</summary>
     public static EngineSetup withGameServices(this EngineSetup setup, string adCatalogue = AdCatalogue) =>
-        setup with { services = add(setup.services, adCatalogue) };
+        setup with { services = add(setup.services, adCatalogue), homeButton = HomeButton, focusRingPicture = FocusRingPicture };
+
+    /// <summary>The plain white square the focus ring's bands are tinted from.</summary>
+    public const string FocusRingPicture = "pictures/white.png";
+
+    /// <summary>The house in the corner of every activity, which the Home key presses.</summary>
+    public const string HomeButton = "home";
 }

@@ -8,7 +8,7 @@ namespace Pebblonia.Platform;
 /// <see cref="SceneFileException"/> that names the file, the node path and the field. Nothing is silently defaulted.
 /// </summary>
 /// <remarks>
-/// A node: <c>name</c>, and optionally <c>active</c>, <c>modal</c> (a pop-up: see <see cref="SceneNode.modal"/>), <c>position</c>, <c>scale</c>, <c>picture</c>, <c>hitArea</c>,
+/// A node: <c>name</c>, and optionally <c>active</c>, <c>modal</c> (a pop-up: see <see cref="SceneNode.modal"/>), <c>escape</c> (a pop-up's No, which Escape presses), <c>position</c>, <c>scale</c>, <c>picture</c>, <c>hitArea</c>,
 /// <c>sounds</c>, <c>burst</c>, <c>label</c>, <c>field</c>, <c>button</c>, <c>sway</c>, <c>glow</c>, <c>scripts</c>, <c>children</c>.
 /// A script: <c>{ "kind": "L1_ob1", "fields": { "L1_ob1_B": "targets/apple" } }</c>; a field that holds a node or an
 /// attached part is given as the path of a node of the same scene ("targets/apple"), the part being that node's first
@@ -143,7 +143,15 @@ public sealed class SceneLoader
             var r = new JsonObjectReader(element, file, path, "node");
             r.text("name");
             var n = parent.addChild(name, r.boolean("active", true));
-            if (r.boolean("modal", false)) n.makeModal();
+            bool modal = r.boolean("modal", false);
+            if (modal) n.makeModal();
+            if (r.text("escape", null) is { } escape)
+            {
+                if (!modal) throw r.error("escape", "belongs to a pop-up (\"modal\": true)");
+                var reader = r;
+                secondPass.Add(() => n.escapeButton = scene.nodeAt(escape)?.firstAttached<PushButton>()
+                    ?? throw reader.error("escape", $"no button at path '{escape}'"));
+            }
             if (r.optional("position") is { } pos) n.localPosition = r.vec3("position", pos, 0f);
             if (r.optional("scale") is { } sc) n.localScale = r.vec3("scale", sc, 1f);
             if (r.optional("picture") is { } pic) picture(n, new JsonObjectReader(pic, file, path, "picture"));

@@ -174,6 +174,13 @@ public sealed class HeadlessHost
     /// <summary>Clicks a button of an open sheet.</summary>
     public void clickSheet(string path) => click((Vec2)sheetNode(path).worldPosition);
 
+    /// <summary>Focus keys (Tab, arrows, the space bar, Escape, Home, a gamepad's buttons), as one frame's keyboard gives them, and that frame.</summary>
+    public void key(params ReadOnlySpan<FocusKey> keys)
+    {
+        foreach (var k in keys) input.key(k);
+        frames();
+    }
+
     public void pressEnter()
     {
         input.submitted = true;

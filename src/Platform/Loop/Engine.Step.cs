@@ -36,6 +36,7 @@ public sealed partial class Engine
     public Redraw step(double now, InputFrame input)
     {
         runFrame(now, input);
+        updateFocus();
         runOverlayPass();
         bool changed = decideRedraw(now, input);
         decideDue(input, changed);

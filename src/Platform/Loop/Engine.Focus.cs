@@ -1,0 +1,426 @@
+namespace Pebblonia.Platform;
+
+/// <summary>
+/// The focus: the one control that keys, a gamepad or a switch act on, for a child who plays without a mouse. The
+/// engine finds the controls itself, from what presses already reach (buttons, typing boxes, and hit areas that are
+/// neither a backdrop nor a catch-all), so a new screen needs nothing of its own. A press on the focus is a finger's
+/// press at its centre and a lift there; a piece picked up that way is carried from place to place and let go at
+/// the place's centre, so the rules of pieces, watchers and buttons see nothing new.
+/// </summary>
+public sealed partial class Engine
+{
+    /// <summary>The settings key of automatic scanning for one switch: 1 while the focus steps by itself.</summary>
+    public const string ScanningKey = "scanning";
+
+    /// <summary>The settings key of the time between two scanning steps, in milliseconds.</summary>
+    public const string ScanIntervalKey = "scanIntervalMs";
+
+    public const int DefaultScanIntervalMs = 1500;
+
+    /// <summary>A hit area over more than this share of the design area is a backdrop or a catch-all, not a control.</summary>
+    const float LargestControlShare = 0.25f;
+
+    readonly FocusList controls = new(), places = new();
+    FocusRing ring = null!;
+    SceneNode? focusNode;
+    /// <summary>Where the focus stood in the scene before a pop-up or a sheet took it; it goes back there.</summary>
+    SceneNode? sceneFocus;
+    /// <summary>The piece the keys picked up, and the window point where they took it.</summary>
+    SceneNode? carried;
+    Vec2 carriedFrom;
+    /// <summary>Where the carried piece's pointer was last frame, and where it is to be let go in this one, if anywhere.</summary>
+    Vec2 carriedAt;
+    Vec2? dropAt;
+    bool keysUsed;
+    double nextScanAt = double.NaN;
+
+    /// <summary>The control (or, while a piece is carried, the place) the keys act on; null until anything asks.</summary>
+    public SceneNode? focus => focusNode;
+
+    /// <summary>The piece the keys, a gamepad or a switch picked up and carry now.</summary>
+    public SceneNode? carriedByKeys => carried;
+
+    /// <summary>The ring shows once a key moved or pressed the focus, and always while scanning; a finger's press hides it.</summary>
+    public bool focusRingShown => keysUsed || scanning;
+
+    /// <summary>The ring's own node on the sheet layer, for tests that look at what it drew.</summary>
+    public SceneNode focusRing => ring.root;
+
+    /// <summary>Automatic scanning for one switch, kept across runs: the focus steps on by itself every <see cref="scanInterval"/>.</summary>
+    public bool scanning
+    {
+        get => store.readInt(ScanningKey, 0) != 0;
+        set
+        {
+            if (value == scanning) return;
+            store.writeInt(ScanningKey, value ? 1 : 0);
+            trace(value ? "trace scanning on" : "trace scanning off");
+            nextScanAt = double.NaN;
+        }
+    }
+
+    /// <summary>Seconds between two scanning steps, from the settings; never under a quarter of a second.</summary>
+    public double scanInterval => Math.Max(250, store.readInt(ScanIntervalKey, DefaultScanIntervalMs)) / 1000.0;
+
+    void makeFocusRing() => ring = new FocusRing(sheets.layer, setup.focusRingPicture);
+
+    /// <summary>A new scene starts with no focus: its first is chosen once it is asked for.</summary>
+    void resetFocus()
+    {
+        focusNode = null;
+        sceneFocus = null;
+        carried = null;
+        dropAt = null;
+        nextScanAt = double.NaN;
+    }
+
+    void pointerTookOver()
+    {
+        if (!scanning) keysUsed = false;
+    }
+
+    /// <summary>
+    /// The focus keys of a frame, in order, then Enter when it presses the focus; while a piece is carried, its drag
+    /// at the focused place. True when a hook asked for another scene.
+    /// </summary>
+    bool routeFocus(InputFrame input, bool pressCounts, out bool spacePressed, out bool enterPressed)
+    {
+        spacePressed = enterPressed = false;
+        var keys = input.keys;
+        bool pickedUp = false;
+        if (carried is not null && dropAt is { } drop)
+        {
+            dropAt = null;
+            letGo(drop);
+            if (sceneChangePending) return true;
+        }
+        for (int i = 0; i < keys.Length; i++)
+        {
+            // The first key after a finger's press shows where the focus is; Escape and Home act at once.
+            bool hidden = !focusRingShown;
+            keysUsed = true;
+            ensureFocus();
+            if (hidden && keys[i] is not (FocusKey.Back or FocusKey.Home)) continue;
+            switch (keys[i])
+            {
+                case FocusKey.Space:
+                    if (typingInFocus()) break;
+                    spacePressed = true;
+                    pickedUp |= pressFocus(pressCounts);
+                    break;
+                case FocusKey.Press: pickedUp |= pressFocus(pressCounts); break;
+                case FocusKey.Back: back(pressCounts); break;
+                case FocusKey.Home: home(pressCounts); break;
+                default: move(keys[i]); break;
+            }
+            if (sceneChangePending) return true;
+        }
+        if (input.submitted && enterPressesFocus())
+        {
+            enterPressed = true;
+            pickedUp |= pressFocus(pressCounts);
+            if (sceneChangePending) return true;
+        }
+        // A carried piece follows the focus as a held one follows the finger, from the frame after it was picked up.
+        if (carried is not null && !pickedUp && dropAt is null && focusNode is not null)
+        {
+            carriedAt = screenPointOf(focusNode);
+            return routePointer(carriedAt, true, false, false, true);
+        }
+        return false;
+    }
+
+    /// <summary>The space bar types a space while the focus is the box that has the keyboard.</summary>
+    bool typingInFocus() => focusedField is { } f && f.node.activeInHierarchy && focusNode == f.node;
+
+    /// <summary>
+    /// Enter presses the focus once the ring shows, unless the focus is the box with the keyboard (or there is none):
+    /// then, and as the first key after a finger's press, it answers the box or the sheet as it always did.
+    /// </summary>
+    bool enterPressesFocus()
+    {
+        if (!focusRingShown) { keysUsed = true; return false; }
+        ensureFocus();
+        return focusNode is not null && !typingInFocus();
+    }
+
+    /// <summary>Presses the focus as a finger would at its centre; true when that picked up a piece.</summary>
+    bool pressFocus(bool pressCounts)
+    {
+        nextScanAt = double.NaN;
+        if (carried is not null) { if (dropAt is null) letGo(focusNode is null ? carriedFrom : screenPointOf(focusNode)); return false; }
+        if (focusNode is null || pressedNode is not null || !pressCounts) return false;
+        var at = screenPointOf(focusNode);
+        if (routePointer(at, true, true, false, true)) return false;
+        if (pressedNode is { } held && scene.lifted == held && held.firstAttached<IDragPiece>() is not null && collectPlaces(held) > 0)
+        {
+            carried = held;
+            carriedFrom = carriedAt = at;
+            focusNode = places[0];
+            trace($"trace carry {held.path}");
+            return true;
+        }
+        // Nothing to carry: the finger lifts at once, a tap.
+        routePointer(at, false, false, true, true);
+        return false;
+    }
+
+    /// <summary>
+    /// The carried piece goes where the finger would take it, and is let go there. A finger that lifts where it
+    /// arrived in that same frame may find the piece not yet there (a shape follows in its frame hook), so a piece
+    /// not yet at the point moves there in this frame and is let go in the next.
+    /// </summary>
+    void letGo(Vec2 at)
+    {
+        var piece = carried!;
+        if (at != carriedAt)
+        {
+            carriedAt = at;
+            dropAt = at;
+            routePointer(at, true, false, false, true);
+            return;
+        }
+        if (routePointer(at, false, false, true, true)) return;
+        carried = null;
+        // Missed, it is home again and the focus with it; placed, the focus goes on to the first piece still to place.
+        focusNode = piece.firstAttached<IDragPiece>() is { placed: false } && piece.activeInHierarchy ? piece : null;
+        if (focusNode is null) sceneFocus = null;
+        ensureFocus();
+    }
+
+    /// <summary>Escape: a carried piece back home, or out of a pop-up or sheet by its own way out.</summary>
+    void back(bool pressCounts)
+    {
+        if (carried is not null) { if (dropAt is null) letGo(carriedFrom); return; }
+        var way = sheets.modal ? sheets.escapeButton : scene.openPopup?.escapeButton;
+        if (way is null || !way.node.activeInHierarchy) return;
+        pressNode(way.node, pressCounts);
+    }
+
+    void home(bool pressCounts)
+    {
+        if (carried is not null) { if (dropAt is null) letGo(carriedFrom); return; }
+        if (setup.homeButton is not { } name || scene.findNode(name) is not { } node) return;
+        if (node.firstAttached<PushButton>() is null || !node.activeInHierarchy || !takesPresses(node)) return;
+        pressNode(node, pressCounts);
+    }
+
+    /// <summary>A tap at a node's centre, as the focus's own press, leaving the focus there.</summary>
+    void pressNode(SceneNode node, bool pressCounts)
+    {
+        focusNode = node;
+        pressFocus(pressCounts);
+    }
+
+    void move(FocusKey key)
+    {
+        var list = carried is not null ? places : controls;
+        int n = list.count;
+        if (n == 0) return;
+        int i = list.indexOf(focusNode);
+        if (i < 0) { focusNode = list[0]; return; }
+        int to = key switch
+        {
+            FocusKey.Next => (i + 1) % n,
+            FocusKey.Previous => (i + n - 1) % n,
+            // Left and right follow the layout order, so they reach every control in turn.
+            FocusKey.Left => (i + n - 1) % n,
+            FocusKey.Right => (i + 1) % n,
+            FocusKey.Up => list.nearest(i, 0, 1),
+            _ => list.nearest(i, 0, -1),
+        };
+        // Nothing that way: on along the layout order, so an arrow always moves.
+        if (to < 0) to = key is FocusKey.Left or FocusKey.Up ? (i + n - 1) % n : (i + 1) % n;
+        focusNode = list[to];
+    }
+
+    /// <summary>
+    /// After the frame: the scanning step when it is due, and the ring around the focus. Only while the ring shows
+    /// does the engine look for controls at all.
+    /// </summary>
+    void updateFocus()
+    {
+        if (!focusRingShown) { ring.hide(); return; }
+        ensureFocus();
+        if (scanning)
+        {
+            if (double.IsNaN(nextScanAt)) nextScanAt = frameTime + scanInterval;
+            else if (frameTime >= nextScanAt - TimeEpsilon)
+            {
+                move(FocusKey.Next);
+                nextScanAt = frameTime + scanInterval;
+            }
+            needFrameAt(nextScanAt);
+        }
+        if (focusNode is null) { ring.hide(); return; }
+        var (centre, size) = boxOf(focusNode);
+        ring.around(centre, size);
+    }
+
+    /// <summary>Keeps the focus on a control of what takes presses now, or chooses the first one afresh.</summary>
+    void ensureFocus()
+    {
+        if (carried is not null)
+        {
+            if (carried != pressedNode || !carried.activeInHierarchy) { carried = null; dropAt = null; }
+            else
+            {
+                collectPlaces(carried);
+                if (places.indexOf(focusNode) < 0) focusNode = places.count > 0 ? places[0] : null;
+                return;
+            }
+        }
+        bool inScene = collectControls();
+        if (focusNode is null || controls.indexOf(focusNode) < 0) focusNode = firstFocus(inScene);
+        if (inScene) sceneFocus = focusNode;
+    }
+
+    /// <summary>
+    /// The first focus of what takes presses now: back where it was in the scene, the box with the keyboard, the first
+    /// piece still to place, the way out of a pop-up or sheet, else the largest control (the first of equals).
+    /// </summary>
+    SceneNode? firstFocus(bool inScene)
+    {
+        if (controls.count == 0) return null;
+        if (inScene && controls.indexOf(sceneFocus) >= 0) return sceneFocus;
+        if (focusedField is { } f && controls.indexOf(f.node) >= 0) return f.node;
+        for (int i = 0; i < controls.count; i++)
+            if (controls[i].firstAttached<IDragPiece>() is { placed: false }) return controls[i];
+        var way = sheets.modal ? sheets.escapeButton : scene.openPopup?.escapeButton;
+        if (way is not null && controls.indexOf(way.node) >= 0) return way.node;
+        int best = 0;
+        float largest = 0;
+        for (int i = 0; i < controls.count; i++)
+        {
+            var size = boxOf(controls[i]).size;
+            if (size.x * size.y > largest + 1e-4f) { largest = size.x * size.y; best = i; }
+        }
+        return controls[best];
+    }
+
+    /// <summary>
+    /// The controls of what takes presses now, in layout order: the top modal sheet's, or the open pop-up's, or the
+    /// scene's with the sheets that are not modal (a banner). True when that is the scene.
+    /// </summary>
+    bool collectControls()
+    {
+        controls.clear();
+        bool inScene = false;
+        if (sheets.modal)
+        {
+            var open = sheets.sheets;
+            for (int i = open.Count - 1; i >= 0; i--)
+                if (open[i].modal) { collectControls(open[i].root); break; }
+        }
+        else if (scene.openPopup is { } popup) collectControls(popup);
+        else
+        {
+            inScene = true;
+            collectControls(scene.root);
+            var open = sheets.sheets;
+            for (int i = 0; i < open.Count; i++) collectControls(open[i].root);
+        }
+        // A control under another one (a place a piece now covers) is reached through the one on top.
+        for (int i = controls.count - 1; i >= 0; i--)
+        {
+            var hit = pressTarget(boxOf(controls[i]).centre);
+            if (hit != controls[i] && (hit is null || controls.indexOf(hit) >= 0)) controls.removeAt(i);
+        }
+        controls.sort();
+        return inScene;
+    }
+
+    void collectControls(SceneNode node)
+    {
+        var children = node.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            if (!child.activeSelf || child.removed || child == ring.root) continue;
+            int before = controls.count;
+            collectControls(child);
+            var (centre, size) = boxOf(child);
+            if (isControl(child, controls.count > before, size) && onWindow(centre)) controls.add(child, centre);
+        }
+    }
+
+    /// <summary>
+    /// A button that clicks, a typing box, or a hit area that holds no control and covers no more than a quarter of
+    /// the screen: a pop-up's backdrop and a game's catch-all are not something to stand on.
+    /// </summary>
+    bool isControl(SceneNode node, bool holdsControls, Vec2 size)
+    {
+        var parts = node.parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case PushButton b: return b.isInteractable;
+                case TextField: return true;
+                case HitArea: return !holdsControls && size.x * size.y <= camera.designWidth * camera.designHeight * LargestControlShare;
+            }
+        }
+        return false;
+    }
+
+    bool onWindow(Vec2 world)
+    {
+        var p = camera.worldToScreen(world);
+        return p.x >= 0 && p.y >= 0 && p.x <= camera.windowWidth && p.y <= camera.windowHeight;
+    }
+
+    /// <summary>The places a carried piece may be let go on: those of the scene's pieces still to place, its own among them.</summary>
+    int collectPlaces(SceneNode piece)
+    {
+        places.clear();
+        if (piece.firstAttached<IDragPiece>() is { } own) addPlace(own.dropPlace);
+        collectPlacesUnder(scene.root);
+        places.sort();
+        return places.count;
+    }
+
+    void collectPlacesUnder(SceneNode node)
+    {
+        var children = node.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var child = children[c];
+            if (!child.activeSelf || child.removed) continue;
+            var scripts = child.scripts;
+            for (int i = 0; i < scripts.Count; i++)
+                if (scripts[i] is IDragPiece { placed: false } piece) addPlace(piece.dropPlace);
+            collectPlacesUnder(child);
+        }
+    }
+
+    void addPlace(SceneNode? place)
+    {
+        if (place is null || !place.activeInHierarchy || places.indexOf(place) >= 0) return;
+        places.add(place, boxOf(place).centre);
+    }
+
+    Vec2 screenPointOf(SceneNode node) => camera.worldToScreen(boxOf(node).centre);
+
+    /// <summary>The box a node offers a finger, in world units: its hit area, button or box, else its picture.</summary>
+    static (Vec2 centre, Vec2 size) boxOf(SceneNode node)
+    {
+        Vec3 p = node.worldPosition, s = node.worldScale;
+        var scale = new Vec2(MathF.Abs(s.x), MathF.Abs(s.y));
+        Vec2? pictureSize = null;
+        var parts = node.parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case HitArea a:
+                    var local = a.isCircle ? new Vec2(2 * a.radius, 2 * a.radius) : a.size;
+                    return (new Vec2(p.x + a.offset.x * s.x, p.y + a.offset.y * s.y), new Vec2(local.x * scale.x, local.y * scale.y));
+                case PushButton b: return ((Vec2)p, new Vec2(b.size.x * scale.x, b.size.y * scale.y));
+                case TextField f: return ((Vec2)p, new Vec2(f.size.x * scale.x, f.size.y * scale.y));
+                case Picture pic: pictureSize ??= pic.size; break;
+            }
+        }
+        var size = pictureSize ?? new Vec2(1f, 1f);
+        return ((Vec2)p, new Vec2(size.x * scale.x, size.y * scale.y));
+    }
+}
