@@ -32,6 +32,7 @@ public sealed partial class Engine
     Vec2 carriedAt;
     Vec2? dropAt;
     bool keysUsed;
+    SceneNode? tracedFocus;
     double nextScanAt = double.NaN;
 
     /// <summary>The control (or, while a piece is carried, the place) the keys act on; null until anything asks.</summary>
@@ -251,6 +252,11 @@ public sealed partial class Engine
                 nextScanAt = frameTime + scanInterval;
             }
             needFrameAt(nextScanAt);
+        }
+        if (setup.trace && focusNode != tracedFocus)
+        {
+            tracedFocus = focusNode;
+            trace($"trace focused {focusNode?.path ?? "nothing"}");
         }
         if (focusNode is null) { ring.hide(); return; }
         var (centre, size) = boxOf(focusNode);
