@@ -181,6 +181,13 @@ public sealed class HeadlessHost
         frames();
     }
 
+    /// <summary>The space bar as a keyboard gives it: its key and its typed space, in one frame.</summary>
+    public void spaceBar()
+    {
+        input.type(' ');
+        key(FocusKey.Space);
+    }
+
     public void pressEnter()
     {
         input.submitted = true;

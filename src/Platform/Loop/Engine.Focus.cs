@@ -200,7 +200,13 @@ public sealed partial class Engine
 
     void home(bool pressCounts)
     {
-        if (carried is not null) { if (dropAt is null) letGo(carriedFrom); return; }
+        // The screen goes anyway: a carried piece is let go at home at once, as a finger putting it back would.
+        if (carried is not null)
+        {
+            if (routePointer(carriedFrom, true, false, false, true) || routePointer(carriedFrom, false, false, true, true)) return;
+            carried = null;
+            dropAt = null;
+        }
         if (setup.homeButton is not { } name || scene.findNode(name) is not { } node) return;
         if (node.firstAttached<PushButton>() is null || !node.activeInHierarchy || !takesPresses(node)) return;
         pressNode(node, pressCounts);

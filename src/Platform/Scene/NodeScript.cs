@@ -65,6 +65,13 @@ public abstract partial class NodeScript
         set => engine.muted = value;
     }
 
+    /// <summary>One-switch scanning: the focus steps on by itself and one key presses it; kept across runs.</summary>
+    protected bool scanning
+    {
+        get => engine.scanning;
+        set => engine.scanning = value;
+    }
+
     protected int displayWidth => engine.displayWidth;
 
     /// <summary>The name of the scene this script's node belongs to, as the scene list spells it.</summary>
