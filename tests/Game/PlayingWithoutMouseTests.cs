@@ -69,8 +69,20 @@ public sealed class PlayingWithoutMouseTests
             Assert.Null(host.engine.carriedByKeys);
         }
         host.frames(2);
-        Assert.True(finishedPanel(host)?.activeInHierarchy ?? true);
+        var panel = finishedPanel(host);
+        if (panel is null) return;
+        Assert.True(panel.activeInHierarchy);
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
+        // Tab reaches every button of the panel, and the last one leads on as a tap on it would.
+        var buttons = nodes(panel).Where(n => n.firstAttached<PushButton>() is not null && n.activeInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+        var reached = new HashSet<SceneNode>();
+        for (int i = 0; i < 60; i++) { reached.Add(host.engine.focus!); host.key(FocusKey.Next); }
+        Assert.Subset(reached, buttons.ToHashSet());
+        while (host.engine.focus != buttons[^1]) host.key(FocusKey.Next);
+        host.pressEnter();
+        host.frames();
+        Assert.NotEqual(scene, host.scene.name);
     }
 
     [Theory]

@@ -77,6 +77,24 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void a_finger_pressing_while_the_keys_carry_a_piece_puts_it_back_and_takes_its_own_press()
+    {
+        var host = level1();
+        showFocus(host);
+        host.key(FocusKey.Space);
+        var piece = host.engine.carriedByKeys!;
+        var home = piece.worldPosition;
+        host.key(FocusKey.Right);
+        var other = host.node("pieces/banana") == piece ? host.node("pieces/cat") : host.node("pieces/banana");
+        host.press((Vec2)other.worldPosition);
+        Assert.Null(host.engine.carriedByKeys);
+        Assert.Equal(home, piece.worldPosition);
+        Assert.Same(other, host.engine.pressed);
+        Assert.False(host.engine.focusRingShown);
+        host.release();
+    }
+
+    [Fact]
     public void home_and_a_gamepads_start_go_to_the_menu_even_with_a_piece_carried_and_do_nothing_where_there_is_no_house()
     {
         var host = level1();

@@ -75,9 +75,20 @@ public sealed partial class Engine
         nextScanAt = double.NaN;
     }
 
-    void pointerTookOver()
+    /// <summary>A finger's press hides the ring, and puts a piece the keys carry back home first; true when a hook changed the scene.</summary>
+    bool pointerTookOver()
     {
         if (!scanning) keysUsed = false;
+        return carried is not null && putBackAtOnce();
+    }
+
+    /// <summary>The carried piece is let go where it was picked up, in this frame; true when a hook changed the scene.</summary>
+    bool putBackAtOnce()
+    {
+        if (routePointer(carriedFrom, true, false, false, true) || routePointer(carriedFrom, false, false, true, true)) return true;
+        carried = null;
+        dropAt = null;
+        return false;
     }
 
     /// <summary>
@@ -201,12 +212,7 @@ public sealed partial class Engine
     void home(bool pressCounts)
     {
         // The screen goes anyway: a carried piece is let go at home at once, as a finger putting it back would.
-        if (carried is not null)
-        {
-            if (routePointer(carriedFrom, true, false, false, true) || routePointer(carriedFrom, false, false, true, true)) return;
-            carried = null;
-            dropAt = null;
-        }
+        if (carried is not null && putBackAtOnce()) return;
         if (setup.homeButton is not { } name || scene.findNode(name) is not { } node) return;
         if (node.firstAttached<PushButton>() is null || !node.activeInHierarchy || !takesPresses(node)) return;
         pressNode(node, pressCounts);

@@ -64,9 +64,9 @@ public sealed partial class Engine
         quietPressesWhenPopupChanges();
         bool pressCounts = pressesCount;
         if (!input.pointerDown) pointerUpSinceChange = true;
-        if (input.pointerPressed) pointerTookOver();
+        if (input.pointerPressed && pointerTookOver()) return;
 
-        // While the keys carry a piece, the pointer waits: its press or release would land on the carried piece.
+        // While the keys carry a piece, the pointer waits: its release would land on the carried piece.
         if (carried is null)
         {
             if (routePointer(input.pointer, input.pointerDown, input.pointerPressed, input.pointerReleased, pressCounts)) return;
