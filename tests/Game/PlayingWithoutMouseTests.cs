@@ -162,64 +162,85 @@ public sealed class PlayingWithoutMouseTests
         Assert.Same(piece, host.engine.focus);
     }
 
-    /// <summary>Every button of every shipped scene that shows when the scene opens, by scene and path.</summary>
-    public static TheoryData<string, string> Buttons
+    public static TheoryData<string> Scenes => new(list.names);
+
+    /// <summary>Where a finger presses a node to hit it: the middle of its hit area, or of its button.</summary>
+    static Vec2 middleOf(SceneNode node)
     {
-        get
-        {
-            var data = new TheoryData<string, string>();
-            for (int i = 0; i < list.names.Count; i++)
-            {
-                var root = loader.inspect(list.names[i], i).root;
-                foreach (var n in nodes(root))
-                    if (n.firstAttached<PushButton>() is not null && n.activeInHierarchy && n.scene.openPopup is null) data.Add(list.names[i], n.path);
-            }
-            return data;
-        }
+        var p = (Vec2)node.worldPosition;
+        if (node.firstAttached<HitArea>() is not { } area) return p;
+        var s = node.worldScale;
+        return p + new Vec2(area.offset.x * s.x, area.offset.y * s.y);
     }
 
+    /// <summary>
+    /// Tab goes round every control of the scene as it opens, every button among them, and Enter on each one that is
+    /// not a piece (a piece is picked up instead) does what a tap at its middle does: the same scene, sheets, sounds,
+    /// bursts, links and sound switch.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Buttons))]
-    public void every_button_is_reached_by_tab_and_enter_does_what_a_tap_does(string scene, string path)
+    [MemberData(nameof(Scenes))]
+    public void every_control_is_reached_by_tab_and_enter_does_what_a_tap_at_its_middle_does(string scene)
     {
-        (string scene, string[] sheets, int sounds, int links) after(bool byKeys)
+        HeadlessHost open()
         {
-            PlacedFlagsCollection.clearAll();
-            var host = Harness.shippedWithDeployment();
+            var host = Harness.shippedWithDeployment(change: static s => s.with(new WordDraws(7)));
             Assert.True(host.start(scene));
-            host.seconds(1);
-            var button = host.node(path);
-            if (!button.activeInHierarchy || !button.firstAttached<PushButton>()!.isInteractable) return ("hidden", [], 0, 0);
-            int before = host.soundsPlayed.Count;
-            if (byKeys)
-            {
-                host.showFocus();
-                for (int step = 0; host.engine.focus != button; step++)
-                {
-                    Assert.True(step < 80, $"Tab never reaches {path}");
-                    host.key(FocusKey.Next);
-                }
-                before = host.soundsPlayed.Count;
-                host.pressEnter();
-            }
-            else host.clickNode(path);
-            int sounds = host.soundsPlayed.Count - before;
-            host.frames(2);
-            return (host.scene.name, host.engine.sheets.sheets.Select(s => s.name).ToArray(), sounds, host.backend.linksOpened.Count);
+            host.seconds(0.5);
+            return host;
         }
-        var tapped = after(byKeys: false);
-        var pressed = after(byKeys: true);
-        Assert.Equal(tapped.scene, pressed.scene);
-        Assert.Equal(tapped.sheets, pressed.sheets);
-        Assert.Equal(tapped.sounds, pressed.sounds);
-        Assert.Equal(tapped.links, pressed.links);
+        SceneNode nodeOf(HeadlessHost host, string path, bool onSheet) => onSheet ? host.sheetNode(path) : host.node(path);
+
+        var round = open();
+        var buttons = nodes(round.scene.root).Where(n => n.firstAttached<PushButton>() is { isInteractable: true } && n.activeInHierarchy).ToList();
+        round.showFocus();
+        var controls = new List<(string path, bool onSheet)>();
+        for (int i = 0; round.engine.focus is { } f && !controls.Contains((f.path, f.scene != round.scene)); i++)
+        {
+            Assert.True(i < 200);
+            controls.Add((f.path, f.scene != round.scene));
+            round.key(FocusKey.Next);
+        }
+        Assert.Subset(controls.Select(c => c.path).ToHashSet(), buttons.Select(b => b.path).ToHashSet());
+
+        foreach (var (path, onSheet) in controls)
+        {
+            if (!onSheet && round.node(path).firstAttached<IDragPiece>() is not null) continue;
+            (string, string, int, int, int, bool) after(bool byKeys)
+            {
+                var host = open();
+                var node = nodeOf(host, path, onSheet);
+                int sounds = host.soundsPlayed.Count, bursts = host.burstsPlayed.Count;
+                if (byKeys)
+                {
+                    host.showFocus();
+                    for (int step = 0; host.engine.focus != node; step++)
+                    {
+                        Assert.True(step < 200, $"Tab never reaches {path}");
+                        host.key(FocusKey.Next);
+                    }
+                    sounds = host.soundsPlayed.Count;
+                    bursts = host.burstsPlayed.Count;
+                    host.pressEnter();
+                }
+                else host.click(middleOf(node));
+                sounds = host.soundsPlayed.Count - sounds;
+                bursts = host.burstsPlayed.Count - bursts;
+                host.frames(2);
+                return (host.scene.name, string.Join(",", host.engine.sheets.sheets.Select(s => s.name)), sounds, bursts,
+                    host.backend.linksOpened.Count, host.engine.muted);
+            }
+            Assert.Equal(after(byKeys: false), after(byKeys: true));
+        }
     }
 
     [Fact]
     public void the_focus_stays_in_the_quit_question_and_escape_answers_no()
     {
-        var host = Harness.shipped("main");
-        host.seconds(1);
+        var host = Harness.shippedWithDeployment();
+        Assert.True(host.start("main"));
+        host.seconds(AdLayer.LoadSeconds + 0.1);
+        Assert.NotNull(host.engine.sheets.find<Sheet>());   // the banner is up, and still the menu starts on its first unit
         Assert.Equal("units/level1", host.showFocus());
         while (host.engine.focus?.path != "more/quit") host.key(FocusKey.Next);
         host.pressEnter();

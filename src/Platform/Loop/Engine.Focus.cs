@@ -295,7 +295,7 @@ public sealed partial class Engine
 
     /// <summary>
     /// The first focus of what takes presses now: back where it was in the scene, the box with the keyboard, the first
-    /// piece still to place, the way out of a pop-up or sheet, else the largest control (the first of equals).
+    /// piece still to place, the way out of a pop-up or sheet, else the largest control of the scene (the first of equals).
     /// </summary>
     SceneNode? firstFocus(bool inScene)
     {
@@ -310,6 +310,8 @@ public sealed partial class Engine
         float largest = 0;
         for (int i = 0; i < controls.count; i++)
         {
+            // A banner beside the scene is never where a screen starts, however wide its strip.
+            if (inScene && controls[i].scene != scene) continue;
             var size = boxOf(controls[i]).size;
             if (size.x * size.y > largest + 1e-4f) { largest = size.x * size.y; best = i; }
         }
