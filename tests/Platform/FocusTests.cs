@@ -42,13 +42,13 @@ public sealed class FocusTests
         var ring = ringDrawn(host);
         Assert.Equal(12, ring.Count);
         Assert.Equal(ring, host.engine.sheetsDrawn.TakeLast(12));
-        Assert.Equal(4, ring.Count(d => d.look.colour == FocusRing.Yellow));
-        Assert.Equal(8, ring.Count(d => d.look.colour == FocusRing.Dark));
+        Assert.Equal(4, ring.Count(d => d.look.colour == FocusRing.yellow));
+        Assert.Equal(8, ring.Count(d => d.look.colour == FocusRing.dark));
         // The yellow band, 8 pixels thick at 1280 × 720, lies wholly outside the piece's hit area.
         var area = piece.firstAttached<HitArea>()!;
         var centre = host.screenOf((Vec2)piece.worldPosition);
         float ppu = host.engine.camera.pixelsPerUnit, halfW = area.size.x * ppu / 2, halfH = area.size.y * ppu / 2;
-        foreach (var bar in ring.Where(d => d.look.colour == FocusRing.Yellow))
+        foreach (var bar in ring.Where(d => d.look.colour == FocusRing.yellow))
         {
             var b = bar.bounds;
             Assert.True(Math.Min(b.width, b.height) >= 8 + 4, $"a yellow bar {b} is thinner than 8 px");

@@ -7,15 +7,15 @@ namespace Pebblonia.Platform;
 /// </summary>
 sealed class FocusRing
 {
-    public static readonly Rgba Yellow = new(1f, 0.84f, 0f);
-    public static readonly Rgba Dark = new(0.08f, 0.09f, 0.16f);
+    public static readonly Rgba yellow = new(1f, 0.84f, 0f);
+    public static readonly Rgba dark = new(0.08f, 0.09f, 0.16f);
 
     /// <summary>Gap from the control's edge, then each band's thickness, inside out, in world units (0.1 is 8 px at 1280 × 720).</summary>
     const float Gap = 0.05f;
-    static readonly float[] Bands = [0.04f, 0.11f, 0.04f];
+    static readonly float[] bands = [0.04f, 0.11f, 0.04f];
 
     readonly Scene layer;
-    readonly SceneNode[] bars = new SceneNode[Bands.Length * 4];
+    readonly SceneNode[] bars = new SceneNode[bands.Length * 4];
 
     /// <param name="image">A plain white picture each bar is a tinted square of; without one the ring draws nothing.</param>
     public FocusRing(Scene layer, string? image)
@@ -24,11 +24,11 @@ sealed class FocusRing
         // Made on the layer and taken off it again: it lies on the layer only while it shows.
         root = layer.root.addChild("focus-ring", true);
         layer.root.children.Remove(root);
-        for (int band = 0; band < Bands.Length; band++)
+        for (int band = 0; band < bands.Length; band++)
             for (int side = 0; side < 4; side++)
             {
                 var bar = root.addChild($"band{band}-{side}", true);
-                if (image is not null) bar.attach(new Picture(image, new Vec2(1f, 1f), band == 1 ? Yellow : Dark));
+                if (image is not null) bar.attach(new Picture(image, new Vec2(1f, 1f), band == 1 ? yellow : dark));
                 bars[band * 4 + side] = bar;
             }
     }
@@ -54,9 +54,9 @@ sealed class FocusRing
             layer.touch();
         }
         float inner = Gap;
-        for (int band = 0; band < Bands.Length; band++)
+        for (int band = 0; band < bands.Length; band++)
         {
-            float t = Bands[band];
+            float t = bands[band];
             float w = size.x + 2 * inner, h = size.y + 2 * inner;
             place(bars[band * 4], centre.x, centre.y + (h + t) / 2, w + 2 * t, t);
             place(bars[band * 4 + 1], centre.x, centre.y - (h + t) / 2, w + 2 * t, t);

@@ -169,7 +169,7 @@ public sealed partial class Engine
             carried = held;
             carriedFrom = carriedAt = at;
             focusNode = places[0];
-            trace($"trace carry {held.path}");
+            if (setup.trace) trace($"trace carry {held.path}");
             return true;
         }
         // Nothing to carry: the finger lifts at once, a tap.

@@ -58,6 +58,8 @@ public sealed partial class Engine
     /// release go to the pressed node wherever the pointer is; drag starts on the frame after the press. A button
     /// clicks when it is released over itself. A press on a text field takes the keyboard; a press elsewhere drops it.
     /// After a scene change no press counts until the pointer has been up once and <see cref="PressQuietTime"/> passed.
+    /// The focus keys come after the pointer (<see cref="routeFocus"/>): what they press is pressed by this same
+    /// routing, at the focus's middle, under the same rules.
     /// </summary>
     void routeInput(InputFrame input)
     {
