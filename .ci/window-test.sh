@@ -601,6 +601,15 @@ import -window root "$out/Level1-by-keyboard.png" && echo "screenshot: $out/Leve
 check "Level1 by keys: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
 key Home
 check "Level1 by keys: Home goes back to the menu" in_scene main
+# The quit question by keys: the focus stays in it, on No first, and Escape answers No.
+key Tab
+check "the menu by keys: Tab reaches Quit" key_until more/quit Tab 30
+key Return; sleep 0.4
+check "the menu by keys: the quit question comes with the focus on No" wait_focus exitPopup/no 3
+import -window root "$out/quit-question-by-keyboard.png" && echo "screenshot: $out/quit-question-by-keyboard.png"
+offs=$(grep -c 'trace active exitPopup off' "$log")
+key Escape; sleep 0.4
+check "the menu by keys: Escape answers No and the game goes on" bash -c "[ \$(grep -c 'trace active exitPopup off' '$log') -gt $offs ] && kill -0 $game"
 stop
 
 # One switch: a grown-up turns scanning on by keys on the grown-ups' screen (a step every half second, from the

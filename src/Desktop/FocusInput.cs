@@ -17,6 +17,7 @@ sealed class FocusInput
     public const double GamepadPoll = 1.0 / 30.0;
 
     const int Pad = 0;
+    static readonly KeyboardKey[] Repeating = [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
     bool stickLeaning;
 
     /// <summary>Whether a gamepad is connected, as of the last frame.</summary>
@@ -42,9 +43,11 @@ sealed class FocusInput
         }
     }
 
-    /// <summary>The first gamepad's buttons and stick in this frame.</summary>
-    public void readGamepad(InputFrame input)
+    /// <summary>An arrow or Tab held down steps again as the system repeats it; then the first gamepad's buttons and stick.</summary>
+    public void read(InputFrame input)
     {
+        foreach (var held in Repeating)
+            if (Raylib.IsKeyPressedRepeat(held)) key(held, input);
         gamepad = Raylib.IsGamepadAvailable(Pad);
         if (!gamepad) return;
         button(GamepadButton.LeftFaceUp, FocusKey.Up, input);

@@ -178,7 +178,7 @@ sealed class WindowLoop
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.backspaces++;
-        focusInput.readGamepad(input);
+        focusInput.read(input);
 
         input.windowWidth = Raylib.GetScreenWidth();
         input.windowHeight = Raylib.GetScreenHeight();
