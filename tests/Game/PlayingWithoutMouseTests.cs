@@ -73,6 +73,8 @@ public sealed class PlayingWithoutMouseTests
         if (panel is null) return;
         Assert.True(panel.activeInHierarchy);
         Assert.DoesNotContain(host.logLines, l => l.Contains("threw"));
+        // With nothing left to place, the focus goes to the panel.
+        Assert.True(host.engine.focus!.isInside(panel), $"the focus is on {host.engine.focus.path}");
         // Tab reaches every button of the panel, and the last one leads on as a tap on it would.
         var buttons = nodes(panel).Where(n => n.firstAttached<PushButton>() is not null && n.activeInHierarchy).ToList();
         Assert.NotEmpty(buttons);

@@ -194,10 +194,10 @@ public sealed partial class Engine
         }
         if (routePointer(at, false, false, true, true)) return;
         carried = null;
-        // Missed, it is home again and the focus with it; placed, the focus goes on to the first piece still to place.
+        // Missed, it is home again and the focus with it; placed, the focus goes on to the first piece still to place,
+        // chosen after the frame's hooks, so a panel that the last piece brings is there to choose.
         focusNode = piece.firstAttached<IDragPiece>() is { placed: false } && piece.activeInHierarchy ? piece : null;
         if (focusNode is null) sceneFocus = null;
-        ensureFocus();
     }
 
     /// <summary>Escape: a carried piece back home, or out of a pop-up or sheet by its own way out.</summary>
@@ -295,23 +295,30 @@ public sealed partial class Engine
 
     /// <summary>
     /// The first focus of what takes presses now: back where it was in the scene, the box with the keyboard, the first
-    /// piece still to place, the way out of a pop-up or sheet, else the largest control of the scene (the first of equals).
+    /// piece still to place, the way out of a pop-up or sheet, else the largest control of the scene (the first of
+    /// equals), a button once every piece is placed.
     /// </summary>
     SceneNode? firstFocus(bool inScene)
     {
         if (controls.count == 0) return null;
         if (inScene && controls.indexOf(sceneFocus) >= 0) return sceneFocus;
         if (focusedField is { } f && controls.indexOf(f.node) >= 0) return f.node;
+        bool allPlaced = false;
         for (int i = 0; i < controls.count; i++)
-            if (controls[i].firstAttached<IDragPiece>() is { placed: false }) return controls[i];
+        {
+            if (controls[i].firstAttached<IDragPiece>() is not { } piece) continue;
+            if (!piece.placed) return controls[i];
+            allPlaced = true;
+        }
         var way = sheets.modal ? sheets.escapeButton : scene.openPopup?.escapeButton;
         if (way is not null && controls.indexOf(way.node) >= 0) return way.node;
         int best = 0;
         float largest = 0;
         for (int i = 0; i < controls.count; i++)
         {
-            // A banner beside the scene is never where a screen starts, however wide its strip.
-            if (inScene && controls[i].scene != scene) continue;
+            // A banner beside the scene is never where a screen starts, however wide its strip; with every piece
+            // placed, the way on is a button (the panel's), not a picture.
+            if (inScene && controls[i].scene != scene || allPlaced && controls[i].firstAttached<PushButton>() is null) continue;
             var size = boxOf(controls[i]).size;
             if (size.x * size.y > largest + 1e-4f) { largest = size.x * size.y; best = i; }
         }
