@@ -581,7 +581,7 @@ key_until() { for _ in $(seq "${3:-30}"); do [ "$(focused)" = "$1" ] && return 0
 # wait_focus PATH SECONDS: waits for scanning to bring the focus to PATH
 wait_focus() { for _ in $(seq $(( $2 * 10 ))); do [ "$(focused)" = "$1" ] && return 0; sleep 0.1; done; return 1; }
 
-start Level1
+start Level1 "$data/keys"   # a log of its own, so no line of the mouse's runs of Level1 counts here
 sleep 0.5
 key Tab   # the first key shows where the focus is: on the first picture still to place
 check "Level1 by keys: the first focus is a picture" bash -c "[[ \"\$(awk '\$4 == \"focused\" { f = \$5 } END { print f }' '$log')\" == pieces/* ]]"
