@@ -20,14 +20,15 @@ static class Harness
     /// A headless game over the shipped scene list with the repository's deployment (its house ads, links and
     /// services), in a window of the given size, not yet started; placed flags of earlier tests are cleared.
     /// </summary>
-    public static HeadlessHost shippedWithDeployment(int windowWidth = 1280, int windowHeight = 720)
+    public static HeadlessHost shippedWithDeployment(int windowWidth = 1280, int windowHeight = 720, Func<EngineSetup, EngineSetup>? change = null)
     {
         PlacedFlagsCollection.clearAll();
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
+        change ??= static s => s;
+        var setup = change((new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
             new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
             deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
-        }).withGameServices();
+        }).withGameServices());
         return new HeadlessHost(setup, windowWidth: windowWidth, windowHeight: windowHeight);
     }
 

@@ -31,6 +31,8 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             deployment = online.deployment,
             mainThread = online.mainThread,
             services = GameServices.add(online.services),
+            homeButton = GameServices.HomeButton,
+            focusRingPicture = GameServices.FocusRingPicture,
         });
         var scene = engine.prepare(options.scene);
         var font = Task.Run(() => GameFont.rasterise(GameFont.fileIn(assets)));

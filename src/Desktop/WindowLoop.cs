@@ -26,6 +26,7 @@ sealed class WindowLoop
     readonly FrameTexture? frameTexture;
     readonly QuickClicks? quickClicks = QuickClicks.open();
     readonly InputWait? inputWait = InputWait.open();
+    readonly FocusInput focusInput = new();
     FrameLog? frameLog;
     int shownWidth, shownHeight;
 
@@ -125,6 +126,7 @@ sealed class WindowLoop
         if (!firstDrawn || inputWait is null || input.windowExposed || renderer.settling) return 0;
         double at = Math.Min(engine.nextDue, engine.nextHeartbeat);
         if (frameLog is not null) at = Math.Min(at, frameLog.nextLine);
+        if (focusInput.gamepad) at = Math.Min(at, clock.Elapsed.TotalSeconds + FocusInput.GamepadPoll);
         return Math.Min(at, quitAfter);
     }
 
@@ -182,9 +184,11 @@ sealed class WindowLoop
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: input.submitted = true; break;
                 case KeyboardKey.F11: Raylib.ToggleBorderlessWindowed(); break;
                 case KeyboardKey.M when ctrl: input.muteToggled = true; break;
+                default: FocusInput.key(key, input); break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.backspaces++;
+        focusInput.read(input);
 
         input.windowWidth = Raylib.GetScreenWidth();
         input.windowHeight = Raylib.GetScreenHeight();

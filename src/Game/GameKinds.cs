@@ -36,6 +36,7 @@ public static class GameKinds
         registry.add<say_word>();
         registry.add<say_instruction>();
         registry.add<sound_switch>();
+        registry.add<scan_switch>();
         registry.add<notifications>();
         registry.add<UpdateCheck>();
         registry.add<InternetChecker>();

@@ -23,5 +23,13 @@ public static class GameServices
     {
         services = add(setup.services, adCatalogue),
         deployment = setup.deployment == Deployment.none ? DeploymentSettings.offline : setup.deployment,
+        homeButton = HomeButton,
+        focusRingPicture = FocusRingPicture,
     };
+
+    /// <summary>The plain white square the focus ring's bands are tinted from.</summary>
+    public const string FocusRingPicture = "pictures/white.png";
+
+    /// <summary>The house in the corner of every activity, which the Home key presses.</summary>
+    public const string HomeButton = "home";
 }

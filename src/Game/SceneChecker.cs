@@ -62,12 +62,17 @@ public static class SceneChecker
         for (int i = 0; i < node.childCount; i++) checkAssets(node.childAt(i), assetsRoot, fault);
     }
 
-    /// <summary>The quit question must be a pop-up: unmarked, the banner beside it would still take presses.</summary>
+    /// <summary>
+    /// The quit question must be a pop-up: unmarked, the banner beside it would still take presses. A pop-up names its
+    /// No, which Escape and a gamepad's B press: without one, a child on keys or a gamepad has one way out less.
+    /// </summary>
     static void checkPopups(SceneNode node, Action<SceneNode, string> fault)
     {
         for (int i = 0; i < node.childCount; i++)
         {
             var child = node.childAt(i);
+            if (child.modal && child.escapeButton is null)
+                fault(child, "is a pop-up that names no \"escape\" button, so Escape cannot answer it");
             if (child.firstAttached<exit_pop>() is { exit_popz: { modal: false } panel })
                 fault(panel, "is the quit question but not marked \"modal\", so presses outside it still count");
             checkPopups(child, fault);

@@ -375,12 +375,17 @@ public sealed class ListenAndFindTests
         Assert.NotNull(askedNode(host));
     }
 
-    [Fact]
-    public void waiting_for_a_pick_allocates_nothing_from_frame_to_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void waiting_for_a_pick_allocates_nothing_from_frame_to_frame(bool focusShown)
     {
         var host = start();
         host.clickNode(wrong(host).path);
+        // The ring around a picture, found afresh every frame among the pictures that come and go.
+        if (focusShown) host.key(FocusKey.Next, FocusKey.Next);
         host.seconds(listen_find.WordAgainAfter + 0.1);
+        Assert.Equal(focusShown, host.engine.focusRingShown);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.frames(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

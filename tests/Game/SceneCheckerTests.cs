@@ -61,6 +61,8 @@ public sealed class SceneCheckerTests : IDisposable
           "level: s: MATCH3 scores on a node named \"winner\", which this scene does not have" },
         { """{ "nodes": [ { "name": "m", "scripts": [ { "kind": "exit_pop", "fields": { "exit_popz": "ask" } } ] }, { "name": "ask" } ] }""",
           "level: ask: is the quit question but not marked \"modal\", so presses outside it still count" },
+        { """{ "nodes": [ { "name": "m", "scripts": [ { "kind": "exit_pop", "fields": { "exit_popz": "ask" } } ] }, { "name": "ask", "modal": true, "children": [ { "name": "no", "button": { "size": [1, 1] } } ] } ] }""",
+          "level: ask: is a pop-up that names no \"escape\" button, so Escape cannot answer it" },
         { """{ "nodes": [ { "name": "p", "scripts": [ { "kind": "L1_ob1" } ] } ] }""",
           "level: level.json: node 'p', L1_ob1.L1_ob1_B: is missing" },
     };

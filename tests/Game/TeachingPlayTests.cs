@@ -162,13 +162,18 @@ public sealed class TeachingPlayTests
     static IEnumerable<SceneNode> MatchShapes(HeadlessHost host) =>
         host.scene.nodeAt("shapes") is { } shapes ? Enumerable.Range(0, shapes.childCount).Select(shapes.childAt) : [];
 
-    [Fact]
-    public void the_frames_of_a_carried_hint_and_of_a_ribbon_asking_for_pieces_allocate_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void the_frames_of_a_carried_hint_and_of_a_ribbon_asking_for_pieces_allocate_nothing(bool focusShown)
     {
         var host = Harness.shipped("Colours");
         host.frames(3);
         foreach (var kind in new[] { "L5_ob1", "L5_ob2", "L5_ob3", "L5_ob4" }) place(host, kind);
+        // With the ring around the first piece still to place.
+        if (focusShown) host.key(FocusKey.Next);
         host.frames(3);
+        Assert.Equal(focusShown, host.engine.focusRingShown);
         Assert.True(host.node("winPanel/invite").activeSelf);
         Assert.True(host.node("hint").activeSelf, "the hand is still carrying");
         long before = GC.GetAllocatedBytesForCurrentThread();

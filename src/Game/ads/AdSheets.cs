@@ -118,6 +118,9 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
         closeButton = button("close", close).node;
     }
 
+    /// <summary>Escape closes it once its close button is there, not before.</summary>
+    protected override PushButton? escape => closeButton.activeSelf ? closeButton.firstAttached<PushButton>() : null;
+
     void follow() { if (creative.link.Length > 0) engine.openLink(creative.link); }
 
     protected override void update(double now)
@@ -149,8 +152,12 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
     {
         countdown = part<TextLabel>("countdown");
         countdown.setText(Countdown[CountdownSeconds]);
-        button("close", close);
+        closeButton = button("close", close);
     }
+
+    PushButton closeButton = null!;
+
+    protected override PushButton? escape => closeButton;
 
     protected override void update(double now)
     {

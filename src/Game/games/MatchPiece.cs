@@ -5,7 +5,7 @@ namespace Pebblonia.Game;
 /// <see cref="moving"/>, tests the drop in local coordinates, and on a hit jumps onto the outline's world position
 /// and scores on the tally of kind <typeparamref name="TTally"/> on the node named "winner".
 /// </summary>
-public abstract class MatchPiece<TTally> : NodeScript where TTally : WinTally
+public abstract class MatchPiece<TTally> : NodeScript, IDragPiece where TTally : WinTally
 {
     /// <summary>The outline this shape belongs on.</summary>
     [SceneField] public SceneNode correctForm = null!;
@@ -25,6 +25,9 @@ public abstract class MatchPiece<TTally> : NodeScript where TTally : WinTally
     [SceneField] public BurstEffect ps1 = null!;
 
     public SoundEmitter? join;
+
+    SceneNode IDragPiece.dropPlace => correctForm;
+    bool IDragPiece.placed => finish;
 
     public override void onBegin()
     {

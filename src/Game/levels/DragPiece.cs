@@ -6,7 +6,7 @@ namespace Pebblonia.Game;
 /// its row of <see cref="LevelCatalogue"/>. While held, a piece is drawn over everything else and its target glows
 /// whenever a drop would snap; a piece sent home is there at once, and only its drawing glides back.
 /// </summary>
-public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKind : DragPiece<TKind>
+public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece, IDragPiece where TKind : DragPiece<TKind>
 {
     static readonly PieceRow row = LevelCatalogue.piece(typeof(TKind));
 
@@ -50,6 +50,8 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece where TKin
     BurstEffect ISceneBoundPiece.effect { set => effect = value; }
     SceneNode? ISceneBoundPiece.boundTarget => target;
     BurstEffect? ISceneBoundPiece.boundEffect => effect;
+    SceneNode IDragPiece.dropPlace => target;
+    bool IDragPiece.placed => locked;
 
     public override void onBegin()
     {

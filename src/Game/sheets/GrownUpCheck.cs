@@ -53,6 +53,11 @@ public sealed class GrownUpCheck : Sheet
 
     protected override TextField? keyboard => entry;
 
+    PushButton notNow = null!;
+
+    /// <summary>Escape is "Not now".</summary>
+    protected override PushButton? escape => notNow;
+
     protected override void build()
     {
         layout(name);
@@ -60,7 +65,7 @@ public sealed class GrownUpCheck : Sheet
         question.setText(words);
         entry = part<TextField>("panel/answer");
         hint = part<TextLabel>("panel/hint");
-        button("panel/cancel", refuse);
+        notNow = button("panel/cancel", refuse);
         button("panel/ok", check);
     }
 

@@ -22,8 +22,13 @@ public sealed class GrownUpPause : Sheet
     {
         layout(name);
         part<TextLabel>("panel/wait").setText(waitText);
-        button("panel/ok", close);
+        okButton = button("panel/ok", close);
     }
+
+    PushButton okButton = null!;
+
+    /// <summary>Escape closes it as OK does: there is nothing else to choose.</summary>
+    protected override PushButton? escape => okButton;
 
     protected override void submit() => close();
 }

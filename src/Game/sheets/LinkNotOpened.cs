@@ -31,8 +31,13 @@ public sealed class LinkNotOpened : Sheet
         layout(name);
         part<TextLabel>("panel/message").setText(message);
         part<TextLabel>("panel/address").setText(address);
-        button("panel/ok", close);
+        okButton = button("panel/ok", close);
     }
+
+    PushButton okButton = null!;
+
+    /// <summary>Escape closes it as OK does: there is nothing else to choose.</summary>
+    protected override PushButton? escape => okButton;
 
     protected override void submit() => close();
 

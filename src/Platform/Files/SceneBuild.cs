@@ -69,7 +69,15 @@ sealed class SceneBuild
         var r = new JsonObjectReader(element, file, path, "node");
         r.text("name");
         var n = parent.addChild(name, r.boolean("active", true));
-        if (r.boolean("modal", false)) n.makeModal();
+        bool modal = r.boolean("modal", false);
+        if (modal) n.makeModal();
+        if (r.text("escape", null) is { } escape)
+        {
+            if (!modal) throw r.error("escape", "belongs to a pop-up (\"modal\": true)");
+            var reader = r;
+            secondPass.Add(() => n.escapeButton = scene.nodeAt(escape)?.firstAttached<PushButton>()
+                ?? throw reader.error("escape", $"no button at path '{escape}'"));
+        }
         if (r.optional("position") is { } pos) n.localPosition = r.vec3("position", pos, 0f);
         if (r.optional("scale") is { } sc) n.localScale = r.vec3("scale", sc, 1f);
         if (r.optional("picture") is { } pic) n.attach(parts.picture(new JsonObjectReader(pic, file, path, "picture")));

@@ -8,7 +8,7 @@ namespace Pebblonia.Platform;
 /// <see cref="SceneFileException"/> that names the file, the node path and the field. Nothing is silently defaulted.
 /// </summary>
 /// <remarks>
-/// A node: <c>name</c>, and optionally <c>active</c>, <c>modal</c> (a pop-up: see <see cref="SceneNode.modal"/>), <c>position</c>, <c>scale</c>, <c>picture</c>, <c>hitArea</c>,
+/// A node: <c>name</c>, and optionally <c>active</c>, <c>modal</c> (a pop-up: see <see cref="SceneNode.modal"/>), <c>escape</c> (a pop-up's No, which Escape presses), <c>position</c>, <c>scale</c>, <c>picture</c>, <c>hitArea</c>,
 /// <c>sounds</c>, <c>burst</c>, <c>label</c>, <c>field</c>, <c>button</c>, <c>sway</c>, <c>glow</c>, <c>scripts</c>, <c>children</c>.
 /// A script: <c>{ "kind": "L1_ob1", "fields": { "L1_ob1_B": "targets/apple" } }</c>; a field that holds a node or an
 /// attached part is given as the path of a node of the same scene ("targets/apple"), the part being that node's first

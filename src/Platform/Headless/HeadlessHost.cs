@@ -174,6 +174,20 @@ public sealed class HeadlessHost
     /// <summary>Clicks a button of an open sheet.</summary>
     public void clickSheet(string path) => click((Vec2)sheetNode(path).worldPosition);
 
+    /// <summary>Focus keys (Tab, arrows, the space bar, Escape, Home, a gamepad's buttons), as one frame's keyboard gives them, and that frame.</summary>
+    public void key(params ReadOnlySpan<FocusKey> keys)
+    {
+        foreach (var k in keys) input.key(k);
+        frames();
+    }
+
+    /// <summary>The space bar as a keyboard gives it: its key and its typed space, in one frame.</summary>
+    public void spaceBar()
+    {
+        input.type(' ');
+        key(FocusKey.Space);
+    }
+
     public void pressEnter()
     {
         input.submitted = true;

@@ -54,7 +54,7 @@ public sealed partial class Engine
     {
         asked = DueNever;
         stirred = input.pointerPressed || input.pointerReleased || input.typed.Length > 0 || input.backspaces > 0
-            || input.submitted || input.muteToggled || input.focusChanged is not null || input.windowExposed
+            || input.submitted || input.keys.Length > 0 || input.muteToggled || input.focusChanged is not null || input.windowExposed
             || input.pointer != pointerBefore;
         pointerBefore = input.pointer;
     }

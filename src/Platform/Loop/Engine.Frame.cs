@@ -24,7 +24,7 @@ public sealed partial class Engine
     /// <item>events: what background services handed to the main thread reaches its handlers;</item>
     /// <item>begin: <c>onBegin</c> (after a late <c>onCreate</c>) for every active script that has not begun, parent first;</item>
     /// <item>focus: <c>onFocusChange</c> when the window's focus changed, or a modal sheet opened or closed;</item>
-    /// <item>input: Ctrl+M (sound off or on), press (front-most hit node), drag (every later frame while held), release and click, typing;</item>
+    /// <item>input: Ctrl+M (sound off or on), press (front-most hit node), drag (every later frame while held), release and click, the focus keys, typing;</item>
     /// <item>frame: <c>onFrame</c> for every active script that has begun, parent first;</item>
     /// <item>tasks: every task whose wait is over resumes, in start order;</item>
     /// <item>sheets: open sheets (grown-up check, share sheet, advertisements) run their timers;</item>

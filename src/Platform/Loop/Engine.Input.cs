@@ -60,19 +60,56 @@ public sealed partial class Engine
     /// After a scene change no press counts until the pointer has been up once and <see cref="PressQuietTime"/> passed.
     /// A press while one is held (a second finger on a touch screen) is ignored, where it is too: the held press
     /// neither moves to it nor ends, and scripts see the pointer where it was.
+    /// The focus keys come after the pointer (<see cref="routeFocus"/>): what they press is pressed by this same
+    /// routing, at the focus's middle, under the same rules.
     /// </summary>
     void routeInput(InputFrame input)
     {
-        bool secondPress = input.pointerPressed && pressedNode is not null;
-        if (!secondPress) pointerScreenPosition = new Vec3(input.pointer.x, input.pointer.y, 0f);
-        pointerWentDown = input.pointerPressed && !secondPress;
-        var world = (Vec2)camera.screenToWorld(pointerScreenPosition);
-
         quietPressesWhenPopupChanges();
         bool pressCounts = pressesCount;
         if (!input.pointerDown) pointerUpSinceChange = true;
+        if (input.pointerPressed && pointerTookOver()) return;
 
-        if (input.pointerPressed && pressedNode is null && pressCounts)
+        // While the keys carry a piece, the pointer waits: its release would land on the carried piece.
+        if (carried is null)
+        {
+            if (routePointer(input.pointer, input.pointerDown, input.pointerPressed, input.pointerReleased, pressCounts)) return;
+        }
+        if (routeFocus(input, pressCounts, out bool spacePressed, out bool enterPressed)) return;
+
+        if (focusedField is { } f && f.node.activeInHierarchy)
+        {
+            typeInto(f, input.typed, spacePressed);
+            for (int i = 0; i < input.backspaces; i++) f.backspace();
+        }
+        if (input.submitted && !enterPressed) submit();
+    }
+
+    /// <summary>The typed text goes to the box with the keyboard; a space bar that pressed the focus typed no space.</summary>
+    static void typeInto(TextField f, ReadOnlySpan<char> typed, bool spacePressed)
+    {
+        if (!spacePressed) { f.type(typed); return; }
+        int start = 0;
+        for (int i = 0; i <= typed.Length; i++)
+        {
+            if (i < typed.Length && typed[i] != ' ') continue;
+            f.type(typed[start..i]);
+            start = i + 1;
+        }
+    }
+
+    /// <summary>
+    /// One pointer's frame: a finger's, or the one the keys move for the focus (at the centre of the focused node or
+    /// place), so both run the same hooks with the same positions. True when a hook asked for another scene.
+    /// </summary>
+    bool routePointer(Vec2 screen, bool down, bool pressed, bool released, bool pressCounts)
+    {
+        bool secondPress = pressed && pressedNode is not null;
+        if (!secondPress) pointerScreenPosition = new Vec3(screen.x, screen.y, 0f);
+        pointerWentDown = pressed && !secondPress;
+        var world = (Vec2)camera.screenToWorld(pointerScreenPosition);
+
+        if (pressed && pressedNode is null && pressCounts)
         {
             var hit = pressTarget(world);
             var field = hit?.firstAttached<TextField>();
@@ -89,39 +126,33 @@ public sealed partial class Engine
                 pressedNode = hit;
                 hit.firstAttached<PushButton>()?.setHeld(true);
                 dispatch(hit, Hook.Press);
-                if (sceneChangePending) return;
+                if (sceneChangePending) return true;
             }
         }
-        else if (input.pointerDown && pressedNode is not null && !input.pointerReleased && !secondPress)
+        else if (down && pressedNode is not null && !released && !secondPress)
         {
             dispatch(pressedNode, Hook.Drag);
-            if (sceneChangePending) return;
+            if (sceneChangePending) return true;
         }
 
-        if (input.pointerReleased && pressedNode is not null)
+        if (released && pressedNode is not null)
         {
             var node = pressedNode;
             pressedNode = null;
             // Let go, a lifted node goes back to its own place in the drawing order.
             if (scene.lifted == node) scene.lift(null);
             dispatch(node, Hook.Release);
-            if (sceneChangePending) return;
+            if (sceneChangePending) return true;
             if (setup.trace) { var p = node.worldPosition; trace(FormattableString.Invariant($"trace release {node.path} {p.x} {p.y}")); }
             if (node.firstAttached<PushButton>() is { } button)
             {
                 bool click = button.isHeld && button.isInteractable && node.activeInHierarchy && covers(node, world) && takesPresses(node);
                 button.setHeld(false);
                 if (click) clickButton(button);
-                if (sceneChangePending) return;
+                if (sceneChangePending) return true;
             }
         }
-
-        if (focusedField is { } f && f.node.activeInHierarchy)
-        {
-            f.type(input.typed);
-            for (int i = 0; i < input.backspaces; i++) f.backspace();
-        }
-        if (input.submitted) submit();
+        return false;
     }
 
     /// <summary>
@@ -237,6 +268,7 @@ public sealed partial class Engine
     internal void dropSheetTargets(SceneNode sheetRoot)
     {
         if (pressedNode is not null && (pressedNode == sheetRoot || pressedNode.isInside(sheetRoot))) pressedNode = null;
+        if (carried is not null && carried != pressedNode) carried = null;
         if (focusedField is { } f && (f.node == sheetRoot || f.node.isInside(sheetRoot))) { f.setFocus(false); focusedField = null; }
     }
 
@@ -255,5 +287,6 @@ public sealed partial class Engine
         if (scene.lifted is { removed: true }) scene.lift(null);
         if (pressedNode is { removed: true }) pressedNode = null;
         if (focusedField is { node.removed: true }) focusedField = null;
+        if (carried is not null && carried != pressedNode) carried = null;
     }
 }

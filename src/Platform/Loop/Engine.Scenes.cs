@@ -137,6 +137,7 @@ public sealed partial class Engine
         particles.clear();
         pressedNode = null;
         focusedField = null;
+        resetFocus();
         reportedFailures.Clear();
         scene = next;
         trace($"trace scene {next.name}");

@@ -29,13 +29,14 @@ public sealed partial class Engine
     public Redraw redraw { get; } = new();
 
     /// <summary>
-    /// One whole frame, as every host runs it: the frame (<see cref="runFrame"/>), the overlay pass, collecting what
-    /// the scene and the sheets show, and deciding what of the window must be drawn again. The window draws what
-    /// the answer says; the headless host records it.
+    /// One whole frame, as every host runs it: the frame (<see cref="runFrame"/>), the focus ring and scanning's step,
+    /// the overlay pass, collecting what the scene and the sheets show, and deciding what of the window must be drawn
+    /// again. The window draws what the answer says; the headless host records it.
     /// </summary>
     public Redraw step(double now, InputFrame input)
     {
         runFrame(now, input);
+        updateFocus();
         runOverlayPass();
         bool changed = decideRedraw(now, input);
         decideDue(input, changed);

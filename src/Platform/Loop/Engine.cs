@@ -24,6 +24,7 @@ public sealed partial class Engine
         camera = new Camera(setup.designArea.x, setup.designArea.y);
         loader = new SceneLoader(setup.kinds, setup.assetsRoot, setup.scenesFolder, setup.deployment);
         sheets = new SheetLayer(this);
+        makeFocusRing();
         tasks = new TaskScheduler(this);
         particles = new Particles(setup.seed);
         scene = new Scene("", -1, this);

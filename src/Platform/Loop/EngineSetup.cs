@@ -18,6 +18,12 @@ public sealed record EngineSetup(
     /// <summary>Where the scene files are; the assets folder's "scenes" unless given.</summary>
     public string? scenesFolder { get; init; }
 
+    /// <summary>The name of the button the Home key (and a gamepad's Start) presses on any screen that has it.</summary>
+    public string? homeButton { get; init; }
+
+    /// <summary>A plain white picture the focus ring is drawn with, tinted; without one the focus shows no ring.</summary>
+    public string? focusRingPicture { get; init; }
+
     /// <summary>The world area the camera fits into the window.</summary>
     public Vec2 designArea { get; init; } = new(16f, 9f);
 

@@ -11,6 +11,12 @@ public sealed class InputFrame
 
     readonly char[] typedBuffer = new char[TypedPerFrame];
 
+    /// <summary>Focus keys one frame can carry, in the order they came.</summary>
+    public const int KeysPerFrame = 16;
+
+    readonly FocusKey[] keyBuffer = new FocusKey[KeysPerFrame];
+    int keyCount;
+
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vec2 pointer;
     public bool pointerDown;
@@ -37,6 +43,14 @@ public sealed class InputFrame
 
     public ReadOnlySpan<char> typed => typedBuffer.AsSpan(0, typedCount);
 
+    /// <summary>The focus keys and gamepad buttons of this frame, in order.</summary>
+    public ReadOnlySpan<FocusKey> keys => keyBuffer.AsSpan(0, keyCount);
+
+    public void key(FocusKey k)
+    {
+        if (keyCount < keyBuffer.Length) keyBuffer[keyCount++] = k;
+    }
+
     public void type(char c)
     {
         if (typedCount < typedBuffer.Length) typedBuffer[typedCount++] = c;
@@ -53,5 +67,6 @@ public sealed class InputFrame
         submitted = false;
         muteToggled = false;
         typedCount = 0;
+        keyCount = 0;
     }
 }

@@ -6,7 +6,8 @@ namespace Pebblonia.Platform;
 /// <item><c>onCreate</c>: once, when the script's scene is built (for a node that starts inactive, when it is first active), before any <c>onBegin</c>.</item>
 /// <item><c>onBegin</c>: once, at the start of the first frame in which the script's node is active.</item>
 /// <item><c>onFocusChange</c>: the window gained (true) or lost (false) focus.</item>
-/// <item><c>onPress</c>: pointer button 0 went down over the node's hit area and the node is the front-most one hit.</item>
+/// <item><c>onPress</c>: pointer button 0 went down over the node's hit area and the node is the front-most one hit; a
+/// key, gamepad button or switch pressing the focus is such a press at the focus's middle.</item>
 /// <item><c>onDrag</c>: every later frame while that pointer stays down, wherever it is.</item>
 /// <item><c>onRelease</c>: that pointer went up, wherever it is. A release always follows a delivered press.</item>
 /// <item><c>onFrame</c>: once per frame, after input.</item>
@@ -63,6 +64,13 @@ public abstract partial class NodeScript
     {
         get => engine.muted;
         set => engine.muted = value;
+    }
+
+    /// <summary>One-switch scanning: the focus steps on by itself and one key presses it; kept across runs.</summary>
+    protected bool scanning
+    {
+        get => engine.scanning;
+        set => engine.scanning = value;
     }
 
     protected int displayWidth => engine.displayWidth;

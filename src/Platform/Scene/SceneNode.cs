@@ -96,6 +96,9 @@ public sealed class SceneNode
     /// </summary>
     public bool modal { get; private set; }
 
+    /// <summary>The button of a pop-up that Escape (or a gamepad's B) presses: its No.</summary>
+    public PushButton? escapeButton { get; internal set; }
+
     internal void makeModal()
     {
         if (modal) return;

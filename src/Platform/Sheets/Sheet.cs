@@ -35,6 +35,9 @@ public abstract class Sheet
     /// <summary>The Enter key, while this is the top sheet.</summary>
     protected internal virtual void submit() { }
 
+    /// <summary>The button Escape (or a gamepad's B) presses while this is the top sheet: its "Not now", Cancel or close.</summary>
+    protected internal virtual PushButton? escape => null;
+
     /// <summary>The text field that takes the keyboard when the sheet opens, if any.</summary>
     protected internal virtual TextField? keyboard => null;
 

@@ -89,6 +89,17 @@ public sealed class SheetLayer
         sheet.closed();
     }
 
+    /// <summary>The way out of the top modal sheet, which Escape presses.</summary>
+    internal PushButton? escapeButton
+    {
+        get
+        {
+            for (int i = open.Count - 1; i >= 0; i--)
+                if (open[i].modal) return open[i].escape;
+            return null;
+        }
+    }
+
     /// <summary>Enter goes to the top sheet.</summary>
     internal void submit()
     {
