@@ -23,6 +23,7 @@ sealed class Mosquitto : IAsyncDisposable
     }
 
     public int port { get; }
+    public int pid => process.Id;
     readonly string configFile;
 
     /// <summary>The broker's executable, or null when it is not installed (Debian puts it in /usr/sbin).</summary>
