@@ -3,7 +3,7 @@ namespace Pebblonia.PushLoad;
 /// <summary>What a load run saw. Complete when every device joined, stayed connected and heard both its messages once.</summary>
 public sealed record LoadReport(
     int devices, int brokers, int joined, int held, int deliveredToOne, int deliveredToEveryone, int heardTwice,
-    int misplaced, int sendsRefused, Timing toOne, Timing toEveryone, Timing all, TimeSpan joinTime, TimeSpan toOneTime,
+    int misplaced, int sendsRefused, Timing toOne, Timing toEveryone, Timing all, TimeSpan joinTime, Timing eachJoin, TimeSpan toOneTime,
     TimeSpan toEveryoneTime, long? idleKiB, long? joinedKiB, long? busyKiB, TimeSpan runTime, IReadOnlyList<string> problems)
 {
     public bool complete => joined == devices && held == devices && deliveredToOne == devices && deliveredToEveryone == devices
@@ -14,6 +14,7 @@ public sealed record LoadReport(
         o.WriteLine($"devices                 {devices} over {brokers} broker node(s)");
         o.WriteLine($"connections held        {held} of {devices}");
         o.WriteLine($"registrations answered  {joined} of {devices} (joined in {joinTime.TotalSeconds:0.0} s)");
+        o.WriteLine($"joining, each device    {eachJoin} (connecting, registering, subscribing)");
         o.WriteLine($"delivered to one        {deliveredToOne} of {joined} ({toOneTime.TotalSeconds:0.0} s for all)");
         o.WriteLine($"delivered to everyone   {deliveredToEveryone} of {joined} ({toEveryoneTime.TotalSeconds:0.0} s for all)");
         o.WriteLine($"delivery time, to one   {toOne}");

@@ -19,6 +19,7 @@ public static class LoadRun
         var deliveries = new Deliveries(o.devices);
         var devices = Enumerable.Range(0, o.devices).Select(i => new Device(i, deliveries)).ToArray();
         var problems = new ConcurrentDictionary<string, int>();
+        var joinTicks = new long[o.devices];
         long? idleKiB = BrokerMemory.residentKiB(o.brokerPids);
         try
         {
@@ -26,9 +27,11 @@ public static class LoadRun
             await inTurn(devices, o.concurrency, async d =>
             {
                 using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+                long started = Stopwatch.GetTimestamp();
                 try
                 {
                     d.token = await registration.join(d, endpoints[d.index % endpoints.Count], limit.Token);
+                    joinTicks[d.index] = Stopwatch.GetTimestamp() - started;
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -72,6 +75,7 @@ public static class LoadRun
                 toEveryone: deliveries.toEveryoneTiming,
                 all: deliveries.allTiming,
                 joinTime: joinTime,
+                eachJoin: Timing.of([.. joined.Select(d => joinTicks[d.index])]),
                 toOneTime: toOneTime,
                 toEveryoneTime: toEveryoneTime,
                 idleKiB: idleKiB,

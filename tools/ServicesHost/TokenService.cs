@@ -22,13 +22,13 @@ public sealed class TokenService : IAsyncDisposable
     Task? running;
     int answered;
 
-    TokenService(string host, int port, string user, string password)
+    TokenService(string host, int port, string user, string password, MqttProtocolVersion protocol)
     {
         options = new MqttClientOptionsBuilder()
             .WithTcpServer(host, port)
             .WithCredentials(user, password)
             .WithClientId("pebblonia-tokens")
-            .WithProtocolVersion(MqttProtocolVersion.V500)
+            .WithProtocolVersion(protocol)
             .WithTimeout(TimeSpan.FromSeconds(5))
             .Build();
         client.ApplicationMessageReceivedAsync += answer;
@@ -37,10 +37,14 @@ public sealed class TokenService : IAsyncDisposable
     /// <summary>Registrations answered so far.</summary>
     public int answeredRegistrations => Volatile.Read(ref answered);
 
-    /// <summary>Connects and subscribes, throwing when the broker refuses; then answers in the background, reconnecting when the broker goes away.</summary>
-    public static async Task<TokenService> start(int port, string user = defaultUser, string password = defaultPassword, string host = "127.0.0.1")
+    /// <summary>
+    /// Connects and subscribes, throwing when the broker refuses; then answers in the background, reconnecting when
+    /// the broker goes away. MQTT 3.1.1 is for a broker without MQTT 5, such as RabbitMQ before 3.13.
+    /// </summary>
+    public static async Task<TokenService> start(int port, string user = defaultUser, string password = defaultPassword, string host = "127.0.0.1",
+        MqttProtocolVersion protocol = MqttProtocolVersion.V500)
     {
-        var service = new TokenService(host, port, user, password);
+        var service = new TokenService(host, port, user, password, protocol);
         try
         {
             await service.connect();

@@ -1,0 +1,120 @@
+#!/usr/bin/env bash
+# Measures the push service on a three-node RabbitMQ cluster (Debian's rabbitmq-server 3.10 with its MQTT plugin)
+# with N simulated devices spread over the nodes (1000 unless given):
+#   bash tools/push-load-rabbitmq.sh 10000 [more PushLoad options]
+# Every node, its Erlang distribution, the CLI tools and epmd listen on 127.0.0.1 only, in a temporary folder,
+# with the logins and topic permissions of tools/mosquitto mapped to RabbitMQ's internal users. The token service
+# runs beside node 1, the sender sends through node 1; everything started here is stopped at the end.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+devices=${1:-1000}
+shift || true
+server=/usr/lib/rabbitmq/bin/rabbitmq-server
+ctl=/usr/lib/rabbitmq/bin/rabbitmqctl
+[[ -x $server ]] || { echo "rabbitmq-server is not installed (apt-get install rabbitmq-server)" >&2; exit 2; }
+ulimit -n "$(ulimit -Hn)"
+
+dotnet build -c Release --nologo -v quiet tools/PushLoad >/dev/null
+bin=tools/PushLoad/bin/Release/net10.0
+
+work=$(mktemp -d)
+chmod 755 "$work"
+tokens=""
+started=()
+# Free loopback ports: epmd, then per node its AMQP, MQTT and distribution ports; the CLI tools take the
+# distribution port + 10000 onwards, so those stay under 55000.
+read -r -a ports <<<"$(python3 - <<'PY'
+import random, socket
+def free(p):
+    s = socket.socket()
+    try:
+        s.bind(("127.0.0.1", p)); return True
+    except OSError:
+        return False
+    finally:
+        s.close()
+chosen = []
+while len(chosen) < 10:
+    p = random.randrange(20000, 44000)
+    if p not in chosen and free(p) and (len(chosen) % 3 != 0 or len(chosen) == 0 or all(free(p + 10000 + k) for k in range(11))):
+        chosen.append(p)
+print(" ".join(map(str, chosen)))
+PY
+)"
+export HOME=$work ERL_EPMD_ADDRESS=127.0.0.1 ERL_EPMD_PORT=${ports[0]}
+export RABBITMQ_CTL_ERL_ARGS="-kernel inet_dist_use_interface {127,0,0,1}"
+node() { echo "pebblonia$1@localhost"; }
+env_of() {
+    local i=$1 dir=$work/node$1
+    echo RABBITMQ_NODENAME="$(node "$i")" RABBITMQ_NODE_IP_ADDRESS=127.0.0.1 \
+        RABBITMQ_NODE_PORT="${ports[$((3 * i - 2))]}" RABBITMQ_DIST_PORT="${ports[$((3 * i))]}" \
+        RABBITMQ_CTL_DIST_PORT_MIN=$((ports[3 * i] + 10000)) RABBITMQ_CTL_DIST_PORT_MAX=$((ports[3 * i] + 10010)) \
+        RABBITMQ_CONFIG_FILE="$dir/rabbitmq.conf" RABBITMQ_MNESIA_BASE="$dir/mnesia" RABBITMQ_LOG_BASE="$dir/log" \
+        RABBITMQ_ENABLED_PLUGINS_FILE="$dir/enabled_plugins" RABBITMQ_PID_FILE="$dir/pid" \
+        RABBITMQ_ADVANCED_CONFIG_FILE="$dir/advanced.config"
+}
+rctl() { local i=$1; shift; env $(env_of "$i") "$ctl" -n "$(node "$i")" -q "$@"; }
+mqtt_port() { echo "${ports[$((3 * $1 - 1))]}"; }
+
+stop() {
+    [[ -n $tokens ]] && kill "$tokens" 2>/dev/null && wait "$tokens" 2>/dev/null
+    for i in "${started[@]}"; do rctl "$i" stop >/dev/null 2>&1 || kill "$(cat "$work/node$i/pid")" 2>/dev/null || true; done
+    epmd -kill >/dev/null 2>&1 || true
+    rm -rf "$work"
+}
+trap stop EXIT
+
+for i in 1 2 3; do
+    dir=$work/node$i
+    mkdir -p "$dir/log"
+    echo "[rabbitmq_mqtt]." > "$dir/enabled_plugins"
+    echo "[]." > "$dir/advanced.config"
+    cat > "$dir/rabbitmq.conf" <<CONF
+listeners.tcp.1 = 127.0.0.1:${ports[$((3 * i - 2))]}
+mqtt.listeners.tcp.1 = 127.0.0.1:$(mqtt_port "$i")
+mqtt.allow_anonymous = false
+mqtt.vhost = /
+mqtt.exchange = amq.topic
+log.console = false
+log.file.level = warning
+CONF
+    # The distribution listener binds loopback too (it would take every interface otherwise).
+    env $(env_of "$i") RABBITMQ_SERVER_ADDITIONAL_ERL_ARGS="-kernel inet_dist_use_interface {127,0,0,1}" \
+        "$server" > "$dir/log/console.log" 2>&1 &
+    started+=("$i")
+done
+for i in 1 2 3; do
+    for _ in $(seq 120); do rctl "$i" ping >/dev/null 2>&1 && break; sleep 1; done
+    rctl "$i" await_startup --timeout 120 || { cat "$work/node$i/log/console.log" >&2; exit 1; }
+done
+for i in 2 3; do
+    rctl "$i" stop_app
+    rctl "$i" join_cluster "$(node 1)"
+    rctl "$i" start_app
+done
+echo "RabbitMQ $(rctl 1 version) cluster: $(rctl 1 eval 'length(rabbit_nodes:all_running()).') nodes running."
+
+# The logins of tools/mosquitto/passwords, and its ACL as topic permissions on the MQTT plugin's exchange, where
+# MQTT's "/" is AMQP's "." and {client_id} is the connection's client id (mosquitto's %c).
+rctl 1 delete_user guest
+add() { rctl 1 add_user "$1" "$2" >/dev/null; rctl 1 set_permissions -p / "$1" '.*' '.*' '.*'; rctl 1 set_topic_permissions -p / "$1" amq.topic "$3" "$4"; }
+add pebblonia-device change-me-device '^pebblonia\.register\.{client_id}$' '^pebblonia\.(token|to)\.{client_id}$|^pebblonia\.everyone$'
+add pebblonia-sender change-me-sender '^pebblonia\.(to\.[^.]+|everyone)$' '^$'
+add pebblonia-tokens change-me-tokens '^pebblonia\.token\.[^.]+$' '^pebblonia\.register\.[^.]+$'
+
+dotnet "$bin/Pebblonia.ServicesHost.dll" tokens --mqtt-port "$(mqtt_port 1)" --mqtt 3.1.1 > "$work/tokens.log" 2>&1 &
+tokens=$!
+for _ in $(seq 100); do
+    grep -q "^Answering" "$work/tokens.log" && break
+    sleep 0.1
+done
+grep -q "^Answering" "$work/tokens.log" || { cat "$work/tokens.log" >&2; exit 1; }
+
+status=0
+dotnet "$bin/Pebblonia.PushLoad.dll" --devices "$devices" --mqtt 3.1.1 \
+    --broker "127.0.0.1:$(mqtt_port 1)" --broker "127.0.0.1:$(mqtt_port 2)" --broker "127.0.0.1:$(mqtt_port 3)" \
+    --broker-pid "$(cat "$work/node1/pid")" --broker-pid "$(cat "$work/node2/pid")" --broker-pid "$(cat "$work/node3/pid")" \
+    "$@" || status=$?
+for i in 1 2 3; do echo "node $i: $(rctl "$i" eval 'length(erlang:processes()).') Erlang processes, $(( $(grep VmRSS "/proc/$(cat "$work/node$i/pid")/status" | awk '{print $2}') / 1024 )) MiB resident"; done
+grep -v "^Answering" "$work/tokens.log" | tail -5 >&2 || true
+exit $status
