@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Pebblonia.Services;
 
 /// <summary>The deployment's pushBroker setting: "host:port", with an IPv6 host in brackets ("[::1]:1883").</summary>
-static class MqttBrokerAddress
+public static class MqttBrokerAddress
 {
     /// <summary>Whether the host is this machine, where a connection without TLS exposes nothing.</summary>
     public static bool isLoopback(string host) =>

@@ -1,16 +1,13 @@
-using System.Buffers;
-using System.Text;
 using MQTTnet;
-using MQTTnet.Formatter;
-using MQTTnet.Protocol;
 using Pebblonia.Platform;
 
 namespace Pebblonia.Services;
 
 /// <summary>
-/// The game's push client: connects in the background to the deployment's push broker with the device credential,
-/// registers, hands the registration token and every message to <see cref="PushEvents"/>, and reconnects when the
-/// service goes away. Nothing it does throws into the caller or waits on the main thread.
+/// The game's push client: in the background, registers once for a push login of its own (kept in
+/// <see cref="PushCredentialFile"/>), connects with it, hands its token and every message to <see cref="PushEvents"/>,
+/// reconnects when the service goes away, and registers again when its login is refused. Nothing it does throws into
+/// the caller or waits on the main thread.
 /// </summary>
 internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
 {
@@ -20,30 +17,28 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     readonly PushEvents events;
     readonly Log log;
     readonly PushTimings timings;
+    readonly PushCredentialFile credentials;
     readonly CancellationTokenSource stopping = new();
-
-    // Random per process; the service keys the registration token to it, so a reconnect gets the same token back.
-    // A new Guid's bits come from the system itself, without loading the TLS library, which a plain connection never needs.
-    readonly string clientId = "pebblonia-" + Guid.NewGuid().ToString("N")[..16];
 
     Task? running;
     int started;
 
     // Written by the connection loop, read by the message handler on MQTTnet's thread.
-    volatile TaskCompletionSource<string>? tokenAnswer;
     volatile string? messageTopic;
     int unreadableLogged;
 
     // Only the connection loop touches these.
     string? deliveredToken;
     bool? lastLoggedUp;
+    bool refusalLogged;
 
-    public MqttPushClient(Deployment deployment, PushEvents events, Log log, PushTimings? timings = null)
+    public MqttPushClient(Deployment deployment, PushEvents events, Log log, PushTimings? timings = null, PushCredentialFile? credentials = null)
     {
         this.timings = timings ?? PushTimings.standard;
         this.deployment = deployment;
         this.events = events;
         this.log = log;
+        this.credentials = credentials ?? new PushCredentialFile(null);
     }
 
     /// <summary>Starts connecting in the background and returns at once; later calls do nothing.</summary>
@@ -61,36 +56,29 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             log.line("The deployment's pushBroker setting is not host:port; push messages are off.");
             return;
         }
-        running = Task.Run(() => run(host, port));
+        // A broker that answers registrations itself takes them at the device address.
+        string registration = deployment.pushRegistration.Trim().Length == 0 ? setting : deployment.pushRegistration;
+        if (!MqttBrokerAddress.tryParse(registration, out var registrationHost, out int registrationPort))
+        {
+            log.line("The deployment's pushRegistration setting is not host:port; push messages are off.");
+            return;
+        }
+        running = Task.Run(() => run((host, port), (registrationHost, registrationPort)));
     }
 
-    async Task run(string host, int port)
+    async Task run((string host, int port) broker, (string host, int port) registration)
     {
         using var client = new MqttClientFactory().CreateMqttClient();
         client.ApplicationMessageReceivedAsync += received;
-        // The device's password never crosses a network in the clear: only a broker on this machine goes without TLS.
-        var options = new MqttClientOptionsBuilder()
-            .WithTcpServer(host, port)
-            .WithStreamProvider(new MqttLimitedStreams(host, useTls: !MqttBrokerAddress.isLoopback(host)))
-            .WithCredentials(deployment.pushUser, deployment.pushPassword)
-            .WithClientId(clientId)
-            .WithProtocolVersion(MqttProtocolVersion.V500)
-            .WithCleanStart(true)
-            .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
-            .WithTimeout(timings.answer)
-            // A broker that keeps to the protocol drops larger messages for this device; one that sends them anyway
-            // is cut off by the limit on the connection.
-            .WithMaximumPacketSize(MqttPacketLimit.maxPacketBytes)
-            .Build();
         var delay = timings.firstRetry;
         while (!stopping.IsCancellationRequested)
         {
-            var (registered, problem) = await connectAndListen(client, options);
+            var (registered, problem) = await connectAndListen(client, broker, registration);
             if (registered) delay = timings.firstRetry;
             if (problem is not null && lastLoggedUp != false)
             {
                 lastLoggedUp = false;
-                log.line($"The push service at {host}:{port} cannot be reached ({problem}); trying again in the background.");
+                log.line($"The push service at {broker.host}:{broker.port} cannot be reached ({problem}); trying again in the background.");
             }
             try
             {
@@ -102,35 +90,53 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             }
             if (!registered) delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, timings.longestRetry.Ticks));
         }
-        await disconnectQuietly(client);
+        await PushSteps.disconnectQuietly(client);
     }
 
     /// <summary>
-    /// One connection, from connecting until it drops. Registered is true when it got as far as listening for
-    /// messages; problem says why it failed before that, or why the client cut the broker off. Never throws.
+    /// One connection, registering first when there is no login, from connecting until it drops. Registered is true
+    /// when it got as far as listening for messages; problem says why it failed before that, or why the client cut the
+    /// broker off. Never throws.
     /// </summary>
-    async Task<(bool registered, string? problem)> connectAndListen(IMqttClient client, MqttClientOptions options)
+    async Task<(bool registered, string? problem)> connectAndListen(IMqttClient client, (string host, int port) broker, (string host, int port) registration)
     {
+        bool registered = false;
         var dropped = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Func<MqttClientDisconnectedEventArgs, Task> onDisconnected = e =>
         {
             dropped.TrySetResult(e.Exception);
             return Task.CompletedTask;
         };
-        client.DisconnectedAsync += onDisconnected;
-        bool registered = false;
         try
         {
-            var connected = await within(timings.connect, "it did not answer the connection", t => client.ConnectAsync(options, t));
-            if (connected.ResultCode != MqttClientConnectResultCode.Success) return (false, refusal(connected.ResultCode));
-            string token = await register(client);
-            await subscribe(client, MqttPushProtocol.to(token), MqttPushProtocol.everyone);
-            messageTopic = MqttPushProtocol.to(token);
-            registered = true;
-            if (token != deliveredToken)
+            var own = credentials.load();
+            if (own is null)
             {
-                deliveredToken = token;
-                events.deliverToken(token);
+                // A client of its own, whose closing cannot reach the device connection's handlers after it is gone.
+                using var registering = new MqttClientFactory().CreateMqttClient();
+                own = await PushRegistration.register(registering, registration.host, registration.port, deployment.pushUser, deployment.pushPassword,
+                    PushRegistration.newPassword(), timings, stopping.Token);
+                credentials.save(own);
+            }
+            client.DisconnectedAsync += onDisconnected;
+            var options = PushRegistration.connection(broker.host, broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login), timings);
+            var connected = await PushSteps.within(timings.connect, "it did not answer the connection", stopping.Token, t => client.ConnectAsync(options, t));
+            if (connected.ResultCode is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized)
+            {
+                // The service no longer knows this login (it lost its records, or the login was withdrawn): the next try registers anew.
+                credentials.forget();
+                if (!refusalLogged) log.line("The push service refused this device's login; it registers again.");
+                refusalLogged = true;
+                return (false, null);
+            }
+            if (connected.ResultCode != MqttClientConnectResultCode.Success) return (false, $"it refused the connection: {connected.ResultCode}");
+            await PushSteps.subscribe(client, timings, stopping.Token, MqttPushProtocol.to(own.login), MqttPushProtocol.everyone);
+            messageTopic = MqttPushProtocol.to(own.login);
+            registered = true;
+            if (own.login != deliveredToken)
+            {
+                deliveredToken = own.login;
+                events.deliverToken(own.login);
             }
             if (lastLoggedUp != true)
             {
@@ -145,6 +151,11 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         {
             return (registered, null);
         }
+        catch (PushRefusedException refused)
+        {
+            return (false, refused.code is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized
+                ? refused.Message : $"it refused the connection: {refused.code}");
+        }
         catch (Exception e)
         {
             return (registered, e is TimeoutException ? e.Message : tooLarge(e)?.Message ?? e.GetBaseException().Message);
@@ -153,38 +164,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         {
             client.DisconnectedAsync -= onDisconnected;
             messageTopic = null;
-            tokenAnswer = null;
-            if (!stopping.IsCancellationRequested) await disconnectQuietly(client);
-        }
-    }
-
-    async Task<string> register(IMqttClient client)
-    {
-        var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        tokenAnswer = answer;
-        await subscribe(client, MqttPushProtocol.token(clientId));
-        var ask = new MqttApplicationMessageBuilder().WithTopic(MqttPushProtocol.register(clientId))
-            .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
-        var published = await within(timings.answer, "it did not answer the registration", t => client.PublishAsync(ask, t));
-        if (!published.IsSuccess) throw new InvalidOperationException($"the service refused the registration ({published.ReasonCode})");
-        return await within(timings.registration, "no registration token came", t => answer.Task.WaitAsync(t));
-    }
-
-    /// <summary>
-    /// One step that must end in time: the deadline cancels it for real (MQTTnet's own time-out does not cover every
-    /// wait once a cancellation token is given), and a step cut off so reads as a time-out saying what did not come.
-    /// </summary>
-    async Task<T> within<T>(TimeSpan limit, string what, Func<CancellationToken, Task<T>> step)
-    {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
-        deadline.CancelAfter(limit);
-        try
-        {
-            return await step(deadline.Token);
-        }
-        catch (Exception e) when (!stopping.IsCancellationRequested && (deadline.IsCancellationRequested || e is MQTTnet.Exceptions.MqttCommunicationTimedOutException))
-        {
-            throw new TimeoutException(FormattableString.Invariant($"{what} within {limit.TotalSeconds:0.###} s"));
+            if (!stopping.IsCancellationRequested) await PushSteps.disconnectQuietly(client);
         }
     }
 
@@ -195,29 +175,14 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         return null;
     }
 
-    async Task subscribe(IMqttClient client, params string[] topics)
-    {
-        var request = new MqttClientSubscribeOptionsBuilder();
-        foreach (var topic in topics) request.WithTopicFilter(topic, MqttQualityOfServiceLevel.AtLeastOnce);
-        var result = await within(timings.answer, "it did not answer a subscription", t => client.SubscribeAsync(request.Build(), t));
-        if (result.Items.Any(i => i.ResultCode > MqttClientSubscribeResultCode.GrantedQoS2))
-            throw new InvalidOperationException("the service refused a subscription");
-    }
-
     Task received(MqttApplicationMessageReceivedEventArgs e)
     {
         try
         {
             string topic = e.ApplicationMessage.Topic;
-            var payload = e.ApplicationMessage.Payload;
-            if (topic == MqttPushProtocol.token(clientId))
+            if (topic == MqttPushProtocol.everyone || topic == messageTopic)
             {
-                string token = Encoding.UTF8.GetString(payload.ToArray());
-                if (MqttPushProtocol.isToken(token)) tokenAnswer?.TrySetResult(token);
-            }
-            else if (topic == MqttPushProtocol.everyone || topic == messageTopic)
-            {
-                if (MqttPushProtocol.tryRead(payload, out var message)) events.deliverMessage(message);
+                if (MqttPushProtocol.tryRead(e.ApplicationMessage.Payload, out var message)) events.deliverMessage(message);
                 else if (Interlocked.Exchange(ref unreadableLogged, 1) == 0) log.line("A push message could not be read; it is dropped (this is logged once).");
             }
         }
@@ -226,26 +191,6 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             log.line($"A push message could not be handled ({ex.GetType().Name}).");
         }
         return Task.CompletedTask;
-    }
-
-    static string refusal(MqttClientConnectResultCode code) => code switch
-    {
-        MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized => "it refused the device credential",
-        _ => $"it refused the connection: {code}",
-    };
-
-    static async Task disconnectQuietly(IMqttClient client)
-    {
-        if (!client.IsConnected) return;
-        try
-        {
-            using var quick = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-            await client.DisconnectAsync(new MqttClientDisconnectOptionsBuilder().Build(), quick.Token);
-        }
-        catch (Exception)
-        {
-            // Going away anyway; the broker notices the closed connection.
-        }
     }
 
     /// <summary>Stops the client: it disconnects and its background work ends, waiting at most a short while.</summary>

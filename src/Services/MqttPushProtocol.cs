@@ -5,8 +5,9 @@ using Pebblonia.Platform;
 namespace Pebblonia.Services;
 
 /// <summary>
-/// The push service's topics and message format, as tools/ServicesHost/README.md describes them: a device asks on
-/// its register topic, gets its token on its token topic, and hears messages on its token's topic and everyone's.
+/// The push service's topics and message formats, as tools/ServicesHost/README.md describes them: a registration
+/// asks on its register topic and hears its login on its registered topic (<see cref="PushRegistration"/>); a device
+/// under its own login hears messages on its login's topic and everyone's.
 /// </summary>
 static class MqttPushProtocol
 {
@@ -14,12 +15,48 @@ static class MqttPushProtocol
     public const string everyone = root + "everyone";
 
     public static string register(string clientId) => root + "register/" + clientId;
-    public static string token(string clientId) => root + "token/" + clientId;
-    public static string to(string token) => root + "to/" + token;
+    public static string registered(string clientId) => root + "registered/" + clientId;
+    public static string to(string login) => root + "to/" + login;
 
-    /// <summary>A token goes into a topic name, so it must be one topic level: no separators, wildcards or control characters.</summary>
-    public static bool isToken(string text) =>
-        text.Length is > 0 and <= 256 && !text.Any(c => c is '/' or '+' or '#' || char.IsControl(c));
+    /// <summary>
+    /// A login goes into a topic name and a client id, so it is one plain topic level: 1 to 64 letters, digits, '-'
+    /// or '_'; it never starts like a client id.
+    /// </summary>
+    public static bool isLogin(string? text) =>
+        text is { Length: > 0 and <= 64 } && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+        && !text.StartsWith(PushRegistration.clientIdPrefix, StringComparison.Ordinal);
+
+    /// <summary>What a registration says: <c>{"password": "..."}</c>, the password the device picked for its login.</summary>
+    public static byte[] registration(string password)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("password", password);
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Reads the service's answer <c>{"login": "..."}</c>; false for anything else.</summary>
+    public static bool tryReadAnswer(ReadOnlySequence<byte> payload, out string login)
+    {
+        login = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(payload);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("login", out var l) || l.ValueKind != JsonValueKind.String) return false;
+            if (!isLogin(l.GetString())) return false;
+            login = l.GetString()!;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Reads <c>{"from": "...", "data": {"key": "value"}}</c>; false for anything else.</summary>
     public static bool tryRead(ReadOnlySequence<byte> payload, out PushMessage message)

@@ -22,10 +22,12 @@ public sealed class OnlineServices : IAsyncDisposable
     /// <summary>What scripts reach of these services: downloads, the network, push events.</summary>
     public ServiceList services => ServiceList.empty.with<IDownloader>(http).with<INetwork>(new MachineNetwork()).with(push);
 
-    public static OnlineServices start(string deploymentFile, Log log)
+    /// <summary>The push client keeps its own login in <paramref name="dataFolder"/>, when one is given.</summary>
+    public static OnlineServices start(string deploymentFile, Log log, string? dataFolder = null)
     {
         var services = new OnlineServices(Deployment.load(deploymentFile, log), log);
-        services.pushClient = new MqttPushClient(services.deployment, services.push, log);
+        var credentials = new PushCredentialFile(dataFolder is null ? null : Path.Combine(dataFolder, PushCredentialFile.fileName));
+        services.pushClient = new MqttPushClient(services.deployment, services.push, log, credentials: credentials);
         services.pushClient.start();
         return services;
     }

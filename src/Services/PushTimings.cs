@@ -1,7 +1,7 @@
 namespace Pebblonia.Services;
 
 /// <summary>How long the push client waits for each answer of the broker, and how it backs off between tries.</summary>
-internal sealed record PushTimings
+public sealed record PushTimings
 {
     /// <summary>From opening the connection to the broker's acceptance.</summary>
     public TimeSpan connect { get; init; } = TimeSpan.FromSeconds(10);

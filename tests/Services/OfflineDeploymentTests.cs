@@ -38,7 +38,7 @@ public sealed class OfflineDeploymentTests
     public void it_leaves_every_online_setting_empty_and_keeps_no_loopback_or_password()
     {
         var d = offline();
-        foreach (var name in new[] { "versionFileUrl", "pingAddress", "pushBroker", "pushUser", "pushPassword", "appStorePageUrl",
+        foreach (var name in new[] { "versionFileUrl", "pingAddress", "pushBroker", "pushRegistration", "pushUser", "pushPassword", "appStorePageUrl",
                      "developerPageUrl", "makerSiteUrl", "contactMailUrl", "adServerUrl" })
             Assert.Equal("", d[name]);
         string text = File.ReadAllText(file);

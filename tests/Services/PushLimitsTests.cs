@@ -25,7 +25,7 @@ public class PushLimitsTests
     [InlineData("connect", "it did not answer the connection within 0.3 s")]
     [InlineData("subscribe", "it did not answer a subscription within 0.3 s")]
     [InlineData("publish", "it did not answer the registration within 0.3 s")]
-    [InlineData("token", "no registration token came within 0.3 s")]
+    [InlineData("token", "no registration answer came within 0.3 s")]
     public async Task a_broker_that_stops_answering_is_given_up_on_logged_once_and_tried_again(string stage, string problem)
     {
         await using var broker = new HostileServer(HostileServer.mqttStallingAt(stage));
@@ -69,7 +69,7 @@ public class PushLimitsTests
     public async Task the_broker_refuses_a_packet_over_the_size_limit_and_carries_on()
     {
         await using var services = await LocalServices.start(HostOptions.ephemeral);
-        await using var device = await PushTestDevice.registered(services, "phone");
+        await using var device = await PushTestDevice.registered(services);
         var o = services.options;
 
         await Assert.ThrowsAnyAsync<Exception>(() => PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, new string('x', 100_000)));

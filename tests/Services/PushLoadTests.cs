@@ -16,17 +16,17 @@ public sealed class PushLoadTests
     {
         await using var broker = await Mosquitto.start();
         await using var tokens = await TokenService.start(broker.port);
-        var logins = new HostOptions();
         var options = new LoadOptions
         {
             devices = 300,
             concurrency = 300,
             brokers = [("127.0.0.1", broker.port)],
+            registrationPort = broker.registrationPort,
             brokerPids = [broker.pid],
             wait = TimeSpan.FromSeconds(20),
         };
 
-        var report = await LoadRun.run(options, new SharedLoginRegistration(logins.deviceUser, logins.devicePassword), TextWriter.Null);
+        var report = await LoadRun.run(options, options.registration, TextWriter.Null);
 
         var printed = new StringWriter();
         report.print(printed);

@@ -37,7 +37,7 @@ public class PushMessageTests
         Assert.Single(rig.lines(TokenLine));
         Assert.Equal(["Teacher", "Everyone's teacher"], rig.messages.Select(m => m.from));
         Assert.Single(rig.tokens);
-        Assert.DoesNotContain(rig.game.logLines, l => l.Contains(rig.token) || l.Contains(rig.services.options.devicePassword));
+        Assert.DoesNotContain(rig.game.logLines, l => l.Contains(rig.token) || l.Contains(rig.services.options.registerPassword));
     }
 
     [Fact]
@@ -115,10 +115,59 @@ public class PushMessageTests
     }
 
     [Fact]
+    public async Task the_login_is_kept_in_the_data_folder_for_this_user_only_and_the_next_run_registers_no_more()
+    {
+        using var folder = new TemporaryFolder();
+        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName);
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        string token;
+        await using (var first = await PushRig.start(file, services))
+        {
+            token = first.token;
+            string kept = File.ReadAllText(file);
+            Assert.Contains(token, kept);
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            Assert.DoesNotContain(first.game.logLines, l => l.Contains(token) || l.Contains(kept[(kept.IndexOf("password") + 11)..^2]));
+        }
+        await using var second = await PushRig.start(file, services);
+        await second.deliver("Teacher");
+
+        Assert.Equal(token, second.token);
+        Assert.Equal(1, services.answeredRegistrations);
+    }
+
+    [Theory]
+    [InlineData("forgotten")]
+    [InlineData("unknown")]
+    [InlineData("damaged")]
+    public async Task a_device_whose_login_is_refused_or_unreadable_registers_again_and_hears_its_messages(string kept)
+    {
+        using var folder = new TemporaryFolder();
+        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName);
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        string? before = null;
+        if (kept == "forgotten")
+        {
+            await using (var earlier = await PushRig.start(file, services)) before = earlier.token;
+            services.forgetRegistrations();
+        }
+        else
+            File.WriteAllText(file, kept == "unknown" ? """{"login": "device-00000000000000000000000000000000", "password": "0123456789abcdef0123456789abcdef"}""" : "{\"login\": ");
+
+        await using var rig = await PushRig.start(file, services);
+        await rig.deliver("Teacher");
+
+        Assert.NotEqual(before, rig.token);
+        Assert.Contains(rig.token, File.ReadAllText(file));
+        Assert.Equal(kept == "damaged" ? 0 : 1, rig.game.logLines.Count(l => l == "The push service refused this device's login; it registers again."));
+        Assert.Single(rig.tokens);
+    }
+
+    [Fact]
     public async Task a_message_for_another_devices_token_reaches_that_device_and_not_this_one()
     {
         await using var rig = await PushRig.start();
-        await using var other = await PushTestDevice.registered(rig.services, "other-device");
+        await using var other = await PushTestDevice.registered(rig.services);
 
         await rig.services.publish("Someone else", toToken: other.token);
         await Wait.until(() => other.payloadsOn(PushTopics.to(other.token)).Any(), "the other device gets its message");
@@ -129,7 +178,7 @@ public class PushMessageTests
     }
 
     [Fact]
-    public async Task a_refused_device_credential_logs_one_line_without_the_password_and_delivers_nothing()
+    public async Task a_refused_registration_login_logs_one_line_without_the_password_and_delivers_nothing()
     {
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
@@ -142,7 +191,7 @@ public class PushMessageTests
         await Wait.until(() => services.refusedConnections >= 2, "the client has tried twice");
         game.frames();
 
-        Assert.Single(game.logLines, l => l.Contains("refused the device credential"));
+        Assert.Single(game.logLines, l => l.Contains("refused the registration login"));
         Assert.DoesNotContain(game.logLines, l => l.Contains(wrong));
         Assert.DoesNotContain(TokenLine, game.logLines);
     }

@@ -28,14 +28,17 @@ sealed class PushRig : IAsyncDisposable
     public HeadlessHost game { get; }
     public MqttPushClient client { get; }
     public string token => tokens[^1];
+    bool ownsServices;
 
-    public static async Task<PushRig> start()
+    /// <summary>A rig whose client keeps its login in <paramref name="credentialFile"/>, when given, and uses those services when given.</summary>
+    public static async Task<PushRig> start(string? credentialFile = null, LocalServices? shared = null)
     {
-        var services = await LocalServices.start(HostOptions.ephemeral);
+        var services = shared ?? await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
         var game = Harness.fixture(s => (s with { mainThread = mainThread }).with<PushEvents>(push), "push");
-        var rig = new PushRig(services, game, new MqttPushClient(deviceDeployment(services), push, game.engine.log));
+        var client = new MqttPushClient(deviceDeployment(services), push, game.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(credentialFile));
+        var rig = new PushRig(services, game, client) { ownsServices = shared is null };
         push.tokenReceived += (_, e) => rig.tokens.Add(e.token);
         push.messageReceived += (_, e) => rig.messages.Add(e.message);
         rig.client.start();
@@ -46,8 +49,8 @@ sealed class PushRig : IAsyncDisposable
     /// <summary>The deployment a device of this host uses.</summary>
     public static Deployment deviceDeployment(LocalServices services, string? password = null) => Deployment.none.with(
         ("pushBroker", $"127.0.0.1:{services.mqttPort}"),
-        ("pushUser", services.options.deviceUser),
-        ("pushPassword", password ?? services.options.devicePassword));
+        ("pushUser", services.options.registerUser),
+        ("pushPassword", password ?? services.options.registerPassword));
 
     public IEnumerable<string> lines(string text) => game.logLines.Where(l => l == text);
 
@@ -75,7 +78,7 @@ sealed class PushRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await client.DisposeAsync();
-        await services.DisposeAsync();
+        if (ownsServices) await services.DisposeAsync();
     }
 }
 
@@ -94,4 +97,12 @@ static class Wait
             await Task.Delay(10);
         }
     }
+}
+
+/// <summary>A folder of its own for one test, taken away with everything in it.</summary>
+sealed class TemporaryFolder : IDisposable
+{
+    public string path { get; } = Directory.CreateTempSubdirectory("pebblonia-push-").FullName;
+
+    public void Dispose() => Directory.Delete(path, recursive: true);
 }

@@ -3,6 +3,7 @@ using System.Text;
 using MQTTnet;
 using MQTTnet.Formatter;
 using MQTTnet.Protocol;
+using Pebblonia.Services;
 using Pebblonia.ServicesHost;
 
 namespace Pebblonia.Tests.Services;
@@ -25,8 +26,11 @@ sealed class PushTestDevice : IAsyncDisposable
         };
     }
 
-    public string clientId { get; }
+    public string clientId { get; private set; }
+
+    /// <summary>The device's own login, which is also the token a sender addresses it by.</summary>
     public string token { get; private set; } = "";
+    public string password { get; private set; } = "";
 
     public static async Task<MqttClientConnectResultCode> tryConnect(LocalServices services, string user, string password, string clientId)
     {
@@ -34,18 +38,22 @@ sealed class PushTestDevice : IAsyncDisposable
         return await device.connect(services, user, password);
     }
 
-    /// <summary>A device that connected with the device credential and holds its registration token.</summary>
-    public static Task<PushTestDevice> registered(LocalServices services, string clientId) =>
-        registered(services.mqttPort, services.options.deviceUser, services.options.devicePassword, clientId);
+    /// <summary>A device that registered with the shared registration login and listens under its own login.</summary>
+    public static Task<PushTestDevice> registered(LocalServices services) =>
+        registered(services.mqttPort, services.mqttPort, services.options.registerUser, services.options.registerPassword);
 
-    /// <summary>The same on any broker on loopback that runs the push service.</summary>
-    public static async Task<PushTestDevice> registered(int port, string user, string password, string clientId)
+    /// <summary>
+    /// The same on any broker on loopback that runs the push service: registers on the registration port, then
+    /// connects to the device port under its own login and subscribes to its own and everyone's messages.
+    /// </summary>
+    public static async Task<PushTestDevice> registered(int devicePort, int registrationPort, string user, string password)
     {
-        var device = await connected(port, user, password, clientId);
-        Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.token(clientId)));
-        Assert.True((await device.publish(PushTopics.register(clientId))).IsSuccess);
-        await Wait.until(() => device.received.Any(r => r.topic == PushTopics.token(clientId)), "the token answer comes");
-        device.token = device.received.First(r => r.topic == PushTopics.token(clientId)).payload;
+        var device = new PushTestDevice("");
+        var own = await PushRegistration.register(device.client, "127.0.0.1", registrationPort, user, password, PushRegistration.newPassword());
+        device.token = own.login;
+        device.password = own.password;
+        device.clientId = PushRegistration.deviceClientId(own.login);
+        Assert.Equal(MqttClientConnectResultCode.Success, await device.connect(devicePort, own.login, own.password));
         Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.to(device.token)));
         Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.everyone));
         return device;
@@ -53,7 +61,7 @@ sealed class PushTestDevice : IAsyncDisposable
 
     public static async Task<PushTestDevice> connectedAsSender(LocalServices services)
     {
-        var sender = new PushTestDevice("sender");
+        var sender = new PushTestDevice(PushTopics.clientIdPrefix + "sender-" + Guid.NewGuid().ToString("N")[..8]);
         Assert.Equal(MqttClientConnectResultCode.Success, await sender.connect(services, services.options.senderUser, services.options.senderPassword));
         return sender;
     }
@@ -65,6 +73,22 @@ sealed class PushTestDevice : IAsyncDisposable
         Assert.Equal(MqttClientConnectResultCode.Success, await device.connect(port, user, password));
         return device;
     }
+
+    /// <summary>A connection's answer, for one that may be refused.</summary>
+    public static async Task<(MqttClientConnectResultCode code, PushTestDevice device)> attempt(int port, string user, string password, string clientId)
+    {
+        var device = new PushTestDevice(clientId);
+        try
+        {
+            return (await device.connect(port, user, password), device);
+        }
+        catch (MQTTnet.Exceptions.MqttCommunicationException)
+        {
+            return (MqttClientConnectResultCode.UnspecifiedError, device);
+        }
+    }
+
+    public bool connectedNow => client.IsConnected;
 
     Task<MqttClientConnectResultCode> connect(LocalServices services, string user, string password) =>
         connect(services.mqttPort, user, password);
@@ -95,7 +119,11 @@ sealed class PushTestDevice : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (client.IsConnected) await client.DisconnectAsync(new MqttClientDisconnectOptionsBuilder().Build());
+        if (client.IsConnected)
+        {
+            try { await client.DisconnectAsync(new MqttClientDisconnectOptionsBuilder().Build()); }
+            catch (MQTTnet.Exceptions.MqttCommunicationException) { /* the broker closed it first */ }
+        }
         client.Dispose();
     }
 }

@@ -6,9 +6,10 @@ namespace Pebblonia.Tests.Services;
 
 /// <summary>
 /// The push service on Debian's mosquitto with the shipped configuration (tools/mosquitto) and the token service
-/// beside it: the game's own push client registers, gets its token and messages, and no device reaches another's.
+/// beside it: the game's own push client registers for a login of its own and hears its messages, no device reaches
+/// another's, and none can close the token service's connection.
 /// </summary>
-public sealed class StockBrokerTests : IAsyncLifetime
+public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
     static readonly HostOptions logins = new();
     Mosquitto broker = null!;
@@ -28,84 +29,207 @@ public sealed class StockBrokerTests : IAsyncLifetime
         await broker.DisposeAsync();
     }
 
-    Task<PushTestDevice> device(string clientId) =>
-        PushTestDevice.registered(broker.port, logins.deviceUser, logins.devicePassword, clientId);
+    Task<PushTestDevice> device() => PushTestDevice.registered(broker.port, broker.registrationPort, logins.registerUser, logins.registerPassword);
 
+    // On the registration listener, where client ids stay as chosen, so senders never close each other's connections.
     Task<MqttClientPublishReasonCode> send(string from, string? toToken = null, IReadOnlyDictionary<string, string>? data = null) =>
-        PushSender.send(broker.port, logins.senderUser, logins.senderPassword, from, data, toToken);
+        PushSender.send(broker.registrationPort, logins.senderUser, logins.senderPassword, from, data, toToken);
+
+    Deployment deployment() => Deployment.none.with(("pushBroker", $"127.0.0.1:{broker.port}"), ("pushRegistration", $"127.0.0.1:{broker.registrationPort}"),
+        ("pushUser", logins.registerUser), ("pushPassword", logins.registerPassword));
 
     [NeedsMosquitto]
-    public async Task the_games_push_client_registers_gets_its_token_and_then_messages()
+    public async Task the_games_push_client_registers_keeps_its_login_and_gets_its_messages()
     {
-        var mainThread = new MainThread();
-        var push = new PushEvents(mainThread);
-        var game = Harness.fixture(s => (s with { mainThread = mainThread }).with<PushEvents>(push), "push");
-        var received = new List<PushMessage>();
-        string? token = null;
-        push.tokenReceived += (_, e) => token = e.token;
-        push.messageReceived += (_, e) => received.Add(e.message);
-        var deployment = Deployment.none.with(("pushBroker", $"127.0.0.1:{broker.port}"),
-            ("pushUser", logins.deviceUser), ("pushPassword", logins.devicePassword));
-        await using var client = new MqttPushClient(deployment, push, game.engine.log);
-        client.start();
-
-        async Task until(Func<bool> condition, string what) =>
-            await Wait.until(() => { game.frames(); return condition(); }, what);
-
-        await until(() => token is not null, "the token comes");
-        // The game subscribes to its token's topic after the token came; a message sent before that is not kept.
-        await until(() => game.logLines.Contains("Connected to the push service."), "the client listens");
-        Assert.Equal(MqttClientPublishReasonCode.Success, await send("Teacher", token, new Dictionary<string, string> { ["lesson"] = "colours" }));
-        await until(() => received.Count == 1, "the message to the device arrives");
-        Assert.Equal(MqttClientPublishReasonCode.Success, await send("Head teacher"));
-        await until(() => received.Count == 2, "the message to every device arrives");
+        using var folder = new TemporaryFolder();
+        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName);
+        var (game, push, received, tokensSeen) = listeningGame();
+        await using (var client = new MqttPushClient(deployment(), push, game.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(file)))
+        {
+            client.start();
+            await until(game, () => game.logLines.Contains("Connected to the push service."), "the client listens");
+            Assert.Equal(MqttClientPublishReasonCode.Success, await send("Teacher", tokensSeen[0], new Dictionary<string, string> { ["lesson"] = "colours" }));
+            await until(game, () => received.Count == 1, "the message to the device arrives");
+            Assert.Equal(MqttClientPublishReasonCode.Success, await send("Head teacher"));
+            await until(game, () => received.Count == 2, "the message to every device arrives");
+        }
 
         Assert.Equal(["Teacher", "Head teacher"], received.Select(m => m.from));
         Assert.Equal("colours", received[0].data["lesson"]);
         Assert.Equal(["Received a registration token.", "Received a new message from: Teacher", "Received a new message from: Head teacher"],
             game.logLines.Where(l => l.StartsWith("Received")));
-        Assert.DoesNotContain(game.logLines, l => l.Contains("cannot be reached"));
+        Assert.DoesNotContain(game.logLines, l => l.Contains("cannot be reached") || l.Contains(logins.registerPassword));
+        // The login is kept for the next run, readable by this user only, and never logged.
+        string kept = File.ReadAllText(file);
+        Assert.Contains(tokensSeen[0], kept);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.DoesNotContain(game.logLines, l => kept.Contains(l) || l.Contains(tokensSeen[0]));
+
+        // The next run connects with the kept login and registers no more.
+        var (again, pushAgain, _, tokensAgain) = listeningGame();
+        await using (var client = new MqttPushClient(deployment(), pushAgain, again.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(file)))
+        {
+            client.start();
+            await until(again, () => again.logLines.Contains("Connected to the push service."), "the client listens again");
+        }
+        Assert.Equal(tokensSeen, tokensAgain);
+        Assert.Equal(1, tokens.answeredRegistrations);
     }
 
     [NeedsMosquitto]
-    public async Task a_device_is_refused_every_topic_of_another_device()
+    public async Task a_device_whose_login_is_refused_registers_again_and_hears_its_messages()
     {
-        await using var victim = await device("victim-1");
-        await using var snoop = await device("snoop-1");
+        using var folder = new TemporaryFolder();
+        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName);
+        // A login the broker does not know, as when its records were lost.
+        File.WriteAllText(file, """{"login": "device-00000000000000000000000000000000", "password": "not-known-here-0123456789abcdef0123"}""");
+        var (game, push, received, tokensSeen) = listeningGame();
+        await using var client = new MqttPushClient(deployment(), push, game.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(file));
+        client.start();
 
-        // mosquitto grants any subscription and checks each message against the ACL as it delivers it, so listening in
-        // on another device's topics, or on all of them, yields nothing.
-        foreach (var filter in new[] { PushTopics.to(victim.token), PushTopics.token(victim.clientId), PushTopics.register(victim.clientId), "pebblonia/to/+", "pebblonia/#" })
-            await snoop.subscribe(filter);
-        foreach (var topic in new[] { PushTopics.to(victim.token), PushTopics.everyone, PushTopics.token(victim.clientId), PushTopics.register(victim.clientId) })
-            Assert.True(MqttClientPublishReasonCode.NotAuthorized == (await snoop.publish(topic, """{"from": "forged"}""")).ReasonCode, $"the snoop may publish to {topic}");
-        Assert.True((await victim.publish(PushTopics.register(victim.clientId))).IsSuccess);   // its token answer goes out again
-        await Wait.until(() => victim.payloadsOn(PushTopics.token(victim.clientId)).Count() == 2, "the victim's second token answer arrives");
+        await until(game, () => game.logLines.Contains("Connected to the push service."), "the client registers again and listens");
+        Assert.Equal(MqttClientPublishReasonCode.Success, await send("Teacher", tokensSeen.Single()));
+        await until(game, () => received.Count == 1, "its message arrives");
 
-        // Messages reach a device in the order they were sent, so once the barrier is in, a forged one would be too.
-        Assert.Equal(MqttClientPublishReasonCode.Success, await send("secret", victim.token));
-        Assert.Equal(MqttClientPublishReasonCode.Success, await send("barrier", snoop.token));
-        await Wait.until(() => victim.payloadsOn(PushTopics.to(victim.token)).Any() && snoop.payloadsOn(PushTopics.to(snoop.token)).Any(), "both messages arrive");
-        Assert.DoesNotContain(snoop.received, r => r.payload.Contains("secret") || r.topic.Contains(victim.clientId) || r.topic.Contains(victim.token));
+        Assert.NotEqual("device-00000000000000000000000000000000", tokensSeen.Single());
+        Assert.Contains(tokensSeen.Single(), File.ReadAllText(file));
+        Assert.Single(game.logLines, l => l == "The push service refused this device's login; it registers again.");
+        Assert.DoesNotContain(game.logLines, l => l.Contains("not-known-here"));
+    }
+
+    [NeedsMosquitto]
+    public async Task a_device_with_another_devices_client_id_or_token_hears_nothing_of_it()
+    {
+        await using var victim = await device();
+        await using var snoop = await device();
+        await using var witness = await device();
+        // Every way in with what the snoop may know of the victim: its client id and its token (its login), under the
+        // registration login on both listeners and under the snoop's own login. On the device listener the broker
+        // uses the login as the client id instead, so those attempts only close each other's (and the snoop's own).
+        var attempts = new List<PushTestDevice> { snoop };
+        foreach (var id in new[] { victim.clientId, victim.token })
+        {
+            attempts.Add((await PushTestDevice.attempt(broker.registrationPort, logins.registerUser, logins.registerPassword, id)).device);
+            attempts.Add((await PushTestDevice.attempt(broker.port, logins.registerUser, logins.registerPassword, id)).device);
+            attempts.Add((await PushTestDevice.attempt(broker.port, snoop.token, snoop.password, id)).device);
+        }
+        await Task.Delay(200);   // for the closings to arrive
+        var listening = attempts.Where(a => a.connectedNow).ToList();
+        Assert.InRange(listening.Count, 2, attempts.Count);
+        foreach (var a in listening)
+            foreach (var filter in new[] { PushTopics.to(victim.token), PushTopics.registered(victim.clientId), PushTopics.register(victim.clientId), "pebblonia/to/+", "pebblonia/#", "#" })
+                await a.subscribe(filter);
+        foreach (var topic in new[] { PushTopics.to(victim.token), PushTopics.everyone, PushTopics.registered(victim.clientId), PushTopics.register(victim.clientId) })
+            Assert.True(MqttClientPublishReasonCode.NotAuthorized == (await listening[^1].publish(topic, """{"from": "forged"}""")).ReasonCode, $"a snoop may publish to {topic}");
+
+        const int sent = 30;
+        for (int i = 0; i < sent; i++) Assert.Equal(MqttClientPublishReasonCode.Success, await send($"secret {i}", victim.token));
+        // Messages reach a device in the order they were sent, so once the barrier is in, a stray one would be too.
+        Assert.Equal(MqttClientPublishReasonCode.Success, await send("barrier", witness.token));
+        await Wait.until(() => victim.payloadsOn(PushTopics.to(victim.token)).Count() == sent && witness.payloadsOn(PushTopics.to(witness.token)).Any(), "the messages arrive");
+
+        output.WriteLine($"{attempts.Count - 1} connections with the victim's client id or token, {listening.Count} of them (with the snoop) still open: "
+            + $"the victim heard {victim.payloadsOn(PushTopics.to(victim.token)).Count()} of {sent}, they heard {attempts.Sum(a => a.received.Count(r => r.payload.Contains("secret")))}");
+        Assert.True(victim.connectedNow, "the victim was disconnected");
+        foreach (var a in attempts)
+            Assert.DoesNotContain(a.received, r => r.payload.Contains("secret") || r.topic.Contains(victim.token));
         Assert.DoesNotContain(victim.received, r => r.payload.Contains("forged"));
-        Assert.Single(victim.payloadsOn(PushTopics.to(victim.token)));
+        foreach (var a in attempts.Skip(1)) await a.DisposeAsync();
     }
 
     [NeedsMosquitto]
-    public async Task only_the_three_logins_connect_and_the_sender_can_only_send()
+    public async Task no_device_can_take_the_token_services_connection_and_every_registration_is_answered_meanwhile()
     {
-        await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.port, logins.deviceUser, "wrong", "phone-1"));
-        await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.port, "someone", logins.devicePassword, "phone-1"));
-        await Assert.ThrowsAnyAsync<Exception>(() => PushSender.send(broker.port, logins.senderUser, logins.devicePassword, "Teacher"));
+        await using var someDevice = await device();
+        int answeredBefore = tokens.answeredRegistrations;
+        using var stop = new CancellationTokenSource();
+        int tries = 0, accepted = 0, acceptedAsTheService = 0;
+        // The service's client id in the broker is its login (the device listener uses the login instead of the id
+        // asked for); also the id it asks for, and the one it had before logins were tied to client ids.
+        var ids = new[] { TokenService.defaultUser, tokens.clientId, "pebblonia-tokens" };
+        var who = new[] { (logins.registerUser, logins.registerPassword), (someDevice.token, someDevice.password) };
+        var attacking = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+                foreach (var id in ids)
+                    foreach (var (user, password) in who)
+                        foreach (int port in new[] { broker.port, broker.registrationPort })
+                        {
+                            var (code, attempt) = await PushTestDevice.attempt(port, user, password, id);
+                            Interlocked.Increment(ref tries);
+                            if (code == MqttClientConnectResultCode.Success) Interlocked.Increment(ref accepted);
+                            if (code == MqttClientConnectResultCode.Success && id == TokenService.defaultUser) Interlocked.Increment(ref acceptedAsTheService);
+                            await attempt.DisposeAsync();
+                        }
+        });
 
-        await using var sender = await PushTestDevice.connected(broker.port, logins.senderUser, logins.senderPassword, "sender-1");
-        Assert.Equal(MqttClientPublishReasonCode.NotAuthorized, (await sender.publish(PushTopics.token("phone-1"), "0123")).ReasonCode);
+        const int registrations = 15;
+        var devices = new List<PushTestDevice>();
+        for (int i = 0; i < registrations; i++) devices.Add(await device());
+        stop.Cancel();
+        await attacking;
+
+        output.WriteLine($"{tries} connections tried the service's client ids ({accepted} let in under ids of their own, {acceptedAsTheService} as the service's); "
+            + $"{tokens.answeredRegistrations - answeredBefore} of {registrations} registrations answered; the service connected {tokens.connections} time(s)");
+        Assert.Equal(registrations, tokens.answeredRegistrations - answeredBefore);
+        Assert.Equal(1, tokens.connections);   // never closed by another connection
+        Assert.True(tries >= ids.Length * who.Length * 2, $"only {tries} tries");
+        Assert.Equal(0, acceptedAsTheService);
+        // Those the broker let in were given their own login as client id (device listener) or kept theirs (the
+        // registration listener's ids, which no login has): none was the service's.
+        Assert.DoesNotContain($"Client {TokenService.defaultUser} already connected", broker.log);
+        foreach (var d in devices) await d.DisposeAsync();
+    }
+
+    [NeedsMosquitto]
+    public async Task the_answer_to_a_registration_is_useless_to_a_connection_that_takes_its_client_id()
+    {
+        // A connection that closes a registering device's connection by taking its client id, and hears the answer.
+        string clientId = Pebblonia.Services.PushRegistration.registrationClientId();
+        await using var thief = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, clientId);
+        await thief.subscribe(PushTopics.registered(clientId));
+        await using var asker = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, clientId);
+        await asker.subscribe(PushTopics.registered(clientId));
+        string secret = Pebblonia.Services.PushRegistration.newPassword();
+        Assert.True((await asker.publish(PushTopics.register(clientId), System.Text.Encoding.UTF8.GetString(PushPayload.encodeRegistration(secret)))).IsSuccess);
+        await Wait.until(() => asker.payloadsOn(PushTopics.registered(clientId)).Any(), "the answer comes");
+        string answer = asker.payloadsOn(PushTopics.registered(clientId)).Single();
+        Assert.True(PushPayload.tryDecodeAnswer(new System.Buffers.ReadOnlySequence<byte>(System.Text.Encoding.UTF8.GetBytes(answer)), out var login));
+
+        // Knowing the login is no use without the password, which only the asker and the service had.
+        foreach (var guess in new[] { logins.registerPassword, "", login, clientId })
+            Assert.NotEqual(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, login, guess, clientId)).code);
+        Assert.Equal(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, login, secret, clientId)).code);
+        Assert.DoesNotContain(thief.received, r => r.payload.Contains(secret));
+    }
+
+    [NeedsMosquitto]
+    public async Task only_the_known_logins_connect_and_the_sender_and_the_registration_login_can_do_nothing_more()
+    {
+        await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.registrationPort, logins.registerUser, "wrong", "pebblonia-phone-1"));
+        await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.registrationPort, "someone", logins.registerPassword, "pebblonia-phone-1"));
+        await Assert.ThrowsAnyAsync<Exception>(() => PushSender.send(broker.registrationPort, logins.senderUser, logins.registerPassword, "Teacher"));
+        await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.port, TokenService.defaultUser, logins.registerPassword, "pebblonia-x"));
+
+        await using var listener = await device();
+        await using var sender = await PushTestDevice.connected(broker.registrationPort, logins.senderUser, logins.senderPassword, "pebblonia-sender-1");
+        await using var registration = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, "pebblonia-phone-1");
+        foreach (var topic in new[] { PushTopics.registered("pebblonia-phone-1"), "$CONTROL/dynamic-security/v1", PushTopics.register("pebblonia-phone-1") })
+            Assert.Equal(MqttClientPublishReasonCode.NotAuthorized, (await sender.publish(topic, "{}")).ReasonCode);
+        foreach (var topic in new[] { PushTopics.everyone, PushTopics.to(listener.token), "$CONTROL/dynamic-security/v1" })
+            Assert.Equal(MqttClientPublishReasonCode.NotAuthorized, (await registration.publish(topic, """{"from": "forged", "commands": []}""")).ReasonCode);
+        foreach (var filter in new[] { PushTopics.everyone, PushTopics.to(listener.token), "pebblonia/#", "$CONTROL/dynamic-security/v1/#" })
+            await registration.subscribe(filter);
+        Assert.Equal(MqttClientPublishReasonCode.Success, await send("everyone's", null));
+        Assert.Equal(MqttClientPublishReasonCode.Success, await send("barrier", listener.token));
+        await Wait.until(() => listener.payloadsOn(PushTopics.to(listener.token)).Any() && listener.payloadsOn(PushTopics.everyone).Any(), "the listener hears both");
+        Assert.Empty(registration.received);
     }
 
     [NeedsMosquitto]
     public async Task a_message_over_the_size_limit_is_refused_and_the_next_one_arrives()
     {
-        await using var phone = await device("phone-1");
+        await using var phone = await device();
 
         await Assert.ThrowsAnyAsync<Exception>(() => send(new string('x', 100_000), phone.token));
         Assert.Equal(MqttClientPublishReasonCode.Success, await send("Teacher", phone.token));
@@ -113,4 +237,19 @@ public sealed class StockBrokerTests : IAsyncLifetime
 
         Assert.Equal("""{"from":"Teacher","data":{}}""", Assert.Single(phone.payloadsOn(PushTopics.to(phone.token))));
     }
+
+    static (HeadlessHost game, PushEvents push, List<PushMessage> received, List<string> tokens) listeningGame()
+    {
+        var mainThread = new MainThread();
+        var push = new PushEvents(mainThread);
+        var game = Harness.fixture(s => (s with { mainThread = mainThread }).with<PushEvents>(push), "push");
+        var received = new List<PushMessage>();
+        var tokens = new List<string>();
+        push.tokenReceived += (_, e) => tokens.Add(e.token);
+        push.messageReceived += (_, e) => received.Add(e.message);
+        return (game, push, received, tokens);
+    }
+
+    static Task until(HeadlessHost game, Func<bool> condition, string what) =>
+        Wait.until(() => { game.frames(); return condition(); }, what + "; the log:\n" + string.Join("\n", game.logLines));
 }

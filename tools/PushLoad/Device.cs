@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics;
 using MQTTnet;
 using MQTTnet.Protocol;
@@ -10,30 +9,29 @@ namespace Pebblonia.PushLoad;
 public sealed class Device : IDisposable
 {
     readonly Deliveries deliveries;
-    volatile string? answerTopic;
-    volatile TaskCompletionSource<byte[]>? answer;
     int heardOne, heardEveryone, dropped;
 
     public Device(int index, Deliveries deliveries)
     {
         this.index = index;
         this.deliveries = deliveries;
-        // Random like the game's own, with the number in front so a log line names the device.
-        clientId = $"load{index}-{Guid.NewGuid():N}";
         client.ApplicationMessageReceivedAsync += received;
         client.DisconnectedAsync += _ =>
         {
-            if (token is not null) Interlocked.Exchange(ref dropped, 1);
+            // The registration's own connection closes by design; only the device's connection counts.
+            if (listening) Interlocked.Exchange(ref dropped, 1);
             return Task.CompletedTask;
         };
     }
 
     public int index { get; }
-    public string clientId { get; }
     public IMqttClient client { get; } = new MqttClientFactory().CreateMqttClient();
 
-    /// <summary>The token its own messages go to, once it has joined.</summary>
+    /// <summary>The token its own messages go to (its login), once it has one.</summary>
     public string? token { get; set; }
+
+    /// <summary>True once it has subscribed under its own login.</summary>
+    public bool listening { get; set; }
 
     public bool heardItsOwn => Volatile.Read(ref heardOne) > 0;
     public bool heardEveryones => Volatile.Read(ref heardEveryone) > 0;
@@ -41,18 +39,8 @@ public sealed class Device : IDisposable
     /// <summary>True when the broker dropped the device after it joined.</summary>
     public bool wasDropped => Volatile.Read(ref dropped) > 0;
 
-    public async Task connect(BrokerEndpoint broker, string user, string password, CancellationToken cancel)
+    public async Task connect(MqttClientOptions options, CancellationToken cancel)
     {
-        // As the game's client connects, but for TLS and the packet limit, which a loopback broker does not need.
-        var options = new MqttClientOptionsBuilder()
-            .WithTcpServer(broker.host, broker.port)
-            .WithCredentials(user, password)
-            .WithClientId(clientId)
-            .WithProtocolVersion(broker.protocol)
-            .WithCleanStart(true)
-            .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
-            .WithTimeout(TimeSpan.FromSeconds(10))
-            .Build();
         var connected = await client.ConnectAsync(options, cancel);
         if (connected.ResultCode != MqttClientConnectResultCode.Success)
             throw new InvalidOperationException($"the broker refused the connection ({connected.ResultCode})");
@@ -67,26 +55,13 @@ public sealed class Device : IDisposable
             throw new InvalidOperationException("the broker refused a subscription");
     }
 
-    /// <summary>The payload of the next message on a topic the registration waits for (set before asking).</summary>
-    public Task<byte[]> expect(string topic)
-    {
-        var waiting = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
-        answer = waiting;
-        answerTopic = topic;
-        return waiting.Task;
-    }
-
     Task received(MqttApplicationMessageReceivedEventArgs e)
     {
         long arrived = Stopwatch.GetTimestamp();
         var message = e.ApplicationMessage;
         string topic = message.Topic;
-        if (topic == answerTopic)
-        {
-            // The payload's memory belongs to the client only during this call.
-            answer?.TrySetResult(message.Payload.ToArray());
-            return Task.CompletedTask;
-        }
+        // The registration's answer, which PushRegistration hears for itself.
+        if (topic.StartsWith(PushTopics.registered(""), StringComparison.Ordinal)) return Task.CompletedTask;
         if (!PushPayload.tryDecode(message.Payload, out _, out var data) || !data.TryGetValue(LoadMessage.sentField, out var sentText)
             || !long.TryParse(sentText, out long sent))
         {

@@ -7,17 +7,23 @@ namespace Pebblonia.PushLoad;
 public sealed record LoadOptions
 {
     public const string usage = """
-        Usage: PushLoad [--devices N] [--broker HOST:PORT]... [--mqtt 5|3.1.1] [--broker-pid PID]...
-                        [--concurrency N] [--wait SECONDS] [--device-user U --device-password P]
-                        [--sender-user U --sender-password P]
-          Connects N devices to the push service (spread over the brokers given, 127.0.0.1:1883 unless given),
-          registers each through the token service, sends one message to each and one to everyone, and prints
-          what arrived, how fast, and the broker's memory (the resident memory of the processes given).
+        Usage: PushLoad [--devices N] [--broker HOST:PORT]... [--registration-port N] [--broker-pid PID]...
+                        [--concurrency N] [--wait SECONDS] [--register-user U --register-password P]
+                        [--sender-user U --sender-password P] [--logins FILE --mqtt 5|3.1.1]
+          Connects N devices to the push service (spread over the device listeners given, 127.0.0.1:1883 unless
+          given), registers each through the token service on the registration listener (1884 unless given),
+          sends one message to each and one to everyone, and prints what arrived, how fast, and the broker's
+          memory (the resident memory of the processes given). With --logins, devices take the logins of FILE
+          ("login password" lines, made beforehand) instead of registering, over MQTT 5 or 3.1.1.
         """;
 
     public int devices { get; init; } = 100;
     public IReadOnlyList<(string host, int port)> brokers { get; init; } = [("127.0.0.1", 1883)];
+    public int registrationPort { get; init; } = 1884;
     public MqttProtocolVersion protocol { get; init; } = MqttProtocolVersion.V500;
+
+    /// <summary>Logins made beforehand, for a broker without the token service's plugin; null to register each device.</summary>
+    public string? loginsFile { get; init; }
     public IReadOnlyList<int> brokerPids { get; init; } = [];
 
     /// <summary>Devices joining at once: each join is a connection and three round trips.</summary>
@@ -27,12 +33,18 @@ public sealed record LoadOptions
     public int sendersInFlight { get; init; } = 16;
 
     public TimeSpan wait { get; init; } = TimeSpan.FromSeconds(60);
-    public string deviceUser { get; init; } = new HostOptions().deviceUser;
-    public string devicePassword { get; init; } = new HostOptions().devicePassword;
+    public string registerUser { get; init; } = new HostOptions().registerUser;
+    public string registerPassword { get; init; } = new HostOptions().registerPassword;
     public string senderUser { get; init; } = HostOptions.defaultSenderUser;
     public string senderPassword { get; init; } = HostOptions.defaultSenderPassword;
 
-    public IReadOnlyList<BrokerEndpoint> endpoints => [.. brokers.Select(b => new BrokerEndpoint(b.host, b.port, protocol))];
+    /// <summary>The broker's listeners; on a broker without a registration listener the sender uses the device listener.</summary>
+    public IReadOnlyList<BrokerEndpoint> endpoints =>
+        [.. brokers.Select(b => new BrokerEndpoint(b.host, b.port, loginsFile is null ? registrationPort : b.port, protocol))];
+
+    public Registration registration => loginsFile is null
+        ? new OwnLoginRegistration(registerUser, registerPassword)
+        : MadeLoginRegistration.read(loginsFile);
 
     /// <summary>The options, or null with a problem to show (empty when help was asked for).</summary>
     public static LoadOptions? parse(string[] args, out string problem)
@@ -63,8 +75,10 @@ public sealed record LoadOptions
                 "--broker-pid" when positive(value, out int pid) => set(pids.Add, pid),
                 "--concurrency" when positive(value, out int n) => set(o = o with { concurrency = n }),
                 "--wait" when positive(value, out int s) => set(o = o with { wait = TimeSpan.FromSeconds(s) }),
-                "--device-user" => set(o = o with { deviceUser = value }),
-                "--device-password" => set(o = o with { devicePassword = value }),
+                "--registration-port" when positive(value, out int n) => set(o = o with { registrationPort = n }),
+                "--register-user" => set(o = o with { registerUser = value }),
+                "--register-password" => set(o = o with { registerPassword = value }),
+                "--logins" => set(o = o with { loginsFile = value }),
                 "--sender-user" => set(o = o with { senderUser = value }),
                 "--sender-password" => set(o = o with { senderPassword = value }),
                 _ => false,
@@ -76,6 +90,11 @@ public sealed record LoadOptions
             }
         }
         if (brokers.Count > 0) o = o with { brokers = brokers };
+        if (o.protocol != MqttProtocolVersion.V500 && o.loginsFile is null)
+        {
+            problem = "--mqtt 3.1.1 needs --logins: the game registers over MQTT 5";
+            return null;
+        }
         problem = "";
         return o with { brokerPids = pids };
     }

@@ -2,18 +2,20 @@ namespace Pebblonia.PushLoad;
 
 /// <summary>What a load run saw. Complete when every device joined, stayed connected and heard both its messages once.</summary>
 public sealed record LoadReport(
-    int devices, int brokers, int joined, int held, int deliveredToOne, int deliveredToEveryone, int heardTwice,
+    int devices, int brokers, int? registered, int joined, int held, int deliveredToOne, int deliveredToEveryone, int heardTwice,
     int misplaced, int sendsRefused, Timing toOne, Timing toEveryone, Timing all, TimeSpan joinTime, Timing eachJoin, TimeSpan toOneTime,
     TimeSpan toEveryoneTime, long? idleKiB, long? joinedKiB, long? busyKiB, TimeSpan runTime, IReadOnlyList<string> problems)
 {
-    public bool complete => joined == devices && held == devices && deliveredToOne == devices && deliveredToEveryone == devices
+    public bool complete => (registered ?? devices) == devices && joined == devices && held == devices && deliveredToOne == devices && deliveredToEveryone == devices
         && heardTwice == 0 && misplaced == 0 && sendsRefused == 0;
 
     public void print(TextWriter o)
     {
         o.WriteLine($"devices                 {devices} over {brokers} broker node(s)");
         o.WriteLine($"connections held        {held} of {devices}");
-        o.WriteLine($"registrations answered  {joined} of {devices} (joined in {joinTime.TotalSeconds:0.0} s)");
+        o.WriteLine(registered is null ? "registrations answered  none asked: the logins were made beforehand"
+            : $"registrations answered  {registered} of {devices}");
+        o.WriteLine($"devices listening       {joined} of {devices} (all joined in {joinTime.TotalSeconds:0.0} s)");
         o.WriteLine($"joining, each device    {eachJoin} (connecting, registering, subscribing)");
         o.WriteLine($"delivered to one        {deliveredToOne} of {joined} ({toOneTime.TotalSeconds:0.0} s for all)");
         o.WriteLine($"delivered to everyone   {deliveredToEveryone} of {joined} ({toEveryoneTime.TotalSeconds:0.0} s for all)");

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using MQTTnet;
 using MQTTnet.Protocol;
 using Pebblonia.ServicesHost;
+using Pebblonia.Services;
 
 namespace Pebblonia.PushLoad;
 
@@ -37,8 +38,8 @@ public static class LoadRun
                 {
                     problems.AddOrUpdate(e is TimeoutException ? e.Message : e.GetBaseException().Message, 1, (_, n) => n + 1);
                 }
-            }, done => progress.WriteLine($"  {done} devices tried, {devices.Count(d => d.token is not null)} joined"));
-            var joined = devices.Where(d => d.token is not null).ToArray();
+            }, done => progress.WriteLine($"  {done} devices tried, {devices.Count(d => d.listening)} joined"));
+            var joined = devices.Where(d => d.listening).ToArray();
             var joinTime = joining.Elapsed;
             long? joinedKiB = BrokerMemory.residentKiB(o.brokerPids);
             progress.WriteLine($"{joined.Length} of {o.devices} devices joined in {joinTime.TotalSeconds:0.0} s; sending.");
@@ -64,6 +65,7 @@ public static class LoadRun
             return new LoadReport(
                 devices: o.devices,
                 brokers: endpoints.Count,
+                registered: registration is OwnLoginRegistration ? devices.Count(d => d.token is not null) : null,
                 joined: joined.Length,
                 held: joined.Count(d => d.client.IsConnected && !d.wasDropped),
                 deliveredToOne: deliveries.deliveredToOne,
@@ -105,9 +107,9 @@ public static class LoadRun
     {
         var client = new MqttClientFactory().CreateMqttClient();
         var connected = await client.ConnectAsync(new MqttClientOptionsBuilder()
-            .WithTcpServer(broker.host, broker.port)
+            .WithTcpServer(broker.host, broker.registrationPort)
             .WithCredentials(o.senderUser, o.senderPassword)
-            .WithClientId("load-sender-" + Guid.NewGuid().ToString("N"))
+            .WithClientId(PushRegistration.registrationClientId())
             .WithProtocolVersion(broker.protocol)
             .WithTimeout(TimeSpan.FromSeconds(30))
             .Build());

@@ -11,7 +11,6 @@ if (options is null)
 }
 // Joins start hundreds of connections at once; a thread pool that grows one thread at a time would time them out.
 ThreadPool.SetMinThreads(Math.Max(64, Environment.ProcessorCount * 4), Math.Max(64, Environment.ProcessorCount * 4));
-var registration = new SharedLoginRegistration(options.deviceUser, options.devicePassword);
-var report = await LoadRun.run(options, registration, Console.Out);
+var report = await LoadRun.run(options, options.registration, Console.Out);
 report.print(Console.Out);
 return report.complete ? 0 : 1;

@@ -1,7 +1,7 @@
-using System.Text;
 using MQTTnet;
-using MQTTnet.Protocol;
+using MQTTnet.Formatter;
 using Pebblonia.ServicesHost;
+using Pebblonia.Services;
 
 namespace Pebblonia.PushLoad;
 
@@ -11,28 +11,63 @@ namespace Pebblonia.PushLoad;
 /// </summary>
 public abstract class Registration
 {
-    /// <summary>Connects the device, registers it and subscribes it; returns the token its own messages go to.</summary>
+    /// <summary>Registers the device, connects it under its login and subscribes it; returns the token its own messages go to.</summary>
     public abstract Task<string> join(Device device, BrokerEndpoint broker, CancellationToken cancel);
+
+    /// <summary>Connected under its own login: it hears the messages to its login and to everyone.</summary>
+    protected static async Task<string> listen(Device device, MqttClientOptions options, string login, CancellationToken cancel)
+    {
+        await Step.run("connecting under its login", () => device.connect(options, cancel));
+        await Step.run("subscribing to its messages", () => device.subscribe(cancel, PushTopics.to(login), PushTopics.everyone));
+        device.listening = true;
+        return login;
+    }
 }
 
 /// <summary>
-/// Every device shares one login; it asks on its register topic, hears its token on its token topic (the token
-/// service answers), then listens on its token's topic and everyone's, as src/Services/MqttPushClient.cs does.
+/// As the game registers (src/Services/PushRegistration.cs): the device picks a password, asks the token service for a
+/// login with it on the registration listener under the shared registration login, then connects to the device
+/// listener with its own login and hears its login's messages and everyone's.
 /// </summary>
-public sealed class SharedLoginRegistration(string user, string password) : Registration
+public sealed class OwnLoginRegistration(string registerUser, string registerPassword) : Registration
 {
     public override async Task<string> join(Device device, BrokerEndpoint broker, CancellationToken cancel)
     {
-        await Step.run("connecting", () => device.connect(broker, user, password, cancel));
-        var answer = device.expect(PushTopics.token(device.clientId));
-        await Step.run("subscribing to its token", () => device.subscribe(cancel, PushTopics.token(device.clientId)));
-        var ask = new MqttApplicationMessageBuilder().WithTopic(PushTopics.register(device.clientId))
-            .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
-        await Step.run("registering", () => device.client.PublishAsync(ask, cancel));
-        string token = Encoding.UTF8.GetString(await Step.run("waiting for its token", () => answer.WaitAsync(cancel)));
-        await Step.run("subscribing to its messages", () => device.subscribe(cancel, PushTopics.to(token), PushTopics.everyone));
-        return token;
+        var login = await Step.run("registering", () => PushRegistration.register(device.client, broker.host, broker.registrationPort,
+            registerUser, registerPassword, PushRegistration.newPassword(), stopping: cancel));
+        device.token = login.login;
+        var options = PushRegistration.connection(broker.host, broker.port, login.login, login.password, PushRegistration.deviceClientId(login.login));
+        return await listen(device, options, login.login, cancel);
     }
+}
+
+/// <summary>
+/// For a broker without mosquitto's dynamic security plugin, whose device logins were made beforehand (as a token
+/// service would make them through that broker's own interface): device N takes login N and connects with it as the
+/// game does after registering. MQTT 3.1.1 here, for a broker that speaks nothing newer.
+/// </summary>
+public sealed class MadeLoginRegistration(IReadOnlyList<PushCredentials> logins) : Registration
+{
+    public override Task<string> join(Device device, BrokerEndpoint broker, CancellationToken cancel)
+    {
+        var login = logins[device.index];
+        var options = new MqttClientOptionsBuilder()
+            .WithTcpServer(broker.host, broker.port)
+            .WithCredentials(login.login, login.password)
+            .WithClientId(PushRegistration.deviceClientId(login.login))
+            .WithProtocolVersion(broker.protocol)
+            .WithCleanSession(true)
+            .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
+            .WithTimeout(TimeSpan.FromSeconds(10))
+            .Build();
+        return listen(device, options, login.login, cancel);
+    }
+
+    /// <summary>Reads "login password" lines.</summary>
+    public static MadeLoginRegistration read(string file) => new([.. File.ReadLines(file)
+        .Where(l => l.Length > 0).Select(l => l.Split(' ')).Select(f => new PushCredentials(f[0], f[1]))]);
+
+    public int count => logins.Count;
 }
 
 /// <summary>A step of joining that ran out of time says which step it was.</summary>

@@ -9,16 +9,14 @@ sealed class Arguments
               Serves HTTP and push messages on 127.0.0.1 until Ctrl+C (ports 18080 and 18830 unless given).
           ServicesHost send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N] [--sender-password P]
               Sends one push message to the device with that registration token, or to every device.
-          ServicesHost tokens [--mqtt-port N] [--tokens-password P] [--mqtt 3.1.1]
-              Answers device registrations on a stock broker run with tools/mosquitto (port 1883 unless given),
-              over MQTT 5 or, for a broker without it, 3.1.1.
+          ServicesHost tokens [--mqtt-port N] [--tokens-password P]
+              Answers device registrations on a stock broker run with tools/mosquitto (port 1883 unless given).
         """;
 
     public HostOptions options { get; private set; } = new();
     public bool send { get; private set; }
     public bool tokens { get; private set; }
     public string tokensPassword { get; private set; } = TokenService.defaultPassword;
-    public MQTTnet.Formatter.MqttProtocolVersion tokensProtocol { get; private set; } = MQTTnet.Formatter.MqttProtocolVersion.V500;
     public string? from { get; private set; }
     public string? to { get; private set; }
     public Dictionary<string, string> data { get; } = new(StringComparer.Ordinal);
@@ -56,9 +54,6 @@ sealed class Arguments
             switch (flag)
             {
                 case "--tokens-password" when a.tokens: a.tokensPassword = value; break;
-                case "--mqtt" when a.tokens && value is "5" or "3.1.1":
-                    a.tokensProtocol = value == "5" ? MQTTnet.Formatter.MqttProtocolVersion.V500 : MQTTnet.Formatter.MqttProtocolVersion.V311;
-                    break;
                 case "--http-port" when !a.send && !a.tokens && isPort(value): a.options = a.options with { httpPort = int.Parse(value) }; break;
                 case "--mqtt-port" when isPort(value): a.options = a.options with { mqttPort = int.Parse(value) }; break;
                 case "--version" when !a.send && !a.tokens: a.options = a.options with { version = value }; break;

@@ -10,7 +10,7 @@ public sealed record HostOptions
     public const int defaultMqttPort = 18830;
 
     /// <summary>The one place the sender credential is written; the send command uses the same values.</summary>
-    public const string defaultSenderUser = "pebblonia-sender";
+    public const string defaultSenderUser = "push-sender";
     public const string defaultSenderPassword = "change-me-sender";
 
     public int httpPort { get; init; } = defaultHttpPort;
@@ -19,9 +19,9 @@ public sealed record HostOptions
     /// <summary>What /version.txt serves at first.</summary>
     public string version { get; init; } = "1.0";
 
-    /// <summary>The credential every device shares, as the deployment's pushUser and pushPassword.</summary>
-    public string deviceUser { get; init; } = "pebblonia-device";
-    public string devicePassword { get; init; } = "change-me-device";
+    /// <summary>The registration login every device shares, as the deployment's pushUser and pushPassword.</summary>
+    public string registerUser { get; init; } = "push-register";
+    public string registerPassword { get; init; } = "change-me-register";
 
     /// <summary>The only credential allowed to send messages to devices.</summary>
     public string senderUser { get; init; } = defaultSenderUser;

@@ -101,13 +101,16 @@ public sealed class LocalServices : IAsyncDisposable
         }
     }
 
-    /// <summary>Devices registering from now on get new tokens, as when the service loses its records.</summary>
+    /// <summary>Every device login is withdrawn, as when the service loses its records: devices register again.</summary>
     public void forgetRegistrations() => push.forgetRegistrations();
 
-    /// <summary>Whether the device holding that token is connected and would get a message sent to it now.</summary>
+    /// <summary>Registrations answered so far.</summary>
+    public int answeredRegistrations => push.answeredRegistrations;
+
+    /// <summary>Whether the device with that token (its login) is connected and would get a message sent to it now.</summary>
     public bool isListening(string token) => push.isListening(token);
 
-    /// <summary>Connections refused so far, for a wrong credential or client id.</summary>
+    /// <summary>Connections refused so far, for a wrong login or client id.</summary>
     public int refusedConnections => push.refusedConnections;
 
     /// <summary>

@@ -3,7 +3,7 @@ using Pebblonia.ServicesHost;
 
 // dotnet run --project tools/ServicesHost [-- --http-port N --mqtt-port N --version TEXT --sender-password P]
 // dotnet run --project tools/ServicesHost -- send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N]
-// dotnet run --project tools/ServicesHost -- tokens [--mqtt-port N] [--tokens-password P] [--mqtt 3.1.1]
+// dotnet run --project tools/ServicesHost -- tokens [--mqtt-port N] [--tokens-password P]
 var arguments = Arguments.parse(args, out var problem);
 if (arguments is null)
 {
@@ -18,7 +18,7 @@ static async Task<int> answerTokens(Arguments arguments)
     TokenService service;
     try
     {
-        service = await TokenService.start(arguments.options.mqttPort, password: arguments.tokensPassword, protocol: arguments.tokensProtocol);
+        service = await TokenService.start(arguments.options.mqttPort, password: arguments.tokensPassword);
     }
     catch (Exception e) when (e is not OutOfMemoryException)
     {

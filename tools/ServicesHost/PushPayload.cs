@@ -6,11 +6,44 @@ using System.Text.Json.Nodes;
 namespace Pebblonia.ServicesHost;
 
 /// <summary>
-/// A push message on the wire: UTF-8 JSON <c>{"from": "...", "data": {"key": "value", ...}}</c>. "from" may be empty
-/// and may hold any characters; "data" is optional and holds text values only.
+/// What the push service says on the wire, all UTF-8 JSON. A message: <c>{"from": "...", "data": {"key": "value", ...}}</c>,
+/// where "from" may be empty and may hold any characters and "data" is optional and holds text values only. A
+/// registration: <c>{"password": "..."}</c>, 32 to 128 letters, digits, '-' or '_'. Its answer: <c>{"login": "device-..."}</c>.
 /// </summary>
 public static class PushPayload
 {
+    public static byte[] encodeRegistration(string password) => Encoding.UTF8.GetBytes(new JsonObject { ["password"] = password }.ToJsonString());
+
+    public static byte[] encodeAnswer(string login) => Encoding.UTF8.GetBytes(new JsonObject { ["login"] = login }.ToJsonString());
+
+    /// <summary>Reads a registration; false for anything else, or for a password too short or long to be a device's.</summary>
+    public static bool tryDecodeRegistration(ReadOnlySequence<byte> payload, out string password)
+    {
+        password = onlyText(payload, "password") ?? "";
+        return password.Length is >= 32 and <= 128 && password.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+    }
+
+    public static bool tryDecodeAnswer(ReadOnlySequence<byte> payload, out string login)
+    {
+        login = onlyText(payload, "login") ?? "";
+        return PushTopics.isLogin(login);
+    }
+
+    // The one text field of an object, or null.
+    static string? onlyText(ReadOnlySequence<byte> payload, string name)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(payload);
+            var root = doc.RootElement;
+            return root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     public static byte[] encode(string from, IReadOnlyDictionary<string, string>? data = null)
     {
         var fields = new JsonObject();

@@ -18,7 +18,7 @@ public static class PushSender
         var options = new MqttClientOptionsBuilder()
             .WithTcpServer("127.0.0.1", port)
             .WithCredentials(user, password)
-            .WithClientId("sender-" + Guid.NewGuid().ToString("N"))
+            .WithClientId(PushTopics.clientIdPrefix + "sender-" + Guid.NewGuid().ToString("N"))
             .WithProtocolVersion(MqttProtocolVersion.V500)
             .WithTimeout(TimeSpan.FromSeconds(5))
             .Build();

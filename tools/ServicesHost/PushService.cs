@@ -7,24 +7,31 @@ using MQTTnet.Server;
 namespace Pebblonia.ServicesHost;
 
 /// <summary>
-/// The push service on top of a broker: who may connect, subscribe and publish, and the registration tokens it hands
-/// out. It outlives broker restarts, so a device that comes back gets the same token again.
+/// The push service on top of a broker: who may connect, subscribe and publish, and the device logins it makes when
+/// devices register. It outlives broker restarts, so a device that comes back still has its login.
+/// The rules are those of tools/mosquitto: a shared registration login that may only ask for a login and hear the
+/// answer to its own question, one login per device that hears only its own and everyone's messages, and client ids
+/// that no other login can take.
 /// </summary>
 sealed class PushService(HostOptions options)
 {
     /// <summary>Not a valid client id, so no connection can pass itself off as the service.</summary>
     const string serviceClientId = "(service)";
-    const string roleKey = "pebblonia.role";
+    const string loginKey = "pebblonia.login";
 
-    enum Role { device, sender }
+    enum Role { registration, device, sender }
 
     readonly object gate = new();
-    readonly Dictionary<string, string> tokens = new(StringComparer.Ordinal);
-    readonly Dictionary<string, HashSet<string>> subscriptions = new(StringComparer.Ordinal);
+    /// <summary>Device login to its password, as UTF-8.</summary>
+    readonly Dictionary<string, byte[]> devices = new(StringComparer.Ordinal);
+    /// <summary>For each connected client id, the login it connected with and the topics it subscribed to.</summary>
+    readonly Dictionary<string, (string login, HashSet<string> topics)> connected = new(StringComparer.Ordinal);
     MqttServer? server;
     int refused;
+    int answered;
 
     public int refusedConnections => Volatile.Read(ref refused);
+    public int answeredRegistrations => Volatile.Read(ref answered);
 
     public void attach(MqttServer server)
     {
@@ -32,35 +39,31 @@ sealed class PushService(HostOptions options)
         server.ValidatingConnectionAsync += validateConnection;
         server.InterceptingSubscriptionAsync += checkSubscription;
         server.InterceptingPublishAsync += checkPublish;
-        server.ClientConnectedAsync += e => track(() => subscriptions[e.ClientId] = new HashSet<string>(StringComparer.Ordinal));
-        server.ClientSubscribedTopicAsync += e => track(() => subscribedBy(e.ClientId)?.Add(e.TopicFilter.Topic));
-        server.ClientUnsubscribedTopicAsync += e => track(() => subscribedBy(e.ClientId)?.Remove(e.TopicFilter));
+        server.ClientConnectedAsync += e => track(() => connected[e.ClientId] = (e.UserName ?? "", new HashSet<string>(StringComparer.Ordinal)));
+        server.ClientSubscribedTopicAsync += e => track(() => topicsOf(e.ClientId)?.Add(e.TopicFilter.Topic));
+        server.ClientUnsubscribedTopicAsync += e => track(() => topicsOf(e.ClientId)?.Remove(e.TopicFilter));
         // A takeover hands the session to a new connection of the same id, which has already been counted.
-        server.ClientDisconnectedAsync += e => e.DisconnectType == MqttClientDisconnectType.Takeover ? Task.CompletedTask : track(() => subscriptions.Remove(e.ClientId));
+        server.ClientDisconnectedAsync += e => e.DisconnectType == MqttClientDisconnectType.Takeover ? Task.CompletedTask : track(() => connected.Remove(e.ClientId));
     }
 
     public void detach()
     {
         server = null;
-        lock (gate) subscriptions.Clear();
+        lock (gate) connected.Clear();
     }
 
-    /// <summary>Devices registering from now on get new tokens; ones connected keep what they subscribed.</summary>
+    /// <summary>Every device login is withdrawn: devices are refused from their next connection and register again.</summary>
     public void forgetRegistrations()
     {
-        lock (gate) tokens.Clear();
+        lock (gate) devices.Clear();
     }
 
-    /// <summary>Whether the device holding that token is connected and subscribed to its own and everyone's messages.</summary>
-    public bool isListening(string token)
+    /// <summary>Whether the device with that login is connected and subscribed to its own and everyone's messages.</summary>
+    public bool isListening(string login)
     {
         lock (gate)
-        {
-            foreach (var (clientId, held) in tokens)
-                if (held == token && subscriptions.TryGetValue(clientId, out var topics))
-                    return topics.Contains(PushTopics.to(token)) && topics.Contains(PushTopics.everyone);
-            return false;
-        }
+            return connected.TryGetValue(PushTopics.deviceClientId(login), out var c) && c.login == login
+                && c.topics.Contains(PushTopics.to(login)) && c.topics.Contains(PushTopics.everyone);
     }
 
     /// <summary>Sends as the service itself, bypassing the sender credential (for the host's own callers).</summary>
@@ -74,22 +77,52 @@ sealed class PushService(HostOptions options)
 
     Task validateConnection(ValidatingConnectionEventArgs e)
     {
-        Role? role = matches(e.UserName, e.Password, options.deviceUser, options.devicePassword) ? Role.device
-            : matches(e.UserName, e.Password, options.senderUser, options.senderPassword) ? Role.sender
-            : null;
+        var role = roleOf(e.UserName, e.Password);
         if (role is null) e.ReasonCode = MqttConnectReasonCode.BadUserNameOrPassword;
         else if (!PushTopics.isClientId(e.ClientId)) e.ReasonCode = MqttConnectReasonCode.ClientIdentifierNotValid;
-        else e.SessionItems[roleKey] = role.Value;
+        else if (!mayUse(e.ClientId, e.UserName!, role.Value)) e.ReasonCode = MqttConnectReasonCode.NotAuthorized;
+        else
+        {
+            e.SessionItems[loginKey] = e.UserName!;
+            e.SessionItems[typeof(Role)] = role.Value;
+        }
         if (e.ReasonCode != MqttConnectReasonCode.Success) Interlocked.Increment(ref refused);
         return Task.CompletedTask;
     }
 
-    // A device may hear only its own token answer, the messages for its own token, and everyone's; the sender hears nothing.
+    // A device connects only under the client id of its own login, and nobody else may use that one; a client id that
+    // is connected under another login is refused rather than taken over, so no connection can close another's.
+    bool mayUse(string clientId, string login, Role role)
+    {
+        lock (gate)
+        {
+            if (connected.TryGetValue(clientId, out var holder) && holder.login != login) return false;
+            if (role == Role.device) return clientId == PushTopics.deviceClientId(login);
+            return !(clientId.Length > PushTopics.clientIdPrefix.Length && devices.ContainsKey(clientId[PushTopics.clientIdPrefix.Length..]));
+        }
+    }
+
+    Role? roleOf(string? user, string? password)
+    {
+        if (user is null) return null;
+        if (user == options.registerUser) return matches(password, options.registerPassword) ? Role.registration : null;
+        if (user == options.senderUser) return matches(password, options.senderPassword) ? Role.sender : null;
+        lock (gate)
+            return devices.TryGetValue(user, out var expected) && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(password ?? ""), expected)
+                ? Role.device : null;
+    }
+
+    // A registration hears only the answer to its own question; a device only its own and everyone's messages; the
+    // sender hears nothing.
     Task checkSubscription(InterceptingSubscriptionEventArgs e)
     {
         string topic = e.TopicFilter.Topic;
-        bool allowed = roleOf(e.SessionItems) == Role.device
-            && (topic == PushTopics.token(e.ClientId) || topic == PushTopics.everyone || topic == ownMessageTopic(e.ClientId));
+        bool allowed = roleIn(e.SessionItems) switch
+        {
+            Role.registration => topic == PushTopics.registered(e.ClientId),
+            Role.device => topic == PushTopics.everyone || topic == PushTopics.to(loginIn(e.SessionItems)),
+            _ => false,
+        };
         if (!allowed)
         {
             e.ProcessSubscription = false;
@@ -98,17 +131,22 @@ sealed class PushService(HostOptions options)
         return Task.CompletedTask;
     }
 
-    // A device may publish only its own registration, which the service answers and nobody else sees; only the sender
-    // may publish messages, and only well-formed ones.
+    // A registration may publish only its own question, which the service answers and nobody else sees; only the
+    // sender may publish messages, and only well-formed ones; a device publishes nothing.
     async Task checkPublish(InterceptingPublishEventArgs e)
     {
         if (e.ClientId == serviceClientId) return;
         string topic = e.ApplicationMessage.Topic;
-        var role = roleOf(e.SessionItems);
-        if (role == Role.device && topic == PushTopics.register(e.ClientId))
+        var role = roleIn(e.SessionItems);
+        if (role == Role.registration && topic == PushTopics.register(e.ClientId))
         {
+            if (!PushPayload.tryDecodeRegistration(e.ApplicationMessage.Payload, out var password))
+            {
+                refuse(e, MqttPubAckReasonCode.PayloadFormatInvalid);
+                return;
+            }
             e.ProcessPublish = false;
-            await answerRegistration(e.ClientId);
+            await answerRegistration(e.ClientId, password);
             return;
         }
         if (role == Role.sender && isMessageTopic(topic))
@@ -124,25 +162,16 @@ sealed class PushService(HostOptions options)
         refuse(e, MqttPubAckReasonCode.NotAuthorized);
     }
 
-    Task answerRegistration(string clientId)
+    async Task answerRegistration(string clientId, string password)
     {
-        string? token;
-        lock (gate)
-        {
-            if (!tokens.TryGetValue(clientId, out token)) tokens[clientId] = token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        }
-        return publish(PushTopics.token(clientId), Encoding.UTF8.GetBytes(token));
-    }
-
-    string? ownMessageTopic(string clientId)
-    {
-        lock (gate) return tokens.TryGetValue(clientId, out var token) ? PushTopics.to(token) : null;
+        string login = PushTopics.newLogin();
+        lock (gate) devices[login] = Encoding.UTF8.GetBytes(password);
+        await publish(PushTopics.registered(clientId), PushPayload.encodeAnswer(login));
+        Interlocked.Increment(ref answered);
     }
 
     static bool isMessageTopic(string topic) =>
-        topic == PushTopics.everyone || (topic.StartsWith(PushTopics.to("")) && isToken(topic[PushTopics.to("").Length..]));
-
-    static bool isToken(string text) => text.Length == 32 && text.All(char.IsAsciiHexDigitLower);
+        topic == PushTopics.everyone || (topic.StartsWith(PushTopics.to("")) && PushTopics.isLogin(topic[PushTopics.to("").Length..]));
 
     static void refuse(InterceptingPublishEventArgs e, MqttPubAckReasonCode code)
     {
@@ -150,13 +179,14 @@ sealed class PushService(HostOptions options)
         e.Response.ReasonCode = code;
     }
 
-    static Role? roleOf(System.Collections.IDictionary? sessionItems) => sessionItems?[roleKey] as Role?;
+    static Role? roleIn(System.Collections.IDictionary? sessionItems) => sessionItems?[typeof(Role)] as Role?;
 
-    static bool matches(string? user, string? password, string expectedUser, string expectedPassword) =>
-        user == expectedUser
-        && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(password ?? ""), Encoding.UTF8.GetBytes(expectedPassword));
+    static string loginIn(System.Collections.IDictionary? sessionItems) => sessionItems?[loginKey] as string ?? "";
 
-    HashSet<string>? subscribedBy(string clientId) => subscriptions.GetValueOrDefault(clientId);
+    static bool matches(string? password, string expected) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(password ?? ""), Encoding.UTF8.GetBytes(expected));
+
+    HashSet<string>? topicsOf(string clientId) => connected.GetValueOrDefault(clientId).topics;
 
     Task track(Action change)
     {

@@ -1,29 +1,44 @@
+using System.Security.Cryptography;
+
 namespace Pebblonia.ServicesHost;
 
 /// <summary>
-/// The push service's topics (README.md, "Push protocol"). The game's client in src/Services keeps its own
-/// copy of these names; the push tests run the two against each other.
+/// The push service's topics, client ids and logins (README.md, "Push protocol"). The game's client in src/Services
+/// keeps its own copy of these names; the push tests run the two against each other.
 /// </summary>
 public static class PushTopics
 {
     public const string root = "pebblonia/";
 
-    /// <summary>A device publishes here to ask for its registration token; the service consumes it.</summary>
+    /// <summary>Every client id starts so and no login does, so a client id chosen freely never equals a login.</summary>
+    public const string clientIdPrefix = "pebblonia-";
+
+    /// <summary>A registration asks here for a device login, with the password the device picked; only the service hears it.</summary>
     public static string register(string clientId) => root + "register/" + clientId;
 
-    /// <summary>The service answers a registration here, with the token as the payload.</summary>
-    public static string token(string clientId) => root + "token/" + clientId;
+    /// <summary>The service answers a registration here, with the login it made.</summary>
+    public static string registered(string clientId) => root + "registered/" + clientId;
 
-    /// <summary>Messages for the one device holding that token.</summary>
-    public static string to(string token) => root + "to/" + token;
+    /// <summary>Messages for the one device with that login; the login is the token a sender addresses it by.</summary>
+    public static string to(string login) => root + "to/" + login;
 
     /// <summary>Messages for every device.</summary>
     public const string everyone = root + "everyone";
 
+    /// <summary>The client id a device connects with under its own login.</summary>
+    public static string deviceClientId(string login) => clientIdPrefix + login;
+
+    /// <summary>A new device login: "device-" and 32 random hex digits.</summary>
+    public static string newLogin() => "device-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    public static bool isLogin(string? text) =>
+        text is { Length: 39 } && text.StartsWith("device-", StringComparison.Ordinal) && text[7..].All(char.IsAsciiHexDigitLower);
+
     /// <summary>
     /// Client ids go into topic names, so they are limited to letters, digits, '-' and '_' (no wildcards or
-    /// separators), 1 to 64 characters.
+    /// separators), up to 64 characters, and start with <see cref="clientIdPrefix"/>.
     /// </summary>
     public static bool isClientId(string? id) =>
-        id is { Length: > 0 and <= 64 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+        id is { Length: > 0 and <= 64 } && id.StartsWith(clientIdPrefix, StringComparison.Ordinal) && id.Length > clientIdPrefix.Length
+        && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 }

@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using MQTTnet;
 using MQTTnet.Formatter;
 using MQTTnet.Protocol;
@@ -6,45 +9,62 @@ using MQTTnet.Protocol;
 namespace Pebblonia.ServicesHost;
 
 /// <summary>
-/// The token service for the push service on a stock broker (tools/mosquitto), which cannot answer a registration
-/// itself: it hears every device's <c>pebblonia/register/{clientId}</c> and answers on <c>pebblonia/token/{clientId}</c>.
-/// The token it hands out is the client id, because the broker's ACL can key a topic only on the client id: the
-/// device then listens on <c>pebblonia/to/{clientId}</c>, which no other connection may read.
+/// The token service for the push service on a stock mosquitto (tools/mosquitto), which cannot answer a registration
+/// itself: it hears every <c>pebblonia/register/{clientId}</c>, makes a login for the password the device picked through
+/// mosquitto's dynamic security plugin, and answers with the login on <c>pebblonia/registered/{clientId}</c>.
+/// It logs in on the device listener, where the broker replaces every client id by the login: no device can take its
+/// connection without its password, which no device has.
 /// </summary>
 public sealed class TokenService : IAsyncDisposable
 {
-    public const string defaultUser = "pebblonia-tokens";
+    public const string defaultUser = "push-tokens";
     public const string defaultPassword = "change-me-tokens";
+    /// <summary>The plugin's role that lets a device hear the messages for everyone; its own messages the ACL file grants.</summary>
+    public const string deviceRole = "pebblonia-device";
+    const string control = "$CONTROL/dynamic-security/v1";
+    const string controlAnswers = control + "/response";
 
     readonly IMqttClient client = new MqttClientFactory().CreateMqttClient();
     readonly MqttClientOptions options;
     readonly CancellationTokenSource stopping = new();
+    readonly ConcurrentDictionary<string, TaskCompletionSource<string?>> pending = new(StringComparer.Ordinal);
     Task? running;
     int answered;
+    int refusedCommands;
+    int connectionCount;
 
-    TokenService(string host, int port, string user, string password, MqttProtocolVersion protocol)
+    TokenService(string host, int port, string user, string password)
     {
         options = new MqttClientOptionsBuilder()
             .WithTcpServer(host, port)
             .WithCredentials(user, password)
-            .WithClientId("pebblonia-tokens")
-            .WithProtocolVersion(protocol)
+            // The broker requires every chosen client id to start so; on the device listener it then uses the login instead.
+            .WithClientId(PushTopics.clientIdPrefix + "tokens-" + Guid.NewGuid().ToString("N"))
+            .WithProtocolVersion(MqttProtocolVersion.V500)
             .WithTimeout(TimeSpan.FromSeconds(5))
             .Build();
-        client.ApplicationMessageReceivedAsync += answer;
+        client.ApplicationMessageReceivedAsync += heard;
     }
+
+    /// <summary>The client id it asks for; the device listener uses its login instead.</summary>
+    public string clientId => options.ClientId;
+
+    /// <summary>How often it has connected: more than once only when its connection was closed.</summary>
+    public int connections => Volatile.Read(ref connectionCount);
 
     /// <summary>Registrations answered so far.</summary>
     public int answeredRegistrations => Volatile.Read(ref answered);
 
+    /// <summary>Commands the plugin refused, such as a login that already exists.</summary>
+    public int refusedPluginCommands => Volatile.Read(ref refusedCommands);
+
     /// <summary>
-    /// Connects and subscribes, throwing when the broker refuses; then answers in the background, reconnecting when
-    /// the broker goes away. MQTT 3.1.1 is for a broker without MQTT 5, such as RabbitMQ before 3.13.
+    /// Connects to the device listener and subscribes, throwing when the broker refuses; then answers in the background,
+    /// reconnecting when the broker goes away.
     /// </summary>
-    public static async Task<TokenService> start(int port, string user = defaultUser, string password = defaultPassword, string host = "127.0.0.1",
-        MqttProtocolVersion protocol = MqttProtocolVersion.V500)
+    public static async Task<TokenService> start(int port, string user = defaultUser, string password = defaultPassword, string host = "127.0.0.1")
     {
-        var service = new TokenService(host, port, user, password, protocol);
+        var service = new TokenService(host, port, user, password);
         try
         {
             await service.connect();
@@ -63,7 +83,9 @@ public sealed class TokenService : IAsyncDisposable
         var connected = await client.ConnectAsync(options, stopping.Token);
         if (connected.ResultCode != MqttClientConnectResultCode.Success)
             throw new InvalidOperationException($"the broker refused the token service ({connected.ResultCode})");
+        Interlocked.Increment(ref connectionCount);
         var subscribed = await client.SubscribeAsync(new MqttClientSubscribeOptionsBuilder()
+            .WithTopicFilter(controlAnswers, MqttQualityOfServiceLevel.AtLeastOnce)
             .WithTopicFilter(PushTopics.register("+"), MqttQualityOfServiceLevel.AtLeastOnce).Build(), stopping.Token);
         if (subscribed.Items.Any(i => i.ResultCode > MqttClientSubscribeResultCode.GrantedQoS2))
             throw new InvalidOperationException("the broker does not let the token service hear registrations (see tools/mosquitto/acl)");
@@ -92,27 +114,89 @@ public sealed class TokenService : IAsyncDisposable
     }
 
     // Answered apart from MQTTnet's receiving, which would otherwise wait on itself for the answer's acknowledgement.
-    Task answer(MqttApplicationMessageReceivedEventArgs e)
+    Task heard(MqttApplicationMessageReceivedEventArgs e)
     {
         string topic = e.ApplicationMessage.Topic;
-        _ = Task.Run(() => answer(topic));
+        if (topic == controlAnswers)
+        {
+            settle(e.ApplicationMessage.Payload);
+            return Task.CompletedTask;
+        }
+        string clientId = topic.StartsWith(PushTopics.register(""), StringComparison.Ordinal) ? topic[PushTopics.register("").Length..] : "";
+        // The password is read here and goes only to the plugin: it is never logged or kept.
+        if (PushTopics.isClientId(clientId) && PushPayload.tryDecodeRegistration(e.ApplicationMessage.Payload, out var password))
+            _ = Task.Run(() => answer(clientId, password));
         return Task.CompletedTask;
     }
 
-    async Task answer(string topic)
+    async Task answer(string clientId, string password)
     {
-        string clientId = topic[Math.Min(topic.Length, PushTopics.register("").Length)..];
-        if (!topic.StartsWith(PushTopics.register(""), StringComparison.Ordinal) || !PushTopics.isClientId(clientId)) return;
-        var token = new MqttApplicationMessageBuilder().WithTopic(PushTopics.token(clientId)).WithPayload(Encoding.UTF8.GetBytes(clientId))
-            .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
+        string login = PushTopics.newLogin();
         try
         {
-            await client.PublishAsync(token, stopping.Token);
+            // Bound to its own client id as well: with the device listener's replacement that is the login itself, and
+            // a broker set up without it refuses the login rather than letting it use any client id.
+            var made = await command(new JsonObject
+            {
+                ["command"] = "createClient",
+                ["username"] = login,
+                ["password"] = password,
+                ["clientid"] = login,
+                ["roles"] = new JsonArray(new JsonObject { ["rolename"] = deviceRole }),
+            }, login);
+            if (made is not null)
+            {
+                Interlocked.Increment(ref refusedCommands);
+                Console.Error.WriteLine($"A registration could not be answered: the broker's plugin said {made}.");
+                return;
+            }
+            var reply = new MqttApplicationMessageBuilder().WithTopic(PushTopics.registered(clientId)).WithPayload(PushPayload.encodeAnswer(login))
+                .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
+            await client.PublishAsync(reply, stopping.Token);
             Interlocked.Increment(ref answered);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Console.Error.WriteLine($"A registration could not be answered ({ex.Message}).");
+        }
+    }
+
+    /// <summary>Sends one command to the plugin and waits for its answer: null when it was done, else the plugin's error.</summary>
+    async Task<string?> command(JsonObject command, string correlation)
+    {
+        command["correlationData"] = correlation;
+        var done = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        pending[correlation] = done;
+        try
+        {
+            var message = new MqttApplicationMessageBuilder().WithTopic(control)
+                .WithPayload(Encoding.UTF8.GetBytes(new JsonObject { ["commands"] = new JsonArray(command) }.ToJsonString()))
+                .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
+            await client.PublishAsync(message, stopping.Token);
+            return await done.Task.WaitAsync(TimeSpan.FromSeconds(10), stopping.Token);
+        }
+        finally
+        {
+            pending.TryRemove(correlation, out _);
+        }
+    }
+
+    void settle(System.Buffers.ReadOnlySequence<byte> payload)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(payload);
+            if (!doc.RootElement.TryGetProperty("responses", out var responses) || responses.ValueKind != JsonValueKind.Array) return;
+            foreach (var r in responses.EnumerateArray())
+            {
+                if (!r.TryGetProperty("correlationData", out var c) || c.ValueKind != JsonValueKind.String) continue;
+                if (pending.TryGetValue(c.GetString()!, out var waiting))
+                    waiting.TrySetResult(r.TryGetProperty("error", out var error) ? error.ToString() : null);
+            }
+        }
+        catch (JsonException)
+        {
+            // Not an answer of the plugin's; nothing waits for it.
         }
     }
 

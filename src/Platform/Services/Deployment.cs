@@ -13,7 +13,7 @@ public sealed class Deployment
     public static readonly IReadOnlyList<string> names =
     [
         "versionFileUrl", "pingAddress",
-        "pushBroker", "pushUser", "pushPassword",
+        "pushBroker", "pushRegistration", "pushUser", "pushPassword",
         "appStorePageUrl", "developerPageUrl", "makerSiteUrl", "contactMailUrl",
         "adServerUrl", "bannerAdUnitId", "interstitialAdUnitId", "rewardedAdUnitId",
     ];
@@ -46,6 +46,7 @@ public sealed class Deployment
     public string versionFileUrl => this["versionFileUrl"];
     public string pingAddress => this["pingAddress"];
     public string pushBroker => this["pushBroker"];
+    public string pushRegistration => this["pushRegistration"];
     public string pushUser => this["pushUser"];
     public string pushPassword => this["pushPassword"];
     public string appStorePageUrl => this["appStorePageUrl"];
