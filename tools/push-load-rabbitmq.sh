@@ -2,9 +2,11 @@
 # Measures the push service on a three-node RabbitMQ cluster (Debian's rabbitmq-server 3.10 with its MQTT plugin)
 # with N simulated devices spread over the nodes (1000 unless given):
 #   bash tools/push-load-rabbitmq.sh 10000 [more PushLoad options]
-# Every node, its Erlang distribution, the CLI tools and epmd listen on 127.0.0.1 only, in a temporary folder,
-# with the logins and topic permissions of tools/mosquitto mapped to RabbitMQ's internal users. The token service
-# runs beside node 1, the sender sends through node 1; everything started here is stopped at the end.
+# Every node, its Erlang distribution, the CLI tools and epmd listen on 127.0.0.1 only, in a temporary folder.
+# RabbitMQ has no dynamic security plugin for the token service to make logins through, so each device's own login
+# is made beforehand as a RabbitMQ internal user (all at once, with rabbitmqctl import_definitions), with the topic
+# permissions of tools/mosquitto's ACL; devices then connect with them as the game does after registering. The sender
+# sends through node 1; everything started here is stopped at the end.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 devices=${1:-1000}
@@ -19,7 +21,6 @@ bin=tools/PushLoad/bin/Release/net10.0
 
 work=$(mktemp -d)
 chmod 755 "$work"
-tokens=""
 started=()
 # Free loopback ports: epmd, then per node its AMQP, MQTT and distribution ports; the CLI tools take the
 # distribution port + 10000 onwards, so those stay under 55000.
@@ -57,7 +58,6 @@ rctl() { local i=$1; shift; env $(env_of "$i") "$ctl" -n "$(node "$i")" -q "$@";
 mqtt_port() { echo "${ports[$((3 * $1 - 1))]}"; }
 
 stop() {
-    [[ -n $tokens ]] && kill "$tokens" 2>/dev/null && wait "$tokens" 2>/dev/null
     for i in "${started[@]}"; do rctl "$i" stop >/dev/null 2>&1 || kill "$(cat "$work/node$i/pid")" 2>/dev/null || true; done
     epmd -kill >/dev/null 2>&1 || true
     rm -rf "$work"
@@ -94,27 +94,35 @@ for i in 2 3; do
 done
 echo "RabbitMQ $(rctl 1 version) cluster: $(rctl 1 eval 'length(rabbit_nodes:all_running()).') nodes running."
 
-# The logins of tools/mosquitto/passwords, and its ACL as topic permissions on the MQTT plugin's exchange, where
-# MQTT's "/" is AMQP's "." and {client_id} is the connection's client id (mosquitto's %c).
+# The sender's login and one login for each device, as internal users; the ACL of tools/mosquitto as topic permissions
+# on the MQTT plugin's exchange, where MQTT's "/" is AMQP's "." and {username} is the login (mosquitto's %u).
 rctl 1 delete_user guest
-add() { rctl 1 add_user "$1" "$2" >/dev/null; rctl 1 set_permissions -p / "$1" '.*' '.*' '.*'; rctl 1 set_topic_permissions -p / "$1" amq.topic "$3" "$4"; }
-add pebblonia-device change-me-device '^pebblonia\.register\.{client_id}$' '^pebblonia\.(token|to)\.{client_id}$|^pebblonia\.everyone$'
-add pebblonia-sender change-me-sender '^pebblonia\.(to\.[^.]+|everyone)$' '^$'
-add pebblonia-tokens change-me-tokens '^pebblonia\.token\.[^.]+$' '^pebblonia\.register\.[^.]+$'
-
-dotnet "$bin/Pebblonia.ServicesHost.dll" tokens --mqtt-port "$(mqtt_port 1)" --mqtt 3.1.1 > "$work/tokens.log" 2>&1 &
-tokens=$!
-for _ in $(seq 100); do
-    grep -q "^Answering" "$work/tokens.log" && break
-    sleep 0.1
-done
-grep -q "^Answering" "$work/tokens.log" || { cat "$work/tokens.log" >&2; exit 1; }
+python3 - "$devices" "$work/logins.txt" "$work/definitions.json" <<'PY'
+import base64, hashlib, json, secrets, sys
+devices, logins_file, definitions_file = int(sys.argv[1]), sys.argv[2], sys.argv[3]
+def user(name, password):
+    salt = secrets.token_bytes(4)  # RabbitMQ's own scheme: base64(salt + sha256(salt + password))
+    digest = hashlib.sha256(salt + password.encode()).digest()
+    return {"name": name, "password_hash": base64.b64encode(salt + digest).decode(),
+            "hashing_algorithm": "rabbit_password_hashing_sha256", "tags": []}
+logins = [("device-" + secrets.token_hex(16), secrets.token_hex(32)) for _ in range(devices)]
+users = [user("push-sender", "change-me-sender")] + [user(l, p) for l, p in logins]
+permissions = [{"user": u["name"], "vhost": "/", "configure": ".*", "write": ".*", "read": ".*"} for u in users]
+topics = [{"user": "push-sender", "vhost": "/", "exchange": "amq.topic",
+           "write": r"^pebblonia\.(to\.[^.]+|everyone)$", "read": "^$"}]
+topics += [{"user": l, "vhost": "/", "exchange": "amq.topic",
+            "write": "^$", "read": r"^pebblonia\.to\.{username}$|^pebblonia\.everyone$"} for l, _ in logins]
+json.dump({"users": users, "permissions": permissions, "topic_permissions": topics}, open(definitions_file, "w"))
+open(logins_file, "w").write("".join(f"{l} {p}\n" for l, p in logins))
+PY
+made=$(date +%s.%N)
+rctl 1 import_definitions "$work/definitions.json" >/dev/null
+echo "$devices device logins made in $(python3 -c "import time; print(f'{time.time() - $made:.1f}')") s."
 
 status=0
-dotnet "$bin/Pebblonia.PushLoad.dll" --devices "$devices" --mqtt 3.1.1 \
+dotnet "$bin/Pebblonia.PushLoad.dll" --devices "$devices" --mqtt 3.1.1 --logins "$work/logins.txt" \
     --broker "127.0.0.1:$(mqtt_port 1)" --broker "127.0.0.1:$(mqtt_port 2)" --broker "127.0.0.1:$(mqtt_port 3)" \
     --broker-pid "$(cat "$work/node1/pid")" --broker-pid "$(cat "$work/node2/pid")" --broker-pid "$(cat "$work/node3/pid")" \
     "$@" || status=$?
 for i in 1 2 3; do echo "node $i: $(rctl "$i" eval 'length(erlang:processes()).') Erlang processes, $(( $(grep VmRSS "/proc/$(cat "$work/node$i/pid")/status" | awk '{print $2}') / 1024 )) MiB resident"; done
-grep -v "^Answering" "$work/tokens.log" | tail -5 >&2 || true
 exit $status

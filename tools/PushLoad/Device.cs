@@ -39,8 +39,12 @@ public sealed class Device : IDisposable
     /// <summary>True when the broker dropped the device after it joined.</summary>
     public bool wasDropped => Volatile.Read(ref dropped) > 0;
 
+    /// <summary>How it last connected, to come back the same way.</summary>
+    public MqttClientOptions? options { get; private set; }
+
     public async Task connect(MqttClientOptions options, CancellationToken cancel)
     {
+        this.options = options;
         var connected = await client.ConnectAsync(options, cancel);
         if (connected.ResultCode != MqttClientConnectResultCode.Success)
             throw new InvalidOperationException($"the broker refused the connection ({connected.ResultCode})");

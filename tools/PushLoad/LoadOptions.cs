@@ -9,12 +9,13 @@ public sealed record LoadOptions
     public const string usage = """
         Usage: PushLoad [--devices N] [--broker HOST:PORT]... [--registration-port N] [--broker-pid PID]...
                         [--concurrency N] [--wait SECONDS] [--register-user U --register-password P]
-                        [--sender-user U --sender-password P] [--logins FILE --mqtt 5|3.1.1]
+                        [--sender-user U --sender-password P] [--logins FILE --mqtt 5|3.1.1] [--rejoin N]
           Connects N devices to the push service (spread over the device listeners given, 127.0.0.1:1883 unless
           given), registers each through the token service on the registration listener (1884 unless given),
           sends one message to each and one to everyone, and prints what arrived, how fast, and the broker's
           memory (the resident memory of the processes given). With --logins, devices take the logins of FILE
-          ("login password" lines, made beforehand) instead of registering, over MQTT 5 or 3.1.1.
+          ("login password" lines, made beforehand) instead of registering, over MQTT 5 or 3.1.1. With --rejoin,
+          every device then disconnects and comes back under its login, N at once, as after a broker restart.
         """;
 
     public int devices { get; init; } = 100;
@@ -31,6 +32,9 @@ public sealed record LoadOptions
 
     /// <summary>Messages to single devices the sender has in flight at once, under the broker's receive maximum (mosquitto's is 20).</summary>
     public int sendersInFlight { get; init; } = 16;
+
+    /// <summary>When above 0, every device then disconnects and comes back under its login, this many at once.</summary>
+    public int rejoinAtOnce { get; init; }
 
     public TimeSpan wait { get; init; } = TimeSpan.FromSeconds(60);
     public string registerUser { get; init; } = new HostOptions().registerUser;
@@ -73,6 +77,7 @@ public sealed record LoadOptions
                 "--mqtt" when value is "5" => set(o = o with { protocol = MqttProtocolVersion.V500 }),
                 "--mqtt" when value is "3.1.1" => set(o = o with { protocol = MqttProtocolVersion.V311 }),
                 "--broker-pid" when positive(value, out int pid) => set(pids.Add, pid),
+                "--rejoin" when positive(value, out int n) => set(o = o with { rejoinAtOnce = n }),
                 "--concurrency" when positive(value, out int n) => set(o = o with { concurrency = n }),
                 "--wait" when positive(value, out int s) => set(o = o with { wait = TimeSpan.FromSeconds(s) }),
                 "--registration-port" when positive(value, out int n) => set(o = o with { registrationPort = n }),

@@ -4,10 +4,10 @@ namespace Pebblonia.PushLoad;
 public sealed record LoadReport(
     int devices, int brokers, int? registered, int joined, int held, int deliveredToOne, int deliveredToEveryone, int heardTwice,
     int misplaced, int sendsRefused, Timing toOne, Timing toEveryone, Timing all, TimeSpan joinTime, Timing eachJoin, TimeSpan toOneTime,
-    TimeSpan toEveryoneTime, long? idleKiB, long? joinedKiB, long? busyKiB, TimeSpan runTime, IReadOnlyList<string> problems)
+    TimeSpan toEveryoneTime, int? rejoined, TimeSpan rejoinTime, Timing eachRejoin, long? idleKiB, long? joinedKiB, long? busyKiB, TimeSpan runTime, IReadOnlyList<string> problems)
 {
     public bool complete => (registered ?? devices) == devices && joined == devices && held == devices && deliveredToOne == devices && deliveredToEveryone == devices
-        && heardTwice == 0 && misplaced == 0 && sendsRefused == 0;
+        && heardTwice == 0 && misplaced == 0 && sendsRefused == 0 && (rejoined ?? joined) == joined;
 
     public void print(TextWriter o)
     {
@@ -22,6 +22,8 @@ public sealed record LoadReport(
         o.WriteLine($"delivery time, to one   {toOne}");
         o.WriteLine($"delivery time, everyone {toEveryone}");
         o.WriteLine($"delivery time, all      {all}");
+        if (rejoined is not null)
+            o.WriteLine($"came back under logins  {rejoined} of {joined} in {rejoinTime.TotalSeconds:0.0} s (each: {eachRejoin})");
         o.WriteLine($"broker memory (RSS)     {BrokerMemory.describe(idleKiB)} idle, {BrokerMemory.describe(joinedKiB)} with every device, {BrokerMemory.describe(busyKiB)} after the messages");
         if (idleKiB is not null && busyKiB is not null && joined > 0)
             o.WriteLine($"broker memory a device  {(busyKiB.Value - idleKiB.Value) / (double)joined:0.0} KiB");

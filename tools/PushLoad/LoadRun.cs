@@ -61,13 +61,15 @@ public static class LoadRun
             var toEveryoneTime = sending.Elapsed;
             long? busyKiB = BrokerMemory.residentKiB(o.brokerPids);
             await sender.DisconnectAsync(new MqttClientDisconnectOptionsBuilder().Build());
+            int held = joined.Count(d => d.client.IsConnected && !d.wasDropped);
+            var (rejoined, rejoinTime, eachRejoin) = o.rejoinAtOnce > 0 ? await rejoin(joined, o.rejoinAtOnce, problems, progress) : (0, TimeSpan.Zero, default);
 
             return new LoadReport(
                 devices: o.devices,
                 brokers: endpoints.Count,
                 registered: registration is OwnLoginRegistration ? devices.Count(d => d.token is not null) : null,
                 joined: joined.Length,
-                held: joined.Count(d => d.client.IsConnected && !d.wasDropped),
+                held: held,
                 deliveredToOne: deliveries.deliveredToOne,
                 deliveredToEveryone: deliveries.deliveredToEveryone,
                 heardTwice: deliveries.heardTwice,
@@ -80,6 +82,9 @@ public static class LoadRun
                 eachJoin: Timing.of([.. joined.Select(d => joinTicks[d.index])]),
                 toOneTime: toOneTime,
                 toEveryoneTime: toEveryoneTime,
+                rejoined: o.rejoinAtOnce > 0 ? rejoined : null,
+                rejoinTime: rejoinTime,
+                eachRejoin: eachRejoin,
                 idleKiB: idleKiB,
                 joinedKiB: joinedKiB,
                 busyKiB: busyKiB,
@@ -98,6 +103,35 @@ public static class LoadRun
                 d.Dispose();
             });
         }
+    }
+
+    /// <summary>Every device disconnects, then all come back under their logins, <paramref name="atOnce"/> at a time.</summary>
+    static async Task<(int, TimeSpan, Timing)> rejoin(Device[] joined, int atOnce, ConcurrentDictionary<string, int> problems, TextWriter progress)
+    {
+        await inTurn(joined, atOnce, async d =>
+        {
+            d.listening = false;
+            await d.client.DisconnectAsync(new MqttClientDisconnectOptionsBuilder().Build());
+        });
+        progress.WriteLine($"{joined.Length} devices disconnected; coming back, {atOnce} at once.");
+        var ticks = new long[joined.Length == 0 ? 0 : joined[^1].index + 1];
+        var all = Stopwatch.StartNew();
+        await inTurn(joined, atOnce, async d =>
+        {
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            long started = Stopwatch.GetTimestamp();
+            try
+            {
+                await Registration.rejoin(d, limit.Token);
+                ticks[d.index] = Stopwatch.GetTimestamp() - started;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problems.AddOrUpdate("coming back: " + (e is TimeoutException ? e.Message : e.GetBaseException().Message), 1, (_, n) => n + 1);
+            }
+        });
+        var back = joined.Where(d => d.listening).ToArray();
+        return (back.Length, all.Elapsed, Timing.of([.. back.Select(d => ticks[d.index])]));
     }
 
     static MqttApplicationMessage message(string topic, byte[] payload) => new MqttApplicationMessageBuilder()

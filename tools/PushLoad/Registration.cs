@@ -14,6 +14,9 @@ public abstract class Registration
     /// <summary>Registers the device, connects it under its login and subscribes it; returns the token its own messages go to.</summary>
     public abstract Task<string> join(Device device, BrokerEndpoint broker, CancellationToken cancel);
 
+    /// <summary>A device that has joined and was disconnected comes back under the login it has, as after a broker restart.</summary>
+    public static Task<string> rejoin(Device device, CancellationToken cancel) => listen(device, device.options!, device.token!, cancel);
+
     /// <summary>Connected under its own login: it hears the messages to its login and to everyone.</summary>
     protected static async Task<string> listen(Device device, MqttClientOptions options, string login, CancellationToken cancel)
     {
