@@ -9,7 +9,7 @@ public sealed record PushTimings
     /// <summary>For the broker to acknowledge one subscription or publication.</summary>
     public TimeSpan answer { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>For the registration token after the registration was acknowledged.</summary>
+    /// <summary>For the answer to a registration, with the device's login, after the registration was acknowledged.</summary>
     public TimeSpan registration { get; init; } = TimeSpan.FromSeconds(10);
 
     public TimeSpan firstRetry { get; init; } = TimeSpan.FromSeconds(0.5);

@@ -12,6 +12,12 @@ namespace Pebblonia.Tests.Services;
 sealed class Mosquitto : IAsyncDisposable
 {
     public const string missing = "mosquitto is not installed here (apt-get install mosquitto); CI installs it and runs these tests";
+    public const string pluginPath = "/usr/lib/x86_64-linux-gnu/mosquitto_dynamic_security.so";
+
+    /// <summary>Why these tests cannot run here, or null: they need the broker and its dynamic security plugin where Debian puts it.</summary>
+    public static string? unavailable => binary is null ? missing
+        : !File.Exists(pluginPath) ? $"mosquitto's dynamic security plugin is not at {pluginPath} (Debian's mosquitto package puts it there); CI has it"
+        : null;
     const string shippedListener = "listener 1883 127.0.0.1";
     const string shippedRegistrationListener = "listener 1884 127.0.0.1";
     const string shippedPluginFile = "plugin_opt_config_file /tmp/pebblonia-push/dynamic-security.json";
@@ -52,18 +58,21 @@ sealed class Mosquitto : IAsyncDisposable
         return dirs.Where(d => d.Length > 0).Select(d => Path.Combine(d, "mosquitto")).FirstOrDefault(File.Exists);
     }
 
-    public static async Task<Mosquitto> start()
+    /// <summary>Starts the broker; <paramref name="pluginText"/>, when given, replaces the shipped plugin file's text.</summary>
+    public static async Task<Mosquitto> start(string? pluginText = null)
     {
         string shipped = File.ReadAllText(Path.Combine(Repo.root, "tools", "mosquitto", "mosquitto.conf"));
         Assert.Contains(shippedListener, shipped);
         Assert.Contains(shippedRegistrationListener, shipped);
         Assert.Contains(shippedPluginFile, shipped);
+        Assert.Contains($"plugin {pluginPath}", shipped);
         var (port, registrationPort) = twoFreePorts();
         string folder = Directory.CreateTempSubdirectory("pebblonia-mosquitto-").FullName;
         string config = Path.Combine(folder, "mosquitto.conf");
         // The plugin writes its file back on every change, so each broker has a copy of the shipped one.
         string pluginFile = Path.Combine(folder, "dynamic-security.json");
-        File.Copy(Path.Combine(Repo.root, "tools", "mosquitto", "dynamic-security.json"), pluginFile);
+        if (pluginText is null) File.Copy(Path.Combine(Repo.root, "tools", "mosquitto", "dynamic-security.json"), pluginFile);
+        else File.WriteAllText(pluginFile, pluginText);
         // Started as root, mosquitto would read its password file as the mosquitto user, who may not see into the
         // checkout (a home folder); the tests' broker stays the user that runs them.
         File.WriteAllText(config, shipped
@@ -139,6 +148,15 @@ sealed class NeedsMosquittoAttribute : FactAttribute
 {
     public NeedsMosquittoAttribute()
     {
-        if (Mosquitto.binary is null) Skip = Mosquitto.missing;
+        if (Mosquitto.unavailable is { } why) Skip = why;
+    }
+}
+
+/// <summary>The same for a table of cases.</summary>
+sealed class NeedsMosquittoTheoryAttribute : TheoryAttribute
+{
+    public NeedsMosquittoTheoryAttribute()
+    {
+        if (Mosquitto.unavailable is { } why) Skip = why;
     }
 }

@@ -172,20 +172,22 @@ public class PushBrokerTests : IAsyncLifetime
     [Fact]
     public async Task the_answer_to_a_registration_is_useless_to_a_connection_that_takes_its_client_id()
     {
-        // The same login may take over its own client id (as a device that reconnects does), so a second registration
-        // connection can close the first one's and hear the answer meant for it.
         const string clientId = "pebblonia-asking";
         var o = services.options;
         await using var asker = await PushTestDevice.connected(services.mqttPort, o.registerUser, o.registerPassword, clientId);
         await asker.subscribe(PushTopics.registered(clientId));
         string secret = PushRegistration.newPassword();
         Assert.True((await asker.publish(PushTopics.register(clientId), System.Text.Encoding.UTF8.GetString(PushPayload.encodeRegistration(secret)))).IsSuccess);
-        await using var thief = await PushTestDevice.connected(services.mqttPort, o.registerUser, o.registerPassword, clientId);
-        await thief.subscribe(PushTopics.registered(clientId));
-        Assert.True((await thief.publish(PushTopics.register(clientId), System.Text.Encoding.UTF8.GetString(PushPayload.encodeRegistration(PushRegistration.newPassword())))).IsSuccess);
-        await Wait.until(() => asker.payloadsOn(PushTopics.registered(clientId)).Any() && thief.payloadsOn(PushTopics.registered(clientId)).Any(), "both answers come");
+        await Wait.until(() => asker.payloadsOn(PushTopics.registered(clientId)).Any(), "the answer comes");
         Assert.True(PushPayload.tryDecodeAnswer(new System.Buffers.ReadOnlySequence<byte>(System.Text.Encoding.UTF8.GetBytes(asker.payloadsOn(PushTopics.registered(clientId)).Single())), out var login));
 
+        // The same login may take over its own client id (as a device that reconnects does), so a second registration
+        // connection can close the first one's and could have heard the answer meant for it.
+        await using var thief = await PushTestDevice.connected(services.mqttPort, o.registerUser, o.registerPassword, clientId);
+        Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await thief.subscribe(PushTopics.registered(clientId)));
+        await Wait.until(() => !asker.connectedNow, "the asker's connection is closed");
+
+        // Knowing the login is no use without the password, which only the asker and the service had.
         foreach (var guess in new[] { o.registerPassword, "", login })
             Assert.Equal(MqttClientConnectResultCode.BadUserNameOrPassword, await PushTestDevice.tryConnect(services, login, guess, PushTopics.deviceClientId(login)));
         Assert.Equal(MqttClientConnectResultCode.Success, await PushTestDevice.tryConnect(services, login, secret, PushTopics.deviceClientId(login)));

@@ -124,16 +124,31 @@ public class PushMessageTests
         await using (var first = await PushRig.start(file, services))
         {
             token = first.token;
-            string kept = File.ReadAllText(file);
-            Assert.Contains(token, kept);
+            var kept = new Pebblonia.Services.PushCredentialFile(file).load();
+            Assert.Equal(token, kept?.login);
             if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
-            Assert.DoesNotContain(first.game.logLines, l => l.Contains(token) || l.Contains(kept[(kept.IndexOf("password") + 11)..^2]));
+            Assert.DoesNotContain(first.game.logLines, l => l.Contains(token) || l.Contains(kept!.password));
         }
         await using var second = await PushRig.start(file, services);
         await second.deliver("Teacher");
 
         Assert.Equal(token, second.token);
         Assert.Equal(1, services.answeredRegistrations);
+    }
+
+    [Fact]
+    public async Task the_desktops_online_services_keep_the_push_login_in_the_data_folder()
+    {
+        using var folder = new TemporaryFolder();
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        string deploymentFile = Path.Combine(folder.path, "deployment.json");
+        var o = services.options;
+        File.WriteAllText(deploymentFile, $$"""{"pushBroker": "127.0.0.1:{{services.mqttPort}}", "pushUser": "{{o.registerUser}}", "pushPassword": "{{o.registerPassword}}"}""");
+        var log = new Log(record: true);
+        var kept = new Pebblonia.Services.PushCredentialFile(Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName));
+        await using (var online = OnlineServices.start(deploymentFile, log, folder.path))
+            await Wait.until(() => kept.load() is { } login && services.isListening(login.login), "the client listens under the login it kept");
+        Assert.DoesNotContain(log.lines, l => l.Contains(kept.load()!.login) || l.Contains(kept.load()!.password));
     }
 
     [Theory]

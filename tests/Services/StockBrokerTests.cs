@@ -17,14 +17,14 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
 
     public async Task InitializeAsync()
     {
-        if (Mosquitto.binary is null) return;
+        if (Mosquitto.unavailable is not null) return;
         broker = await Mosquitto.start();
         tokens = await TokenService.start(broker.port);
     }
 
     public async Task DisposeAsync()
     {
-        if (Mosquitto.binary is null) return;
+        if (Mosquitto.unavailable is not null) return;
         await tokens.DisposeAsync();
         await broker.DisposeAsync();
     }
@@ -184,10 +184,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     [NeedsMosquitto]
     public async Task the_answer_to_a_registration_is_useless_to_a_connection_that_takes_its_client_id()
     {
-        // A connection that closes a registering device's connection by taking its client id, and hears the answer.
         string clientId = Pebblonia.Services.PushRegistration.registrationClientId();
-        await using var thief = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, clientId);
-        await thief.subscribe(PushTopics.registered(clientId));
         await using var asker = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, clientId);
         await asker.subscribe(PushTopics.registered(clientId));
         string secret = Pebblonia.Services.PushRegistration.newPassword();
@@ -196,11 +193,18 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         string answer = asker.payloadsOn(PushTopics.registered(clientId)).Single();
         Assert.True(PushPayload.tryDecodeAnswer(new System.Buffers.ReadOnlySequence<byte>(System.Text.Encoding.UTF8.GetBytes(answer)), out var login));
 
+        // A connection that takes the client id (closing the asker's) could have heard that answer, and hears every
+        // registration's topics it asks for, while another device registers.
+        await using var thief = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, clientId);
+        foreach (var filter in new[] { PushTopics.registered(clientId), PushTopics.register("+"), PushTopics.registered("+"), "pebblonia/#" })
+            await thief.subscribe(filter);
+        await using var other = await device();
+        Assert.Empty(thief.received);
+
         // Knowing the login is no use without the password, which only the asker and the service had.
         foreach (var guess in new[] { logins.registerPassword, "", login, clientId })
             Assert.NotEqual(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, login, guess, clientId)).code);
         Assert.Equal(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, login, secret, clientId)).code);
-        Assert.DoesNotContain(thief.received, r => r.payload.Contains(secret));
     }
 
     [NeedsMosquitto]
@@ -224,6 +228,25 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(MqttClientPublishReasonCode.Success, await send("barrier", listener.token));
         await Wait.until(() => listener.payloadsOn(PushTopics.to(listener.token)).Any() && listener.payloadsOn(PushTopics.everyone).Any(), "the listener hears both");
         Assert.Empty(registration.received);
+    }
+
+    // A file the plugin starts from empty, or with the defaults `mosquitto_ctrl dynsec init` writes, which let every
+    // login hear everything: the service sets everything not granted to refused and makes the devices' role.
+    [NeedsMosquittoTheory]
+    [InlineData("{}")]
+    [InlineData("""{"defaultACLAccess": {"publishClientSend": false, "publishClientReceive": true, "subscribe": false, "unsubscribe": true}, "roles": [{"rolename": "pebblonia-device", "acls": [{"acltype": "publishClientReceive", "topic": "pebblonia/everyone", "allow": true}]}]}""")]
+    public async Task from_a_plugin_file_that_grants_everything_the_token_service_makes_the_devices_rules_itself(string pluginFile)
+    {
+        await using var open = await Mosquitto.start(pluginFile);
+        await using var service = await TokenService.start(open.port);
+        await using var victim = await PushTestDevice.registered(open.port, open.registrationPort, logins.registerUser, logins.registerPassword);
+        await using var snoop = await PushTestDevice.registered(open.port, open.registrationPort, logins.registerUser, logins.registerPassword);
+        await snoop.subscribe("#");
+
+        Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(open.registrationPort, logins.senderUser, logins.senderPassword, "secret", null, victim.token));
+        Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(open.registrationPort, logins.senderUser, logins.senderPassword, "everyone's", null));
+        await Wait.until(() => victim.payloadsOn(PushTopics.to(victim.token)).Any() && snoop.payloadsOn(PushTopics.everyone).Any(), "the messages arrive");
+        Assert.DoesNotContain(snoop.received, r => r.payload.Contains("secret"));
     }
 
     [NeedsMosquitto]

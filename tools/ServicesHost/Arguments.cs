@@ -8,9 +8,10 @@ sealed class Arguments
           ServicesHost [--http-port N] [--mqtt-port N] [--version TEXT] [--sender-password P]
               Serves HTTP and push messages on 127.0.0.1 until Ctrl+C (ports 18080 and 18830 unless given).
           ServicesHost send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N] [--sender-password P]
-              Sends one push message to the device with that registration token, or to every device.
+              Sends one push message to the device with that token (its login), or to every device.
           ServicesHost tokens [--mqtt-port N] [--tokens-password P]
-              Answers device registrations on a stock broker run with tools/mosquitto (port 1883 unless given).
+              Makes a login for each device that registers on a stock broker run with tools/mosquitto
+              (connecting to its device listener, port 1883 unless given).
         """;
 
     public HostOptions options { get; private set; } = new();

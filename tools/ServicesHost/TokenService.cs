@@ -41,7 +41,8 @@ public sealed class TokenService : IAsyncDisposable
             // The broker requires every chosen client id to start so; on the device listener it then uses the login instead.
             .WithClientId(PushTopics.clientIdPrefix + "tokens-" + Guid.NewGuid().ToString("N"))
             .WithProtocolVersion(MqttProtocolVersion.V500)
-            .WithTimeout(TimeSpan.FromSeconds(5))
+            // Generous: the plugin writes its whole file after each new login, and the broker answers nothing meanwhile.
+            .WithTimeout(TimeSpan.FromSeconds(30))
             .Build();
         client.ApplicationMessageReceivedAsync += heard;
     }
@@ -89,6 +90,27 @@ public sealed class TokenService : IAsyncDisposable
             .WithTopicFilter(PushTopics.register("+"), MqttQualityOfServiceLevel.AtLeastOnce).Build(), stopping.Token);
         if (subscribed.Items.Any(i => i.ResultCode > MqttClientSubscribeResultCode.GrantedQoS2))
             throw new InvalidOperationException("the broker does not let the token service hear registrations (see tools/mosquitto/acl)");
+        await prepare();
+    }
+
+    /// <summary>
+    /// Makes sure of what the devices' safety rests on, whatever file the plugin started from: everything not granted
+    /// is refused, and the devices' role exists with the one thing it grants. The plugin refuses to make again what it
+    /// has, which is fine; a refusal to set the defaults is not.
+    /// </summary>
+    async Task prepare()
+    {
+        var defaults = new JsonArray();
+        foreach (var (type, allow) in new[] { ("publishClientSend", false), ("publishClientReceive", false), ("subscribe", false), ("unsubscribe", true) })
+            defaults.Add(new JsonObject { ["acltype"] = type, ["allow"] = allow });
+        if (await command(new JsonObject { ["command"] = "setDefaultACLAccess", ["acls"] = defaults }, "prepare-defaults") is { } refused)
+            throw new InvalidOperationException($"the broker's plugin did not take the default access ({refused})");
+        await command(new JsonObject { ["command"] = "createRole", ["rolename"] = deviceRole }, "prepare-role");
+        await command(new JsonObject
+        {
+            ["command"] = "addRoleACL", ["rolename"] = deviceRole,
+            ["acltype"] = "publishClientReceive", ["topic"] = PushTopics.everyone, ["allow"] = true,
+        }, "prepare-role-acl");
     }
 
     async Task keepConnected()
@@ -173,7 +195,7 @@ public sealed class TokenService : IAsyncDisposable
                 .WithPayload(Encoding.UTF8.GetBytes(new JsonObject { ["commands"] = new JsonArray(command) }.ToJsonString()))
                 .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
             await client.PublishAsync(message, stopping.Token);
-            return await done.Task.WaitAsync(TimeSpan.FromSeconds(10), stopping.Token);
+            return await done.Task.WaitAsync(TimeSpan.FromSeconds(30), stopping.Token);
         }
         finally
         {
