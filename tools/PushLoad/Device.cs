@@ -33,9 +33,6 @@ public sealed class Device : IDisposable
     /// <summary>True once it has subscribed under its own login.</summary>
     public bool listening { get; set; }
 
-    public bool heardItsOwn => Volatile.Read(ref heardOne) > 0;
-    public bool heardEveryones => Volatile.Read(ref heardEveryone) > 0;
-
     /// <summary>True when the broker dropped the device after it joined.</summary>
     public bool wasDropped => Volatile.Read(ref dropped) > 0;
 

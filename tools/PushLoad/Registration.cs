@@ -1,5 +1,4 @@
 using MQTTnet;
-using MQTTnet.Formatter;
 using Pebblonia.ServicesHost;
 using Pebblonia.Services;
 
@@ -69,8 +68,6 @@ public sealed class MadeLoginRegistration(IReadOnlyList<PushCredentials> logins)
     /// <summary>Reads "login password" lines.</summary>
     public static MadeLoginRegistration read(string file) => new([.. File.ReadLines(file)
         .Where(l => l.Length > 0).Select(l => l.Split(' ')).Select(f => new PushCredentials(f[0], f[1]))]);
-
-    public int count => logins.Count;
 }
 
 /// <summary>A step of joining that ran out of time says which step it was.</summary>
