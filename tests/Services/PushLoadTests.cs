@@ -10,7 +10,7 @@ namespace Pebblonia.Tests.Services;
 public sealed class PushLoadTests
 {
     // More devices registering at once than a connection may have messages in flight and waiting with mosquitto's
-    // defaults (20 and 100): what a broker restart brings, when every device registers again together.
+    // defaults (20 and 100): what a new audience brings, every device registering for its login together.
     [NeedsMosquitto]
     public async Task a_crowd_registering_at_once_is_answered_and_hears_its_own_messages_and_everyones()
     {
