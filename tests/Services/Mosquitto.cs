@@ -38,6 +38,8 @@ sealed class Mosquitto : IAsyncDisposable
     /// <summary>The registration listener, where the client id is the one a client chose.</summary>
     public int registrationPort { get; }
 
+    public int pid => process.Id;
+
     readonly string folder;
     readonly StringBuilder output = new();
 

@@ -1,0 +1,21 @@
+using System.Diagnostics;
+using Pebblonia.ServicesHost;
+
+namespace Pebblonia.PushLoad;
+
+/// <summary>
+/// The load's messages are ordinary push messages whose data says when they were sent (the sender and the devices
+/// share this process's clock) and, for a message to one device, whose token it was for.
+/// </summary>
+public static class LoadMessage
+{
+    public const string sentField = "sent";
+    public const string toField = "to";
+
+    public static byte[] toOne(string token) =>
+        PushPayload.encode("load", new Dictionary<string, string> { [sentField] = now(), [toField] = token });
+
+    public static byte[] toEveryone() => PushPayload.encode("load", new Dictionary<string, string> { [sentField] = now() });
+
+    static string now() => Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

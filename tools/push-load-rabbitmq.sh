@@ -1,0 +1,128 @@
+#!/usr/bin/env bash
+# Measures the push service on a three-node RabbitMQ cluster (Debian's rabbitmq-server 3.10 with its MQTT plugin)
+# with N simulated devices spread over the nodes (1000 unless given):
+#   bash tools/push-load-rabbitmq.sh 10000 [more PushLoad options]
+# Every node, its Erlang distribution, the CLI tools and epmd listen on 127.0.0.1 only, in a temporary folder.
+# RabbitMQ has no dynamic security plugin for the token service to make logins through, so each device's own login
+# is made beforehand as a RabbitMQ internal user (all at once, with rabbitmqctl import_definitions), with the topic
+# permissions of tools/mosquitto's ACL; devices then connect with them as the game does after registering. The sender
+# sends through node 1; everything started here is stopped at the end.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+devices=${1:-1000}
+shift || true
+server=/usr/lib/rabbitmq/bin/rabbitmq-server
+ctl=/usr/lib/rabbitmq/bin/rabbitmqctl
+[[ -x $server ]] || { echo "rabbitmq-server is not installed (apt-get install rabbitmq-server)" >&2; exit 2; }
+ulimit -n "$(ulimit -Hn)"
+
+dotnet build -c Release --nologo -v quiet tools/PushLoad >/dev/null
+bin=tools/PushLoad/bin/Release/net10.0
+
+work=$(mktemp -d)
+chmod 755 "$work"
+started=()
+# Free loopback ports: epmd, then per node its AMQP, MQTT and distribution ports; the CLI tools take the
+# distribution port + 10000 onwards, so those stay under 55000.
+read -r -a ports <<<"$(python3 - <<'PY'
+import random, socket
+def free(p):
+    s = socket.socket()
+    try:
+        s.bind(("127.0.0.1", p)); return True
+    except OSError:
+        return False
+    finally:
+        s.close()
+chosen = []
+while len(chosen) < 10:
+    p = random.randrange(20000, 44000)
+    if p not in chosen and free(p) and (len(chosen) % 3 != 0 or len(chosen) == 0 or all(free(p + 10000 + k) for k in range(11))):
+        chosen.append(p)
+print(" ".join(map(str, chosen)))
+PY
+)"
+export HOME=$work ERL_EPMD_ADDRESS=127.0.0.1 ERL_EPMD_PORT=${ports[0]}
+export RABBITMQ_CTL_ERL_ARGS="-kernel inet_dist_use_interface {127,0,0,1}"
+node() { echo "pebblonia$1@localhost"; }
+env_of() {
+    local i=$1 dir=$work/node$1
+    echo RABBITMQ_NODENAME="$(node "$i")" RABBITMQ_NODE_IP_ADDRESS=127.0.0.1 \
+        RABBITMQ_NODE_PORT="${ports[$((3 * i - 2))]}" RABBITMQ_DIST_PORT="${ports[$((3 * i))]}" \
+        RABBITMQ_CTL_DIST_PORT_MIN=$((ports[3 * i] + 10000)) RABBITMQ_CTL_DIST_PORT_MAX=$((ports[3 * i] + 10010)) \
+        RABBITMQ_CONFIG_FILE="$dir/rabbitmq.conf" RABBITMQ_MNESIA_BASE="$dir/mnesia" RABBITMQ_LOG_BASE="$dir/log" \
+        RABBITMQ_ENABLED_PLUGINS_FILE="$dir/enabled_plugins" RABBITMQ_PID_FILE="$dir/pid" \
+        RABBITMQ_ADVANCED_CONFIG_FILE="$dir/advanced.config"
+}
+rctl() { local i=$1; shift; env $(env_of "$i") "$ctl" -n "$(node "$i")" -q "$@"; }
+mqtt_port() { echo "${ports[$((3 * $1 - 1))]}"; }
+
+stop() {
+    for i in "${started[@]}"; do rctl "$i" stop >/dev/null 2>&1 || kill "$(cat "$work/node$i/pid")" 2>/dev/null || true; done
+    epmd -kill >/dev/null 2>&1 || true
+    rm -rf "$work"
+}
+trap stop EXIT
+
+for i in 1 2 3; do
+    dir=$work/node$i
+    mkdir -p "$dir/log"
+    echo "[rabbitmq_mqtt]." > "$dir/enabled_plugins"
+    echo "[]." > "$dir/advanced.config"
+    cat > "$dir/rabbitmq.conf" <<CONF
+listeners.tcp.1 = 127.0.0.1:${ports[$((3 * i - 2))]}
+mqtt.listeners.tcp.1 = 127.0.0.1:$(mqtt_port "$i")
+mqtt.allow_anonymous = false
+mqtt.vhost = /
+mqtt.exchange = amq.topic
+log.console = false
+log.file.level = warning
+CONF
+    # The distribution listener binds loopback too (it would take every interface otherwise).
+    env $(env_of "$i") RABBITMQ_SERVER_ADDITIONAL_ERL_ARGS="-kernel inet_dist_use_interface {127,0,0,1}" \
+        "$server" > "$dir/log/console.log" 2>&1 &
+    started+=("$i")
+done
+for i in 1 2 3; do
+    for _ in $(seq 120); do rctl "$i" ping >/dev/null 2>&1 && break; sleep 1; done
+    rctl "$i" await_startup --timeout 120 || { cat "$work/node$i/log/console.log" >&2; exit 1; }
+done
+for i in 2 3; do
+    rctl "$i" stop_app
+    rctl "$i" join_cluster "$(node 1)"
+    rctl "$i" start_app
+done
+echo "RabbitMQ $(rctl 1 version) cluster: $(rctl 1 eval 'length(rabbit_nodes:all_running()).') nodes running."
+
+# The sender's login and one login for each device, as internal users; the ACL of tools/mosquitto as topic permissions
+# on the MQTT plugin's exchange, where MQTT's "/" is AMQP's "." and {username} is the login (mosquitto's %u).
+rctl 1 delete_user guest
+python3 - "$devices" "$work/logins.txt" "$work/definitions.json" <<'PY'
+import base64, hashlib, json, secrets, sys
+devices, logins_file, definitions_file = int(sys.argv[1]), sys.argv[2], sys.argv[3]
+def user(name, password):
+    salt = secrets.token_bytes(4)  # RabbitMQ's own scheme: base64(salt + sha256(salt + password))
+    digest = hashlib.sha256(salt + password.encode()).digest()
+    return {"name": name, "password_hash": base64.b64encode(salt + digest).decode(),
+            "hashing_algorithm": "rabbit_password_hashing_sha256", "tags": []}
+logins = [("device-" + secrets.token_hex(16), secrets.token_hex(32)) for _ in range(devices)]
+users = [user("push-sender", "change-me-sender")] + [user(l, p) for l, p in logins]
+permissions = [{"user": u["name"], "vhost": "/", "configure": ".*", "write": ".*", "read": ".*"} for u in users]
+topics = [{"user": "push-sender", "vhost": "/", "exchange": "amq.topic",
+           "write": r"^pebblonia\.(to\.[^.]+|everyone)$", "read": "^$"}]
+topics += [{"user": l, "vhost": "/", "exchange": "amq.topic",
+            "write": "^$", "read": r"^pebblonia\.to\.{username}$|^pebblonia\.everyone$"} for l, _ in logins]
+json.dump({"users": users, "permissions": permissions, "topic_permissions": topics}, open(definitions_file, "w"))
+open(logins_file, "w").write("".join(f"{l} {p}\n" for l, p in logins))
+PY
+made=$(date +%s.%N)
+rctl 1 import_definitions "$work/definitions.json" >/dev/null
+echo "$devices device logins made in $(python3 -c "import time; print(f'{time.time() - $made:.1f}')") s."
+
+status=0
+dotnet "$bin/Pebblonia.PushLoad.dll" --devices "$devices" --mqtt 3.1.1 --logins "$work/logins.txt" \
+    --broker "127.0.0.1:$(mqtt_port 1)" --broker "127.0.0.1:$(mqtt_port 2)" --broker "127.0.0.1:$(mqtt_port 3)" \
+    --broker-pid "$(cat "$work/node1/pid")" --broker-pid "$(cat "$work/node2/pid")" --broker-pid "$(cat "$work/node3/pid")" \
+    "$@" || status=$?
+for i in 1 2 3; do echo "node $i: $(rctl "$i" eval 'length(erlang:processes()).') Erlang processes, $(( $(grep VmRSS "/proc/$(cat "$work/node$i/pid")/status" | awk '{print $2}') / 1024 )) MiB resident"; done
+exit $status
