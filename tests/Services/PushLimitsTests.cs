@@ -12,9 +12,10 @@ public class PushLimitsTests
 {
     static readonly PushTimings quick = new()
     {
-        connect = TimeSpan.FromMilliseconds(300),
-        answer = TimeSpan.FromMilliseconds(300),
-        registration = TimeSpan.FromMilliseconds(300),
+        // Long enough that a loaded machine answers every step the server does not stall, or the wrong wait ends first.
+        connect = TimeSpan.FromSeconds(1),
+        answer = TimeSpan.FromSeconds(1),
+        registration = TimeSpan.FromSeconds(1),
         firstRetry = TimeSpan.FromMilliseconds(50),
         longestRetry = TimeSpan.FromMilliseconds(200),
     };
@@ -22,10 +23,10 @@ public class PushLimitsTests
     static Deployment brokerAt(int port) => DeploymentSettings.offline.with(("pushBroker", $"127.0.0.1:{port}"), ("pushUser", "device"), ("pushPassword", "secret"));
 
     [Theory]
-    [InlineData("connect", "it did not answer the connection within 0.3 s")]
-    [InlineData("subscribe", "it did not answer a subscription within 0.3 s")]
-    [InlineData("publish", "it did not answer the registration within 0.3 s")]
-    [InlineData("token", "no registration answer came within 0.3 s")]
+    [InlineData("connect", "it did not answer the connection within 1 s")]
+    [InlineData("subscribe", "it did not answer a subscription within 1 s")]
+    [InlineData("publish", "it did not answer the registration within 1 s")]
+    [InlineData("token", "no registration answer came within 1 s")]
     public async Task a_broker_that_stops_answering_is_given_up_on_logged_once_and_tried_again(string stage, string problem)
     {
         await using var broker = new HostileServer(HostileServer.mqttStallingAt(stage));
