@@ -19,7 +19,7 @@ static class BenchGame
     public static EngineSetup setup(string assetsRoot)
     {
         var log = new Log();
-        return new EngineSetup(assetsRoot, SceneList.Load(Path.Combine(assetsRoot, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), log, new KeyValueStore())
+        return new EngineSetup(assetsRoot, SceneList.load(Path.Combine(assetsRoot, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), log, new KeyValueStore())
         {
             deployment = DeploymentSettings.load(Path.Combine(assetsRoot, "deployment.json"), log),
         }.withGameServices();

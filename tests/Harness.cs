@@ -9,7 +9,7 @@ static class Harness
     /// <summary>The same, with the setup changed first: services of the test's own, such as draws with a fixed seed.</summary>
     public static HeadlessHost shipped(string scene, Func<EngineSetup, EngineSetup> change, KeyValueStore? store = null)
     {
-        var setup = change((new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+        var setup = change((new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
             GameKinds.create(), new HeadlessBackend(), new Log(record: true), store ?? new KeyValueStore())).withGameServices());
         var host = new HeadlessHost(setup);
         Assert.True(host.start(scene), string.Join("\n", host.logLines));
@@ -24,7 +24,7 @@ static class Harness
     {
         PlacedFlagsCollection.clearAll();
         change ??= static s => s;
-        var setup = change((new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
+        var setup = change((new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
             new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
             deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),

@@ -4,11 +4,11 @@ namespace Pebblonia.Desktop;
 static class DataFolder
 {
     /// <summary>~/.local/share on Linux, ~/Library/Application Support on macOS, %LOCALAPPDATA% on Windows.</summary>
-    public static string Default() =>
+    public static string forUser() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "PebbloniaEnglish");
 
     /// <summary>The log, which moves itself aside to log.old.txt when it grows past its size.</summary>
-    public static string LogFile(string folder) => Path.Combine(folder, "log.txt");
+    public static string logFile(string folder) => Path.Combine(folder, "log.txt");
 
     /// <summary>
     /// One running game per data folder (<see cref="FolderLock"/>). False when another game holds it. A folder that

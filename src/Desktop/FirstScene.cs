@@ -17,7 +17,7 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
         SceneList scenes;
         try
         {
-            scenes = SceneList.Load(Path.Combine(assets, "scenes", "scenes.json"));
+            scenes = SceneList.load(Path.Combine(assets, "scenes", "scenes.json"));
         }
         catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {

@@ -17,7 +17,7 @@ sealed class FocusInput
     public const double GamepadPoll = 1.0 / 30.0;
 
     const int Pad = 0;
-    static readonly KeyboardKey[] Repeating = [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+    static readonly KeyboardKey[] repeating = [KeyboardKey.Tab, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
     bool stickLeaning;
 
     /// <summary>Whether a gamepad is connected, as of the last frame.</summary>
@@ -46,7 +46,7 @@ sealed class FocusInput
     /// <summary>An arrow or Tab held down steps again as the system repeats it; then the first gamepad's buttons and stick.</summary>
     public void read(InputFrame input)
     {
-        foreach (var held in Repeating)
+        foreach (var held in repeating)
             if (Raylib.IsKeyPressedRepeat(held)) key(held, input);
         gamepad = Raylib.IsGamepadAvailable(Pad);
         if (!gamepad) return;

@@ -16,7 +16,7 @@ namespace Pebblonia.Desktop;
 /// </remarks>
 sealed partial class FolderLock : IDisposable
 {
-    static readonly TimeSpan LookEvery = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan lookEvery = TimeSpan.FromSeconds(1);
 
     readonly string folder;
     readonly object gate = new();
@@ -48,7 +48,7 @@ sealed partial class FolderLock : IDisposable
             {
                 int error = lockFolder(folder, out int handle);
                 if (error == 0) return new FolderLock(folder, false, null) { handle = handle };
-                if (error == WouldBlock) return new FolderLock(folder, true, null);
+                if (error == wouldBlock) return new FolderLock(folder, true, null);
                 why = Marshal.GetPInvokeErrorMessage(error);
             }
             else
@@ -77,7 +77,7 @@ sealed partial class FolderLock : IDisposable
     /// <summary>Looks every second for a folder deleted or moved away under the game, and takes the one made in its place.</summary>
     public void watch(Log log)
     {
-        if (handle >= 0) looking = new Timer(_ => lookAgain(log), null, LookEvery, LookEvery);
+        if (handle >= 0) looking = new Timer(_ => lookAgain(log), null, lookEvery, lookEvery);
     }
 
     void lookAgain(Log log)
@@ -96,7 +96,7 @@ sealed partial class FolderLock : IDisposable
                 handle = fresh;
                 log.line($"The data folder {folder} was {(gone ? "deleted" : "moved away")} while the game ran; the game made it again and holds it.");
             }
-            else if (gone && error == WouldBlock)
+            else if (gone && error == wouldBlock)
                 log.line($"The data folder {folder} was deleted while the game ran, and another game has taken the new one: both run on it.");
         }
     }
@@ -116,7 +116,7 @@ sealed partial class FolderLock : IDisposable
     /// <summary>0 with the folder opened and locked, or the system's error number.</summary>
     static int lockFolder(string folder, out int handle)
     {
-        handle = open(folder, ReadOnly | CloseOnExec);
+        handle = open(folder, ReadOnly | closeOnExec);
         if (handle < 0) return Marshal.GetLastPInvokeError();
         if (flock(handle, Exclusive | NoWait) == 0) return 0;
         int error = Marshal.GetLastPInvokeError();
@@ -127,9 +127,9 @@ sealed partial class FolderLock : IDisposable
 
     const int ReadOnly = 0;
     // Not handed on to the programs the game starts (the link opener, notify-send), which would hold the lock after it ends.
-    static int CloseOnExec => OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
+    static int closeOnExec => OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
     const int Exclusive = 2, NoWait = 4;
-    static int WouldBlock => OperatingSystem.IsMacOS() ? 35 : 11;
+    static int wouldBlock => OperatingSystem.IsMacOS() ? 35 : 11;
     const int SharingViolation = 32, LockViolation = 33;
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

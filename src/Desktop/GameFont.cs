@@ -11,7 +11,7 @@ namespace Pebblonia.Desktop;
 sealed class GameFont : IDisposable
 {
     /// <summary>Pixel sizes (line heights) of the coverage rasters, about a third apart.</summary>
-    public static readonly int[] RasterSizes = [14, 19, 26, 36, 50, 70];
+    public static readonly int[] rasterSizes = [14, 19, 26, 36, 50, 70];
 
     /// <summary>Pixel size of the distance-field raster, used for anything drawn bigger than the largest coverage raster.</summary>
     public const int DistanceSize = 64;
@@ -55,8 +55,8 @@ sealed class GameFont : IDisposable
     /// </summary>
     public static int pick(float pixelSize)
     {
-        for (int i = 0; i < RasterSizes.Length; i++)
-            if (RasterSizes[i] >= pixelSize) return i;
+        for (int i = 0; i < rasterSizes.Length; i++)
+            if (rasterSizes[i] >= pixelSize) return i;
         return -1;
     }
 
@@ -69,12 +69,12 @@ sealed class GameFont : IDisposable
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var jobs = new Task<FontAtlas?>[RasterSizes.Length + 1];
+        var jobs = new Task<FontAtlas?>[rasterSizes.Length + 1];
         // The distance field is the slowest, so it starts first.
         jobs[0] = Task.Run(() => FontAtlas.rasterise(data, DistanceSize, distance: true));
-        for (int i = 0; i < RasterSizes.Length; i++)
+        for (int i = 0; i < rasterSizes.Length; i++)
         {
-            int size = RasterSizes[i];
+            int size = rasterSizes[i];
             jobs[i + 1] = Task.Run(() => FontAtlas.rasterise(data, size));
         }
         var atlases = new FontAtlas[jobs.Length];

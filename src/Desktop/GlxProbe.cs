@@ -10,7 +10,7 @@ namespace Pebblonia.Desktop;
 /// </summary>
 static unsafe class GlxProbe
 {
-    static readonly string[] GlxLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
+    static readonly string[] glxLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
 
     public static string? problem()
     {
@@ -28,7 +28,7 @@ static unsafe class GlxProbe
         try
         {
             IntPtr gl = IntPtr.Zero;
-            foreach (var name in GlxLibraries) if (NativeLibrary.TryLoad(name, out gl)) break;
+            foreach (var name in glxLibraries) if (NativeLibrary.TryLoad(name, out gl)) break;
             if (gl == IntPtr.Zero) return WindowCheck.NoGraphicsDriver;
             var glx = new Glx(gl);
             if (glx.missing) return WindowCheck.NoGraphicsDriver;
@@ -93,6 +93,7 @@ static unsafe class GlxProbe
     /// <summary>The few libX11 calls the probe makes, looked up in the library the window library loads.</summary>
     readonly struct Xlib(IntPtr lib)
     {
+#pragma warning disable IDE1006 // the X library's functions, by the names it exports
         readonly delegate* unmanaged<int> XInitThreads = (delegate* unmanaged<int>)export(lib, "XInitThreads");
         readonly delegate* unmanaged<byte*, IntPtr> XOpenDisplay = (delegate* unmanaged<byte*, IntPtr>)export(lib, "XOpenDisplay");
         readonly delegate* unmanaged<IntPtr, int> XCloseDisplay = (delegate* unmanaged<IntPtr, int>)export(lib, "XCloseDisplay");
@@ -100,6 +101,7 @@ static unsafe class GlxProbe
         readonly delegate* unmanaged<IntPtr, int, int> XSync = (delegate* unmanaged<IntPtr, int, int>)export(lib, "XSync");
         readonly delegate* unmanaged<void*, int> XFree = (delegate* unmanaged<void*, int>)export(lib, "XFree");
         readonly delegate* unmanaged<void*, void*> XSetErrorHandler = (delegate* unmanaged<void*, void*>)export(lib, "XSetErrorHandler");
+#pragma warning restore IDE1006
 
         public bool missing => XInitThreads == null || XOpenDisplay == null || XCloseDisplay == null || XDefaultScreen == null
             || XSync == null || XFree == null || XSetErrorHandler == null;

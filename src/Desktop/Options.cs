@@ -42,7 +42,7 @@ sealed record Options
         """;
 
     /// <summary>Reads the arguments; null with a message for anything it does not understand.</summary>
-    public static Options? Parse(string[] args, out string? problem)
+    public static Options? parse(string[] args, out string? problem)
     {
         var o = new Options();
         problem = null;

@@ -77,7 +77,7 @@ sealed unsafe class PartPainter(PictureCache pictures, GameFont font, Scissor sc
         {
             ref readonly var p = ref alive[i];
             var s = camera.worldToScreen(new Vec3(p.position.x, p.position.y, 0));
-            var c = colour(p.colour.WithAlpha(p.colour.a * p.alpha));
+            var c = colour(p.colour.withAlpha(p.colour.a * p.alpha));
             if (c.A == 0) continue;
             float size = p.size * ppu;
             switch (p.shape)

@@ -82,7 +82,7 @@ static unsafe class PictureDecoder
             {
                 var s = node.worldScale;
                 var size = ((int)MathF.Round(MathF.Abs(p.size.x * s.x) * camera.pixelsPerUnit), (int)MathF.Round(MathF.Abs(p.size.y * s.y) * camera.pixelsPerUnit));
-                bool plain = p.tint == Rgba.White && s.x > 0 && s.y > 0 && size.Item1 > 0 && size.Item2 > 0;
+                bool plain = p.tint == Rgba.white && s.x > 0 && s.y > 0 && size.Item1 > 0 && size.Item2 > 0;
                 if (!plain || (sizes.TryGetValue(p.image, out var was) && was != size)) mixed.Add(p.image);
                 else sizes[p.image] = size;
             }

@@ -7,7 +7,7 @@ using Raylib_cs;
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 WindowsConsole.join();
 NativeHeap.returnBigBlocks();
-var options = Options.Parse(args, out var problem);
+var options = Options.parse(args, out var problem);
 if (options is null)
 {
     if (problem!.Length > 0) Console.Error.WriteLine(problem);
@@ -30,7 +30,7 @@ if (options.dumpFont)
 }
 // The check has no log file: a fault it did not expect is named on standard error.
 if (options.checkScenes) return await Crash.guard(new Log(toTerminal: true), () => Task.FromResult(SceneCheck.run(assets)));
-string data = options.dataDir ?? DataFolder.Default();
+string data = options.dataDir ?? DataFolder.forUser();
 // Before the log opens: a second game must not touch the first one's files at all.
 if (!DataFolder.claim(data, out var folderLock))
 {
@@ -38,7 +38,7 @@ if (!DataFolder.claim(data, out var folderLock))
     return ExitCode.AlreadyRunning;
 }
 using var heldLock = folderLock;
-using var log = new Log(DataFolder.LogFile(data), options.logToTerminal);
+using var log = new Log(DataFolder.logFile(data), options.logToTerminal);
 if (folderLock.problem is { } unlocked) log.line(unlocked);
 folderLock.watch(log);
 Crash.watch(log);

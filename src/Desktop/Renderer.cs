@@ -12,7 +12,7 @@ namespace Pebblonia.Desktop;
 /// </summary>
 sealed class Renderer : IDisposable
 {
-    static readonly Color Letterbox = new(24, 38, 52, 255);
+    static readonly Color letterbox = new(24, 38, 52, 255);
 
     readonly PictureCache pictures;
     readonly GameFont font;
@@ -69,7 +69,7 @@ sealed class Renderer : IDisposable
             scissor.redraw(damage);
             if (cover < 0)
             {
-                if (!Bounds.inside(damage, area)) Raylib.ClearBackground(Letterbox);
+                if (!Bounds.inside(damage, area)) Raylib.ClearBackground(letterbox);
                 var inScene = Bounds.cut(damage, area);
                 if (!Bounds.isEmpty(inScene))
                 {
@@ -150,7 +150,7 @@ sealed class Renderer : IDisposable
         int w = (int)MathF.Round(MathF.Abs(p.size.x * scale.x) * ppu), h = (int)MathF.Round(MathF.Abs(p.size.y * scale.y) * ppu);
         // The copy is drawn untinted, and a wash far wider than the window (a sheet's backdrop, 400 units across)
         // would need a copy larger than any texture can be: both are drawn scaled, which costs them nothing visible.
-        if (p.tint == Rgba.White && camera is { } c && w <= 2 * c.windowWidth && h <= 2 * c.windowHeight
+        if (p.tint == Rgba.white && camera is { } c && w <= 2 * c.windowWidth && h <= 2 * c.windowHeight
             && pictures.trySized(p.image, w, h, upright: scale.x > 0 && scale.y > 0, out var copy))
             Raylib.DrawTexture(copy, (int)MathF.Round(at.X - w / 2f), (int)MathF.Round(at.Y - h / 2f), Color.White);
         else

@@ -15,7 +15,7 @@ static class SceneCheck
         SceneList list;
         try
         {
-            list = SceneList.Load(Path.Combine(assets, "scenes", "scenes.json"));
+            list = SceneList.load(Path.Combine(assets, "scenes", "scenes.json"));
         }
         catch (SceneFileException e)
         {

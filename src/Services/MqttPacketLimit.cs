@@ -12,9 +12,9 @@ sealed class MqttPacketTooLargeException(long size, int limit)
 /// limit. Push messages are a few hundred bytes; 64 KiB is plenty. Used by the game's push client and by the local
 /// broker (this file is compiled into both).
 /// </summary>
-sealed class MqttPacketLimit(Stream inner, int limit = MqttPacketLimit.maxPacketBytes) : Stream
+sealed class MqttPacketLimit(Stream inner, int limit = MqttPacketLimit.MaxPacketBytes) : Stream
 {
-    public const int maxPacketBytes = 64 * 1024;
+    public const int MaxPacketBytes = 64 * 1024;
 
     // Where the reader is in the current packet: its first byte, its length (up to four bytes), or its body.
     enum Part { type, length, body }

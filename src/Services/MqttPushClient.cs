@@ -130,7 +130,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 return (false, null);
             }
             if (connected.ResultCode != MqttClientConnectResultCode.Success) return (false, $"it refused the connection: {connected.ResultCode}");
-            await PushSteps.subscribe(client, timings, stopping.Token, MqttPushProtocol.to(own.login), MqttPushProtocol.everyone);
+            await PushSteps.subscribe(client, timings, stopping.Token, MqttPushProtocol.to(own.login), MqttPushProtocol.Everyone);
             messageTopic = MqttPushProtocol.to(own.login);
             registered = true;
             if (own.login != deliveredToken)
@@ -180,7 +180,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         try
         {
             string topic = e.ApplicationMessage.Topic;
-            if (topic == MqttPushProtocol.everyone || topic == messageTopic)
+            if (topic == MqttPushProtocol.Everyone || topic == messageTopic)
             {
                 if (MqttPushProtocol.tryRead(e.ApplicationMessage.Payload, out var message)) events.deliverMessage(message);
                 else if (Interlocked.Exchange(ref unreadableLogged, 1) == 0) log.line("A push message could not be read; it is dropped (this is logged once).");

@@ -11,12 +11,12 @@ namespace Pebblonia.Services;
 /// </summary>
 static class MqttPushProtocol
 {
-    const string root = "pebblonia/";
-    public const string everyone = root + "everyone";
+    const string Root = "pebblonia/";
+    public const string Everyone = Root + "everyone";
 
-    public static string register(string clientId) => root + "register/" + clientId;
-    public static string registered(string clientId) => root + "registered/" + clientId;
-    public static string to(string login) => root + "to/" + login;
+    public static string register(string clientId) => Root + "register/" + clientId;
+    public static string registered(string clientId) => Root + "registered/" + clientId;
+    public static string to(string login) => Root + "to/" + login;
 
     /// <summary>
     /// A login goes into a topic name and a client id, so it is one plain topic level: 1 to 64 letters, digits, '-'
@@ -24,7 +24,7 @@ static class MqttPushProtocol
     /// </summary>
     public static bool isLogin(string? text) =>
         text is { Length: > 0 and <= 64 } && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
-        && !text.StartsWith(PushRegistration.clientIdPrefix, StringComparison.Ordinal);
+        && !text.StartsWith(PushRegistration.ClientIdPrefix, StringComparison.Ordinal);
 
     /// <summary>What a registration says: <c>{"password": "..."}</c>, the password the device picked for its login.</summary>
     public static byte[] registration(string password)

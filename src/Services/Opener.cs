@@ -10,7 +10,7 @@ public static class Opener
     /// ended. xdg-open may wait for the browser it started; a browser that ends badly long after the page showed is no
     /// link that failed to open.
     /// </summary>
-    public static readonly TimeSpan WatchTime = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan watchTime = TimeSpan.FromSeconds(20);
 
     public static ProcessStartInfo forLink(string url)
     {
@@ -26,10 +26,10 @@ public static class Opener
 
     /// <summary>
     /// Hands a link to the system's opener and never waits for it. When the opener cannot be started, or exits with
-    /// a failure within <see cref="WatchTime"/>, <paramref name="couldNotOpen"/> is called with why (never the link),
+    /// a failure within <see cref="watchTime"/>, <paramref name="couldNotOpen"/> is called with why (never the link),
     /// at once or later from a background thread. An opener still running after that is ended.
     /// </summary>
-    public static void open(string url, Action<string> couldNotOpen) => open(url, couldNotOpen, WatchTime);
+    public static void open(string url, Action<string> couldNotOpen) => open(url, couldNotOpen, watchTime);
 
     internal static void open(string url, Action<string> couldNotOpen, TimeSpan watchTime)
     {

@@ -10,7 +10,7 @@ public sealed class PushCredentialFile(string? path)
 {
     PushCredentials? held;
 
-    public const string fileName = "push-login.json";
+    public const string FileName = "push-login.json";
 
     /// <summary>The login kept so far, or null when there is none or the file cannot be read.</summary>
     public PushCredentials? load()

@@ -21,13 +21,13 @@ namespace Pebblonia.Services;
 public static class PushRegistration
 {
     /// <summary>Every client id starts so; no login does, so a client id chosen freely never equals a login.</summary>
-    public const string clientIdPrefix = "pebblonia-";
+    public const string ClientIdPrefix = "pebblonia-";
 
     /// <summary>A fresh random client id for one registration.</summary>
-    public static string registrationClientId() => clientIdPrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+    public static string registrationClientId() => ClientIdPrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     /// <summary>The client id a device connects with under its own login.</summary>
-    public static string deviceClientId(string login) => clientIdPrefix + login;
+    public static string deviceClientId(string login) => ClientIdPrefix + login;
 
     /// <summary>A new device password: 32 random bytes as hex.</summary>
     public static string newPassword() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
@@ -49,7 +49,7 @@ public static class PushRegistration
             .WithTimeout((timings ?? PushTimings.standard).answer)
             // A broker that keeps to the protocol drops larger messages for this device; one that sends them anyway
             // is cut off by the limit on the connection.
-            .WithMaximumPacketSize(MqttPacketLimit.maxPacketBytes)
+            .WithMaximumPacketSize(MqttPacketLimit.MaxPacketBytes)
             .Build();
 
     /// <summary>

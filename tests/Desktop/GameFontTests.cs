@@ -8,7 +8,7 @@ public sealed class GameFontTests
     [Fact]
     public void text_is_drawn_from_a_raster_at_least_its_size_or_from_the_distance_field()
     {
-        int[] sizes = GameFont.RasterSizes;
+        int[] sizes = GameFont.rasterSizes;
         for (float drawn = 1f; drawn <= 700f; drawn += 0.1f)
         {
             int i = GameFont.pick(drawn);

@@ -10,7 +10,7 @@ namespace Pebblonia.Tests.Game;
 [Collection(PlacedFlagsCollection.name)]
 public sealed class BannerSplitTests
 {
-    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+    static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
 
     /// <summary>The smallest window, 4:3, the design shape, full HD and 4K screens in full screen, ultra-wide, portrait.</summary>
     public static TheoryData<int, int> Windows => new()
@@ -63,7 +63,7 @@ public sealed class BannerSplitTests
         return new Rect(centre.x - w / 2, centre.y - h / 2, w, h);
     }
 
-    static bool within(Rect outer, Vec2 p) => outer.Contains(p.x, p.y);
+    static bool within(Rect outer, Vec2 p) => outer.contains(p.x, p.y);
 
     static float bottom(Rect r) => r.y + r.height;
 

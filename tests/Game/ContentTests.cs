@@ -67,7 +67,7 @@ public sealed class ContentTests
     [MemberData(nameof(Scenes))]
     public void each_word_stands_in_its_scene_as_the_list_says(string scene)
     {
-        var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+        var list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
         Assert.Contains(scene, list.names);
         var nodes = below(new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline).inspect(scene, list.indexOf(scene)).root).ToList();
         var faults = taught.Where(t => t.scene == scene).SelectMany(t => faultsOf(t, nodes)).ToList();

@@ -42,7 +42,7 @@ public sealed class CountHopTests
             host.seconds(count_hop.HopSeconds);
             Assert.All(lifts(), l => Assert.Equal(0f, l));
             Assert.Empty(glowing());
-            Assert.All(Enumerable.Range(1, Apples), i => Assert.Equal(Vec3.One, host.node($"apples/apple{i}").localScale));
+            Assert.All(Enumerable.Range(1, Apples), i => Assert.Equal(Vec3.one, host.node($"apples/apple{i}").localScale));
         }
         Assert.Equal("12", host.node("count").firstAttached<TextLabel>()!.text);
     }

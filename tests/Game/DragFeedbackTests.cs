@@ -115,7 +115,7 @@ public sealed class DragFeedbackTests
     public void every_target_of_every_level_is_drawn_at_least_as_big_as_its_piece_and_its_drop_window_and_can_glow()
     {
         float window = 2 * SnapWindow.Tolerance;
-        var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+        var list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
         var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         int targets = 0;
         for (int i = 0; i < list.names.Count; i++)
@@ -144,7 +144,7 @@ public sealed class DragFeedbackTests
     [Fact]
     public void every_place_on_a_card_lies_above_its_divider_clear_of_its_picture_and_of_the_other_cards()
     {
-        var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+        var list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
         var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         var faults = new List<string>();
         int places = 0;

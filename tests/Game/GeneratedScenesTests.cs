@@ -39,7 +39,7 @@ public sealed class GeneratedScenesTests : IDisposable
 
     static string? generatorOf(string file)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(file), Json.Options);
+        using var doc = JsonDocument.Parse(File.ReadAllText(file), Json.options);
         return doc.RootElement.TryGetProperty("generatedBy", out var by) ? by.GetString() : null;
     }
 

@@ -4,7 +4,7 @@ namespace Pebblonia.Tests.Game;
 [Collection(PlacedFlagsCollection.name)]
 public sealed class LevelPlayTests
 {
-    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+    static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
 
     public LevelPlayTests() => PlacedFlagsCollection.clearAll();
 

@@ -10,7 +10,7 @@ public sealed class ListenAndFindTests
 {
     const string TryAgain = "sounds/try_again.wav";
 
-    public static TheoryData<string> ListenScenes => new(SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names.Where(n => n.StartsWith("Listen")));
+    public static TheoryData<string> ListenScenes => new(SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names.Where(n => n.StartsWith("Listen")));
 
     /// <summary>A listening scene with its draws seeded, run until its first word has been said.</summary>
     static HeadlessHost start(string scene = "Listen1", int seed = 7, KeyValueStore? store = null)

@@ -8,7 +8,7 @@ namespace Pebblonia.Tests.Game;
 [Collection(PlacedFlagsCollection.name)]
 public sealed class PlayingWithoutMouseTests
 {
-    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+    static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
     static readonly SceneLoader loader = new(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
 
     public PlayingWithoutMouseTests() => PlacedFlagsCollection.clearAll();

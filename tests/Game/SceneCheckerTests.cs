@@ -9,7 +9,7 @@ public sealed class SceneCheckerTests : IDisposable
     [Fact]
     public void the_shipped_scenes_have_no_faults()
     {
-        var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+        var list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
         Assert.Empty(SceneChecker.check(Repo.assets, list, GameKinds.create()));
     }
 

@@ -40,7 +40,7 @@ public sealed class SplashTests
     [Fact]
     public void the_label_box_is_the_100_by_40_pixels_at_the_top_right_corner_in_yellow()
     {
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), new Log(), new KeyValueStore())).withGameServices();
+        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), new Log(), new KeyValueStore())).withGameServices();
         var host = new HeadlessHost(setup, windowWidth: 1080, windowHeight: 1920);
         host.start("splash");
         host.frames();

@@ -3,7 +3,7 @@ namespace Pebblonia.Tests.Game;
 /// <summary>The drag pieces of a scene, and the shipped scene that holds a kind.</summary>
 static class ShippedPieces
 {
-    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+    static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
 
     /// <summary>Every drag piece under a node, with its node, in scene order.</summary>
     public static IEnumerable<(SceneNode node, ISceneBoundPiece piece)> under(SceneNode node)

@@ -5,7 +5,7 @@ public sealed class ShippedScenesTests
 {
     public ShippedScenesTests() => PlacedFlagsCollection.clearAll();
 
-    public static TheoryData<string> SceneNames => new(SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names);
+    public static TheoryData<string> SceneNames => new(SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names);
 
     [Theory]
     [MemberData(nameof(SceneNames))]
@@ -92,7 +92,7 @@ public sealed class ShippedScenesTests
 
     /// <summary>Every scene but the three the game opens with is an activity a child can leave at any time.</summary>
     public static TheoryData<string> ActivityScenes =>
-        new(SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names.Except(["splash", "start", "main"]));
+        new(SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")).names.Except(["splash", "start", "main"]));
 
     [Theory]
     [MemberData(nameof(ActivityScenes))]
@@ -130,7 +130,7 @@ public sealed class ShippedScenesTests
     [Fact]
     public void every_button_to_the_menu_shows_the_house_and_every_button_on_shows_an_arrow()
     {
-        var list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+        var list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
         var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         var faults = new List<string>();
         int menus = 0, nexts = 0;

@@ -4,7 +4,7 @@ namespace Pebblonia.Tests.Game;
 [Collection(PlacedFlagsCollection.name)]
 public sealed class SpokenTests : IDisposable
 {
-    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+    static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
     readonly string folder = Directory.CreateTempSubdirectory("pebblonia-sound-").FullName;
 
     public SpokenTests() => PlacedFlagsCollection.clearAll();

@@ -16,7 +16,7 @@ public sealed class TargetSizeTests
     /// <summary>Rounding allowed in a comparison of two pixel sizes.</summary>
     const float Slack = 0.01f;
 
-    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+    static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
 
     static IEnumerable<SceneNode> all(SceneNode node)
     {

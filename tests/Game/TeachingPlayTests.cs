@@ -7,7 +7,7 @@ namespace Pebblonia.Tests.Game;
 [Collection(PlacedFlagsCollection.name)]
 public sealed class TeachingPlayTests
 {
-    static readonly SceneList list = SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+    static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
 
     public TeachingPlayTests() => PlacedFlagsCollection.clearAll();
 
@@ -242,7 +242,7 @@ public sealed class TeachingPlayTests
                 var shadow = place.childAt(0).firstAttached<Picture>()!;
                 string picture = node.firstAttached<Picture>()!.image;
                 Assert.Equal(picture.Replace("pictures/", "pictures/shadows/"), shadow.image);
-                Assert.Equal(Rgba.White, shadow.tint);   // drawn as it is: opaque, not a tinted copy
+                Assert.Equal(Rgba.white, shadow.tint);   // drawn as it is: opaque, not a tinted copy
                 Assert.True(File.Exists(Path.Combine(Repo.assets, shadow.image)), shadow.image);
                 shadows++;
             }

@@ -30,7 +30,7 @@ public sealed class DataFileTests : IDisposable
         {
             "settings" => new KeyValueStore(path, log).readText("name", "(empty)"),
             "deployment" => DeploymentSettings.load(path, log) == DeploymentSettings.offline ? "offline" : "online",
-            "scene list" => refusal(() => SceneList.Load(path)),
+            "scene list" => refusal(() => SceneList.load(path)),
             _ => refusal(() => new SceneLoader(GameKinds.create(), Repo.assets, folder).inspect("broken", 0)),
         });
         Assert.Equal(reader switch { "settings" => "(empty)", "deployment" => "offline", _ => "refused" }, outcome);

@@ -140,9 +140,9 @@ public class RedrawTests
 /// <summary>The comparison of one frame's drawings with the last: what it finds changed, in window pixels.</summary>
 public class ChangeTrackerTests
 {
-    static readonly Picture a = new("pictures/a.png", new Vec2(1, 1), Rgba.White), b = new("pictures/b.png", new Vec2(1, 1), Rgba.White);
-    static readonly Picture clear = new("pictures/c.png", new Vec2(1, 1), Rgba.White.WithAlpha(0));
-    static readonly TextLabel label = new("one", 1, Rgba.Ink);
+    static readonly Picture a = new("pictures/a.png", new Vec2(1, 1), Rgba.white), b = new("pictures/b.png", new Vec2(1, 1), Rgba.white);
+    static readonly Picture clear = new("pictures/c.png", new Vec2(1, 1), Rgba.white.withAlpha(0));
+    static readonly TextLabel label = new("one", 1, Rgba.ink);
     static readonly Rect A = new(0, 0, 10, 10), A2 = new(5, 0, 10, 10), B = new(100, 0, 10, 10), C = new(300, 300, 10, 10);
 
     static DrawItem item(Part part, Rect bounds, float scaleX = 1) => new(part, default, new Vec3(scaleX, 1, 1), bounds, part.look);

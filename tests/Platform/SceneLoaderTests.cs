@@ -95,7 +95,7 @@ public sealed class SceneLoaderTests : IDisposable
     {
         string path = Path.Combine(folder, "scenes.json");
         File.WriteAllText(path, """{ "launch": "splash", "scenes": ["main"] }""");
-        var e = Assert.Throws<SceneFileException>(() => SceneList.Load(path));
+        var e = Assert.Throws<SceneFileException>(() => SceneList.load(path));
         Assert.Equal("scenes.json, launch: 'splash' is not in the scene list", e.Message);
     }
 }

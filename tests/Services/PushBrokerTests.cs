@@ -106,7 +106,7 @@ public class PushBrokerTests : IAsyncLifetime
         string topic = target switch
         {
             "to" => PushTopics.to(victim.token),
-            "everyone" => PushTopics.everyone,
+            "everyone" => PushTopics.Everyone,
             "registered" => PushTopics.registered(victim.clientId),
             _ => PushTopics.register(forger.clientId),
         };
@@ -158,7 +158,7 @@ public class PushBrokerTests : IAsyncLifetime
         await using var registration = await PushTestDevice.connected(services.mqttPort, services.options.registerUser, services.options.registerPassword, clientId);
         string topic = filter switch
         {
-            "everyone" => PushTopics.everyone,
+            "everyone" => PushTopics.Everyone,
             "a device's" => PushTopics.to(device.token),
             "another's answer" => PushTopics.registered("pebblonia-other"),
             "own answer" => PushTopics.registered(clientId),
@@ -233,7 +233,7 @@ public class PushBrokerTests : IAsyncLifetime
 
         Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, "Teacher", data, one.token));
         Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, "Head", null));
-        await Wait.until(() => other.payloadsOn(PushTopics.everyone).Any() && one.payloadsOn(PushTopics.everyone).Any(), "everyone's message arrives");
+        await Wait.until(() => other.payloadsOn(PushTopics.Everyone).Any() && one.payloadsOn(PushTopics.Everyone).Any(), "everyone's message arrives");
 
         Assert.Equal("""{"from":"Teacher","data":{"lesson":"colours"}}""", Assert.Single(one.payloadsOn(PushTopics.to(one.token))));
         Assert.Empty(other.payloadsOn(PushTopics.to(one.token)));
@@ -242,9 +242,9 @@ public class PushBrokerTests : IAsyncLifetime
         await Assert.ThrowsAnyAsync<Exception>(() => PushSender.send(services.mqttPort, o.senderUser, "wrong", "Teacher"));
 
         await using var sender = await PushTestDevice.connectedAsSender(services);
-        Assert.Equal(MqttClientPublishReasonCode.PayloadFormatInvalid, (await sender.publish(PushTopics.everyone, "not json")).ReasonCode);
-        Assert.Equal(MqttClientPublishReasonCode.PayloadFormatInvalid, (await sender.publish(PushTopics.everyone, """{"data": {}}""")).ReasonCode);
+        Assert.Equal(MqttClientPublishReasonCode.PayloadFormatInvalid, (await sender.publish(PushTopics.Everyone, "not json")).ReasonCode);
+        Assert.Equal(MqttClientPublishReasonCode.PayloadFormatInvalid, (await sender.publish(PushTopics.Everyone, """{"data": {}}""")).ReasonCode);
         Assert.Equal(MqttClientPublishReasonCode.NotAuthorized, (await sender.publish(PushTopics.registered("pebblonia-x"), """{"login": "device-x"}""")).ReasonCode);
-        Assert.Equal(MqttClientSubscribeResultCode.NotAuthorized, await sender.subscribe(PushTopics.everyone));
+        Assert.Equal(MqttClientSubscribeResultCode.NotAuthorized, await sender.subscribe(PushTopics.Everyone));
     }
 }

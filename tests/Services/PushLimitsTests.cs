@@ -76,9 +76,9 @@ public class PushLimitsTests
         await Assert.ThrowsAnyAsync<Exception>(() => PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, new string('x', 100_000)));
         Assert.Equal(MqttClientPublishReasonCode.Success,
             (await PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, "Teacher")));
-        await Wait.until(() => device.payloadsOn(PushTopics.everyone).Any(), "the next message arrives");
+        await Wait.until(() => device.payloadsOn(PushTopics.Everyone).Any(), "the next message arrives");
 
-        Assert.Equal("""{"from":"Teacher","data":{}}""", Assert.Single(device.payloadsOn(PushTopics.everyone)));
+        Assert.Equal("""{"from":"Teacher","data":{}}""", Assert.Single(device.payloadsOn(PushTopics.Everyone)));
     }
 
     [Fact]

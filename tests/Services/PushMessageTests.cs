@@ -69,7 +69,7 @@ public class PushMessageTests
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
             GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore()) { mainThread = mainThread }).with<PushEvents>(push).withGameServices();
         var game = new HeadlessHost(setup);
         await using var client = new MqttPushClient(PushRig.deviceDeployment(services), push, game.engine.log);
@@ -118,7 +118,7 @@ public class PushMessageTests
     public async Task the_login_is_kept_in_the_data_folder_for_this_user_only_and_the_next_run_registers_no_more()
     {
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName);
+        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName);
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         string token;
         await using (var first = await PushRig.start(file, services))
@@ -145,7 +145,7 @@ public class PushMessageTests
         var o = services.options;
         File.WriteAllText(deploymentFile, $$"""{"pushBroker": "127.0.0.1:{{services.mqttPort}}", "pushUser": "{{o.registerUser}}", "pushPassword": "{{o.registerPassword}}"}""");
         var log = new Log(record: true);
-        var kept = new Pebblonia.Services.PushCredentialFile(Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName));
+        var kept = new Pebblonia.Services.PushCredentialFile(Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName));
         await using (var online = OnlineServices.start(DeploymentSettings.load(deploymentFile, log), log, folder.path))
             await Wait.until(() => kept.load() is { } login && services.isListening(login.login), "the client listens under the login it kept");
         Assert.DoesNotContain(log.lines, l => l.Contains(kept.load()!.login) || l.Contains(kept.load()!.password));
@@ -158,7 +158,7 @@ public class PushMessageTests
     public async Task a_device_whose_login_is_refused_or_unreadable_registers_again_and_hears_its_messages(string kept)
     {
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName);
+        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName);
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         string? before = null;
         if (kept == "forgotten")

@@ -55,13 +55,13 @@ sealed class PushTestDevice : IAsyncDisposable
         device.clientId = PushRegistration.deviceClientId(own.login);
         Assert.Equal(MqttClientConnectResultCode.Success, await device.connect(devicePort, own.login, own.password));
         Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.to(device.token)));
-        Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.everyone));
+        Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.Everyone));
         return device;
     }
 
     public static async Task<PushTestDevice> connectedAsSender(LocalServices services)
     {
-        var sender = new PushTestDevice(PushTopics.clientIdPrefix + "sender-" + Guid.NewGuid().ToString("N")[..8]);
+        var sender = new PushTestDevice(PushTopics.ClientIdPrefix + "sender-" + Guid.NewGuid().ToString("N")[..8]);
         Assert.Equal(MqttClientConnectResultCode.Success, await sender.connect(services, services.options.senderUser, services.options.senderPassword));
         return sender;
     }

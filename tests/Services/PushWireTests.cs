@@ -74,7 +74,7 @@ public class PushWireTests
         Assert.True(PushTopics.isClientId(clientId));
         Assert.Equal(PushTopics.register(clientId), MqttPushProtocol.register(clientId));
         Assert.Equal(PushTopics.registered(clientId), MqttPushProtocol.registered(clientId));
-        Assert.Equal(PushTopics.everyone, MqttPushProtocol.everyone);
+        Assert.Equal(PushTopics.Everyone, MqttPushProtocol.Everyone);
     }
 
     [Theory]

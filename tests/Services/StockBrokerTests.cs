@@ -42,7 +42,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     public async Task the_games_push_client_registers_keeps_its_login_and_gets_its_messages()
     {
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName);
+        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName);
         var (game, push, received, tokensSeen) = listeningGame();
         await using (var client = new MqttPushClient(deployment(), push, game.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(file)))
         {
@@ -80,7 +80,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     public async Task a_device_whose_login_is_refused_registers_again_and_hears_its_messages()
     {
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.fileName);
+        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName);
         // A login the broker does not know, as when its records were lost.
         File.WriteAllText(file, """{"login": "device-00000000000000000000000000000000", "password": "not-known-here-0123456789abcdef0123"}""");
         var (game, push, received, tokensSeen) = listeningGame();
@@ -119,7 +119,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         foreach (var a in listening)
             foreach (var filter in new[] { PushTopics.to(victim.token), PushTopics.registered(victim.clientId), PushTopics.register(victim.clientId), "pebblonia/to/+", "pebblonia/#", "#" })
                 await a.subscribe(filter);
-        foreach (var topic in new[] { PushTopics.to(victim.token), PushTopics.everyone, PushTopics.registered(victim.clientId), PushTopics.register(victim.clientId) })
+        foreach (var topic in new[] { PushTopics.to(victim.token), PushTopics.Everyone, PushTopics.registered(victim.clientId), PushTopics.register(victim.clientId) })
             Assert.True(MqttClientPublishReasonCode.NotAuthorized == (await listening[^1].publish(topic, """{"from": "forged"}""")).ReasonCode, $"a snoop may publish to {topic}");
 
         const int sent = 30;
@@ -146,7 +146,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         int tries = 0, accepted = 0, acceptedAsTheService = 0;
         // The service's client id in the broker is its login (the device listener uses the login instead of the id
         // asked for); also the id it asks for, and the one it had before logins were tied to client ids.
-        var ids = new[] { TokenService.defaultUser, tokens.clientId, "pebblonia-tokens" };
+        var ids = new[] { TokenService.DefaultUser, tokens.clientId, "pebblonia-tokens" };
         var who = new[] { (logins.registerUser, logins.registerPassword), (someDevice.token, someDevice.password) };
         var attacking = Task.Run(async () =>
         {
@@ -158,7 +158,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
                             var (code, attempt) = await PushTestDevice.attempt(port, user, password, id);
                             Interlocked.Increment(ref tries);
                             if (code == MqttClientConnectResultCode.Success) Interlocked.Increment(ref accepted);
-                            if (code == MqttClientConnectResultCode.Success && id == TokenService.defaultUser) Interlocked.Increment(ref acceptedAsTheService);
+                            if (code == MqttClientConnectResultCode.Success && id == TokenService.DefaultUser) Interlocked.Increment(ref acceptedAsTheService);
                             await attempt.DisposeAsync();
                         }
         });
@@ -177,7 +177,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(0, acceptedAsTheService);
         // Those the broker let in were given their own login as client id (device listener) or kept theirs (the
         // registration listener's ids, which no login has): none was the service's.
-        Assert.DoesNotContain($"Client {TokenService.defaultUser} already connected", broker.log);
+        Assert.DoesNotContain($"Client {TokenService.DefaultUser} already connected", broker.log);
         foreach (var d in devices) await d.DisposeAsync();
     }
 
@@ -213,20 +213,20 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.registrationPort, logins.registerUser, "wrong", "pebblonia-phone-1"));
         await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.registrationPort, "someone", logins.registerPassword, "pebblonia-phone-1"));
         await Assert.ThrowsAnyAsync<Exception>(() => PushSender.send(broker.registrationPort, logins.senderUser, logins.registerPassword, "Teacher"));
-        await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.port, TokenService.defaultUser, logins.registerPassword, "pebblonia-x"));
+        await Assert.ThrowsAnyAsync<Exception>(() => PushTestDevice.connected(broker.port, TokenService.DefaultUser, logins.registerPassword, "pebblonia-x"));
 
         await using var listener = await device();
         await using var sender = await PushTestDevice.connected(broker.registrationPort, logins.senderUser, logins.senderPassword, "pebblonia-sender-1");
         await using var registration = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, "pebblonia-phone-1");
         foreach (var topic in new[] { PushTopics.registered("pebblonia-phone-1"), "$CONTROL/dynamic-security/v1", PushTopics.register("pebblonia-phone-1") })
             Assert.Equal(MqttClientPublishReasonCode.NotAuthorized, (await sender.publish(topic, "{}")).ReasonCode);
-        foreach (var topic in new[] { PushTopics.everyone, PushTopics.to(listener.token), "$CONTROL/dynamic-security/v1" })
+        foreach (var topic in new[] { PushTopics.Everyone, PushTopics.to(listener.token), "$CONTROL/dynamic-security/v1" })
             Assert.Equal(MqttClientPublishReasonCode.NotAuthorized, (await registration.publish(topic, """{"from": "forged", "commands": []}""")).ReasonCode);
-        foreach (var filter in new[] { PushTopics.everyone, PushTopics.to(listener.token), "pebblonia/#", "$CONTROL/dynamic-security/v1/#" })
+        foreach (var filter in new[] { PushTopics.Everyone, PushTopics.to(listener.token), "pebblonia/#", "$CONTROL/dynamic-security/v1/#" })
             await registration.subscribe(filter);
         Assert.Equal(MqttClientPublishReasonCode.Success, await send("everyone's", null));
         Assert.Equal(MqttClientPublishReasonCode.Success, await send("barrier", listener.token));
-        await Wait.until(() => listener.payloadsOn(PushTopics.to(listener.token)).Any() && listener.payloadsOn(PushTopics.everyone).Any(), "the listener hears both");
+        await Wait.until(() => listener.payloadsOn(PushTopics.to(listener.token)).Any() && listener.payloadsOn(PushTopics.Everyone).Any(), "the listener hears both");
         Assert.Empty(registration.received);
     }
 
@@ -245,7 +245,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
 
         Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(open.registrationPort, logins.senderUser, logins.senderPassword, "secret", null, victim.token));
         Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(open.registrationPort, logins.senderUser, logins.senderPassword, "everyone's", null));
-        await Wait.until(() => victim.payloadsOn(PushTopics.to(victim.token)).Any() && snoop.payloadsOn(PushTopics.everyone).Any(), "the messages arrive");
+        await Wait.until(() => victim.payloadsOn(PushTopics.to(victim.token)).Any() && snoop.payloadsOn(PushTopics.Everyone).Any(), "the messages arrive");
         Assert.DoesNotContain(snoop.received, r => r.payload.Contains("secret"));
     }
 

@@ -75,7 +75,7 @@ public sealed class UpdateCheckTests : IAsyncLifetime
     public void the_notice_shows_one_line_of_the_published_text_inside_its_strip(string published, string shown)
     {
         services.versionText = published;
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
+        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
             new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
             deployment = DeploymentSettings.offline.with(("versionFileUrl", versionFile)),

@@ -10,8 +10,8 @@ public sealed class ContrastTests
     [InlineData("#2B3044", "#2B3044", 1.0)]
     public void contrast_is_the_guidelines_ratio_of_relative_luminances(string a, string b, double expected)
     {
-        Assert.True(Rgba.TryParse(a, out var x));
-        Assert.True(Rgba.TryParse(b, out var y));
+        Assert.True(Rgba.tryParse(a, out var x));
+        Assert.True(Rgba.tryParse(b, out var y));
         Assert.Equal(expected, Contrast.ratio(x, y), 2);
         Assert.Equal(Contrast.ratio(x, y), Contrast.ratio(y, x));
     }
@@ -23,8 +23,8 @@ public sealed class ContrastTests
     [InlineData("#2E7D32", true)]
     public void a_button_writes_in_white_or_dark_ink_whichever_stands_out_more(string face, bool white)
     {
-        Assert.True(Rgba.TryParse(face, out var colour));
+        Assert.True(Rgba.tryParse(face, out var colour));
         var button = new PushButton(new Vec2(2, 1), "Go", 0.5f, colour);
-        Assert.Equal(white ? Rgba.White : Rgba.Ink, button.textColour);
+        Assert.Equal(white ? Rgba.white : Rgba.ink, button.textColour);
     }
 }

@@ -34,7 +34,7 @@ public sealed class GreetingTests
     {
         var store = new KeyValueStore();
         store.writeText("name", saved);
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
             GameKinds.create(), new HeadlessBackend(), new Log(record: true), store)).withGameServices();
         var host = new HeadlessHost(setup, windowWidth: width, windowHeight: height);
         Assert.True(host.start("main"), string.Join("\n", host.logLines));

@@ -134,7 +134,7 @@ public sealed class ShippedTextTests
     static List<(DrawnText, Surface)> sheetTexts()
     {
         var deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
-        var setup = (new EngineSetup(Repo.assets, SceneList.Load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
+        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
             GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())
         {
             deployment = deployment,

@@ -3,7 +3,7 @@ namespace Pebblonia.ServicesHost;
 /// <summary>The command line: serve (the default) or send one message.</summary>
 sealed class Arguments
 {
-    public const string usage = """
+    public const string Usage = """
         Usage:
           ServicesHost [--http-port N] [--mqtt-port N] [--version TEXT] [--sender-password P]
               Serves HTTP and push messages on 127.0.0.1 until Ctrl+C (ports 18080 and 18830 unless given).
@@ -17,7 +17,7 @@ sealed class Arguments
     public HostOptions options { get; private set; } = new();
     public bool send { get; private set; }
     public bool tokens { get; private set; }
-    public string tokensPassword { get; private set; } = TokenService.defaultPassword;
+    public string tokensPassword { get; private set; } = TokenService.DefaultPassword;
     public string? from { get; private set; }
     public string? to { get; private set; }
     public Dictionary<string, string> data { get; } = new(StringComparer.Ordinal);

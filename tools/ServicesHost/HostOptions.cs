@@ -6,15 +6,15 @@ namespace Pebblonia.ServicesHost;
 /// </summary>
 public sealed record HostOptions
 {
-    public const int defaultHttpPort = 18080;
-    public const int defaultMqttPort = 18830;
+    public const int DefaultHttpPort = 18080;
+    public const int DefaultMqttPort = 18830;
 
     /// <summary>The one place the sender credential is written; the send command uses the same values.</summary>
-    public const string defaultSenderUser = "push-sender";
-    public const string defaultSenderPassword = "change-me-sender";
+    public const string DefaultSenderUser = "push-sender";
+    public const string DefaultSenderPassword = "change-me-sender";
 
-    public int httpPort { get; init; } = defaultHttpPort;
-    public int mqttPort { get; init; } = defaultMqttPort;
+    public int httpPort { get; init; } = DefaultHttpPort;
+    public int mqttPort { get; init; } = DefaultMqttPort;
 
     /// <summary>What /version.txt serves at first.</summary>
     public string version { get; init; } = "1.0";
@@ -24,8 +24,8 @@ public sealed record HostOptions
     public string registerPassword { get; init; } = "change-me-register";
 
     /// <summary>The only credential allowed to send messages to devices.</summary>
-    public string senderUser { get; init; } = defaultSenderUser;
-    public string senderPassword { get; init; } = defaultSenderPassword;
+    public string senderUser { get; init; } = DefaultSenderUser;
+    public string senderPassword { get; init; } = DefaultSenderPassword;
 
     /// <summary>Both services on free ports, for a test.</summary>
     public static HostOptions ephemeral => new() { httpPort = 0, mqttPort = 0 };

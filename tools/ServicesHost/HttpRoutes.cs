@@ -9,8 +9,8 @@ namespace Pebblonia.ServicesHost;
 /// <summary>What the HTTP side serves. A new route goes in <see cref="map"/>, with its handler beside the others.</summary>
 static class HttpRoutes
 {
-    public const int bigFileSize = 100 * 1024;
-    const int slowestAnswerMs = 60_000;
+    public const int BigFileSize = 100 * 1024;
+    const int SlowestAnswerMs = 60_000;
 
     static readonly byte[] bigFile = makeBigFile();
 
@@ -30,14 +30,14 @@ static class HttpRoutes
         routes.MapGet("/big.txt", context => bytes(context, bigFile, "text/plain; charset=utf-8"));
         routes.MapGet("/slow.txt", slow);
         routes.MapGet("/pages/{name}", (HttpContext context, string name) => page(context, name));
-        routes.MapGet("/ads/catalogue.json", context => bytes(context, Encoding.UTF8.GetBytes(adCatalogue), "application/json; charset=utf-8"));
+        routes.MapGet("/ads/catalogue.json", context => bytes(context, Encoding.UTF8.GetBytes(AdCatalogue), "application/json; charset=utf-8"));
     }
 
     /// <summary>
     /// The ad server's house advertisements: the same shape as the catalogue that ships with the game, with other
     /// creatives, so a run against this host shows that the served catalogue is the one in use.
     /// </summary>
-    const string adCatalogue = """
+    const string AdCatalogue = """
         {
           "banner": [
             { "picture": "pictures/butterfly.png", "title": "New: the garden words in Pebblonia English!", "link": { "setting": "appStorePageUrl" } }
@@ -62,7 +62,7 @@ static class HttpRoutes
 
     static async Task slow(HttpContext context)
     {
-        int ms = int.TryParse(context.Request.Query["ms"], out var asked) ? Math.Clamp(asked, 0, slowestAnswerMs) : 1000;
+        int ms = int.TryParse(context.Request.Query["ms"], out var asked) ? Math.Clamp(asked, 0, SlowestAnswerMs) : 1000;
         try
         {
             await Task.Delay(ms, context.RequestAborted);
@@ -92,8 +92,8 @@ static class HttpRoutes
     // Numbered lines of 64 bytes each, so a cut-off copy shows where it stopped.
     static byte[] makeBigFile()
     {
-        var b = new StringBuilder(bigFileSize);
-        for (int line = 0; b.Length < bigFileSize; line++) b.Append($"{line:D5} Pebblonia English: a long file for size limits.".PadRight(63, '.')).Append('\n');
-        return Encoding.ASCII.GetBytes(b.ToString(0, bigFileSize));
+        var b = new StringBuilder(BigFileSize);
+        for (int line = 0; b.Length < BigFileSize; line++) b.Append($"{line:D5} Pebblonia English: a long file for size limits.".PadRight(63, '.')).Append('\n');
+        return Encoding.ASCII.GetBytes(b.ToString(0, BigFileSize));
     }
 }

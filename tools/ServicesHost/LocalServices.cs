@@ -118,7 +118,7 @@ public sealed class LocalServices : IAsyncDisposable
     /// itself; throws when the broker is stopped.
     /// </summary>
     public Task publish(string from, IReadOnlyDictionary<string, string>? data = null, string? toToken = null) =>
-        push.publish(toToken is null ? PushTopics.everyone : PushTopics.to(toToken), PushPayload.encode(from, data));
+        push.publish(toToken is null ? PushTopics.Everyone : PushTopics.to(toToken), PushPayload.encode(from, data));
 
     public async ValueTask DisposeAsync()
     {

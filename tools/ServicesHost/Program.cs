@@ -8,7 +8,7 @@ var arguments = Arguments.parse(args, out var problem);
 if (arguments is null)
 {
     if (problem.Length > 0) Console.Error.WriteLine(problem);
-    Console.Error.WriteLine(Arguments.usage);
+    Console.Error.WriteLine(Arguments.Usage);
     return problem.Length > 0 ? 2 : 0;
 }
 return arguments.send ? await send(arguments) : arguments.tokens ? await answerTokens(arguments) : await serve(arguments.options);

@@ -18,7 +18,7 @@ public static class PushSender
         var options = new MqttClientOptionsBuilder()
             .WithTcpServer("127.0.0.1", port)
             .WithCredentials(user, password)
-            .WithClientId(PushTopics.clientIdPrefix + "sender-" + Guid.NewGuid().ToString("N"))
+            .WithClientId(PushTopics.ClientIdPrefix + "sender-" + Guid.NewGuid().ToString("N"))
             .WithProtocolVersion(MqttProtocolVersion.V500)
             .WithTimeout(TimeSpan.FromSeconds(5))
             .Build();
@@ -26,7 +26,7 @@ public static class PushSender
         if (connected.ResultCode != MqttClientConnectResultCode.Success)
             throw new InvalidOperationException($"the push service refused the connection ({connected.ResultCode})");
         var message = new MqttApplicationMessageBuilder()
-            .WithTopic(toToken is null ? PushTopics.everyone : PushTopics.to(toToken))
+            .WithTopic(toToken is null ? PushTopics.Everyone : PushTopics.to(toToken))
             .WithPayload(PushPayload.encode(from, data))
             .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
             .Build();

@@ -16,8 +16,8 @@ namespace Pebblonia.ServicesHost;
 sealed class PushService(HostOptions options)
 {
     /// <summary>Not a valid client id, so no connection can pass itself off as the service.</summary>
-    const string serviceClientId = "(service)";
-    const string loginKey = "pebblonia.login";
+    const string ServiceClientId = "(service)";
+    const string LoginKey = "pebblonia.login";
 
     enum Role { registration, device, sender }
 
@@ -63,7 +63,7 @@ sealed class PushService(HostOptions options)
     {
         lock (gate)
             return connected.TryGetValue(PushTopics.deviceClientId(login), out var c) && c.login == login
-                && c.topics.Contains(PushTopics.to(login)) && c.topics.Contains(PushTopics.everyone);
+                && c.topics.Contains(PushTopics.to(login)) && c.topics.Contains(PushTopics.Everyone);
     }
 
     /// <summary>Sends as the service itself, bypassing the sender credential (for the host's own callers).</summary>
@@ -72,7 +72,7 @@ sealed class PushService(HostOptions options)
         var broker = server ?? throw new InvalidOperationException("the push broker is stopped");
         var message = new MqttApplicationMessageBuilder().WithTopic(topic).WithPayload(payload)
             .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
-        return broker.InjectApplicationMessage(new InjectedMqttApplicationMessage(message) { SenderClientId = serviceClientId }, CancellationToken.None);
+        return broker.InjectApplicationMessage(new InjectedMqttApplicationMessage(message) { SenderClientId = ServiceClientId }, CancellationToken.None);
     }
 
     Task validateConnection(ValidatingConnectionEventArgs e)
@@ -83,7 +83,7 @@ sealed class PushService(HostOptions options)
         else if (!mayUse(e.ClientId, e.UserName!, role.Value)) e.ReasonCode = MqttConnectReasonCode.NotAuthorized;
         else
         {
-            e.SessionItems[loginKey] = e.UserName!;
+            e.SessionItems[LoginKey] = e.UserName!;
             e.SessionItems[typeof(Role)] = role.Value;
         }
         if (e.ReasonCode != MqttConnectReasonCode.Success) Interlocked.Increment(ref refused);
@@ -98,7 +98,7 @@ sealed class PushService(HostOptions options)
         {
             if (connected.TryGetValue(clientId, out var holder) && holder.login != login) return false;
             if (role == Role.device) return clientId == PushTopics.deviceClientId(login);
-            return !(clientId.Length > PushTopics.clientIdPrefix.Length && devices.ContainsKey(clientId[PushTopics.clientIdPrefix.Length..]));
+            return !(clientId.Length > PushTopics.ClientIdPrefix.Length && devices.ContainsKey(clientId[PushTopics.ClientIdPrefix.Length..]));
         }
     }
 
@@ -120,7 +120,7 @@ sealed class PushService(HostOptions options)
         bool allowed = roleIn(e.SessionItems) switch
         {
             Role.registration => topic == PushTopics.registered(e.ClientId),
-            Role.device => topic == PushTopics.everyone || topic == PushTopics.to(loginIn(e.SessionItems)),
+            Role.device => topic == PushTopics.Everyone || topic == PushTopics.to(loginIn(e.SessionItems)),
             _ => false,
         };
         if (!allowed)
@@ -135,7 +135,7 @@ sealed class PushService(HostOptions options)
     // sender may publish messages, and only well-formed ones; a device publishes nothing.
     async Task checkPublish(InterceptingPublishEventArgs e)
     {
-        if (e.ClientId == serviceClientId) return;
+        if (e.ClientId == ServiceClientId) return;
         string topic = e.ApplicationMessage.Topic;
         var role = roleIn(e.SessionItems);
         if (role == Role.registration && topic == PushTopics.register(e.ClientId))
@@ -171,7 +171,7 @@ sealed class PushService(HostOptions options)
     }
 
     static bool isMessageTopic(string topic) =>
-        topic == PushTopics.everyone || (topic.StartsWith(PushTopics.to("")) && PushTopics.isLogin(topic[PushTopics.to("").Length..]));
+        topic == PushTopics.Everyone || (topic.StartsWith(PushTopics.to("")) && PushTopics.isLogin(topic[PushTopics.to("").Length..]));
 
     static void refuse(InterceptingPublishEventArgs e, MqttPubAckReasonCode code)
     {
@@ -181,7 +181,7 @@ sealed class PushService(HostOptions options)
 
     static Role? roleIn(System.Collections.IDictionary? sessionItems) => sessionItems?[typeof(Role)] as Role?;
 
-    static string loginIn(System.Collections.IDictionary? sessionItems) => sessionItems?[loginKey] as string ?? "";
+    static string loginIn(System.Collections.IDictionary? sessionItems) => sessionItems?[LoginKey] as string ?? "";
 
     static bool matches(string? password, string expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(password ?? ""), Encoding.UTF8.GetBytes(expected));

@@ -8,25 +8,25 @@ namespace Pebblonia.ServicesHost;
 /// </summary>
 public static class PushTopics
 {
-    public const string root = "pebblonia/";
+    public const string Root = "pebblonia/";
 
     /// <summary>Every client id starts so and no login does, so a client id chosen freely never equals a login.</summary>
-    public const string clientIdPrefix = "pebblonia-";
+    public const string ClientIdPrefix = "pebblonia-";
 
     /// <summary>A registration asks here for a device login, with the password the device picked; only the service hears it.</summary>
-    public static string register(string clientId) => root + "register/" + clientId;
+    public static string register(string clientId) => Root + "register/" + clientId;
 
     /// <summary>The service answers a registration here, with the login it made.</summary>
-    public static string registered(string clientId) => root + "registered/" + clientId;
+    public static string registered(string clientId) => Root + "registered/" + clientId;
 
     /// <summary>Messages for the one device with that login; the login is the token a sender addresses it by.</summary>
-    public static string to(string login) => root + "to/" + login;
+    public static string to(string login) => Root + "to/" + login;
 
     /// <summary>Messages for every device.</summary>
-    public const string everyone = root + "everyone";
+    public const string Everyone = Root + "everyone";
 
     /// <summary>The client id a device connects with under its own login.</summary>
-    public static string deviceClientId(string login) => clientIdPrefix + login;
+    public static string deviceClientId(string login) => ClientIdPrefix + login;
 
     /// <summary>A new device login: "device-" and 32 random hex digits.</summary>
     public static string newLogin() => "device-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
@@ -39,6 +39,6 @@ public static class PushTopics
     /// separators), up to 64 characters, and start with <see cref="clientIdPrefix"/>.
     /// </summary>
     public static bool isClientId(string? id) =>
-        id is { Length: > 0 and <= 64 } && id.StartsWith(clientIdPrefix, StringComparison.Ordinal) && id.Length > clientIdPrefix.Length
+        id is { Length: > 0 and <= 64 } && id.StartsWith(ClientIdPrefix, StringComparison.Ordinal) && id.Length > ClientIdPrefix.Length
         && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 }

@@ -17,12 +17,12 @@ namespace Pebblonia.ServicesHost;
 /// </summary>
 public sealed class TokenService : IAsyncDisposable
 {
-    public const string defaultUser = "push-tokens";
-    public const string defaultPassword = "change-me-tokens";
+    public const string DefaultUser = "push-tokens";
+    public const string DefaultPassword = "change-me-tokens";
     /// <summary>The plugin's role that lets a device hear the messages for everyone; its own messages the ACL file grants.</summary>
-    public const string deviceRole = "pebblonia-device";
-    const string control = "$CONTROL/dynamic-security/v1";
-    const string controlAnswers = control + "/response";
+    public const string DeviceRole = "pebblonia-device";
+    const string Control = "$CONTROL/dynamic-security/v1";
+    const string ControlAnswers = Control + "/response";
 
     readonly IMqttClient client = new MqttClientFactory().CreateMqttClient();
     readonly MqttClientOptions options;
@@ -39,7 +39,7 @@ public sealed class TokenService : IAsyncDisposable
             .WithTcpServer(host, port)
             .WithCredentials(user, password)
             // The broker requires every chosen client id to start so; on the device listener it then uses the login instead.
-            .WithClientId(PushTopics.clientIdPrefix + "tokens-" + Guid.NewGuid().ToString("N"))
+            .WithClientId(PushTopics.ClientIdPrefix + "tokens-" + Guid.NewGuid().ToString("N"))
             .WithProtocolVersion(MqttProtocolVersion.V500)
             // Generous: the plugin writes its whole file after each new login, and the broker answers nothing meanwhile.
             .WithTimeout(TimeSpan.FromSeconds(30))
@@ -63,7 +63,7 @@ public sealed class TokenService : IAsyncDisposable
     /// Connects to the device listener and subscribes, throwing when the broker refuses; then answers in the background,
     /// reconnecting when the broker goes away.
     /// </summary>
-    public static async Task<TokenService> start(int port, string user = defaultUser, string password = defaultPassword, string host = "127.0.0.1")
+    public static async Task<TokenService> start(int port, string user = DefaultUser, string password = DefaultPassword, string host = "127.0.0.1")
     {
         var service = new TokenService(host, port, user, password);
         try
@@ -86,7 +86,7 @@ public sealed class TokenService : IAsyncDisposable
             throw new InvalidOperationException($"the broker refused the token service ({connected.ResultCode})");
         Interlocked.Increment(ref connectionCount);
         var subscribed = await client.SubscribeAsync(new MqttClientSubscribeOptionsBuilder()
-            .WithTopicFilter(controlAnswers, MqttQualityOfServiceLevel.AtLeastOnce)
+            .WithTopicFilter(ControlAnswers, MqttQualityOfServiceLevel.AtLeastOnce)
             .WithTopicFilter(PushTopics.register("+"), MqttQualityOfServiceLevel.AtLeastOnce).Build(), stopping.Token);
         if (subscribed.Items.Any(i => i.ResultCode > MqttClientSubscribeResultCode.GrantedQoS2))
             throw new InvalidOperationException("the broker does not let the token service hear registrations (see tools/mosquitto/acl)");
@@ -105,11 +105,11 @@ public sealed class TokenService : IAsyncDisposable
             defaults.Add(new JsonObject { ["acltype"] = type, ["allow"] = allow });
         if (await command(new JsonObject { ["command"] = "setDefaultACLAccess", ["acls"] = defaults }, "prepare-defaults") is { } refused)
             throw new InvalidOperationException($"the broker's plugin did not take the default access ({refused})");
-        await command(new JsonObject { ["command"] = "createRole", ["rolename"] = deviceRole }, "prepare-role");
+        await command(new JsonObject { ["command"] = "createRole", ["rolename"] = DeviceRole }, "prepare-role");
         await command(new JsonObject
         {
-            ["command"] = "addRoleACL", ["rolename"] = deviceRole,
-            ["acltype"] = "publishClientReceive", ["topic"] = PushTopics.everyone, ["allow"] = true,
+            ["command"] = "addRoleACL", ["rolename"] = DeviceRole,
+            ["acltype"] = "publishClientReceive", ["topic"] = PushTopics.Everyone, ["allow"] = true,
         }, "prepare-role-acl");
     }
 
@@ -139,7 +139,7 @@ public sealed class TokenService : IAsyncDisposable
     Task heard(MqttApplicationMessageReceivedEventArgs e)
     {
         string topic = e.ApplicationMessage.Topic;
-        if (topic == controlAnswers)
+        if (topic == ControlAnswers)
         {
             settle(e.ApplicationMessage.Payload);
             return Task.CompletedTask;
@@ -164,7 +164,7 @@ public sealed class TokenService : IAsyncDisposable
                 ["username"] = login,
                 ["password"] = password,
                 ["clientid"] = login,
-                ["roles"] = new JsonArray(new JsonObject { ["rolename"] = deviceRole }),
+                ["roles"] = new JsonArray(new JsonObject { ["rolename"] = DeviceRole }),
             }, login);
             if (made is not null)
             {
@@ -191,7 +191,7 @@ public sealed class TokenService : IAsyncDisposable
         pending[correlation] = done;
         try
         {
-            var message = new MqttApplicationMessageBuilder().WithTopic(control)
+            var message = new MqttApplicationMessageBuilder().WithTopic(Control)
                 .WithPayload(Encoding.UTF8.GetBytes(new JsonObject { ["commands"] = new JsonArray(command) }.ToJsonString()))
                 .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
             await client.PublishAsync(message, stopping.Token);

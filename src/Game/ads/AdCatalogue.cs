@@ -12,7 +12,7 @@ public sealed class AdCatalogue
 {
     public const int MaxTitleLength = 80;
 
-    static readonly string[] Keys = ["banner", "interstitial", "rewarded"];
+    static readonly string[] keys = ["banner", "interstitial", "rewarded"];
 
     readonly HouseAd[][] entries;
 
@@ -26,19 +26,19 @@ public sealed class AdCatalogue
     public static AdCatalogue parse(string json, string assetsRoot, Deployment deployment)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, Json.Options); }
+        try { doc = JsonDocument.Parse(json, Json.options); }
         catch (JsonException e) { throw new FormatException("the catalogue is not JSON: " + e.Message, e); }
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the catalogue is not a JSON object");
-            var found = new HouseAd[Keys.Length][];
-            for (int f = 0; f < Keys.Length; f++)
+            var found = new HouseAd[keys.Length][];
+            for (int f = 0; f < keys.Length; f++)
             {
                 var list = new List<HouseAd>();
-                if (root.TryGetProperty(Keys[f], out var array))
+                if (root.TryGetProperty(keys[f], out var array))
                 {
-                    if (array.ValueKind != JsonValueKind.Array) throw new FormatException($"'{Keys[f]}' is not a list");
+                    if (array.ValueKind != JsonValueKind.Array) throw new FormatException($"'{keys[f]}' is not a list");
                     foreach (var item in array.EnumerateArray())
                         if (entry(item, assetsRoot, deployment) is { } ad) list.Add(ad);
                 }

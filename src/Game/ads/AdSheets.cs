@@ -141,7 +141,7 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
     public const string EarnedText = "You earned a star!";
 
     // Made once, so the countdown's text changes without making strings every frame.
-    static readonly string[] Countdown = Enumerable.Range(0, CountdownSeconds + 1).Select(s => $"Your star comes in {s}…").ToArray();
+    static readonly string[] countdownTexts = Enumerable.Range(0, CountdownSeconds + 1).Select(s => $"Your star comes in {s}…").ToArray();
 
     TextLabel countdown = null!;
     bool earned;
@@ -151,7 +151,7 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
     protected override void buildRest()
     {
         countdown = part<TextLabel>("countdown");
-        countdown.setText(Countdown[CountdownSeconds]);
+        countdown.setText(countdownTexts[CountdownSeconds]);
         closeButton = button("close", close);
     }
 
@@ -166,7 +166,7 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
         if (left > Engine.TimeEpsilon)
         {
             int shown = (int)Math.Ceiling(left - Engine.TimeEpsilon);
-            countdown.setText(Countdown[shown]);
+            countdown.setText(countdownTexts[shown]);
             // The figure goes down when a whole second less is left.
             needFrameAt(openedAt + CountdownSeconds - (shown - 1));
             return;

@@ -11,7 +11,7 @@ public sealed class AndroidBridge
     public const string IntentClass = "android.content.Intent";
     const string ActivityClass = "android.app.Activity";
 
-    static readonly Dictionary<string, string> IntentFields = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, string> intentFields = new(StringComparer.Ordinal)
     {
         ["ACTION_SEND"] = "android.intent.action.SEND",
         ["ACTION_CHOOSER"] = "android.intent.action.CHOOSER",
@@ -45,7 +45,7 @@ public sealed class AndroidBridge
     public object? staticField(AndroidClass type, string field)
     {
         journal.Add($"field {type.name}.{field}");
-        if (type.name == IntentClass && IntentFields.TryGetValue(field, out var value)) return value;
+        if (type.name == IntentClass && intentFields.TryGetValue(field, out var value)) return value;
         throw new InvalidOperationException($"{type.name} has no static field {field}");
     }
 
@@ -86,9 +86,9 @@ public sealed class AndroidBridge
         if (type.name == IntentClass && method == "createChooser" && arguments is [AndroidObject target, string title])
         {
             var chooser = new AndroidObject(type);
-            chooser.values["action"] = IntentFields["ACTION_CHOOSER"];
-            chooser.values[IntentFields["EXTRA_INTENT"]] = target;
-            chooser.values[IntentFields["EXTRA_TITLE"]] = title;
+            chooser.values["action"] = intentFields["ACTION_CHOOSER"];
+            chooser.values[intentFields["EXTRA_INTENT"]] = target;
+            chooser.values[intentFields["EXTRA_TITLE"]] = title;
             return chooser;
         }
         throw new InvalidOperationException($"{type.name}.{method} with {arguments.Length} arguments is not available here");
@@ -100,13 +100,13 @@ public sealed class AndroidBridge
     /// </summary>
     void startActivity(AndroidObject intent)
     {
-        if (intent.values.GetValueOrDefault("action") as string != IntentFields["ACTION_CHOOSER"]
-            || intent.values.GetValueOrDefault(IntentFields["EXTRA_INTENT"]) is not AndroidObject offered
-            || offered.values.GetValueOrDefault("action") as string != IntentFields["ACTION_SEND"]
+        if (intent.values.GetValueOrDefault("action") as string != intentFields["ACTION_CHOOSER"]
+            || intent.values.GetValueOrDefault(intentFields["EXTRA_INTENT"]) is not AndroidObject offered
+            || offered.values.GetValueOrDefault("action") as string != intentFields["ACTION_SEND"]
             || offered.values.GetValueOrDefault("type") as string != "text/plain")
             throw new InvalidOperationException("only a chooser for a plain-text send can be started here");
         string text(AndroidObject o, string key) => o.values.GetValueOrDefault(key) as string ?? "";
-        if (!showChooser(text(intent, IntentFields["EXTRA_TITLE"]), text(offered, IntentFields["EXTRA_SUBJECT"]), text(offered, IntentFields["EXTRA_TEXT"])))
+        if (!showChooser(text(intent, intentFields["EXTRA_TITLE"]), text(offered, intentFields["EXTRA_SUBJECT"]), text(offered, intentFields["EXTRA_TEXT"])))
             throw new ActivityNotFoundException("the chooser could not be shown");
     }
 }

@@ -76,6 +76,6 @@ public sealed class count_hop : NodeScript
         float arc = 4f * t * (1f - t);
         picture.localPosition = restAt[i] + new Vec3(0f, HopHeight * arc, 0f);
         float grow = 1f + Swell * arc;
-        picture.localScale = Vec3.Scale(restScale[i], new Vec3(grow, grow, 1f));
+        picture.localScale = Vec3.scale(restScale[i], new Vec3(grow, grow, 1f));
     }
 }

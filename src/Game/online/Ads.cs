@@ -24,7 +24,9 @@ public sealed class Ads : NodeScript
     // The banner is this screen's: the screens after it, where a child plays, have none to tap by mistake.
     public override void onEnd() => bannerView?.destroy();
 
+#pragma warning disable IDE1006 // the game's design names this routine so
     void RequestBanner()
+#pragma warning restore IDE1006
     {
         bannerView = ads.createBanner(deployment.bannerAdUnitId, AdSize.smartBanner, AdPosition.Bottom);
         var request = new AdRequest.Builder().build();

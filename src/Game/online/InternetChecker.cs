@@ -9,7 +9,9 @@ public sealed class InternetChecker : NodeScript
 {
     [SceneField] public SceneNode net_check = null!;
 
+#pragma warning disable IDE1006 // the game's design names this setting so
     const float waitingTime = 2.0f;
+#pragma warning restore IDE1006
 
     /// <summary>The probed address, a setting of the deployment.</summary>
     string pingAddress => deployment.pingAddress;
@@ -54,13 +56,17 @@ public sealed class InternetChecker : NodeScript
         ping = null;
     }
 
+#pragma warning disable IDE1006 // the game's design names these routines so
     void InternetAvailable()
+#pragma warning restore IDE1006
     {
         net_check.setActiveFlag(true);
         logLine("Internet is available! ;)");
     }
 
+#pragma warning disable IDE1006 // the game's design names these routines so
     void InternetIsNotAvailable()
+#pragma warning restore IDE1006
     {
         net_check.setActiveFlag(false);
         logLine("No Internet :(");

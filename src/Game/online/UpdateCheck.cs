@@ -24,7 +24,9 @@ public sealed class UpdateCheck : NodeScript
         newVersionAvailable.setActiveFlag(false);
     }
 
+#pragma warning disable IDE1006 // the game's design names this routine so
     Task LoadTxtData(string url) => new(download(url));
+#pragma warning restore IDE1006
 
     IEnumerable<Wait> download(string url)
     {

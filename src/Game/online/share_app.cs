@@ -22,7 +22,9 @@ public sealed class share_app : NodeScript
 
     public override void onFocusChange(bool focused) => isFocus = focused;
 
+#pragma warning disable IDE1006 // the game's design names this routine so
     void ShareText()
+#pragma warning restore IDE1006
     {
         if (isProcessing) return;
         startTask(ShareTextInAnroid());

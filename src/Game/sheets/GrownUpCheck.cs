@@ -8,8 +8,8 @@ namespace Pebblonia.Game;
 /// </summary>
 public sealed class GrownUpCheck : Sheet
 {
-    static readonly string[] Ones = ["", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
-    static readonly string[] Tens = ["", "", "twenty", "thirty", "forty", "fifty", "sixty", "seventy", "eighty", "ninety"];
+    static readonly string[] ones = ["", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+    static readonly string[] tens = ["", "", "twenty", "thirty", "forty", "fifty", "sixty", "seventy", "eighty", "ninety"];
 
     readonly GrownUpGuard guard;
     readonly Action passed;
@@ -35,7 +35,7 @@ public sealed class GrownUpCheck : Sheet
     public int answer { get; private set; }
 
     /// <summary>The question as shown: "forty-seven".</summary>
-    public string words => $"{Tens[answer / 10]}-{Ones[answer % 10]}";
+    public string words => $"{tens[answer / 10]}-{ones[answer % 10]}";
 
     /// <summary>21 to 99 and not a multiple of ten, so it takes two words; never the number asked just before.</summary>
     public static int pick(int previous)

@@ -18,7 +18,7 @@ public sealed class Log : IDisposable
     public const int MaxLineChars = 4096;
     public const long DefaultMaxFileBytes = 1 << 20;
 
-    static readonly UTF8Encoding Utf8 = new(false);
+    static readonly UTF8Encoding utf8 = new(false);
 
     readonly object gate = new();
     readonly string? filePath;
@@ -76,7 +76,7 @@ public sealed class Log : IDisposable
             {
                 try
                 {
-                    var bytes = Utf8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + escaped + "\n");
+                    var bytes = utf8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ") + escaped + "\n");
                     if (fileBytes + bytes.Length > maxFileBytes) { file.Dispose(); file = null; open(full: true); }
                     file!.Write(bytes);
                     fileBytes += bytes.Length;

@@ -46,7 +46,7 @@ public sealed class DrawList
         lifted = scene.lifted;
         liftedShown = false;
         var root = scene.root;
-        for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.One, false);
+        for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.one, false);
         if (liftedShown)
         {
             // Over the particles too, wherever its own place in the order is.
@@ -71,9 +71,9 @@ public sealed class DrawList
         }
         var local = node.localPosition;
         if (node.firstAttached<Sway>() is { } sway) local += sway.offsetAt(time);
-        var position = parentPosition + Vec3.Scale(parentScale, local);
+        var position = parentPosition + Vec3.scale(parentScale, local);
         if (node.gliding) position += node.glideOffsetAt(time);
-        var scale = Vec3.Scale(parentScale, node.localScale);
+        var scale = Vec3.scale(parentScale, node.localScale);
         var parts = node.parts;
         for (int i = 0; i < parts.Count; i++)
             if (parts[i] is PushButton) inButton = true;

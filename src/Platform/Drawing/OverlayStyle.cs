@@ -4,7 +4,7 @@ namespace Pebblonia.Platform;
 public sealed class OverlayStyle
 {
     /// <summary>Text colour in the normal state.</summary>
-    public Rgba textColour = Rgba.White;
+    public Rgba textColour = Rgba.white;
     public int fontSize = 16;
     public TextAnchor alignment = TextAnchor.UpperLeft;
 

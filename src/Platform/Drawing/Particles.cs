@@ -34,7 +34,7 @@ public sealed class Particles
                 size = burst.size * (0.6f + 0.4f * (float)random.NextDouble()),
                 rotation = (float)(random.NextDouble() * 360),
                 spin = (float)(random.NextDouble() * 360 - 180),
-                colour = colours.Length == 0 ? Rgba.White : colours[random.Next(colours.Length)],
+                colour = colours.Length == 0 ? Rgba.white : colours[random.Next(colours.Length)],
                 shape = burst.shape,
             };
         }

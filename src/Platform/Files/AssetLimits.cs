@@ -11,7 +11,7 @@ public static class AssetLimits
 {
     public const int MaxPictureSide = 4096;
 
-    static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    static ReadOnlySpan<byte> pngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Null when the picture may be decoded; otherwise why not.</summary>
     public static string? pictureProblem(string path)
@@ -19,7 +19,7 @@ public static class AssetLimits
         Span<byte> head = stackalloc byte[24];
         if (!readHead(path, head, out string? problem)) return problem;
         // A PNG opens with its signature and then its header chunk: length, "IHDR", width and height (big-endian).
-        if (!head[..8].SequenceEqual(PngSignature) || !head[12..16].SequenceEqual("IHDR"u8)) return "it is not a PNG picture";
+        if (!head[..8].SequenceEqual(pngSignature) || !head[12..16].SequenceEqual("IHDR"u8)) return "it is not a PNG picture";
         uint width = BinaryPrimitives.ReadUInt32BigEndian(head[16..]), height = BinaryPrimitives.ReadUInt32BigEndian(head[20..]);
         if (width == 0 || height == 0 || width > MaxPictureSide || height > MaxPictureSide)
             return $"it is {width}x{height} pixels; a picture may have at most {MaxPictureSide} a side";

@@ -26,7 +26,7 @@ public sealed class FieldSlot
 
     internal void set(NodeScript script, object? value) => setter!(script, value);
 
-    public static FieldSlot FromField(FieldInfo field)
+    public static FieldSlot fromField(FieldInfo field)
     {
         var mark = field.GetCustomAttribute<SceneFieldAttribute>();
         Action<NodeScript, object?>? setter = mark is null ? null : (script, value) => field.SetValue(script, value);

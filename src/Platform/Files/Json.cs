@@ -5,7 +5,7 @@ namespace Pebblonia.Platform;
 public static class Json
 {
     /// <summary>Authors may write comments and trailing commas.</summary>
-    public static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    public static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 }
 
 /// <summary>
@@ -117,7 +117,7 @@ readonly struct JsonObjectReader
     public Rgba colour(string key, Rgba fallback) => optional(key) is { } v ? colour(key, v) : fallback;
 
     public Rgba colour(string key, JsonElement v) =>
-        v.ValueKind == JsonValueKind.String && Rgba.TryParse(v.GetString()!, out var c) ? c : throw error(key, "must be a colour such as \"#FFCC00\"");
+        v.ValueKind == JsonValueKind.String && Rgba.tryParse(v.GetString()!, out var c) ? c : throw error(key, "must be a colour such as \"#FFCC00\"");
 
     public List<JsonElement> array(string key) => list(key, required(key));
 

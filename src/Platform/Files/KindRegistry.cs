@@ -10,7 +10,7 @@ public sealed class KindRegistry
         if (!kinds.TryAdd(kind.name, kind)) throw new InvalidOperationException($"script kind '{kind.name}' is registered twice");
     }
 
-    public void add<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ScriptKind.Bound)] T>() where T : NodeScript, new() => add(ScriptKind.Of<T>());
+    public void add<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ScriptKind.Bound)] T>() where T : NodeScript, new() => add(ScriptKind.of<T>());
 
     public ScriptKind? find(string name) => kinds.GetValueOrDefault(name);
 

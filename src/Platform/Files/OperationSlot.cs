@@ -25,14 +25,14 @@ public sealed class OperationSlot
         return () => method.Invoke(script, args);
     }
 
-    static readonly Type[] ArgumentTypes = { typeof(int), typeof(float), typeof(string), typeof(bool) };
+    static readonly Type[] argumentTypes = { typeof(int), typeof(float), typeof(string), typeof(bool) };
 
-    internal static OperationSlot? From(MethodInfo m)
+    internal static OperationSlot? from(MethodInfo m)
     {
         if (m.ReturnType != typeof(void) || m.IsGenericMethod || m.IsSpecialName) return null;
         var ps = m.GetParameters();
         if (ps.Length == 0) return new OperationSlot(m, null);
-        if (ps.Length == 1 && Array.IndexOf(ArgumentTypes, ps[0].ParameterType) >= 0) return new OperationSlot(m, ps[0].ParameterType);
+        if (ps.Length == 1 && Array.IndexOf(argumentTypes, ps[0].ParameterType) >= 0) return new OperationSlot(m, ps[0].ParameterType);
         return null;
     }
 }

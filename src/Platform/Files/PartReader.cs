@@ -24,7 +24,7 @@ sealed class PartReader(string assetsRoot, Engine? engine)
 
     public Picture picture(JsonObjectReader r)
     {
-        var p = new Picture(asset(r, "image", "pictures"), positive(r, "size", r.vec2("size")), r.colour("tint", Rgba.White));
+        var p = new Picture(asset(r, "image", "pictures"), positive(r, "size", r.vec2("size")), r.colour("tint", Rgba.white));
         r.done();
         return p;
     }
@@ -34,12 +34,12 @@ sealed class PartReader(string assetsRoot, Engine? engine)
         var offset = r.vec2("offset", new Vec2(0f, 0f));
         HitArea area;
         if (r.has("rect") == r.has("circle")) throw r.error("rect", "give exactly one of \"rect\": [width, height] or \"circle\": radius");
-        if (r.has("rect")) area = HitArea.Rectangle(positive(r, "rect", r.vec2("rect")), offset);
+        if (r.has("rect")) area = HitArea.rectangle(positive(r, "rect", r.vec2("rect")), offset);
         else
         {
             float radius = r.number("circle");
             if (radius <= 0) throw r.error("circle", "must be greater than zero");
-            area = HitArea.Circle(radius, offset);
+            area = HitArea.circle(radius, offset);
         }
         r.done();
         return area;
@@ -80,7 +80,7 @@ sealed class PartReader(string assetsRoot, Engine? engine)
 
     public static TextLabel label(JsonObjectReader r)
     {
-        var l = new TextLabel(r.text("text", "")!, r.number("size", 0.6f), r.colour("colour", Rgba.Ink));
+        var l = new TextLabel(r.text("text", "")!, r.number("size", 0.6f), r.colour("colour", Rgba.ink));
         r.done();
         return l;
     }
@@ -105,7 +105,7 @@ sealed class PartReader(string assetsRoot, Engine? engine)
 
     public Glow glow(JsonObjectReader r)
     {
-        var g = new Glow(asset(r, "image", "pictures"), positive(r, "size", r.vec2("size")), r.colour("tint", Rgba.White));
+        var g = new Glow(asset(r, "image", "pictures"), positive(r, "size", r.vec2("size")), r.colour("tint", Rgba.white));
         r.done();
         return g;
     }

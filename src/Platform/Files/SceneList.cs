@@ -24,12 +24,12 @@ public sealed class SceneList
     public const int MaxFileBytes = 256 * 1024;
 
     /// <summary>Reads a file such as <c>{ "launch": "Level1", "scenes": ["Level1", "Level2"] }</c>.</summary>
-    public static SceneList Load(string path)
+    public static SceneList load(string path)
     {
         string file = Path.GetFileName(path);
         try
         {
-            using var doc = JsonDocument.Parse(BoundedFile.readText(path, MaxFileBytes), Json.Options);
+            using var doc = JsonDocument.Parse(BoundedFile.readText(path, MaxFileBytes), Json.options);
             var root = new JsonObjectReader(doc.RootElement, file, null, "scene list");
             var launch = root.text("launch");
             var names = new List<string>();

@@ -48,7 +48,7 @@ public sealed class SceneLoader
         catch (UnauthorizedAccessException e) { throw new SceneFileException(file, null, null, $"cannot be read ({e.Message})"); }
         try
         {
-            using var doc = JsonDocument.Parse(source, Json.Options);
+            using var doc = JsonDocument.Parse(source, Json.options);
             return new SceneBuild(this, file, sceneName, index, engine).run(doc.RootElement);
         }
         catch (JsonException e)
@@ -70,7 +70,7 @@ public sealed class SceneLoader
         int before = parent.children.Count;
         try
         {
-            using var doc = JsonDocument.Parse(source, Json.Options);
+            using var doc = JsonDocument.Parse(source, Json.options);
             new SceneBuild(this, file, parent).runInto(doc.RootElement);
         }
         catch (JsonException e)

@@ -44,7 +44,7 @@ public sealed class ScriptKind
             var found = new Dictionary<string, OperationSlot>(StringComparer.Ordinal);
             // Public instance methods include the inherited ones; those of NodeScript and object are not operations.
             foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
-                if (!isBuiltIn(m) && OperationSlot.From(m) is { } op) found.TryAdd(op.name, op);
+                if (!isBuiltIn(m) && OperationSlot.from(m) is { } op) found.TryAdd(op.name, op);
             operations = found;
         }
         return operations.GetValueOrDefault(operationName);
@@ -64,7 +64,7 @@ public sealed class ScriptKind
     }
 
     /// <summary>A kind read off its class: its name, and its public and <see cref="SceneFieldAttribute"/> fields, base class first.</summary>
-    public static ScriptKind Of<[DynamicallyAccessedMembers(Bound)] T>() where T : NodeScript, new()
+    public static ScriptKind of<[DynamicallyAccessedMembers(Bound)] T>() where T : NodeScript, new()
     {
         var fields = new List<FieldSlot>();
         collectFields(typeof(T), fields);
@@ -77,6 +77,6 @@ public sealed class ScriptKind
         if (t.BaseType is { } parent) collectFields(parent, fields);
         foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute)))
-                fields.Add(FieldSlot.FromField(f));
+                fields.Add(FieldSlot.fromField(f));
     }
 }

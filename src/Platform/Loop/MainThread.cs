@@ -21,7 +21,7 @@ public sealed class MainThread
             throw new InvalidOperationException("this call must come from the main thread; post it with MainThread.post");
     }
 
-    static readonly Action NoWork = static () => { };
+    static readonly Action noWork = static () => { };
 
     Action? waking;
 
@@ -39,7 +39,7 @@ public sealed class MainThread
     }
 
     /// <summary>From any thread: something a frame polls (a download that ended) is ready, so a frame should run soon.</summary>
-    public void wake() => post(NoWork);
+    public void wake() => post(noWork);
 
     public bool hasPending => !pending.IsEmpty;
 

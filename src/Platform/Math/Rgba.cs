@@ -3,14 +3,14 @@ namespace Pebblonia.Platform;
 /// <summary>A colour with channels from 0 to 1.</summary>
 public readonly record struct Rgba(float r, float g, float b, float a = 1f)
 {
-    public static readonly Rgba White = new(1f, 1f, 1f);
-    public static readonly Rgba Black = new(0f, 0f, 0f);
-    public static readonly Rgba Ink = new(0.17f, 0.19f, 0.27f);
+    public static readonly Rgba white = new(1f, 1f, 1f);
+    public static readonly Rgba black = new(0f, 0f, 0f);
+    public static readonly Rgba ink = new(0.17f, 0.19f, 0.27f);
 
-    public Rgba WithAlpha(float alpha) => this with { a = alpha };
+    public Rgba withAlpha(float alpha) => this with { a = alpha };
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; returns false for anything else.</summary>
-    public static bool TryParse(string text, out Rgba colour)
+    public static bool tryParse(string text, out Rgba colour)
     {
         colour = default;
         if (text.Length is not (7 or 9) || text[0] != '#') return false;

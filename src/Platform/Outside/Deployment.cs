@@ -75,7 +75,7 @@ public sealed class Deployment
     {
         try
         {
-            using var doc = JsonDocument.Parse(BoundedFile.readText(path, MaxFileBytes), Json.Options);
+            using var doc = JsonDocument.Parse(BoundedFile.readText(path, MaxFileBytes), Json.options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
             var read = new List<(string, string)>();
             foreach (var p in doc.RootElement.EnumerateObject())

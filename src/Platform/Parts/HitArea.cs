@@ -10,8 +10,8 @@ public sealed class HitArea : Part
         this.offset = offset;
     }
 
-    public static HitArea Rectangle(Vec2 size, Vec2 offset = default) => new(size, 0f, offset);
-    public static HitArea Circle(float radius, Vec2 offset = default) => new(default, radius, offset);
+    public static HitArea rectangle(Vec2 size, Vec2 offset = default) => new(size, 0f, offset);
+    public static HitArea circle(float radius, Vec2 offset = default) => new(default, radius, offset);
 
     public Vec2 size { get; }
     public float radius { get; }

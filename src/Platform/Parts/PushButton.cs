@@ -35,7 +35,7 @@ public sealed class PushButton : Part
     /// The text's colour: white on a deep face, the game's dark ink on a light one (orange, amber), whichever stands
     /// out more, so a label reads on any colour a scene picks.
     /// </summary>
-    public Rgba textColour => Contrast.ratio(Rgba.White, colour) >= Contrast.ratio(Rgba.Ink, colour) ? Rgba.White : Rgba.Ink;
+    public Rgba textColour => Contrast.ratio(Rgba.white, colour) >= Contrast.ratio(Rgba.ink, colour) ? Rgba.white : Rgba.ink;
 
     public bool isInteractable => interactable;
 

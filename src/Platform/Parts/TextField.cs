@@ -24,7 +24,7 @@ public sealed class TextField : Part
     /// <summary>The button that Enter presses while this box has the keyboard, if its scene names one.</summary>
     public PushButton? enterPresses { get; internal set; }
 
-    public override Look look => new(placeholder, typed, Rgba.White, fontSize, hasFocus ? 1 : 0);
+    public override Look look => new(placeholder, typed, Rgba.white, fontSize, hasFocus ? 1 : 0);
 
     /// <summary>The typed text, unchanged: no trimming, no limit.</summary>
     public string currentText => typed;

@@ -121,7 +121,7 @@ public abstract partial class NodeScript
     /// <summary>From a hook: the next frame must run, for a script that animates or polls by itself.</summary>
     protected void needNextFrame() => engine.needNextFrame();
 
-    protected static Wait waitSeconds(float seconds) => Wait.Seconds(seconds);
-    protected static Wait waitForTrue(Func<bool> predicate) => Wait.ForTrue(predicate);
-    protected static Wait waitForDownload(Download download) => Wait.ForDownload(download);
+    protected static Wait waitSeconds(float seconds) => Wait.seconds(seconds);
+    protected static Wait waitForTrue(Func<bool> predicate) => Wait.forTrue(predicate);
+    protected static Wait waitForDownload(Download download) => Wait.forDownload(download);
 }

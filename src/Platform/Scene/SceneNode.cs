@@ -11,7 +11,7 @@ public sealed class SceneNode
     internal readonly List<NodeScript> scripts = new();
     internal readonly Scene scene;
     Vec3 local;
-    Vec3 scale = Vec3.One;
+    Vec3 scale = Vec3.one;
     bool active;
     internal double removeAt = double.NaN;
     internal bool removed;
@@ -76,12 +76,12 @@ public sealed class SceneNode
     }
 
     /// <summary>The product of this node's and its ancestors' scales.</summary>
-    public Vec3 worldScale => parent is null ? scale : Vec3.Scale(parent.worldScale, scale);
+    public Vec3 worldScale => parent is null ? scale : Vec3.scale(parent.worldScale, scale);
 
     /// <summary>World position; setting it moves the node at once.</summary>
     public Vec3 worldPosition
     {
-        get => parent is null ? local : parent.worldPosition + Vec3.Scale(parent.worldScale, local);
+        get => parent is null ? local : parent.worldPosition + Vec3.scale(parent.worldScale, local);
         set
         {
             if (parent is null) { localPosition = value; return; }

@@ -93,7 +93,7 @@ sealed class TaskScheduler
         }
         if (!more) { task.isFinished = true; return false; }
         task.waiting = task.steps.Current;
-        if (task.waiting.kind == Wait.Kind.Seconds) task.deadline = engine.frameTime + task.waiting.seconds;
+        if (task.waiting.kind == Wait.Kind.Seconds) task.deadline = engine.frameTime + task.waiting.duration;
         return true;
     }
 }

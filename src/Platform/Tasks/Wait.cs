@@ -6,27 +6,27 @@ public readonly struct Wait
     internal enum Kind : byte { NextFrame, Seconds, ForTrue, ForDownload }
 
     internal readonly Kind kind;
-    internal readonly float seconds;
+    internal readonly float duration;
     internal readonly Func<bool>? predicate;
     internal readonly Download? download;
 
     Wait(Kind kind, float seconds, Func<bool>? predicate, Download? download)
     {
         this.kind = kind;
-        this.seconds = seconds;
+        this.duration = seconds;
         this.predicate = predicate;
         this.download = download;
     }
 
     /// <summary>Resume on the first frame at which this many seconds of frame time have passed since the wait began.</summary>
-    public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds, null, null);
+    public static Wait seconds(float seconds) => new(Kind.Seconds, seconds, null, null);
 
     /// <summary>Resume on the first frame on which the predicate is true; it is checked once per frame.</summary>
-    public static Wait ForTrue(Func<bool> predicate) => new(Kind.ForTrue, 0f, predicate, null);
+    public static Wait forTrue(Func<bool> predicate) => new(Kind.ForTrue, 0f, predicate, null);
 
     /// <summary>Resume once the download has ended, with or without success.</summary>
-    public static Wait ForDownload(Download download) => new(Kind.ForDownload, 0f, null, download);
+    public static Wait forDownload(Download download) => new(Kind.ForDownload, 0f, null, download);
 
     /// <summary>Resume on the next frame.</summary>
-    public static Wait NextFrame => default;
+    public static Wait nextFrame => default;
 }
