@@ -63,18 +63,18 @@ public sealed class Device : IDisposable
         string topic = message.Topic;
         // The registration's answer, which PushRegistration hears for itself.
         if (topic.StartsWith(PushTopics.registered(""), StringComparison.Ordinal)) return Task.CompletedTask;
-        if (!PushPayload.tryDecode(message.Payload, out _, out var data) || !data.TryGetValue(LoadMessage.sentField, out var sentText)
+        if (!PushPayload.tryDecode(message.Payload, out _, out var data) || !data.TryGetValue(LoadMessage.SentField, out var sentText)
             || !long.TryParse(sentText, out long sent))
         {
             deliveries.strange();
             return Task.CompletedTask;
         }
-        if (topic == PushTopics.everyone)
+        if (topic == PushTopics.Everyone)
         {
             if (Interlocked.Increment(ref heardEveryone) == 1) deliveries.toEveryone(arrived - sent);
             else deliveries.again();
         }
-        else if (token is not null && topic == PushTopics.to(token) && data.GetValueOrDefault(LoadMessage.toField) == token)
+        else if (token is not null && topic == PushTopics.to(token) && data.GetValueOrDefault(LoadMessage.ToField) == token)
         {
             if (Interlocked.Increment(ref heardOne) == 1) deliveries.toOne(arrived - sent);
             else deliveries.again();

@@ -9,13 +9,13 @@ namespace Pebblonia.PushLoad;
 /// </summary>
 public static class LoadMessage
 {
-    public const string sentField = "sent";
-    public const string toField = "to";
+    public const string SentField = "sent";
+    public const string ToField = "to";
 
     public static byte[] toOne(string token) =>
-        PushPayload.encode("load", new Dictionary<string, string> { [sentField] = now(), [toField] = token });
+        PushPayload.encode("load", new Dictionary<string, string> { [SentField] = now(), [ToField] = token });
 
-    public static byte[] toEveryone() => PushPayload.encode("load", new Dictionary<string, string> { [sentField] = now() });
+    public static byte[] toEveryone() => PushPayload.encode("load", new Dictionary<string, string> { [SentField] = now() });
 
     static string now() => Stopwatch.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -6,7 +6,7 @@ namespace Pebblonia.PushLoad;
 /// <summary>What one load run does, from the command line or a test.</summary>
 public sealed record LoadOptions
 {
-    public const string usage = """
+    public const string Usage = """
         Usage: PushLoad [--devices N] [--broker HOST:PORT]... [--registration-port N] [--broker-pid PID]...
                         [--concurrency N] [--wait SECONDS] [--register-user U --register-password P]
                         [--sender-user U --sender-password P] [--logins FILE --mqtt 5|3.1.1] [--rejoin N]
@@ -39,8 +39,8 @@ public sealed record LoadOptions
     public TimeSpan wait { get; init; } = TimeSpan.FromSeconds(60);
     public string registerUser { get; init; } = new HostOptions().registerUser;
     public string registerPassword { get; init; } = new HostOptions().registerPassword;
-    public string senderUser { get; init; } = HostOptions.defaultSenderUser;
-    public string senderPassword { get; init; } = HostOptions.defaultSenderPassword;
+    public string senderUser { get; init; } = HostOptions.DefaultSenderUser;
+    public string senderPassword { get; init; } = HostOptions.DefaultSenderPassword;
 
     /// <summary>The broker's listeners; on a broker without a registration listener the sender uses the device listener.</summary>
     public IReadOnlyList<BrokerEndpoint> endpoints =>

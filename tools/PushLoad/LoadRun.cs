@@ -55,7 +55,7 @@ public static class LoadRun
             await until(() => deliveries.deliveredToOne >= joined.Length, o.wait);
             var toOneTime = sending.Elapsed;
             sending.Restart();
-            var everyone = await sender.PublishAsync(message(PushTopics.everyone, LoadMessage.toEveryone()));
+            var everyone = await sender.PublishAsync(message(PushTopics.Everyone, LoadMessage.toEveryone()));
             if (everyone.ReasonCode != MqttClientPublishReasonCode.Success) refused++;
             await until(() => deliveries.deliveredToEveryone >= joined.Length, o.wait);
             var toEveryoneTime = sending.Elapsed;

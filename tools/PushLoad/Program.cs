@@ -6,7 +6,7 @@ var options = LoadOptions.parse(args, out var problem);
 if (options is null)
 {
     if (problem.Length > 0) Console.Error.WriteLine(problem);
-    Console.Error.WriteLine(LoadOptions.usage);
+    Console.Error.WriteLine(LoadOptions.Usage);
     return problem.Length > 0 ? 2 : 0;
 }
 // Joins start hundreds of connections at once; a thread pool that grows one thread at a time would time them out.

@@ -20,7 +20,7 @@ public abstract class Registration
     protected static async Task<string> listen(Device device, MqttClientOptions options, string login, CancellationToken cancel)
     {
         await Step.run("connecting under its login", () => device.connect(options, cancel));
-        await Step.run("subscribing to its messages", () => device.subscribe(cancel, PushTopics.to(login), PushTopics.everyone));
+        await Step.run("subscribing to its messages", () => device.subscribe(cancel, PushTopics.to(login), PushTopics.Everyone));
         device.listening = true;
         return login;
     }
