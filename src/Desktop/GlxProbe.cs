@@ -12,32 +12,41 @@ static unsafe class GlxProbe
 {
     static readonly string[] glxLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
 
-    public static string? problem()
+    /// <summary>
+    /// Probes the display of that name (DISPLAY's value) or, without one, says why there is none. Once the probe
+    /// passes, its connection stays open in the answer until that is disposed, after the window has opened.
+    /// </summary>
+    public static WindowCheck.Answer run(string? display, string? waylandDisplay)
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? WindowCheck.NoDisplay : WindowCheck.WaylandOnly;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return WindowCheck.NoX11;
+            return new(string.IsNullOrEmpty(waylandDisplay) ? WindowCheck.NoDisplay : WindowCheck.WaylandOnly);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return new(WindowCheck.NoX11);
         var x = new Xlib(x11);
-        if (x.missing) return WindowCheck.NoX11;
+        if (x.missing) return new(WindowCheck.NoX11);
 
         // The window library's threads share Xlib with this probe; threads must be switched on before the first display opens.
         x.initThreads();
-        IntPtr dpy = x.openDisplay(null);
-        if (dpy == IntPtr.Zero) return WindowCheck.unreachableDisplay(display);
-        try
-        {
-            IntPtr gl = IntPtr.Zero;
-            foreach (var name in glxLibraries) if (NativeLibrary.TryLoad(name, out gl)) break;
-            if (gl == IntPtr.Zero) return WindowCheck.NoGraphicsDriver;
-            var glx = new Glx(gl);
-            if (glx.missing) return WindowCheck.NoGraphicsDriver;
-            return contextProblem(x, glx, dpy);
-        }
-        finally
+        IntPtr dpy = x.openDisplay(display);
+        if (dpy == IntPtr.Zero) return new(WindowCheck.unreachableDisplay(display));
+        if (driverProblem(x, dpy) is { } problem)
         {
             x.closeDisplay(dpy);
+            return new(problem);
         }
+        // An X server resets itself when its last client leaves, and drops a connection that comes in meanwhile; the
+        // window library does not survive that (raylib carries on into a null OpenGL call). Under Xvfb the probe is
+        // often the only client, so its connection stays open until the window library has made its own.
+        return new(null, () => x.closeDisplay(dpy));
+    }
+
+    static string? driverProblem(Xlib x, IntPtr dpy)
+    {
+        IntPtr gl = IntPtr.Zero;
+        foreach (var name in glxLibraries) if (NativeLibrary.TryLoad(name, out gl)) break;
+        if (gl == IntPtr.Zero) return WindowCheck.NoGraphicsDriver;
+        var glx = new Glx(gl);
+        if (glx.missing) return WindowCheck.NoGraphicsDriver;
+        return contextProblem(x, glx, dpy);
     }
 
     static string? contextProblem(Xlib x, Glx glx, IntPtr dpy)
@@ -106,7 +115,10 @@ static unsafe class GlxProbe
         public bool missing => XInitThreads == null || XOpenDisplay == null || XCloseDisplay == null || XDefaultScreen == null
             || XSync == null || XFree == null || XSetErrorHandler == null;
         public void initThreads() => XInitThreads();
-        public IntPtr openDisplay(byte* name) => XOpenDisplay(name);
+        public IntPtr openDisplay(string name)
+        {
+            fixed (byte* p = System.Text.Encoding.UTF8.GetBytes(name + "\0")) return XOpenDisplay(p);
+        }
         public void closeDisplay(IntPtr d) => XCloseDisplay(d);
         public int defaultScreen(IntPtr d) => XDefaultScreen(d);
         public void sync(IntPtr d, int discard) => XSync(d, discard);

@@ -53,13 +53,16 @@ return await Crash.guard(log, async () =>
     var preparing = Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
 
     // The window library ends the process from inside its start-up when it has no display or no OpenGL 3.3 driver.
-    if (WindowCheck.problem() is { } missing)
+    using (var check = WindowCheck.run())
     {
-        WindowProblem.tell(log, missing, options.logToTerminal);
-        return ExitCode.NoWindow;
+        if (check.problem is { } missing)
+        {
+            WindowProblem.tell(log, missing, options.logToTerminal);
+            return ExitCode.NoWindow;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.width, options.height, "Pebblonia English");
     }
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-    Raylib.InitWindow(options.width, options.height, "Pebblonia English");
     if (!Raylib.IsWindowReady())
     {
         WindowProblem.tell(log, WindowCheck.WindowRefused, options.logToTerminal);

@@ -23,11 +23,29 @@ static class WindowCheck
     public static string unreachableDisplay(string display) =>
         $"Pebblonia English cannot open its window because the desktop screen {display} cannot be reached; start it from a desktop session.";
 
-    /// <summary>The sentence that says what is missing, or null when the window library has what it needs as far as can be seen.</summary>
-    public static string? problem()
+    /// <summary>
+    /// What the window library needs, looked for as far as can be seen. The answer is disposed once the window has
+    /// opened (or failed to): until then it may hold what the check opened, which the window library relies on.
+    /// </summary>
+    public static Answer run()
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) return GlxProbe.problem();
-        if (OperatingSystem.IsWindows()) return WglProbe.problem();
-        return null;   // every Mac the game runs on offers OpenGL 3.3
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            return GlxProbe.run(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (OperatingSystem.IsWindows()) return new(WglProbe.problem());
+        return new(null);   // every Mac the game runs on offers OpenGL 3.3
+    }
+
+    /// <summary>The sentence that says what is missing, or null; and what the check holds open until disposed.</summary>
+    public sealed class Answer(string? problem, Action? letGo = null) : IDisposable
+    {
+        Action? holding = letGo;
+
+        public string? problem { get; } = problem;
+
+        public void Dispose()
+        {
+            holding?.Invoke();
+            holding = null;
+        }
     }
 }
