@@ -23,8 +23,13 @@ public sealed class StartUpTests : IDisposable
             // The lock is the system's: within this process too, a second claim is refused while the first holds it.
             Assert.False(DataFolder.claim(data, out _));
         }
-        Assert.True(DataFolder.claim(data, out var again));
-        again!.Dispose();
+        // Let go, the folder can be claimed again; a process another test is starting may hold a copy of the handle
+        // for the instant between its fork and its exec, so the claim is tried for a moment.
+        FolderLock? again = null;
+        for (var until = DateTime.UtcNow.AddSeconds(2); again is null && DateTime.UtcNow < until; Thread.Sleep(20))
+            if (DataFolder.claim(data, out var claimed)) again = claimed;
+        Assert.NotNull(again);
+        again.Dispose();
     }
 
     [Fact]
