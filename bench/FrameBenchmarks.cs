@@ -157,3 +157,34 @@ public class SceneLoadBenchmarks
     [Benchmark(Description = "load scene file")]
     public Scene loadSceneFile() => loader.inspect(scene, 0);
 }
+
+/// <summary>
+/// One frame of "Level1" while the keys carry a picture from place to place: the controls found afresh, the ring
+/// drawn round the place in focus, the carried piece following it.
+/// </summary>
+[MemoryDiagnoser]
+public class KeyCarryFrameBenchmarks
+{
+    HeadlessHost host = null!;
+    bool flip;
+
+    [GlobalSetup]
+    public void setup()
+    {
+        host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
+        host.start("main");
+        host.seconds(1);
+        host.engine.changeScene("Level1");
+        host.seconds(1);
+        host.key(FocusKey.Next);   // the first key shows the ring
+        host.key(FocusKey.Press);  // and the second picks up the first picture
+        if (host.engine.carriedByKeys is null) throw new InvalidOperationException("the keys carry no picture");
+    }
+
+    [Benchmark(Description = "frame, keys carrying a picture")]
+    public void frameWithKeyCarry()
+    {
+        flip = !flip;
+        host.key(flip ? FocusKey.Right : FocusKey.Left);
+    }
+}
