@@ -24,4 +24,15 @@ static class BenchGame
             deployment = DeploymentSettings.load(Path.Combine(assetsRoot, "deployment.json"), log),
         }.withGameServices();
     }
+
+    /// <summary>A headless game that opened the menu, then the scene, as a child does: the menu's banner has gone with the menu.</summary>
+    public static HeadlessHost reachedFromMenu(string scene)
+    {
+        var host = new HeadlessHost(setup(assets));
+        host.start("main");
+        host.seconds(1);
+        host.engine.changeScene(scene);
+        host.frames();
+        return host;
+    }
 }

@@ -20,12 +20,7 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void setup()
     {
-        host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
-        // Reached from the menu, as a child does: the menu's banner has gone with the menu.
-        host.start("main");
-        host.seconds(1);
-        host.engine.changeScene(scene);
-        host.frames();
+        host = BenchGame.reachedFromMenu(scene);
         a = (Vec2)host.node("pieces/apple").worldPosition;
         b = a + new Vec2(0.25f, 0.5f);
         host.press(a);
@@ -171,10 +166,7 @@ public class KeyCarryFrameBenchmarks
     [GlobalSetup]
     public void setup()
     {
-        host = new HeadlessHost(BenchGame.setup(BenchGame.assets));
-        host.start("main");
-        host.seconds(1);
-        host.engine.changeScene("Level1");
+        host = BenchGame.reachedFromMenu("Level1");
         host.seconds(1);
         host.key(FocusKey.Next);   // the first key shows the ring
         host.key(FocusKey.Press);  // and the second picks up the first picture
