@@ -25,7 +25,7 @@ sealed class BannerSheet : Sheet
     {
         layout(name);
         strip = at("strip");
-        press = button("press", follow).node;
+        press = button("press", () => creative.follow(engine)).node;
         art = at("picture");
         part<Picture>("picture").show(creative.picture);
         title = at("title");
@@ -33,8 +33,6 @@ sealed class BannerSheet : Sheet
         tag = at("tag");
         place();
     }
-
-    void follow() { if (creative.link.Length > 0) engine.openLink(creative.link); }
 
     protected override void cameraChanged() => place();
 
@@ -114,14 +112,10 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 
     protected override void buildRest()
     {
-        button("more", follow);
-        closeButton = button("close", close).node;
+        button("more", () => creative.follow(engine));
+        // Escape closes it once its close button is there, not before: a hidden button is no way out.
+        closeButton = button("close", close, escapes: true).node;
     }
-
-    /// <summary>Escape closes it once its close button is there, not before.</summary>
-    protected override PushButton? escape => closeButton.activeSelf ? closeButton.firstAttached<PushButton>() : null;
-
-    void follow() { if (creative.link.Length > 0) engine.openLink(creative.link); }
 
     protected override void update(double now)
     {
@@ -152,12 +146,8 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
     {
         countdown = part<TextLabel>("countdown");
         countdown.setText(countdownTexts[CountdownSeconds]);
-        closeButton = button("close", close);
+        button("close", close, escapes: true);
     }
-
-    PushButton closeButton = null!;
-
-    protected override PushButton? escape => closeButton;
 
     protected override void update(double now)
     {

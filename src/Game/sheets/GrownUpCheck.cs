@@ -53,11 +53,6 @@ public sealed class GrownUpCheck : Sheet
 
     protected override TextField? keyboard => entry;
 
-    PushButton notNow = null!;
-
-    /// <summary>Escape is "Not now".</summary>
-    protected override PushButton? escape => notNow;
-
     protected override void build()
     {
         layout(name);
@@ -65,7 +60,7 @@ public sealed class GrownUpCheck : Sheet
         question.setText(words);
         entry = part<TextField>("panel/answer");
         hint = part<TextLabel>("panel/hint");
-        notNow = button("panel/cancel", refuse);
+        button("panel/cancel", refuse, escapes: true);
         button("panel/ok", check);
     }
 

@@ -22,13 +22,8 @@ public sealed class GrownUpPause : Sheet
     {
         layout(name);
         part<TextLabel>("panel/wait").setText(waitText);
-        okButton = button("panel/ok", close);
+        button("panel/ok", close, escapes: true);
     }
-
-    PushButton okButton = null!;
-
-    /// <summary>Escape closes it as OK does: there is nothing else to choose.</summary>
-    protected override PushButton? escape => okButton;
 
     protected override void submit() => close();
 }

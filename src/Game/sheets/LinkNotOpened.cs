@@ -31,13 +31,8 @@ public sealed class LinkNotOpened : Sheet
         layout(name);
         part<TextLabel>("panel/message").setText(message);
         part<TextLabel>("panel/address").setText(address);
-        okButton = button("panel/ok", close);
+        button("panel/ok", close, escapes: true);
     }
-
-    PushButton okButton = null!;
-
-    /// <summary>Escape closes it as OK does: there is nothing else to choose.</summary>
-    protected override PushButton? escape => okButton;
 
     protected override void submit() => close();
 

@@ -17,9 +17,7 @@ public sealed class ShareSheet : Sheet
     readonly string subject;
     readonly string text;
     PushButton clipboard = null!;
-    PushButton cancel = null!;
 
-    protected override PushButton? escape => cancel;
     double copiedAt = double.NaN;
 
     public ShareSheet(string title, string subject, string text)
@@ -42,7 +40,7 @@ public sealed class ShareSheet : Sheet
         part<TextLabel>("panel/preview").setText(preview(text));
         clipboard = button("panel/clipboard", copy);
         button("panel/email", mail);
-        cancel = button("panel/cancel", close);
+        button("panel/cancel", close, escapes: true);
     }
 
     /// <summary>The first two lines of the text, so the parent sees what is shared.</summary>

@@ -36,7 +36,7 @@ public abstract class Sheet
     protected internal virtual void submit() { }
 
     /// <summary>The button Escape (or a gamepad's B) presses while this is the top sheet: its "Not now", Cancel or close.</summary>
-    protected internal virtual PushButton? escape => null;
+    protected internal PushButton? escape { get; private set; }
 
     /// <summary>The text field that takes the keyboard when the sheet opens, if any.</summary>
     protected internal virtual TextField? keyboard => null;
@@ -73,11 +73,12 @@ public abstract class Sheet
     protected T part<T>(string path) where T : Part =>
         at(path).firstAttached<T>() ?? throw new SceneFileException(name + ".json", path, null, $"has no {typeof(T).Name}");
 
-    /// <summary>The button at a path, with a click handler added.</summary>
-    protected PushButton button(string path, Action onClick)
+    /// <summary>The button at a path, with a click handler added; the sheet's <see cref="escape"/> when it <paramref name="escapes"/>.</summary>
+    protected PushButton button(string path, Action onClick, bool escapes = false)
     {
         var b = part<PushButton>(path);
         b.addClickHandler(onClick);
+        if (escapes) escape = b;
         return b;
     }
 }
