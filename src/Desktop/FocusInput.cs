@@ -23,24 +23,22 @@ sealed class FocusInput
     /// <summary>Whether a gamepad is connected, as of the last frame.</summary>
     public bool gamepad { get; private set; }
 
-    /// <summary>A key from the frame's queue; false when it is not one of the focus keys.</summary>
-    public static bool key(KeyboardKey key, InputFrame input)
+    /// <summary>A key from the frame's queue, when it is one of the focus keys.</summary>
+    public static void key(KeyboardKey key, InputFrame input)
     {
-        switch (key)
+        var focusKey = key switch
         {
-            case KeyboardKey.Tab:
-                bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-                input.key(shift ? FocusKey.Previous : FocusKey.Next);
-                return true;
-            case KeyboardKey.Left: input.key(FocusKey.Left); return true;
-            case KeyboardKey.Right: input.key(FocusKey.Right); return true;
-            case KeyboardKey.Up: input.key(FocusKey.Up); return true;
-            case KeyboardKey.Down: input.key(FocusKey.Down); return true;
-            case KeyboardKey.Space: input.key(FocusKey.Space); return true;
-            case KeyboardKey.Escape: input.key(FocusKey.Back); return true;
-            case KeyboardKey.Home: input.key(FocusKey.Home); return true;
-            default: return false;
-        }
+            KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? FocusKey.Previous : FocusKey.Next,
+            KeyboardKey.Left => FocusKey.Left,
+            KeyboardKey.Right => FocusKey.Right,
+            KeyboardKey.Up => FocusKey.Up,
+            KeyboardKey.Down => FocusKey.Down,
+            KeyboardKey.Space => FocusKey.Space,
+            KeyboardKey.Escape => FocusKey.Back,
+            KeyboardKey.Home => FocusKey.Home,
+            _ => (FocusKey?)null,
+        };
+        if (focusKey is { } k) input.key(k);
     }
 
     /// <summary>An arrow or Tab held down steps again as the system repeats it; then the first gamepad's buttons and stick.</summary>
