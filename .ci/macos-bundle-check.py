@@ -1,6 +1,6 @@
 """Checks the macOS apps that tools/package.sh made, statically, as far as Linux can: each zip must unpack to one
 "Pebblonia English.app" laid out as Apple expects, for the one processor its name gives.
-Usage: macos-bundle-check.py ZIP...   Ends with "macos bundle check: N passed, N failed"."""
+Usage: macos-bundle-check.py VERSION ZIP...   (VERSION as tools/package.sh --version prints it.) Ends with "macos bundle check: N passed, N failed"."""
 import plistlib
 import re
 import stat
@@ -131,9 +131,7 @@ def check_app(archive, rid, version):
               sizes if isinstance(sizes, str) else f"missing {sorted(ICON_SIZES - sizes)}")
 
 
-def main(archives):
-    main_scene = (root / "assets" / "scenes" / "main.json").read_text()
-    version = re.search(r'"CurVersion": *"([^"]+)"', main_scene).group(1)
+def main(version, archives):
     found = {}
     for a in map(Path, archives):
         m = re.search(r"-(osx-arm64|osx-x64)\.zip$", a.name)
@@ -148,4 +146,4 @@ def main(archives):
 
 
 if __name__ == "__main__":
-    sys.exit(main(sys.argv[1:]))
+    sys.exit(main(sys.argv[1], sys.argv[2:]))

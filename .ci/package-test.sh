@@ -19,11 +19,9 @@ rm -f artifacts/pebblonia-english*
 
 # The macOS apps, checked statically: there is no Mac here to start them on.
 bash tools/package.sh macos >"$out/package-macos.log" 2>&1 || tail -5 "$out/package-macos.log"
-python3 .ci/macos-bundle-check.py artifacts/pebblonia-english-*-osx-*.zip >"$out/macos-bundle.log" 2>&1
+python3 .ci/macos-bundle-check.py "$(bash tools/package.sh --version)" artifacts/pebblonia-english-*-osx-*.zip >"$out/macos-bundle.log" 2>&1
 grep '^FAILED' "$out/macos-bundle.log"
-read -r mac_passed mac_failed < <(sed -n -E 's/^macos bundle check: ([0-9]+) passed, ([0-9]+) failed$/\1 \2/p' "$out/macos-bundle.log")
-passed=$((passed + ${mac_passed:-0}))
-failed=$((failed + ${mac_failed:-1}))
+add_suite 'macos bundle check' "$out/macos-bundle.log"
 
 bash tools/package.sh linux >"$out/package.log" 2>&1
 tarball=$(ls artifacts/pebblonia-english-*-linux-x64.tar.gz 2>/dev/null | head -1)

@@ -583,7 +583,7 @@ wait_focus() { for _ in $(seq $(( $2 * 10 ))); do [ "$(focused)" = "$1" ] && ret
 start Level1 "$data/keys"   # a log of its own, so no line of the mouse's runs of Level1 counts here
 sleep 0.5
 key Tab   # the first key shows where the focus is: on the first picture still to place
-check "Level1 by keys: the first focus is a picture" bash -c "[[ \"\$(awk '\$4 == \"focused\" { f = \$5 } END { print f }' '$log')\" == pieces/* ]]"
+check "Level1 by keys: the first focus is a picture" eval '[[ $(focused) == pieces/* ]]'
 import -window root "$out/Level1-focus-ring.png" && echo "screenshot: $out/Level1-focus-ring.png"
 for _ in 1 2 3 4 5; do
   piece=$(focused)
