@@ -37,8 +37,10 @@ done
 ((${#targets[@]})) || targets=(linux windows macos)
 
 # The shipped deployment: every key one the game knows, every value a text, and no loopback address, which would
-# send a parent's game looking for services on their own machine.
-python3 - "$deployment" "$root/src/Game/DeploymentSettings.cs" <<'PY' || exit 1
+# send a parent's game looking for services on their own machine. Read once, it also gives the homepage the
+# AppStream metainfo names, and under which its screenshots are published: the maker's site when it is an https
+# address, otherwise the project's own.
+homepage=$(python3 - "$deployment" "$root/src/Game/DeploymentSettings.cs" <<'PY'
 import json, re, sys
 path, source = sys.argv[1], open(sys.argv[2]).read()
 known = set(re.findall(r'"(\w+)"', source.split("names =", 1)[1].split("];", 1)[0]))
@@ -51,16 +53,10 @@ bad = [k for k, v in values.items() if k not in known or not isinstance(v, str)]
 if bad: sys.exit(f"the deployment {path} has settings the game does not know or that are not texts: {', '.join(bad)}")
 if any(re.search(r"(^|//|@)(127\.|localhost|\[::1\])", v) for v in values.values()):
     sys.exit(f"the deployment {path} points at this machine (127.0.0.1 or localhost); name the publisher's services")
-PY
-# The homepage the AppStream metainfo names, and under which its screenshots are published: the maker's site of the
-# shipped deployment when it is an https address, otherwise the project's own.
-homepage=$(python3 - "$deployment" <<'PY'
-import json, sys
-text = "\n".join(l for l in open(sys.argv[1]).read().splitlines() if not l.lstrip().startswith("//"))
-site = json.loads(text).get("makerSiteUrl", "")
+site = values.get("makerSiteUrl", "")
 print((site if site.startswith("https://") else "https://pebblonia.example.org").rstrip("/"))
 PY
-)
+) || exit 1
 
 publish() { # rid out [extra msbuild properties]
   local rid=$1 out=$2; shift 2
