@@ -7,7 +7,7 @@ public static class GameServices
     public const string AdCatalogue = "ads/catalogue.json";
 
     /// <summary>The pictures the game's sheets are made of, which a window can decode before the first sheet opens.</summary>
-    public static readonly string[] sheetPictures = ["pictures/white.png", "pictures/card.png"];
+    public static readonly string[] sheetPictures = [FocusRingPicture, "pictures/card.png"];
 
     /// <summary>The grown-up check, the hints shown, the ad layer, the stars its rewards earn, the Android bridge and the listening game's draws, made for each engine.</summary>
     public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services

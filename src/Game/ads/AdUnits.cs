@@ -23,7 +23,7 @@ public sealed class AdUnits(Deployment deployment)
     }
 
     /// <summary>The publisher part of a well-formed identifier, or null.</summary>
-    public static string? publisherOf(string adUnitId)
+    static string? publisherOf(string adUnitId)
     {
         int slash = adUnitId.IndexOf('/');
         if (slash <= 0 || adUnitId.Length - slash - 1 != UnitDigits) return null;

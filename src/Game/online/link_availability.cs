@@ -13,12 +13,9 @@ public sealed class link_availability : NodeScript
     /// <summary>What the node's label says instead when none is set; without one the node is hidden.</summary>
     [SceneField] public string missingText = "";
 
-    public bool available { get; private set; }
-
     public override void onBegin()
     {
-        available = settings.Split(' ', StringSplitOptions.RemoveEmptyEntries).Any(name => deployment[name].Length > 0);
-        if (available) return;
+        if (settings.Split(' ', StringSplitOptions.RemoveEmptyEntries).Any(name => deployment[name].Length > 0)) return;
         if (missingText.Length > 0 && node.firstAttached<TextLabel>() is { } label) label.setText(missingText);
         else node.setActiveFlag(false);
     }
