@@ -100,15 +100,6 @@ public sealed class BannerSplitTests
         host.frames();
     }
 
-    static IEnumerable<SceneNode> all(SceneNode node)
-    {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            yield return child;
-            foreach (var below in all(child)) yield return below;
-        }
-    }
 
     /// <summary>
     /// Presses every button on screen (below a node) in its middle and a pixel inside each edge; each press must reach
@@ -118,7 +109,7 @@ public sealed class BannerSplitTests
     {
         var pressed = new List<string>();
         var design = host.engine.camera.designRect;
-        foreach (var node in all(under ?? host.scene.root).ToList())
+        foreach (var node in SceneNodes.below(under ?? host.scene.root).ToList())
         {
             if (!node.activeInHierarchy || node.firstAttached<PushButton>() is not { isInteractable: true } button) continue;
             var box = pixelBox(host, node, button.size);
@@ -164,7 +155,7 @@ public sealed class BannerSplitTests
     static SceneNode? targetOf(SceneNode piece) =>
         piece.attachedScripts.OfType<ISceneBoundPiece>().FirstOrDefault()?.boundTarget;
 
-    static List<SceneNode> piecesOf(HeadlessHost host) => all(host.scene.root).Where(n => targetOf(n) is not null).ToList();
+    static List<SceneNode> piecesOf(HeadlessHost host) => SceneNodes.below(host.scene.root).Where(n => targetOf(n) is not null).ToList();
 
     static Vec2 pixel(HeadlessHost host, SceneNode node)
     {
@@ -178,7 +169,7 @@ public sealed class BannerSplitTests
     /// </summary>
     static SceneNode? play(HeadlessHost host, List<SceneNode> pieces, Rect? strip)
     {
-        var panel = all(host.scene.root).SelectMany(n => n.attachedScripts.OfType<ISceneBoundWatcher>()).FirstOrDefault()?.boundPanel;
+        var panel = SceneNodes.below(host.scene.root).SelectMany(n => n.attachedScripts.OfType<ISceneBoundWatcher>()).FirstOrDefault()?.boundPanel;
         var design = host.engine.camera.designRect;
         foreach (var piece in pieces)
         {

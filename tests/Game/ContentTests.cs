@@ -69,7 +69,7 @@ public sealed class ContentTests
     {
         var list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
         Assert.Contains(scene, list.names);
-        var nodes = below(new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline).inspect(scene, list.indexOf(scene)).root).ToList();
+        var nodes = SceneNodes.below(new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline).inspect(scene, list.indexOf(scene)).root).ToList();
         var faults = taught.Where(t => t.scene == scene).SelectMany(t => faultsOf(t, nodes)).ToList();
         Assert.Empty(faults);
     }
@@ -123,15 +123,6 @@ public sealed class ContentTests
         }
     }
 
-    static IEnumerable<SceneNode> below(SceneNode node)
-    {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            yield return child;
-            foreach (var n in below(child)) yield return n;
-        }
-    }
 
     /// <summary>The node and its children: a card shows its picture and holds its word in children of its own.</summary>
     static IEnumerable<SceneNode> selfAndChildren(SceneNode node) => new[] { node }.Concat(Enumerable.Range(0, node.childCount).Select(node.childAt));

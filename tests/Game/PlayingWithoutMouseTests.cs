@@ -13,17 +13,9 @@ public sealed class PlayingWithoutMouseTests
 
     public PlayingWithoutMouseTests() => PlacedFlagsCollection.clearAll();
 
-    static IEnumerable<SceneNode> nodes(SceneNode node)
-    {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            yield return node.childAt(i);
-            foreach (var below in nodes(node.childAt(i))) yield return below;
-        }
-    }
 
     static IEnumerable<(SceneNode node, IDragPiece piece)> piecesOf(SceneNode root) =>
-        nodes(root).SelectMany(n => n.attachedScripts.OfType<IDragPiece>().Select(p => (n, p)));
+        SceneNodes.below(root).SelectMany(n => n.attachedScripts.OfType<IDragPiece>().Select(p => (n, p)));
 
     /// <summary>Every shipped scene with pieces to place: the levels and the matching games.</summary>
     public static TheoryData<string> PieceScenes =>
@@ -31,7 +23,7 @@ public sealed class PlayingWithoutMouseTests
 
     /// <summary>What a finished scene shows: a level's ribbon, or a matching game's win display; Level3 leads on by its own button.</summary>
     static SceneNode? finishedPanel(HeadlessHost host) =>
-        nodes(host.scene.root).SelectMany(n => n.attachedScripts).OfType<ISceneBoundWatcher>().FirstOrDefault()?.boundPanel
+        SceneNodes.below(host.scene.root).SelectMany(n => n.attachedScripts).OfType<ISceneBoundWatcher>().FirstOrDefault()?.boundPanel
         ?? host.scene.nodeAt("winner")?.childAt(0);
 
     static HeadlessHost scanningHost(string scene, int intervalMs = Engine.DefaultScanIntervalMs)
@@ -76,7 +68,7 @@ public sealed class PlayingWithoutMouseTests
         // With nothing left to place, the focus goes to the panel.
         Assert.True(host.engine.focus!.isInside(panel), $"the focus is on {host.engine.focus.path}");
         // Tab reaches every button of the panel, and the last one leads on as a tap on it would.
-        var buttons = nodes(panel).Where(n => n.firstAttached<PushButton>() is not null && n.activeInHierarchy).ToList();
+        var buttons = SceneNodes.below(panel).Where(n => n.firstAttached<PushButton>() is not null && n.activeInHierarchy).ToList();
         Assert.NotEmpty(buttons);
         var reached = new HashSet<SceneNode>();
         for (int i = 0; i < 60; i++) { reached.Add(host.engine.focus!); host.key(FocusKey.Next); }
@@ -194,7 +186,7 @@ public sealed class PlayingWithoutMouseTests
         SceneNode nodeOf(HeadlessHost host, string path, bool onSheet) => onSheet ? host.sheetNode(path) : host.node(path);
 
         var round = open();
-        var buttons = nodes(round.scene.root).Where(n => n.firstAttached<PushButton>() is { isInteractable: true } && n.activeInHierarchy).ToList();
+        var buttons = SceneNodes.below(round.scene.root).Where(n => n.firstAttached<PushButton>() is { isInteractable: true } && n.activeInHierarchy).ToList();
         round.showFocus();
         var controls = new List<(string path, bool onSheet)>();
         for (int i = 0; round.engine.focus is { } f && !controls.Contains((f.path, f.scene != round.scene)); i++)

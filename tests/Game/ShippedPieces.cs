@@ -6,15 +6,8 @@ static class ShippedPieces
     static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
 
     /// <summary>Every drag piece under a node, with its node, in scene order.</summary>
-    public static IEnumerable<(SceneNode node, ISceneBoundPiece piece)> under(SceneNode node)
-    {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            foreach (var s in child.attachedScripts.OfType<ISceneBoundPiece>()) yield return (child, s);
-            foreach (var below in under(child)) yield return below;
-        }
-    }
+    public static IEnumerable<(SceneNode node, ISceneBoundPiece piece)> under(SceneNode node) =>
+        SceneNodes.below(node).SelectMany(n => n.attachedScripts.OfType<ISceneBoundPiece>().Select(s => (n, s)));
 
     /// <summary>The shipped scene that holds a piece of this kind.</summary>
     public static string sceneOf(string kind)

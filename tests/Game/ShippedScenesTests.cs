@@ -80,15 +80,7 @@ public sealed class ShippedScenesTests
     static bool overlap((float left, float bottom, float right, float top) a, (float left, float bottom, float right, float top) b) =>
         a.left < b.right && b.left < a.right && a.bottom < b.top && b.bottom < a.top;
 
-    static IEnumerable<SceneNode> buttons(SceneNode node)
-    {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            if (child.firstAttached<PushButton>() is not null) yield return child;
-            foreach (var below in buttons(child)) yield return below;
-        }
-    }
+    static IEnumerable<SceneNode> buttons(SceneNode node) => SceneNodes.below(node).Where(n => n.firstAttached<PushButton>() is not null);
 
     /// <summary>Every scene but the three the game opens with is an activity a child can leave at any time.</summary>
     public static TheoryData<string> ActivityScenes =>

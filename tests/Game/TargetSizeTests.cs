@@ -18,15 +18,6 @@ public sealed class TargetSizeTests
 
     static readonly SceneList list = SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
 
-    static IEnumerable<SceneNode> all(SceneNode node)
-    {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            yield return child;
-            foreach (var below in all(child)) yield return below;
-        }
-    }
 
     /// <summary>A box of a node's local size, centred a local offset from the node, in window pixels.</summary>
     static Rect pixels(HeadlessHost host, SceneNode node, Vec2 size, Vec2 offset = default)
@@ -64,7 +55,7 @@ public sealed class TargetSizeTests
     static Rect? drawnAt(HeadlessHost host, SceneNode node)
     {
         Rect? box = null;
-        foreach (var n in all(node).Prepend(node))
+        foreach (var n in SceneNodes.below(node).Prepend(node))
             foreach (var picture in n.allAttached<Picture>())
             {
                 var r = pixels(host, n, picture.size);
@@ -87,7 +78,7 @@ public sealed class TargetSizeTests
     static int check(HeadlessHost host, string scene, List<string> faults)
     {
         int places = 0;
-        foreach (var node in all(host.scene.root))
+        foreach (var node in SceneNodes.below(host.scene.root))
         {
             foreach (var (what, box) in pressAreas(host, node))
                 if (MathF.Min(box.width, box.height) < Smallest - Slack)
