@@ -151,11 +151,6 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         {
             return (registered, null);
         }
-        catch (PushRefusedException refused)
-        {
-            return (false, refused.code is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized
-                ? refused.Message : $"it refused the connection: {refused.code}");
-        }
         catch (Exception e)
         {
             return (registered, e is TimeoutException ? e.Message : tooLarge(e)?.Message ?? e.GetBaseException().Message);

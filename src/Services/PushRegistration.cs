@@ -56,7 +56,7 @@ public static class PushRegistration
     /// Registers one device on a client that is not connected: connects with the registration login, asks for a login
     /// for <paramref name="devicePassword"/>, and disconnects. Each step waits at most its time in
     /// <paramref name="timings"/>; one that gets no answer throws a <see cref="TimeoutException"/> saying what did not come,
-    /// a refusal throws <see cref="PushRefusedException"/>.
+    /// a refusal throws an <see cref="InvalidOperationException"/> saying how.
     /// </summary>
     public static async Task<PushCredentials> register(IMqttClient client, string host, int port, string user, string password,
         string devicePassword, PushTimings? timings = null, CancellationToken stopping = default)
@@ -77,7 +77,8 @@ public static class PushRegistration
             var connected = await PushSteps.within(t.connect, "it did not answer the connection", stopping,
                 c => client.ConnectAsync(connection(host, port, user, password, clientId, t), c));
             if (connected.ResultCode != MqttClientConnectResultCode.Success)
-                throw new PushRefusedException(connected.ResultCode, "it refused the registration login");
+                throw new InvalidOperationException(connected.ResultCode is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized
+                    ? "it refused the registration login" : $"it refused the connection: {connected.ResultCode}");
             await PushSteps.subscribe(client, t, stopping, MqttPushProtocol.registered(clientId));
             var ask = new MqttApplicationMessageBuilder().WithTopic(MqttPushProtocol.register(clientId))
                 .WithPayload(MqttPushProtocol.registration(devicePassword))

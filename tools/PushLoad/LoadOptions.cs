@@ -1,4 +1,5 @@
 using MQTTnet.Formatter;
+using Pebblonia.Services;
 using Pebblonia.ServicesHost;
 
 namespace Pebblonia.PushLoad;
@@ -73,7 +74,7 @@ public sealed record LoadOptions
             bool understood = flag switch
             {
                 "--devices" when positive(value, out int n) => set(o = o with { devices = n }),
-                "--broker" when endpoint(value, out var b) => set(brokers.Add, b),
+                "--broker" when MqttBrokerAddress.tryParse(value, out var host, out int port) => set(brokers.Add, (host, port)),
                 "--mqtt" when value is "5" => set(o = o with { protocol = MqttProtocolVersion.V500 }),
                 "--mqtt" when value is "3.1.1" => set(o = o with { protocol = MqttProtocolVersion.V311 }),
                 "--broker-pid" when positive(value, out int pid) => set(pids.Add, pid),
@@ -112,11 +113,4 @@ public sealed record LoadOptions
     }
 
     static bool positive(string text, out int n) => int.TryParse(text, out n) && n > 0;
-
-    static bool endpoint(string text, out (string, int) broker)
-    {
-        int colon = text.LastIndexOf(':');
-        broker = colon > 0 && int.TryParse(text[(colon + 1)..], out int port) && port is > 0 and <= 65535 ? (text[..colon], port) : ("", 0);
-        return broker.Item2 > 0;
-    }
 }

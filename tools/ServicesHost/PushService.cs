@@ -108,8 +108,7 @@ sealed class PushService(HostOptions options)
         if (user == options.registerUser) return matches(password, options.registerPassword) ? Role.registration : null;
         if (user == options.senderUser) return matches(password, options.senderPassword) ? Role.sender : null;
         lock (gate)
-            return devices.TryGetValue(user, out var expected) && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(password ?? ""), expected)
-                ? Role.device : null;
+            return devices.TryGetValue(user, out var expected) && matches(password, expected) ? Role.device : null;
     }
 
     // A registration hears only the answer to its own question; a device only its own and everyone's messages; the
@@ -183,8 +182,10 @@ sealed class PushService(HostOptions options)
 
     static string loginIn(System.Collections.IDictionary? sessionItems) => sessionItems?[LoginKey] as string ?? "";
 
-    static bool matches(string? password, string expected) =>
-        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(password ?? ""), Encoding.UTF8.GetBytes(expected));
+    static bool matches(string? password, string expected) => matches(password, Encoding.UTF8.GetBytes(expected));
+
+    static bool matches(string? password, ReadOnlySpan<byte> expected) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(password ?? ""), expected);
 
     HashSet<string>? topicsOf(string clientId) => connected.GetValueOrDefault(clientId).topics;
 

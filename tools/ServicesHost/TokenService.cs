@@ -30,7 +30,6 @@ public sealed class TokenService : IAsyncDisposable
     readonly ConcurrentDictionary<string, TaskCompletionSource<string?>> pending = new(StringComparer.Ordinal);
     Task? running;
     int answered;
-    int refusedCommands;
     int connectionCount;
 
     TokenService(string host, int port, string user, string password)
@@ -55,9 +54,6 @@ public sealed class TokenService : IAsyncDisposable
 
     /// <summary>Registrations answered so far.</summary>
     public int answeredRegistrations => Volatile.Read(ref answered);
-
-    /// <summary>Commands the plugin refused, such as a login that already exists.</summary>
-    public int refusedPluginCommands => Volatile.Read(ref refusedCommands);
 
     /// <summary>
     /// Connects to the device listener and subscribes, throwing when the broker refuses; then answers in the background,
@@ -168,7 +164,6 @@ public sealed class TokenService : IAsyncDisposable
             }, login);
             if (made is not null)
             {
-                Interlocked.Increment(ref refusedCommands);
                 Console.Error.WriteLine($"A registration could not be answered: the broker's plugin said {made}.");
                 return;
             }
