@@ -16,9 +16,12 @@ public sealed class XvfbDisplay : IDisposable
 
     public string display { get; } = "";
 
-    public static string? binary =>
+    public static readonly string? binary =
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
+
+    /// <summary>Why tests that need Xvfb are skipped here, or null where they run.</summary>
+    public static string? unavailable => !OperatingSystem.IsLinux() ? "the X11 checks run on Linux" : binary is null ? Missing : null;
 
     public XvfbDisplay()
     {
@@ -83,8 +86,7 @@ sealed class NeedsXvfbAttribute : FactAttribute
 {
     public NeedsXvfbAttribute()
     {
-        if (!OperatingSystem.IsLinux()) Skip = "the X11 checks run on Linux";
-        else if (XvfbDisplay.binary is null) Skip = XvfbDisplay.Missing;
+        if (XvfbDisplay.unavailable is { } why) Skip = why;
     }
 }
 
@@ -93,7 +95,6 @@ sealed class NeedsXvfbTheoryAttribute : TheoryAttribute
 {
     public NeedsXvfbTheoryAttribute()
     {
-        if (!OperatingSystem.IsLinux()) Skip = "the X11 checks run on Linux";
-        else if (XvfbDisplay.binary is null) Skip = XvfbDisplay.Missing;
+        if (XvfbDisplay.unavailable is { } why) Skip = why;
     }
 }
