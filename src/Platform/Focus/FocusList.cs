@@ -55,7 +55,7 @@ sealed class FocusList
     /// <summary>Puts the nodes in layout order: by height into rows, then each row from left to right. Stable.</summary>
     public void sort()
     {
-        insertionSort(static (a, b) => a.y > b.y);
+        sortTopDown();
         int row = 0;
         float rowTop = count > 0 ? centres[0].y : 0;
         for (int i = 0; i < count; i++)
@@ -77,13 +77,14 @@ sealed class FocusList
         }
     }
 
-    void insertionSort(Func<Vec2, Vec2, bool> before)
+    /// <summary>By height, highest first; an insertion sort, stable and quick on the few controls of a screen.</summary>
+    void sortTopDown()
     {
         for (int i = 1; i < count; i++)
         {
             var n = nodes[i]; var c = centres[i];
             int j = i - 1;
-            while (j >= 0 && before(c, centres[j]))
+            while (j >= 0 && c.y > centres[j].y)
             {
                 nodes[j + 1] = nodes[j]; centres[j + 1] = centres[j];
                 j--;

@@ -27,7 +27,7 @@ public sealed partial class Engine
             if (!piece.placed) return controls[i];
             allPlaced = true;
         }
-        var way = sheets.modal ? sheets.escapeButton : scene.openPopup?.escapeButton;
+        var way = wayOut;
         if (way is not null && controls.indexOf(way.node) >= 0) return way.node;
         int best = 0;
         float largest = 0;
@@ -50,12 +50,7 @@ public sealed partial class Engine
     {
         controls.clear();
         bool inScene = false;
-        if (sheets.modal)
-        {
-            var open = sheets.sheets;
-            for (int i = open.Count - 1; i >= 0; i--)
-                if (open[i].modal) { collectControls(open[i].root); break; }
-        }
+        if (sheets.topModal is { } top) collectControls(top.root);
         else if (scene.openPopup is { } popup) collectControls(popup);
         else
         {

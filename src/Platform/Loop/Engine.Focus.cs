@@ -67,8 +67,7 @@ public sealed partial class Engine
     {
         focusNode = null;
         sceneFocus = null;
-        carried = null;
-        dropAt = null;
+        dropCarried();
         nextScanAt = double.NaN;
     }
 
@@ -83,9 +82,15 @@ public sealed partial class Engine
     bool putBackAtOnce()
     {
         if (routePointer(carriedFrom, true, false, false, true) || routePointer(carriedFrom, false, false, true, true)) return true;
+        dropCarried();
+        return false;
+    }
+
+    /// <summary>The keys carry nothing now, and let nothing go next frame.</summary>
+    void dropCarried()
+    {
         carried = null;
         dropAt = null;
-        return false;
     }
 
     /// <summary>
@@ -190,7 +195,7 @@ public sealed partial class Engine
             return;
         }
         if (routePointer(at, false, false, true, true)) return;
-        carried = null;
+        dropCarried();
         // Missed, it is home again and the focus with it; placed, the focus goes on to the first piece still to place,
         // chosen after the frame's hooks, so a panel that the last piece brings is there to choose.
         focusNode = piece.firstAttached<IDragPiece>() is { placed: false } && piece.activeInHierarchy ? piece : null;
@@ -201,10 +206,13 @@ public sealed partial class Engine
     void back(bool pressCounts)
     {
         if (carried is not null) { if (dropAt is null) letGo(carriedFrom); return; }
-        var way = sheets.modal ? sheets.escapeButton : scene.openPopup?.escapeButton;
+        var way = wayOut;
         if (way is null || !way.node.activeInHierarchy) return;
         pressNode(way.node, pressCounts);
     }
+
+    /// <summary>The button Escape presses: the top modal sheet's way out, else the open pop-up's.</summary>
+    PushButton? wayOut => sheets.modal ? sheets.escapeButton : scene.openPopup?.escapeButton;
 
     void home(bool pressCounts)
     {
@@ -229,18 +237,17 @@ public sealed partial class Engine
         if (n == 0) return;
         int i = list.indexOf(focusNode);
         if (i < 0) { focusNode = list[0]; return; }
+        int back = (i + n - 1) % n, on = (i + 1) % n;
         int to = key switch
         {
-            FocusKey.Next => (i + 1) % n,
-            FocusKey.Previous => (i + n - 1) % n,
-            // Left and right follow the layout order, so they reach every control in turn.
-            FocusKey.Left => (i + n - 1) % n,
-            FocusKey.Right => (i + 1) % n,
+            // Left and right follow the layout order, as Tab does, so they reach every control in turn.
+            FocusKey.Next or FocusKey.Right => on,
+            FocusKey.Previous or FocusKey.Left => back,
             FocusKey.Up => list.nearest(i, 0, 1),
             _ => list.nearest(i, 0, -1),
         };
         // Nothing that way: on along the layout order, so an arrow always moves.
-        if (to < 0) to = key is FocusKey.Left or FocusKey.Up ? (i + n - 1) % n : (i + 1) % n;
+        if (to < 0) to = key == FocusKey.Up ? back : on;
         focusNode = list[to];
     }
 
@@ -277,7 +284,7 @@ public sealed partial class Engine
     {
         if (carried is not null)
         {
-            if (carried != pressedNode || !carried.activeInHierarchy) { carried = null; dropAt = null; }
+            if (carried != pressedNode || !carried.activeInHierarchy) dropCarried();
             else
             {
                 collectPlaces(carried);

@@ -268,7 +268,7 @@ public sealed partial class Engine
     internal void dropSheetTargets(SceneNode sheetRoot)
     {
         if (pressedNode is not null && (pressedNode == sheetRoot || pressedNode.isInside(sheetRoot))) pressedNode = null;
-        if (carried is not null && carried != pressedNode) carried = null;
+        if (carried is not null && carried != pressedNode) dropCarried();
         if (focusedField is { } f && (f.node == sheetRoot || f.node.isInside(sheetRoot))) { f.setFocus(false); focusedField = null; }
     }
 
@@ -287,6 +287,6 @@ public sealed partial class Engine
         if (scene.lifted is { removed: true }) scene.lift(null);
         if (pressedNode is { removed: true }) pressedNode = null;
         if (focusedField is { node.removed: true }) focusedField = null;
-        if (carried is not null && carried != pressedNode) carried = null;
+        if (carried is not null && carried != pressedNode) dropCarried();
     }
 }

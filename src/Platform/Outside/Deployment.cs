@@ -52,15 +52,11 @@ public sealed class Deployment
         return problem.Length == 0 ? this[n] : null;
     }
 
-    /// <summary>A copy with some values replaced, for a test that points a service at its own host.</summary>
+    /// <summary>A copy with some values replaced, for a test that points a service at its own host; an unknown name is refused.</summary>
     public Deployment with(params (string name, string value)[] changes)
     {
         var copy = new Dictionary<string, string>(values);
-        foreach (var (k, v) in changes)
-        {
-            if (!isSetting(k)) throw new ArgumentException($"'{k}' is not a deployment setting");
-            copy[k] = v;
-        }
+        foreach (var (k, v) in changes) copy[k] = v;
         return new Deployment(values.Keys, secrets, copy);
     }
 

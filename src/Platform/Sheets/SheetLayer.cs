@@ -89,16 +89,19 @@ public sealed class SheetLayer
         sheet.closed();
     }
 
-    /// <summary>The way out of the top modal sheet, which Escape presses.</summary>
-    internal PushButton? escapeButton
+    /// <summary>The modal sheet on top, which takes every press, if any.</summary>
+    internal Sheet? topModal
     {
         get
         {
             for (int i = open.Count - 1; i >= 0; i--)
-                if (open[i].modal) return open[i].escape;
+                if (open[i].modal) return open[i];
             return null;
         }
     }
+
+    /// <summary>The way out of the top modal sheet, which Escape presses.</summary>
+    internal PushButton? escapeButton => topModal?.escape;
 
     /// <summary>Enter goes to the top sheet.</summary>
     internal void submit()

@@ -90,7 +90,7 @@ public sealed class KeyValueStore
             var merged = new Values();
             try { merged.readFrom(BoundedFile.read(filePath, MaxFileBytes)); }
             // By its type, not by looking again: another writer's file may have taken the name since.
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { merged.clear(); }   // none yet, or removed
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { }   // none yet, or removed
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
             {
                 merged.clear();
