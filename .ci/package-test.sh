@@ -59,11 +59,7 @@ first_frame() { # label, exec line, home, user
   game=$!
   check "$label: the game starts from its launcher entry and draws its first frame" wait_first_frame "$log"
   sleep 1
-  import -window root "$out/$label-first-frame.png"
-  # A drawn splash is many colours, not the black of an empty screen.
-  local colours
-  colours=$(convert "$out/$label-first-frame.png" -format '%k' info: 2>/dev/null || echo 0)
-  check "$label: the first frame shows the splash (found $colours colours)" test "${colours:-0}" -gt 100
+  shows_splash "$label: the first frame shows the splash" "$out/$label-first-frame.png"
   cp "$log" "$out/$label-log.txt" 2>/dev/null
   kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; game=
 }

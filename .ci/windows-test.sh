@@ -82,9 +82,7 @@ wine start /unix "$(winepath -u "$target" 2>/dev/null)" >"$out/game.out" 2>&1
 log="$local_data/PebbloniaEnglish/log.txt"
 check "the installed game starts from its Start-menu entry and draws its first frame" wait_first_frame "$log" 60
 sleep 1
-import -window root "$out/first-frame.png"
-colours=$(convert "$out/first-frame.png" -format '%k' info: 2>/dev/null || echo 0)
-check "the first frame shows the splash (found $colours colours)" test "${colours:-0}" -gt 100
+shows_splash "the first frame shows the splash" "$out/first-frame.png"
 xdotool search --onlyvisible --name . getwindowname %@ >"$out/windows.txt" 2>/dev/null
 check "the game's is the only window: no console beside it" test "$(grep -cv '^$' "$out/windows.txt")" = 1
 # A running game holds its files: installing or uninstalling under it is refused and leaves it whole. Run in place

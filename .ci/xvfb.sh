@@ -4,6 +4,8 @@
 #                                pid in $xvfb_pid. Stopped when the script exits; set the script's own EXIT trap first.
 #   xvfb_stop PID                stops one of them sooner
 #   wait_first_frame LOG [SEC]   waits, 15 s unless given, until the game's log says it drew its first frame
+#   shows_splash NAME PNG        screenshots the screen to PNG and counts a check (.ci/checks.sh) that it shows the
+#                                drawn splash
 xvfb_pids=()
 
 xvfb_start() {
@@ -51,4 +53,12 @@ wait_first_frame() {
     ((tries-- > 0)) || return 1
     sleep 0.05
   done
+}
+
+shows_splash() {
+  import -window root "$2"
+  # A drawn splash is many colours, not the black of an empty screen.
+  local colours
+  colours=$(convert "$2" -format '%k' info: 2>/dev/null || echo 0)
+  check "$1 (found $colours colours)" test "${colours:-0}" -gt 100
 }
