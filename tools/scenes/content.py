@@ -317,8 +317,9 @@ def teaching():
     for i, (word, picture) in enumerate(ALPHABET):
         taught.append(dict(scene="slidebutton", shows="picture card", word=word, picture=picture, clip=alphabet_clip(i)))
     for unit in range(len(UNITS)):
-        for word, picture, clip, _ in unit_words(unit):
-            taught.append(dict(scene=f"Listen{unit + 1}", shows="listen", word=word, picture=picture, clip=clip))
+        for word, picture, clip, scene in unit_words(unit):
+            taught.append(dict(scene=f"Listen{unit + 1}", shows="listen", word=word, picture=picture, clip=clip,
+                               sort=sort_of(scene)))
     for m in MATCHES:
         for picture, clip in m["items"]:
             taught.append(dict(scene=m["scene"], shows="match", word=clip, picture=picture, clip=clip))
@@ -374,6 +375,51 @@ INSTRUCTIONS = {
     "Home": PICTURE_TO_WORD,
     "Nature": PICTURE_TO_WORD,
 }
+
+
+# ---- what a listening screen may show together ----
+# Each word's sort: a listening screen shows the word asked for only beside words of its own sort, so a child
+# compares like with like (a thing with things, an action with actions). A level's words share its sort.
+SORTS = {
+    "Level1": "thing", "Shapes": "shape", "Colours": "color", "MoreColors": "color", "Numbers": "number",
+    "Farm": "thing", "Fruit": "thing", "Letters": "thing", "Letters2": "thing",
+    "Level2": "action", "Feelings": "feeling", "Actions": "action", "Moves": "action", "Family": "person",
+    "Body": "body",
+    "Level3": "thing", "Weather": "thing", "Weather2": "thing", "Clothes": "thing", "Toys": "thing",
+    "Transport": "thing", "Toys2": "thing", "Sea": "thing", "Clothes2": "thing", "School": "thing", "Food": "thing",
+    "Home": "thing", "Nature": "thing",
+}
+
+# Words that may never share a listening screen, each set with why: beside one another a child could take either
+# picture for either word. Sets of words of different sorts never meet anyway; they stand here so that they stay
+# apart if a word changes its sort.
+LOOK_ALIKE = [
+    ("a hand held up in each", ["hand", "wave", "raise your hand"]),
+    ("a face, and a part of it", ["nose", "touch your nose"]),
+    ("a feeling and the action that shows it", ["sad", "cry"]),
+    ("a feeling and the action that shows it", ["tired", "sleep"]),
+    ("a person on the move in each", ["walk", "run"]),
+    ("a girl and a woman, hard to tell apart by their faces", ["mom", "sister"]),
+    ("a boy and a man, hard to tell apart by their faces", ["dad", "brother"]),
+    ("a leg ends in a foot", ["leg", "foot"]),
+    ("the tongue shows in an open mouth", ["mouth", "tongue"]),
+    ("each a cloud", ["cloud", "rain", "snow", "storm", "wind"]),
+    ("paper, and a book of it", ["book", "paper"]),
+    ("each a stick to draw or paint with", ["pencil", "crayon", "paintbrush"]),
+    ("each a seat", ["chair", "sofa"]),
+    ("grey sea animals of one shape", ["dolphin", "shark", "whale"]),
+    ("animals of one shape", ["horse", "donkey"]),
+    ("animals of one shape", ["sheep", "goat"]),
+    ("small grey animals with round ears", ["rabbit", "mouse"]),
+    ("farm birds", ["duck", "chicken", "chick"]),
+    ("orange animal faces with pointed ears", ["cat", "lion", "fox"]),
+    ("round red fruit", ["apple", "cherries", "strawberry"]),
+    ("round red toys", ["yo-yo", "balloon"]),
+]
+
+
+def sort_of(scene):
+    return SORTS[scene]
 
 
 def unit_words(unit):
@@ -440,6 +486,12 @@ if __name__ == "__main__":
         print("\n".join(pictures()))
     elif what == "shadows":
         print("\n".join(shadows()))
+    elif what == "units":
+        import json
+        print(json.dumps(UNITS))
+    elif what == "look-alike":
+        import json
+        print(json.dumps([dict(reason=r, words=w) for r, w in LOOK_ALIKE], indent=1))
     elif what == "teaching":
         import json
         print(json.dumps(teaching(), indent=1))
