@@ -427,8 +427,20 @@ LOOK_ALIKE = [
     ("orange animal faces with pointed ears", ["cat", "lion", "fox"]),
     ("round red fruit", ["apple", "cherries", "strawberry"]),
     ("round red toys", ["yo-yo", "balloon"]),
+    ("a round white top in each", ["mirror", "rice"]),
 ]
 
+
+# Pictures that may look alike where they share a level, each with why a child still tells them apart
+# (tools/check-pictures.py reports every other pair whose outlines and colours are nearly the same).
+MAY_LOOK_ALIKE = [
+    ("one round spot each: its colour is what the child names", [w for g in GROUPS if g["scene"] in ("Colours", "MoreColors") for w, _, _ in g["items"]]),
+    ("one key each: its numeral is what the child names", [w for g in GROUPS if g["scene"] == "Numbers" for w, _, _ in g["items"]]),
+    ("one face each: its look is what the child names", [w for g in GROUPS if g["scene"] == "Feelings" for w, _, _ in g["items"]]),
+    ("one face each: hair, beard and age tell them apart", ["mom", "dad", "baby", "grandma", "grandpa"]),
+    ("each a cloud: the drops and the lightning tell them apart side by side", ["rain", "storm"]),
+    ("one colour on purpose: the outline, corners or none, is what the child names", ["circle", "square", "triangle", "star", "heart"]),
+]
 
 def sort_of(scene):
     return SORTS[scene]
