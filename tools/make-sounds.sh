@@ -8,14 +8,18 @@
 # Needs: festival, festvox-us-slt-hts, sox, python3. Run from anywhere: bash tools/make-sounds.sh
 #   bash tools/make-sounds.sh --raw DIR   writes only the voice's own output of each clip's last part (what
 #                                         measure-voice.py compares each clip's ending with) into DIR
+#   bash tools/make-sounds.sh --texts     prints, for each part of each clip, "NAME<TAB>text given to the voice"
+#                                         (NAME.1, NAME.2, ... then NAME; what measure-voice.py checks the phones of)
 # sox runs with -R (repeatable: fixed seeds for noise and dither), so a re-run gives the same files.
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 out="$root/assets/sounds"
 raw=""
+texts=""
 if [[ "${1:-}" == "--raw" ]]; then raw="$(mkdir -p "$2" && cd "$2" && pwd)"; fi
-[[ -n "$raw" ]] || mkdir -p "$out"
+if [[ "${1:-}" == "--texts" ]]; then texts=1; fi
+[[ -n "$raw$texts" ]] || mkdir -p "$out"
 figures=(python3 "$root/tools/voice_figures.py")
 
 tmp="$(mktemp -d)"
@@ -194,6 +198,7 @@ while IFS=$'\t' read -r -u 3 clip text; do
 done 3<<<"$clips"
 speak yay_voice "Yay!" 1.0
 speak wd_voice "Well done!" 0.95
+[[ -z "$texts" ]] || { cut -f1,2 "$tmp/queue"; exit 0; }
 speak_all "$tmp/queue"
 
 # join_voice CLIP...: each clip's voice, its parts with a gap between them -> $tmp/voice/CLIP.wav
