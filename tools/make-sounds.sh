@@ -105,19 +105,26 @@ speak_all() {
   done <"$tmp/spans"
 }
 
-# Words said another way, at another pace or pitch, or brought in more softly, where the plain word was heard
+# Words given to the voice spelt another way where, as written, Festival says other sounds than the word's, and
+# words said another way, at another pace or pitch, or brought in more softly, where the plain word was heard
 # wrongly by tools/measure-voice.py (each chosen there, with the neighbouring settings heard right too where any
 # were): text to say -> text to give the voice; -> pace (1 is the voice's own, below 1 slower); -> cents;
-# -> seconds of fade-in. Every other word is said as written, at SPEED, at PITCH, with a 5 ms fade-in.
+# -> seconds of fade-in. Every other word is said as written, at SPEED, at PITCH, with a 5 ms fade-in. A spelling
+# must keep the word's own sounds: measure-voice.py compares the sounds said with the word's in the dictionary
+# (a spelling such as "wred" for "red" lost its vowel), any difference kept listed in voice_phones.py.
 declare -A SAY_AS=(
   ["close your eyes"]="cloze your eyes"   # the verb, with a z sound
   ["three"]="threee"                      # a longer "ee", so it is not heard as "tree"
-  ["red"]="wred"                          # a rounder "r": said plainly, it is heard as "bread"
-  ["The rabbit lives in a hole."]="The rabbit, lives in a hole."   # a breath after "rabbit", not "rapid"
+  # the letter's name, gliding on towards "ee": "A." alone is read as the article, "uh"; "Ay." is heard as "egg"
+  ["A"]="Ey."
+  ["grandma"]="grand-ma"                  # with its "nd", as "grandpa" is said: "grandma" is read "gramma"
+  # "lives" spelt as it is said: Festival takes "lives" here for the plural of "life"
+  ["The koala lives in a tree."]="The koala livs in a tree."
+  ["The rabbit lives in a hole."]="The rabbit, livs in a hole."   # a breath after "rabbit", not "rapid"
 )
 declare -A PACE=(
   ["leaf"]=0.7 ["key"]=0.7 ["shoe"]=0.7 ["cookie"]=0.8 ["three"]=0.95 ["red"]=0.9 ["write"]=1.0 ["clap"]=0.95
-  ["shirt"]=0.95 ["O"]=0.7 ["A"]=0.8 ["C"]=0.8 ["D"]=1.0
+  ["shirt"]=0.95 ["O"]=0.7 ["A"]=0.9 ["C"]=0.8 ["D"]=1.0
   # slower still, beside the later words they were heard as ("carrot", "brown", "pants", "wind", "sad")
   ["coat"]=0.75 ["drum"]=0.75 ["ears"]=0.75 ["hand"]=0.75 ["one"]=0.75 ["pig"]=0.75 ["run"]=0.75 ["six"]=0.75
 )
@@ -139,9 +146,9 @@ declare -A PITCH_OF=(
   # and lower: "coat", "ears" and "six" are then heard right beside "carrot" and "sad"
   ["coat"]=-300 ["drum"]=-300 ["ears"]=-300 ["one"]=-300 ["pig"]=-300 ["run"]=-300 ["six"]=-300
 )
-# "red" begins softly: its "r" begun at full voice is heard as a "b".
+# "red" begins softly: its "r" begun at full voice is heard as a "b"; and "A" a little softly, or it is heard as "hey".
 declare -A FADE_IN=(
-  ["red"]=0.09
+  ["red"]=0.09 ["A"]=0.05
 )
 # Between a letter and its word ("A... apple"), and between two sentences of one clip.
 LETTER_GAP=0.35

@@ -124,7 +124,8 @@ def measure(folder, minimum, workers, only=None):
     words = sorted({w for _, w in clips})
     if only:
         clips = [(c, w) for c, w in clips if c in only]
-    sounds = {w: pronounce(w, cmu, extra) for w in words}
+    # a letter clip is heard right only as the letter's name: "a" said as the article's "uh" is a miss
+    sounds = {w: pronounce(w + "." if len(w) == 1 else w, cmu, extra) for w in words}
     unsayable = [w for w in words if not sounds[w]]
     for w in unsayable:
         print(f"not in the dictionary: {w!r} (add it to {EXTRA.relative_to(ROOT)})")

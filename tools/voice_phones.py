@@ -26,9 +26,12 @@ MEANT = {
     "wind": "W IH N D",    # the weather
 }
 
-# Differences the game keeps, each with its reason: word -> (phones the voice says for it, why). Any clip may say
-# the word so; a clip that needs one is listed with it, and an entry no clip needs any more is reported.
+# Differences the game keeps, each with its reason: word (a letter name as its capital) -> (phones the voice says
+# for it, why). Any clip may say the word so; a clip that needs one is listed with it, and an entry no clip needs
+# any more is reported.
 ACCEPTED = {
+    "A": ("EY IY", 'given as "Ey.": the name glides on towards "ee" as one syllable; said as "Ay." (just "EY") the '
+                   'recogniser hears "egg"'),
     "three": ("TH R IY IY", 'given as "threee": a longer "ee", so that it is not heard as "tree"'),
     "hear": ("HH IH R", 'the dictionary writes the vowel before "r" as "IY", Festival\'s lexicon as "IH": one sound '
                         'in American English (the dictionary has "ears" both ways)'),
@@ -86,6 +89,11 @@ def written_words(text):
     return re.findall(r"[A-Za-z][A-Za-z'-]*", text)
 
 
+def key(word):
+    """A word's entry in ACCEPTED: a lone capital is a letter name, any other word in small letters."""
+    return word if re.fullmatch(r"[A-Z]", word) else word.lower()
+
+
 def matches(phones, words, lookup, accepted=None):
     """Whether phones are the words said one after another, each in one of its pronunciations (or its accepted
     phones); None when a word has no pronunciation to compare with."""
@@ -93,7 +101,7 @@ def matches(phones, words, lookup, accepted=None):
     if not all(choices):
         return None
     if accepted:
-        choices = [c + [accepted[w.lower()][0]] if w.lower() in accepted else c for c, w in zip(choices, words)]
+        choices = [c + [accepted[key(w)][0]] if key(w) in accepted else c for c, w in zip(choices, words)]
     pattern = " ".join("(?:" + "|".join(re.escape(s) for s in c) + ")" for c in choices)
     return re.fullmatch(pattern, phones) is not None
 
@@ -120,7 +128,7 @@ def check(parts, written, lookup):
         if ok is None:
             faults.append(f"{clip}: no dictionary pronunciation of {' '.join(words)!r} to compare with")
         elif not ok and matches(phones, words, lookup, ACCEPTED):
-            accepted += [(clip, w, *ACCEPTED[w]) for w in sorted({w.lower() for w in words} & ACCEPTED.keys())
+            accepted += [(clip, w, *ACCEPTED[w]) for w in sorted({key(w) for w in words} & ACCEPTED.keys())
                          if not matches(phones, words, lookup, {k: v for k, v in ACCEPTED.items() if k != w})]
         elif not ok:
             meant = " | ".join(" / ".join(word_sounds(w, lookup)) for w in words)
