@@ -510,6 +510,9 @@ if __name__ == "__main__":
         print("\n".join(pictures()))
     elif what == "shadows":
         print("\n".join(shadows()))
+    elif what == "builds-on":
+        import json
+        print(json.dumps(BUILDS_ON))
     elif what == "units":
         import json
         print(json.dumps(UNITS))
