@@ -1,12 +1,13 @@
 #!/usr/bin/env python3
 """Reports any two pictures that can share a screen and that a child could take one for the other: on a level or a
 listening screen, two whose outlines and colours are both nearly the same; on a shadow level or a matching game,
-two shadows whose outlines are nearly the same. A pair the word list says may look alike (MAY_LOOK_ALIKE in
+two shadows whose outlines lie nearly along each other. A pair the word list says may look alike (MAY_LOOK_ALIKE in
 scenes/content.py, each with its reason) is not reported; nor, on a listening screen, a look-alike set, whose words
 never meet there. Exits non-zero if any pair is reported. --all prints the closest pairs of each kind, reported or
 not, to choose the bounds by. Needs ImageMagick (convert) and python3."""
 import argparse
 import itertools
+import math
 import pathlib
 import subprocess
 import sys
@@ -17,11 +18,13 @@ from content import GROUPS, HOMES, LOOK_ALIKE, MATCHES, MAY_LOOK_ALIKE, SORTS, U
 ROOT = pathlib.Path(__file__).resolve().parents[1]
 SIDE = 32                 # pictures compared at 32 x 32, about as a child sees them at arm's length
 SKY = (0xCF, 0xEF, 0xFF)  # the levels' and listening games' sky, under every picture
-# Bounds, chosen with --all over the shipped pictures: the tangerine's and tomato's shadows (0.93), the red yo-yo and
-# the red circle, the brown egg and the potato were over them; every pair told apart at a glance is under them.
-SHADOW_OUTLINE = 0.85     # shadows: share of their area two outlines have in common
-OUTLINE = 0.80            # pictures: the same, and
-COLOUR = 0.80             # the share of their colours the two have in common
+# Bounds, chosen with --all over the shipped pictures and the ones they replaced: the tangerine's and the old
+# tomato's shadows (90 % of their outlines within 0.062 of each other), the red yo-yo and the red circle, the old
+# "head" and "brother" faces were inside them; the circle's and the square's shadows (0.094) and every pair told
+# apart at a glance are outside.
+SHADOW_OUTLINE = 0.075    # shadows: how near (in picture widths) 90 % of either outline lies to the other's
+OUTLINE = 0.80            # pictures: the share of their area two outlines have in common, and
+COLOUR = 0.80             # how alike they look, pixel by pixel on the sky
 
 
 def load(name):
@@ -38,6 +41,25 @@ def outline(a, b):
     both = sum(x and y for x, y in zip(a[0], b[0]))
     either = sum(x or y for x, y in zip(a[0], b[0]))
     return both / either if either else 1.0
+
+
+def edge(mask):
+    """The outline's pixels: drawn ones beside an undrawn one or the border."""
+    def drawn(x, y):
+        return 0 <= x < SIDE and 0 <= y < SIDE and mask[y * SIDE + x]
+    return [(x, y) for y in range(SIDE) for x in range(SIDE)
+            if drawn(x, y) and not all(drawn(x + dx, y + dy) for dx, dy in ((1, 0), (-1, 0), (0, 1), (0, -1)))]
+
+
+def apart(a, b):
+    """How far two outlines lie apart: the distance within which 90 % of either's outline lies to the other's, in
+    picture widths. A leaf, an ear or a corner that one shape has and the other lacks is what a child tells them by."""
+    ea, eb = edge(a[0]), edge(b[0])
+    if not ea or not eb:
+        return 1.0
+    d = sorted([min(math.hypot(x - u, y - v) for u, v in eb) for x, y in ea] +
+               [min(math.hypot(x - u, y - v) for u, v in ea) for x, y in eb])
+    return d[int(0.9 * (len(d) - 1))] / SIDE
 
 
 def colour(a, b):
@@ -83,20 +105,24 @@ def main():
             if p1 == p2:
                 faults.append(f"{scene}: \"{w1}\" and \"{w2}\" show one picture, {p1}")
                 continue
-            o = outline(picture(p1), picture(p2))
-            c = 1.0 if shadows else colour(picture(p1), picture(p2))
             ok = allowed(what, w1, w2)
-            near = o >= SHADOW_OUTLINE if shadows else (o >= OUTLINE and c >= COLOUR)
-            closest["shadow" if shadows else "picture"].append((o * c, o, c, scene, w1, w2, ok))
-            if near and not ok:
-                kind = "shadows' outlines" if shadows else "outlines and colours"
-                faults.append(f"{scene}: \"{w1}\" ({p1}) and \"{w2}\" ({p2}): {kind} nearly the same "
+            if shadows:
+                d = apart(picture(p1), picture(p2))
+                closest["shadow"].append((-d, f"outlines {d:.3f} apart", scene, w1, w2, ok))
+                if d <= SHADOW_OUTLINE and not ok:
+                    faults.append(f"{scene}: the shadows of \"{w1}\" ({p1}) and \"{w2}\" ({p2}) are nearly the same "
+                                  f"(outlines {d:.3f} apart)")
+                continue
+            o, c = outline(picture(p1), picture(p2)), colour(picture(p1), picture(p2))
+            closest["picture"].append((o * c, f"outline {o:.2f} colour {c:.2f}", scene, w1, w2, ok))
+            if o >= OUTLINE and c >= COLOUR and not ok:
+                faults.append(f"{scene}: \"{w1}\" ({p1}) and \"{w2}\" ({p2}): outlines and colours nearly the same "
                               f"(outline {o:.2f}, colour {c:.2f})")
     if args.all:
         for kind, pairs in closest.items():
-            print(f"closest {kind} pairs (outline x colour, outline, colour):")
-            for score, o, c, scene, w1, w2, ok in sorted(set(pairs), reverse=True)[:args.all]:
-                print(f"  {score:.2f}  {o:.2f} {c:.2f}  {scene}: {w1} / {w2}{'  (may look alike)' if ok else ''}")
+            print(f"closest {kind} pairs:")
+            for _, figures, scene, w1, w2, ok in sorted(set(pairs), reverse=True)[:args.all]:
+                print(f"  {figures}  {scene}: {w1} / {w2}{'  (may look alike)' if ok else ''}")
     for f in faults:
         print(f)
     print(f"{len(cache)} pictures on {sum(1 for _ in screens())} screens: {len(faults)} pairs too alike")

@@ -257,7 +257,7 @@ PICTURE_SOURCES = {
     "umbrella": "noto:umbrella", "van": "noto:minibus", "watermelon": "noto:watermelon",
     "waving_hand": "noto:waving-hand", "whale": "noto:spouting-whale", "window": "noto:window",
     "writing_hand": "noto:writing-hand", "yellow_circle": "noto:yellow-circle",
-    "yo_yo": "noto:yo-yo", "zebra": "noto:zebra",
+    "yo_yo": "svg:yo_yo", "zebra": "noto:zebra",
     # "do it": each action being done
     "touch_nose": "svg:touch_nose", "sit_down": "svg:sit_down", "stand_up": "svg:stand_up",
     "people_hugging": "noto:people-hugging", "singer": "noto:singer", "ballet_dancer": "noto:ballet-dancer",
