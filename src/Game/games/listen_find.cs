@@ -77,6 +77,7 @@ public sealed class listen_find : NodeScript
         }
         deal = new ListenDeal(clips, images, families, service<WordDraws>().random, words);
         shown = new int[spots.childCount];
+        Array.Fill(shown, -1);   // no picture stands anywhere until a word is dealt
         startRound(firstWordAfter);
     }
 
