@@ -105,6 +105,7 @@ public sealed class PushCredentialFile(string? path, Log? log = null)
             if (new FileInfo(path).LinkTarget is not null) File.Delete(path);
             File.Move(temporary, path, overwrite: true);
             temporary = "";
+            removeLeftovers(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,6 +116,21 @@ public sealed class PushCredentialFile(string? path, Log? log = null)
             if (temporary.Length > 0)
                 try { File.Delete(temporary); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// Temporary files a write cut off by a kill left behind, each holding a password (an older game's ".new" maybe
+    /// readable by others); one younger than a minute may belong to a write under way. A link is removed, never followed.
+    /// </summary>
+    static void removeLeftovers(string path)
+    {
+        try
+        {
+            var old = DateTime.UtcNow.AddMinutes(-1);
+            foreach (var f in Directory.EnumerateFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileName(path) + ".*new"))
+                if (File.GetLastWriteTimeUtc(f) < old || new FileInfo(f).LinkTarget is not null) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Drops the login, as when the service refuses it.</summary>
