@@ -44,13 +44,13 @@ sealed partial class FolderLock : IDisposable
     public static FolderLock take(string folder)
     {
         string why;
+        int beside = -1;
         try
         {
             if (!OperatingSystem.IsWindows())
             {
                 // The lock beside the folder first: a game the folder's deletion let in would make the folder again.
                 string? besideProblem = null;
-                int beside = -1;
                 if (RuntimeLock.fileFor(folder, out besideProblem) is { } besideFile)
                 {
                     int besideError = lockFile(besideFile, out beside);
@@ -93,7 +93,9 @@ sealed partial class FolderLock : IDisposable
         {
             why = e.Message;
         }
-        return new FolderLock(folder, false, $"The data folder {folder} cannot be locked ({why}); the game runs, but a second game could run on the folder with it.");
+        // The lock beside it, when held, still keeps a second game out.
+        return new FolderLock(folder, false, $"The data folder {folder} cannot be locked ({why}); the game runs, but a second game could run on the folder with it.")
+        { runtimeHandle = beside };
     }
 
     /// <summary>Looks every second for a folder deleted or moved away under the game, and takes the one made in its place.</summary>
