@@ -33,26 +33,30 @@ public static class Opener
 
     internal static void open(string url, Action<string> couldNotOpen, TimeSpan watchTime)
     {
-        Process? process;
+        // The Windows shell hands the link on itself: a process it leaves, if any, is the browser, whose exit says
+        // nothing about the link.
+        if (OperatingSystem.IsWindows())
+        {
+            try { Process.Start(forLink(url))?.Dispose(); }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+            {
+                couldNotOpen(e.GetType().Name);
+            }
+            return;
+        }
+        HelperProcess opener;
         try
         {
-            process = Process.Start(forLink(url));
+            // Its output is drained and dropped: what an opener prints (the link among it, maybe) is no part of the game's.
+            opener = HelperProcess.start(forLink(url));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             couldNotOpen(e.GetType().Name);
             return;
         }
-        // The Windows shell hands the link on itself: a process it leaves, if any, is the browser, whose exit says
-        // nothing about the link.
-        if (process is null) return;
-        if (OperatingSystem.IsWindows())
-        {
-            process.Dispose();
-            return;
-        }
-        lock (running) running.Add(process);
-        _ = watch(process, couldNotOpen, watchTime);
+        lock (running) running.Add(opener.process);
+        _ = watch(opener, couldNotOpen, watchTime);
     }
 
     /// <summary>
@@ -68,9 +72,10 @@ public static class Opener
         }
     }
 
-    static async Task watch(Process process, Action<string> couldNotOpen, TimeSpan watchTime)
+    static async Task watch(HelperProcess opener, Action<string> couldNotOpen, TimeSpan watchTime)
     {
-        using (process)
+        var process = opener.process;
+        using (opener)
         {
             using var stop = new CancellationTokenSource(watchTime);
             try

@@ -32,6 +32,25 @@ public sealed class NoWindowTests : IDisposable
         expectTold(desktop, env, sentence);
     }
 
+    // The system's own notifier, on a desktop without a session bus or without a notification service: its
+    // complaints go to the log, and the terminal shows only the game's own sentence.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":55", null)]
+    [InlineData(null, "unix:path=/nonexistent/bus")]
+    public void a_notifier_that_cannot_reach_a_notification_service_says_nothing_on_the_games_standard_error(string? display, string? bus)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(File.Exists("/usr/bin/notify-send"), "notify-send is not installed (apt-get install libnotify-bin); CI installs it");
+        string data = Path.Combine(folder, "data");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["DBUS_SESSION_BUS_ADDRESS"] = bus, ["PATH"] = "/usr/bin:/bin" };
+        var run = GameProcess.run(env, "--data-dir", data, "--scene", "Level1");
+        string sentence = display is null ? WindowCheck.NoDisplay : WindowCheck.unreachableDisplay(display);
+        Assert.Equal(ExitCode.NoWindow, run.exitCode);
+        Assert.Equal([sentence], run.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.Contains("notify-send could not show the message"));
+    }
+
     /// <summary>An empty file where a library should be fails to load, just as a library that is not installed.</summary>
     public static TheoryData<string, string[], string> OnARealDisplay => new()
     {

@@ -159,6 +159,23 @@ public sealed class FocusTests
         Assert.All(places, p => Assert.StartsWith("targets/", p.path));
     }
 
+    // A setting past either bound steps at the bound: never one step and then weeks of waiting.
+    [Theory]
+    [InlineData(int.MaxValue, 10.0)]
+    [InlineData(10_001, 10.0)]
+    [InlineData(1500, 1.5)]
+    [InlineData(0, 0.25)]
+    [InlineData(int.MinValue, 0.25)]
+    public void the_scanning_interval_is_held_between_its_bounds(int settingMs, double seconds)
+    {
+        var host = Harness.shipped("main", scanningStore(settingMs));
+        Assert.Equal(seconds, host.engine.scanInterval);
+        host.seconds(2);
+        string first = host.engine.focus!.path;
+        host.idleSeconds(seconds + 0.1);
+        Assert.NotEqual(first, host.engine.focus!.path);
+    }
+
     [Fact]
     public void frames_that_scan_and_carry_a_piece_allocate_nothing()
     {

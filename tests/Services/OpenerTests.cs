@@ -95,6 +95,49 @@ public sealed class OpenerTests : IDisposable
         Assert.Empty(failures);
     }
 
+    // A hostile opener that floods both its streams: none of it reaches the game's own, the game keeps at most
+    // a few kilobytes of it, and it never stalls on a full pipe, so its failing exit still comes back.
+    [Fact]
+    public void an_openers_output_is_drained_capped_and_never_the_games_own()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string script = Path.Combine(folder, "xdg-open");
+        File.WriteAllText(script, """
+            #!/bin/sh
+            /bin/readlink /proc/$$/fd/1 /proc/$$/fd/2 > "$1.part"
+            /bin/mv "$1.part" "$1"
+            /usr/bin/head -c 50000000 /dev/zero
+            /usr/bin/head -c 50000000 /dev/zero >&2
+            exit 3
+
+            """);
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+        Environment.SetEnvironmentVariable("PATH", folder);
+        string streams = Path.Combine(folder, "streams");
+        var failures = new List<string>();
+        Opener.open(streams, why => { lock (failures) failures.Add(why); }, TimeSpan.FromSeconds(30));
+        Assert.True(until(() => { lock (failures) return failures.Count > 0; }), "the opener's exit did not come back");
+        Assert.Equal(["the opener exited with 3"], failures);
+        string[] own = [new FileInfo("/proc/self/fd/1").LinkTarget!, new FileInfo("/proc/self/fd/2").LinkTarget!];
+        var theirs = File.ReadAllLines(streams);
+        Assert.Equal(2, theirs.Length);
+        Assert.DoesNotContain(theirs[0], own);
+        Assert.DoesNotContain(theirs[1], own);
+    }
+
+    [Fact]
+    public async Task a_helpers_output_is_kept_up_to_its_cap_and_the_rest_read_and_dropped()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var start = new ProcessStartInfo("/bin/sh") { ArgumentList = { "-c", "echo first words; /usr/bin/head -c 50000000 /dev/zero; echo said on error >&2" } };
+        using var helper = HelperProcess.start(start);
+        await helper.outputEnded.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.True(helper.process.WaitForExit(TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, helper.process.ExitCode);
+        Assert.StartsWith("first words\n", helper.output);
+        Assert.Equal(HelperProcess.KeptBytes, System.Text.Encoding.UTF8.GetByteCount(helper.output));
+    }
+
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("PATH", oldPath);

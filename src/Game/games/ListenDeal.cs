@@ -53,6 +53,7 @@ sealed class ListenDeal
     /// </summary>
     public void deal(int target, int[] shown)
     {
+        if (shown.Length == 0) return;   // no place to stand in: the scene check names such a scene
         int count = 0;
         for (int i = 0; i < clips.Length; i++)
             if (i != target && families[i] == families[target]) others[count++] = i;

@@ -70,6 +70,7 @@ public sealed class listen_find : NodeScript
     {
         (deal, pictures, sayings) = ListenChoices.deal(choices, lookAlike, service<WordDraws>().random, words);
         shown = new int[spots.childCount];
+        Array.Fill(shown, -1);   // no picture stands anywhere until a word is dealt
         startRound(firstWordAfter);
     }
 

@@ -26,6 +26,14 @@ static class LevelChecks
             if (node.isInside(panel)) fault(node, $"{row.name} sits in its own panel, which it hides at begin, so it would never show it");
         }
 
+        // A watcher waits for every kind it tests to be placed: a kind no piece in the scene is never is, and the level never ends.
+        foreach (var (node, row, _) in watchers)
+        {
+            var missing = row.testedKinds.Where(kind => !pieces.Exists(p => p.row.name == kind)).ToList();
+            if (missing.Count > 0)
+                fault(node, $"{row.name} waits for {string.Join(", ", missing)}, which no piece in this scene is, so the level can never be finished");
+        }
+
         // Every group whose pieces a watcher tests needs that watcher in the scene.
         foreach (var watcher in LevelCatalogue.watchers)
         {

@@ -17,6 +17,9 @@ public sealed partial class Engine
 
     public const int DefaultScanIntervalMs = 1500;
 
+    /// <summary>The scanning steps' bounds: a quarter of a second at the quickest, ten seconds at the slowest.</summary>
+    public const int ShortestScanIntervalMs = 250, LongestScanIntervalMs = 10_000;
+
     readonly FocusList controls = new(), places = new();
     FocusRing ring = null!;
     SceneNode? focusNode;
@@ -57,8 +60,9 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Seconds between two scanning steps, from the settings; never under a quarter of a second.</summary>
-    public double scanInterval => Math.Max(250, store.readInt(ScanIntervalKey, DefaultScanIntervalMs)) / 1000.0;
+    /// <summary>Seconds between two scanning steps, from the settings, held between its bounds.</summary>
+    public double scanInterval =>
+        Math.Clamp(store.readInt(ScanIntervalKey, DefaultScanIntervalMs), ShortestScanIntervalMs, LongestScanIntervalMs) / 1000.0;
 
     void makeFocusRing() => ring = new FocusRing(sheets.layer, setup.focusRingPicture);
 
