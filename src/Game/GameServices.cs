@@ -1,6 +1,6 @@
 namespace Pebblonia.Game;
 
-/// <summary>The game's own services, which its scripts reach by type; the host adds them to its own at start-up.</summary>
+/// <summary>The game's own services, which its scripts reach by type; <see cref="GameSetup"/> adds them to the host's own.</summary>
 public static class GameServices
 {
     /// <summary>The house advertisements that ship with the game, below the assets folder.</summary>
@@ -17,15 +17,6 @@ public static class GameServices
         .with(e => new AdLayer(e, adCatalogue))
         .with(static _ => new EarnedStars())
         .with(static e => new AndroidBridge((title, subject, text) => e.services.get<GrownUpGate>().share(title, subject, text)));
-
-    /// <summary>The same setup with the game's services added; a setup given no deployment gets the game's offline one.</summary>
-    public static EngineSetup withGameServices(this EngineSetup setup, string adCatalogue = AdCatalogue) => setup with
-    {
-        services = add(setup.services, adCatalogue),
-        deployment = setup.deployment == Deployment.none ? DeploymentSettings.offline : setup.deployment,
-        homeButton = HomeButton,
-        focusRingPicture = FocusRingPicture,
-    };
 
     /// <summary>The plain white square the focus ring's bands are tinted from.</summary>
     public const string FocusRingPicture = "pictures/white.png";
