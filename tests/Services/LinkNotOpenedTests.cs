@@ -53,7 +53,7 @@ public sealed class LinkNotOpenedTests
         {
             deployment = DeploymentSettings.offline.with(("makerSiteUrl", Site), ("contactMailUrl", "mailto:parents@example.org?subject=Hello")),
         }, "share");
-        host.backend.opener = Opener.open;
+        host.backend.opener = new Opener().open;
         host.frames();
         return host;
     }

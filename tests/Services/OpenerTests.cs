@@ -8,6 +8,7 @@ public sealed class OpenerTests : IDisposable
     readonly string folder = Directory.CreateTempSubdirectory("pebblonia-hang-").FullName;
     readonly string? oldPath = Environment.GetEnvironmentVariable("PATH");
     readonly List<int> browsers = new();
+    readonly Opener opener = new();
 
     [Theory]
     [InlineData("https://maker.example/a page?x=1&y=2")]
@@ -43,7 +44,7 @@ public sealed class OpenerTests : IDisposable
     int open(string name, List<string> failures, TimeSpan watchTime)
     {
         string ids = Path.Combine(folder, name);
-        Opener.open(ids, why => { lock (failures) failures.Add(why); }, watchTime);
+        opener.open(ids, why => { lock (failures) failures.Add(why); }, watchTime);
         Assert.True(until(() => File.Exists(ids)), "the opener did not start");
         browsers.Add(int.Parse(File.ReadAllText(ids + ".browser").Trim(), System.Globalization.CultureInfo.InvariantCulture));
         return int.Parse(File.ReadAllText(ids).Trim(), System.Globalization.CultureInfo.InvariantCulture);
@@ -89,7 +90,7 @@ public sealed class OpenerTests : IDisposable
         var failures = new List<string>();
         var openers = new[] { "one", "two", "three" }.Select(n => open(n, failures, TimeSpan.FromMinutes(5))).ToList();
         Assert.All(openers, pid => Assert.True(running(pid)));
-        Opener.endAll();
+        opener.endAll();
         Assert.True(until(() => !openers.Any(running)), "an opener outlived the game");
         Thread.Sleep(200);   // an ended opener's exit would come back by now
         Assert.Empty(failures);
@@ -98,6 +99,7 @@ public sealed class OpenerTests : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("PATH", oldPath);
+        opener.endAll();
         foreach (var pid in browsers)
             try { using var p = Process.GetProcessById(pid); p.Kill(); }
             catch (ArgumentException) { }
