@@ -57,10 +57,10 @@ sealed class RaylibBackend : IBackend, IDisposable
         if (audio) preload(scene.root);
     }
 
-    void preload(SceneNode node)
+    void preload(SceneNode root)
     {
-        foreach (var emitter in node.allAttached<SoundEmitter>()) sound(emitter.clip);
-        for (int i = 0; i < node.childCount; i++) preload(node.childAt(i));
+        foreach (var node in SceneWalk.below(root))
+            foreach (var emitter in node.allAttached<SoundEmitter>()) sound(emitter.clip);
     }
 
     Sound? sound(string clip)

@@ -113,23 +113,15 @@ public sealed partial class Engine
     {
         places.clear();
         if (piece.firstAttached<IDragPiece>() is { } own) addPlace(own.dropPlace);
-        collectPlacesUnder(scene.root);
+        foreach (var node in SceneWalk.activeBelow(scene.root))
+        {
+            if (node.removed) continue;
+            var scripts = node.scripts;
+            for (int i = 0; i < scripts.Count; i++)
+                if (scripts[i] is IDragPiece { placed: false } other) addPlace(other.dropPlace);
+        }
         places.sort();
         return places.count;
-    }
-
-    void collectPlacesUnder(SceneNode node)
-    {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
-        {
-            var child = children[c];
-            if (!child.activeSelf || child.removed) continue;
-            var scripts = child.scripts;
-            for (int i = 0; i < scripts.Count; i++)
-                if (scripts[i] is IDragPiece { placed: false } piece) addPlace(piece.dropPlace);
-            collectPlacesUnder(child);
-        }
     }
 
     void addPlace(SceneNode? place)
