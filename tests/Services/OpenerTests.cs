@@ -70,10 +70,9 @@ public sealed class OpenerTests : IDisposable
         }
     }
 
-    [Fact]
+    [FactOn(Os.LinuxOrMac, "an opener program on the search path")]
     public void an_opener_still_running_after_its_watch_is_ended_and_the_browser_it_started_stays()
     {
-        if (OperatingSystem.IsWindows()) return;
         hangingOpener();
         var failures = new List<string>();
         int opener = open("one", failures, TimeSpan.FromMilliseconds(300));
@@ -82,10 +81,9 @@ public sealed class OpenerTests : IDisposable
         Assert.Empty(failures);   // a hang is no failure to open: the page may well be showing
     }
 
-    [Fact]
+    [FactOn(Os.LinuxOrMac, "an opener program on the search path")]
     public void three_hanging_openers_are_all_ended_as_the_game_closes()
     {
-        if (OperatingSystem.IsWindows()) return;
         hangingOpener();
         var failures = new List<string>();
         var openers = new[] { "one", "two", "three" }.Select(n => open(n, failures, TimeSpan.FromMinutes(5))).ToList();
