@@ -30,6 +30,9 @@ public sealed class SceneWalkTests
         Assert.Equal("a b c d e f", names(SceneWalk.below(root)));
         Assert.Equal("a b c f", names(SceneWalk.activeBelow(root)));
         Assert.Equal("", names(SceneWalk.below(root.childAt(1))));
+        var depths = new List<int>();
+        for (var walk = SceneWalk.below(root); walk.MoveNext();) depths.Add(walk.depth);
+        Assert.Equal([1, 2, 3, 2, 3, 1], depths);
     }
 
     [Fact]

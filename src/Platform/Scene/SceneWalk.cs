@@ -14,22 +14,27 @@ public struct SceneWalk
 {
     const int InlineDepth = 16;
 
-    [InlineArray(InlineDepth)] struct Parents { SceneNode? first; }
+    [InlineArray(InlineDepth)] struct Lists { List<SceneNode>? first; }
     [InlineArray(InlineDepth)] struct Positions { int first; }
 
     readonly bool activeOnly;
-    Parents parents;
+    /// <summary>The children being walked, and the position in them of the node the walk stands on.</summary>
+    List<SceneNode> siblings;
+    int at;
+    /// <summary>The levels above, each its children and the position in them to go on from.</summary>
+    Lists lists;
     Positions positions;
-    SceneNode?[]? deepParents;
+    List<SceneNode>?[]? deepLists;
     int[]? deepPositions;
-    int depth;
+    int stacked;
     SceneNode? current;
     bool skipping;
 
     SceneWalk(SceneNode root, bool activeOnly)
     {
         this.activeOnly = activeOnly;
-        push(root);
+        siblings = root.children;
+        at = -1;
     }
 
     /// <summary>Every node below the root, active or not.</summary>
@@ -44,6 +49,9 @@ public struct SceneWalk
     public readonly SceneNode Current => current!;
 #pragma warning restore IDE1006
 
+    /// <summary>How far below the root the node the walk stands on is: 1 for the root's own children.</summary>
+    public readonly int depth => stacked + 1;
+
     /// <summary>The next step does not go down into the children of the node the walk stands on.</summary>
     public void skipChildren() => skipping = true;
 
@@ -51,44 +59,51 @@ public struct SceneWalk
     public bool MoveNext()
 #pragma warning restore IDE1006
     {
-        if (current is { } at && !skipping && (!activeOnly || at.activeSelf) && at.children.Count > 0) push(at);
-        skipping = false;
-        while (depth > 0)
+        if (current is { } on && !skipping && (!activeOnly || on.activeSelf) && on.children.Count > 0)
         {
-            var children = parentAt(depth - 1)!.children;
-            int i = ++positionAt(depth - 1);
-            if (i >= children.Count)
-            {
-                depth--;
-                continue;
-            }
-            var child = children[i];
-            if (activeOnly && !child.activeSelf) continue;
-            current = child;
-            return true;
+            push();
+            siblings = on.children;
+            at = -1;
         }
-        current = null;
-        return false;
+        skipping = false;
+        while (true)
+        {
+            if (++at < siblings.Count)
+            {
+                var child = siblings[at];
+                if (activeOnly && !child.activeSelf) continue;
+                current = child;
+                return true;
+            }
+            if (stacked == 0)
+            {
+                current = null;
+                return false;
+            }
+            stacked--;
+            siblings = listAt(stacked)!;
+            at = positionAt(stacked);
+        }
     }
 
-    void push(SceneNode parent)
+    void push()
     {
-        if (depth >= InlineDepth)
+        if (stacked >= InlineDepth)
         {
-            int deep = depth - InlineDepth;
-            if (deepParents is null || deep == deepParents.Length)
+            int deep = stacked - InlineDepth;
+            if (deepLists is null || deep == deepLists.Length)
             {
-                Array.Resize(ref deepParents, Math.Max(16, deep * 2));
-                Array.Resize(ref deepPositions, deepParents.Length);
+                Array.Resize(ref deepLists, Math.Max(16, deep * 2));
+                Array.Resize(ref deepPositions, deepLists.Length);
             }
         }
-        depth++;
-        parentAt(depth - 1) = parent;
-        positionAt(depth - 1) = -1;
+        listAt(stacked) = siblings;
+        positionAt(stacked) = at;
+        stacked++;
     }
 
     [UnscopedRef]
-    ref SceneNode? parentAt(int level) => ref level < InlineDepth ? ref parents[level] : ref deepParents![level - InlineDepth];
+    ref List<SceneNode>? listAt(int level) => ref level < InlineDepth ? ref lists[level] : ref deepLists![level - InlineDepth];
 
     [UnscopedRef]
     ref int positionAt(int level) => ref level < InlineDepth ? ref positions[level] : ref deepPositions![level - InlineDepth];
