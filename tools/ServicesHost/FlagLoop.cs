@@ -32,4 +32,15 @@ public static class FlagLoop
         problem = "";
         return true;
     }
+
+    /// <summary>
+    /// Says on standard error what was wrong, if anything, then the usage; the exit code: 2 for a command line that
+    /// was not understood, 0 when help was asked for.
+    /// </summary>
+    public static int refuse(string problem, string usage)
+    {
+        if (problem.Length > 0) Console.Error.WriteLine(problem);
+        Console.Error.WriteLine(usage);
+        return problem.Length > 0 ? 2 : 0;
+    }
 }
