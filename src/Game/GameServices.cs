@@ -10,7 +10,7 @@ public static class GameServices
     public static readonly string[] sheetPictures = [FocusRingPicture, "pictures/card.png"];
 
     /// <summary>The grown-up check, the hints shown, the ad layer, the stars its rewards earn, the Android bridge and the listening game's draws, made for each engine.</summary>
-    public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
+    internal static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
         .with(static _ => new WordDraws())
         .with(static e => new GrownUpGate(e))
         .with(static _ => new HintVisits())
