@@ -86,6 +86,19 @@ HOME="$tmp/home" sh "$tmp"/unpacked/*/install.sh --uninstall "$tmp/prefix" >>"$o
 (cd "$tmp/prefix" && find . | sort) >"$out/prefix-after.txt"
 check "install.sh --uninstall leaves the prefix as it was" diff "$out/prefix-before.txt" "$out/prefix-after.txt"
 
+# --- The tarball's game folder without its window library: told plainly, in the log and by the notifier, exit 1. ---
+cp -R "$tmp"/unpacked/*/lib/pebblonia-english "$tmp/nolib"
+rm "$tmp/nolib/libraylib.so"
+mkdir -p "$tmp/notifier"
+printf '#!/bin/sh\nprintf "%%s\\n" "$@" > "%s"\n' "$tmp/notified.txt" >"$tmp/notifier/notify-send"
+chmod 755 "$tmp/notifier/notify-send"
+PATH="$tmp/notifier:$PATH" "$tmp/nolib/PebbloniaEnglish" --data-dir "$tmp/nolib-data" >"$out/nolib.out" 2>"$out/nolib.err"
+check "without libraylib.so the game exits 1" test "$?" = 1
+nolib='its window library (libraylib.so) is missing'
+check "it says plainly that its window library is missing" grep -qs "$nolib" "$out/nolib.err"
+check "and logs it" grep -qs "$nolib" "$tmp/nolib-data/log.txt"
+check "and tells the desktop's notifier" grep -qs "$nolib" "$tmp/notified.txt"
+
 # --- The .deb. ---
 [ -n "$deb" ] || finish
 lintian --info "$deb" >"$out/lintian.txt" 2>&1
