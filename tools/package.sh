@@ -2,7 +2,7 @@
 # Makes the packages a parent installs, in artifacts/:
 #   pebblonia-english-<version>-linux-x64.tar.gz  the native executable, laid out as a prefix (bin/, lib/, share/)
 #                                                 with a launcher entry, hicolor icons, AppStream metainfo and
-#                                                 install.sh; unpack it into ~/.local or run install.sh
+#                                                 install.sh; unpack it and run install.sh
 #   pebblonia-english_<version>_amd64.deb         the same prefix under /usr, for apt
 #   pebblonia-english-<version>-win-x64.zip       a self-contained folder with PebbloniaEnglish.exe
 #   pebblonia-english-<version>-osx-arm64.zip     "Pebblonia English.app" for Apple silicon, self-contained
