@@ -36,8 +36,13 @@ check "the executable is a windowed program, so no console opens beside the game
 check "its version resource names the game" test "$(field ProductName <"$out/exe.txt")" = "Pebblonia English"
 check "its version resource names the maker" test "$(field CompanyName <"$out/exe.txt")" = Pebblonia
 check "its version resource carries the game's version $version" test "$(field ProductVersion <"$out/exe.txt")" = "$version"
+check "it names the executable by its own name" test "$(field InternalName <"$out/exe.txt")/$(field OriginalFilename <"$out/exe.txt")" = PebbloniaEnglish.exe/PebbloniaEnglish.exe
+check "it carries a copyright with the year and the maker's name" grep -qx 'LegalCopyright: © [0-9]\{4\} Pebblonia' "$out/exe.txt"
 files pe "$setup" >"$out/setup.txt"
 check "the installer names the game and its version" test "$(field ProductVersion <"$out/setup.txt")" = "$version"
+check "the installer describes itself as the installer" test "$(field FileDescription <"$out/setup.txt")" = "Pebblonia English installer"
+files holds "$setup" tools/packaging/windows/wizard.bmp /usr/share/nsis/Contrib/Graphics/Wizard/win.bmp >"$out/wizard.txt"
+check "its wizard shows the game's picture, not the stock one" test "$(field wizard.bmp <"$out/wizard.txt")/$(field win.bmp <"$out/wizard.txt")" = yes/no
 
 if ! command -v wine >/dev/null || ! command -v xdotool >/dev/null; then
   echo "FAILED: wine and xdotool are needed"; failed=$((failed + 1)); finish
@@ -66,6 +71,8 @@ wine "$setup" /S >>"$out/setup.log" 2>&1
 wineserver -w
 check "installed again over itself, it still has every file" diff <(cd "$tmp/zip/PebbloniaEnglish" && find . -type f | sort) \
   <(cd "$local_data/Programs/Pebblonia English" && find . -type f ! -name 'Uninstall Pebblonia English.exe' | sort)
+files pe "$local_data/Programs/Pebblonia English/Uninstall Pebblonia English.exe" >"$out/uninstaller.txt" 2>&1
+check "the uninstaller describes itself as the uninstaller" test "$(field FileDescription <"$out/uninstaller.txt")" = "Pebblonia English uninstaller"
 check "it adds a Start-menu entry" test -f "$shortcut"
 [ -f "$shortcut" ] && files lnk "$shortcut" >"$out/shortcut.txt"
 target=$(field target <"$out/shortcut.txt" 2>/dev/null)

@@ -19,6 +19,8 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 id=org.pebblonia.PebbloniaEnglish
 version=$(python3 -c 'import json,re,sys; s=open("assets/scenes/main.json").read(); print(re.search(r"\"CurVersion\": *\"([^\"]+)\"", s).group(1))')
+# The copyright line of the Windows version resources, in the year of this version's release.
+copyright="© $(sed -n "s/.*<release version=\"$version\" date=\"\([0-9]*\)-.*/\1/p" "tools/packaging/$id.metainfo.xml") Pebblonia"
 # --version: the version the packages carry, for the tests that check it.
 [ "${1:-}" = --version ] && { echo "$version"; exit 0; }
 dist="$root/artifacts"
@@ -148,14 +150,17 @@ windows() { # the portable zip and pebblonia-english-<version>-win-x64-setup.exe
   publish win-x64 "$stage" --self-contained -p:PublishAot=false -p:PublishTrimmed=true \
     -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:ApplicationIcon="$root/assets/icon/icon.ico" \
     -p:Version="$version" -p:FileVersion="$four" -p:AssemblyVersion="$four" -p:InformationalVersion="$version" -p:IncludeSourceRevisionInInformationalVersion=false \
-    -p:Product="Pebblonia English" -p:Company="Pebblonia" -p:AssemblyTitle="Pebblonia English"
+    -p:Product="Pebblonia English" -p:Company="Pebblonia" -p:AssemblyTitle="Pebblonia English" -p:Copyright="$copyright"
+  # The SDK names the managed dll in the executable's version resource; Windows shows the executable's own name.
+  python3 tools/packaging/windows/version-resource.py "$stage/PebbloniaEnglish.exe" \
+    InternalName=PebbloniaEnglish.exe OriginalFilename=PebbloniaEnglish.exe
   zip_folder "$stage" "$dist/$name.zip"
   echo "made $dist/$name.zip"
   # The installer, per user, with the same files: its lists of what it puts down and takes away are made here
   # from the folder itself, so the uninstaller removes exactly what was installed.
   python3 tools/packaging/windows/file-lists.py "$stage" "$work/win"
   makensis -V2 -INPUTCHARSET UTF8 -DVERSION="$version" -DVERSION4="$four" -DSTAGE="$stage" -DLISTS="$work/win" \
-    -DICON="$root/assets/icon/icon.ico" -DOUT="$dist/$name-setup.exe" tools/packaging/windows/installer.nsi \
+    -DICON="$root/assets/icon/icon.ico" -DCOPYRIGHT="$copyright" -DOUT="$dist/$name-setup.exe" tools/packaging/windows/installer.nsi \
     >"$work/makensis.log" 2>&1 || { tail -20 "$work/makensis.log"; echo "makensis failed"; exit 1; }
   echo "made $dist/$name-setup.exe"
 }
@@ -176,6 +181,12 @@ macos() { # one app per processor, each laid out as Apple expects (see tools/pac
       python3 tools/packaging/macos/macho.py archs "$f" | grep -qx "$arch" \
         || { echo "$f is not $arch code: only the executable and native libraries belong in Contents/MacOS"; exit 1; }
       install -m 755 "$f" "$app/Contents/MacOS/"
+    done
+    # The SDK signs the executable ad hoc and the window library's arm64 build comes signed; what is not signed yet
+    # (the x64 window library) is signed the same way, so both apps carry signed code only.
+    for f in "$app"/Contents/MacOS/*; do
+      python3 -c 'import sys; sys.path.insert(0, sys.argv[1]); import macho; sys.exit(0 if all(s.signed for s in macho.slices(sys.argv[2])) else 1)' \
+        tools/packaging/macos "$f" || python3 tools/packaging/macos/macho.py sign "$f"
     done
     # The oldest macOS the app opens on: the newest of what its native code was built for and what .NET 10
     # supports (macOS 14); the window library sets it today.
