@@ -160,7 +160,7 @@ windows() { # the portable zip and pebblonia-english-<version>-win-x64-setup.exe
   # from the folder itself, so the uninstaller removes exactly what was installed.
   python3 tools/packaging/windows/file-lists.py "$stage" "$work/win"
   makensis -V2 -INPUTCHARSET UTF8 -DVERSION="$version" -DVERSION4="$four" -DSTAGE="$stage" -DLISTS="$work/win" \
-    -DICON="$root/assets/icon/icon.ico" -DCOPYRIGHT="$copyright" -DOUT="$dist/$name-setup.exe" tools/packaging/windows/installer.nsi \
+    -DICON="$root/assets/icon/icon.ico" -DCOPYRIGHT="$copyright" -DHERE="$root/tools/packaging/windows" -DOUT="$dist/$name-setup.exe" tools/packaging/windows/installer.nsi \
     >"$work/makensis.log" 2>&1 || { tail -20 "$work/makensis.log"; echo "makensis failed"; exit 1; }
   echo "made $dist/$name-setup.exe"
 }
