@@ -2,10 +2,12 @@
 """Sets strings of a Windows executable's version resource (what Windows shows in the file's details) in place.
 The resource keeps the room it has: the rewritten block must fit in it, and the rest is cleared.
 Used where the tool that made the file cannot name a string: the .NET SDK names the managed dll as the
-executable's InternalName and OriginalFilename, and NSIS gives its uninstaller the installer's own strings.
+executable's InternalName and OriginalFilename, and NSIS gives its uninstaller the installer's own strings (an
+installer's own checksum is then made afresh).
 Usage: version-resource.py FILE KEY=VALUE..."""
 import struct
 import sys
+import zlib
 
 RT_VERSION = 16
 
@@ -100,7 +102,21 @@ def main(path, settings):
     if len(block) > size:
         sys.exit(f"the rewritten version resource needs {len(block)} bytes; the file has room for {size}")
     data[at:at + size] = block + b"\0" * (size - len(block))
+    nsis_checksum(data)
     open(path, "wb").write(data)
+
+
+def nsis_checksum(data):
+    """An NSIS installer or uninstaller checks itself at start against a CRC-32 of everything after its first 512 bytes
+    up to the checksum, which ends its data; changed here, the checksum is made afresh (or it would refuse to run)."""
+    at = data.find(b"\xef\xbe\xad\xdeNullsoftInst") - 4
+    if at < 0 or at % 512:
+        return
+    flags, total = struct.unpack_from("<I", data, at)[0], struct.unpack_from("<I", data, at + 24)[0]
+    if flags & 4:   # built without a checksum
+        return
+    end = at + total - 4
+    struct.pack_into("<I", data, end, zlib.crc32(data[512:end]))
 
 
 if __name__ == "__main__":
