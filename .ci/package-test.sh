@@ -110,6 +110,14 @@ status=$?
 cat "$out/appstream.txt"
 check "the .deb's AppStream metainfo is valid" test "$status" -eq 0
 check "the .deb ships a deployment with every online service off" offline_deployment "$tmp/deb/usr/lib/pebblonia-english/assets/deployment.json"
+# Built without a publisher, the packages are plainly a local build: no homepage, no screenshots, no made-up address.
+dpkg-deb -f "$deb" >"$out/control.txt"
+metainfo="$tmp/deb/usr/share/metainfo/$id.metainfo.xml"
+check "the local build's .deb names no homepage" sh -c "! grep -q '^Homepage:' '$out/control.txt'"
+check "its metainfo names no homepage and no screenshots" sh -c "! grep -q '<url\|<screenshot' '$metainfo'"
+check "no package file names an example address" sh -c "! grep -rIqs 'example\.\(org\|com\)' '$out/control.txt' '$tmp/deb/usr/share' '$tmp/unpacked'"
+check "its content rating declares no network use" grep -q '<content_attribute id="social-info">none</content_attribute>' "$metainfo"
+check "and no screenshots folder is made to publish" sh -c "! ls -d artifacts/pebblonia-english-*-screenshots 2>/dev/null"
 
 if [ "$(id -u)" != 0 ]; then
   echo "the .deb is not installed: installing needs root"
