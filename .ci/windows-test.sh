@@ -2,7 +2,8 @@
 # Makes the Windows packages and tries them under Wine as a player would: the installer run silently into a fresh
 # 64-bit Windows 10 prefix, the game started from its Start-menu shortcut's target until it draws its first frame,
 # the uninstaller run silently, and nothing of the game left but the player's data folder. The portable zip's
-# executable, copied out of its folder alone, must say plainly what is missing and exit 1.
+# executable, copied out of its folder alone, and the folder without raylib.dll must each say plainly what is
+# missing in a message box and exit 1.
 # Ends with "windows test: N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -35,8 +36,13 @@ check "the executable is a windowed program, so no console opens beside the game
 check "its version resource names the game" test "$(field ProductName <"$out/exe.txt")" = "Pebblonia English"
 check "its version resource names the maker" test "$(field CompanyName <"$out/exe.txt")" = Pebblonia
 check "its version resource carries the game's version $version" test "$(field ProductVersion <"$out/exe.txt")" = "$version"
+check "it names the executable by its own name" test "$(field InternalName <"$out/exe.txt")/$(field OriginalFilename <"$out/exe.txt")" = PebbloniaEnglish.exe/PebbloniaEnglish.exe
+check "it carries a copyright with the year and the maker's name" grep -qx 'LegalCopyright: © [0-9]\{4\} Pebblonia' "$out/exe.txt"
 files pe "$setup" >"$out/setup.txt"
 check "the installer names the game and its version" test "$(field ProductVersion <"$out/setup.txt")" = "$version"
+check "the installer describes itself as the installer" test "$(field FileDescription <"$out/setup.txt")" = "Pebblonia English installer"
+files holds "$setup" tools/packaging/windows/wizard.bmp /usr/share/nsis/Contrib/Graphics/Wizard/win.bmp >"$out/wizard.txt"
+check "its wizard shows the game's picture, not the stock one" test "$(field wizard.bmp <"$out/wizard.txt")/$(field win.bmp <"$out/wizard.txt")" = yes/no
 
 if ! command -v wine >/dev/null || ! command -v xdotool >/dev/null; then
   echo "FAILED: wine and xdotool are needed"; failed=$((failed + 1)); finish
@@ -65,6 +71,8 @@ wine "$setup" /S >>"$out/setup.log" 2>&1
 wineserver -w
 check "installed again over itself, it still has every file" diff <(cd "$tmp/zip/PebbloniaEnglish" && find . -type f | sort) \
   <(cd "$local_data/Programs/Pebblonia English" && find . -type f ! -name 'Uninstall Pebblonia English.exe' | sort)
+files pe "$local_data/Programs/Pebblonia English/Uninstall Pebblonia English.exe" >"$out/uninstaller.txt" 2>&1
+check "the uninstaller describes itself as the uninstaller" test "$(field FileDescription <"$out/uninstaller.txt")" = "Pebblonia English uninstaller"
 check "it adds a Start-menu entry" test -f "$shortcut"
 [ -f "$shortcut" ] && files lnk "$shortcut" >"$out/shortcut.txt"
 target=$(field target <"$out/shortcut.txt" 2>/dev/null)
@@ -122,6 +130,18 @@ for _ in $(seq 20); do [ -f "$tmp/loose.rc" ] && break; [ -n "$box" ] && xdotool
 check "it exits 1 once the box is closed" test "$(cat "$tmp/loose.rc" 2>/dev/null)" = 1
 check "it says plainly what is missing" grep -qs 'the folder with its pictures and sounds is missing' "$out/loose.err"
 check "and logs it" grep -qs 'the folder with its pictures and sounds is missing' "$WINEPREFIX/drive_c/loose-data/log.txt"
+# The portable folder without its window library: the same message box, plain sentence and log line, and exit 1.
+cp -R "$tmp/zip/PebbloniaEnglish" "$WINEPREFIX/drive_c/nolib"
+rm "$WINEPREFIX/drive_c/nolib/raylib.dll"
+(wine "$WINEPREFIX/drive_c/nolib/PebbloniaEnglish.exe" --data-dir 'C:\nolib-data' >"$out/nolib.out" 2>"$out/nolib.err"; echo $? >"$tmp/nolib.rc") &
+box=
+for _ in $(seq 150); do box=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1); [ -n "$box" ] && break; sleep 0.2; done
+check "the portable folder without raylib.dll shows a message box" test -n "$box"
+[ -n "$box" ] && import -window root "$out/missing-window-library.png"
+for _ in $(seq 20); do [ -f "$tmp/nolib.rc" ] && break; [ -n "$box" ] && xdotool key --window "$box" Return 2>/dev/null; sleep 0.5; done
+check "it exits 1 once the box is closed" test "$(cat "$tmp/nolib.rc" 2>/dev/null)" = 1
+check "it says plainly that its window library is missing" grep -qs 'its window library (raylib.dll) is missing' "$out/nolib.err"
+check "and logs it" grep -qs 'its window library (raylib.dll) is missing' "$WINEPREFIX/drive_c/nolib-data/log.txt"
 # A windowed program still writes to the console or pipe it is started from (--help, --log-to-terminal).
 wine "$WINEPREFIX/drive_c/loose/PebbloniaEnglish.exe" --help >"$out/help.txt" 2>&1
 check "its messages still reach the terminal or pipe it is started from" grep -q 'Usage: PebbloniaEnglish' "$out/help.txt"

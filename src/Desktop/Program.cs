@@ -45,6 +45,11 @@ Crash.watch(log);
 if (!Directory.Exists(assets)) return MissingAssets.stop(assets, log);
 return await Crash.guard(log, async () =>
 {
+    if (WindowLibrary.problem() is { } noLibrary)
+    {
+        WindowProblem.tell(log, noLibrary, options.logToTerminal);
+        return ExitCode.NoWindow;
+    }
     Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
     using var backend = new RaylibBackend(assets, log, options.preview);
     // The services and the first scene get ready in the background while the window opens.

@@ -489,6 +489,31 @@ public class AdsTests
         Assert.Equal(["banner-ad"], sheetNames(host));
     }
 
+    /// <summary>Offline the house ads' links name settings left empty: nothing to find out more about, nothing to press.</summary>
+    [Fact]
+    public void an_advertisement_that_leads_nowhere_shows_no_link_and_its_banner_is_no_button()
+    {
+        var host = game(House.with(("appStorePageUrl", ""), ("developerPageUrl", "")));
+        settle(host);
+        var press = host.sheetNode("banner-ad/press");
+        Assert.False(press.activeSelf);
+        host.click((Vec2)press.worldPosition);
+        Assert.Null(host.engine.sheets.find<GrownUpCheck>());
+        Assert.Equal(["banner-ad"], sheetNames(host));
+        host.clickNode("interstitial");
+        settle(host);
+        Assert.False(host.sheetNode("interstitial-ad/more").activeSelf);
+        Assert.True(host.sheetNode("interstitial-ad/picture").activeInHierarchy);
+
+        // With somewhere to go, both are there.
+        var online = game();
+        settle(online);
+        Assert.True(online.sheetNode("banner-ad/press").activeSelf);
+        online.clickNode("interstitial");
+        settle(online);
+        Assert.True(online.sheetNode("interstitial-ad/more").activeSelf);
+    }
+
     [Theory]
     [InlineData(480, 270, 32)]
     [InlineData(800, 400, 32)]

@@ -26,6 +26,8 @@ sealed class BannerSheet : Sheet
         layout(name);
         strip = at("strip");
         press = button("press", () => creative.follow(engine)).node;
+        // A banner that leads nowhere (its link's setting left empty, as offline) is no button: a tap on it does nothing.
+        press.setActiveFlag(creative.leads);
         art = at("picture");
         part<Picture>("picture").show(creative.picture);
         title = at("title");
@@ -112,7 +114,8 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 
     protected override void buildRest()
     {
-        button("more", () => creative.follow(engine));
+        // "Find out more" only where there is somewhere to find out more.
+        button("more", () => creative.follow(engine)).node.setActiveFlag(creative.leads);
         // Escape closes it once its close button is there, not before: a hidden button is no way out.
         closeButton = button("close", close, escapes: true).node;
     }
