@@ -241,7 +241,7 @@ public static partial class LevelCatalogue
         return new PieceRow(typeof(T), target, effect, sounds, profile, static () => DragPiece<T>.locked, static () => new T());
     }
 
-    /// <summary>A topic level's kind: target kind + "_B", the group's one effect, and its word on press and snap.</summary>
+    /// <summary>A generated level's kind (Levels.g.cs): target kind + "_B", the group's one effect, its word on press and snap.</summary>
     static PieceRow topic<[DynamicallyAccessedMembers(ScriptKind.Bound)] T>(string group) where T : DragPiece<T>, new() =>
         piece<T>($"{typeof(T).Name}_B", $"{group}_ps1", FeedbackProfile.PressAndSnap, "word");
 
