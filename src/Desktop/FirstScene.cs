@@ -30,7 +30,8 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             trace = options.trace,
             deployment = online.deployment,
             mainThread = online.mainThread,
-            services = GameServices.add(online.services),
+            // Beside the settings, and nowhere else: the record of what the child knows stays on the device.
+            services = GameServices.add(online.services, words: new WordRecord(Path.Combine(data, "words.json"), log, TimeProvider.System)),
             homeButton = GameServices.HomeButton,
             focusRingPicture = GameServices.FocusRingPicture,
         });

@@ -49,6 +49,7 @@ public sealed class listen_find : NodeScript
     [SceneField(optional = true)] public SceneNode? hear;
 
     ListenDeal deal = null!;
+    WordRecord? record;
     SceneNode[] pictures = [];
     SoundEmitter?[] sayings = [];
     int[] shown = [];
@@ -76,6 +77,7 @@ public sealed class listen_find : NodeScript
             images[i] = ListenChoices.pictureOf(pictures[i])?.image ?? "";
         }
         deal = new ListenDeal(clips, images, families, service<WordDraws>().random, words);
+        record = serviceIfAny<WordRecord>();
         shown = new int[spots.childCount];
         startRound(firstWordAfter);
     }
@@ -185,9 +187,11 @@ public sealed class listen_find : NodeScript
         if (roundOver || nextWordComing) return;
         if (shown[place] == target)
         {
+            if (misses == 0) record?.foundFirstTry(pictures[target].name);
             found();
             return;
         }
+        if (misses == 0) record?.missed(pictures[target].name);
         misses++;
         tryAgain.play();
         sayAt = frameTime + WordAgainAfter;
