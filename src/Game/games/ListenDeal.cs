@@ -44,6 +44,21 @@ sealed class ListenDeal
     }
 
     /// <summary>
+    /// A new round shuffled as <see cref="shuffle()"/> does, then put in order of <paramref name="rank"/> (by choice,
+    /// lower first), the shuffle kept among choices of one rank: the words a child needs most come first.
+    /// </summary>
+    public void shuffle(int[] rank)
+    {
+        shuffle();
+        for (int i = 1; i < order.Length; i++)
+        {
+            int item = order[i], j = i - 1;
+            for (; j >= 0 && rank[order[j]] > rank[item]; j--) order[j + 1] = order[j];
+            order[j + 1] = item;
+        }
+    }
+
+    /// <summary>
     /// Fills <paramref name="shown"/> with the choices that stand for one word, by place: the target at a random
     /// place and the rest drawn from the target's family, sharing neither a word nor a picture with the target or
     /// with each other. A place left over, when too few such choices are left, holds -1.

@@ -43,6 +43,7 @@ public sealed class WordsInPlayTests
         {
             var word = asked(host);
             bool introduced = shown(host).Count == 1;
+            if (introduced) host.seconds(listen_find.IntroduceFor);
             if (missOnce.Contains(word.name))
             {
                 host.clickNode(shown(host).First(c => c != word).path);
@@ -76,6 +77,61 @@ public sealed class WordsInPlayTests
         Assert.Equal((0, 1, 1), (read.statsOf(missed)!.firstTry, read.statsOf(missed)!.misses, read.statsOf(missed)!.box));
         foreach (var (word, _) in round.Skip(1))
             Assert.Equal((1, 0, 2, clock.now), (read.statsOf(word)!.firstTry, read.statsOf(word)!.misses, read.statsOf(word)!.box, read.statsOf(word)!.lastHeard));
+    }
+
+    [Fact]
+    public void the_next_round_asks_the_missed_words_first_then_three_new_ones_each_shown_and_said_first_then_the_rest()
+    {
+        var clock = TestClock.monday();
+        var record = new WordRecord(clock);
+        var host = start(record);
+        var first = playRound(host);
+        string[] missed = [first[3].word, first[7].word];
+        foreach (var w in missed) record.missed(w);   // as if missed in another round this morning
+
+        nextRound(host);
+        var word = asked(host);
+        Assert.Contains(word.name, missed);
+        var second = new List<(string word, bool introduced)>();
+        for (int i = 0; i < 10; i++)
+        {
+            word = asked(host);
+            if (record.stageOf(word.name) == WordStage.notMet)
+            {
+                // A new word: its picture alone, lit, in the middle; the word said; a tap on it does not count yet.
+                Assert.Equal([word], shown(host));
+                Assert.True(word.firstAttached<Glow>()!.lit);
+                Assert.Equal(host.node("spots").worldPosition, word.worldPosition);
+                host.clickNode(word.path);
+                Assert.Equal(WordStage.notMet, record.stageOf(word.name));
+                int said = host.soundsPlayed.Count;
+                host.seconds(listen_find.IntroduceFor);
+                // Then asked among the others, and said again.
+                Assert.InRange(shown(host).Count, 3, 4);
+                Assert.Equal(word.path, Assert.Single(host.soundsPlayed.Skip(said)).node);
+                second.Add((word.name, true));
+            }
+            else second.Add((word.name, false));
+            find(host, word);
+        }
+        Assert.Equal(missed.Order(), second.Take(2).Select(w => w.word).Order());
+        Assert.Equal([false, false, true, true, true, false, false, false, false, false], second.Select(w => w.introduced));
+        Assert.Equal(second.Count, second.Select(w => w.word).Distinct().Count());
+        Assert.All(second.Skip(5), w => Assert.Contains(w.word, first.Select(f => f.word)));
+    }
+
+    [Fact]
+    public void a_day_later_every_word_met_yesterday_is_due_and_comes_before_any_new_one()
+    {
+        var clock = TestClock.monday();
+        var record = new WordRecord(clock);
+        var host = start(record);
+        var monday = playRound(host).Select(w => w.word).ToList();
+        clock.days(1);
+        nextRound(host);
+        var tuesday = playRound(host);
+        Assert.Equal(monday.Order(), tuesday.Select(w => w.word).Order());
+        Assert.All(monday, w => Assert.Equal(3, record.statsOf(w)!.box));
     }
 
     [Fact]
