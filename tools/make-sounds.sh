@@ -8,14 +8,18 @@
 # Needs: festival, festvox-us-slt-hts, sox, python3. Run from anywhere: bash tools/make-sounds.sh
 #   bash tools/make-sounds.sh --raw DIR   writes only the voice's own output of each clip's last part (what
 #                                         measure-voice.py compares each clip's ending with) into DIR
+#   bash tools/make-sounds.sh --texts     prints, for each part of each clip, "NAME<TAB>text given to the voice"
+#                                         (NAME.1, NAME.2, ... then NAME; what measure-voice.py checks the phones of)
 # sox runs with -R (repeatable: fixed seeds for noise and dither), so a re-run gives the same files.
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 out="$root/assets/sounds"
 raw=""
+texts=""
 if [[ "${1:-}" == "--raw" ]]; then raw="$(mkdir -p "$2" && cd "$2" && pwd)"; fi
-[[ -n "$raw" ]] || mkdir -p "$out"
+if [[ "${1:-}" == "--texts" ]]; then texts=1; fi
+[[ -n "$raw$texts" ]] || mkdir -p "$out"
 figures=(python3 "$root/tools/voice_figures.py")
 
 tmp="$(mktemp -d)"
@@ -101,19 +105,26 @@ speak_all() {
   done <"$tmp/spans"
 }
 
-# Words said another way, at another pace or pitch, or brought in more softly, where the plain word was heard
+# Words given to the voice spelt another way where, as written, Festival says other sounds than the word's, and
+# words said another way, at another pace or pitch, or brought in more softly, where the plain word was heard
 # wrongly by tools/measure-voice.py (each chosen there, with the neighbouring settings heard right too where any
 # were): text to say -> text to give the voice; -> pace (1 is the voice's own, below 1 slower); -> cents;
-# -> seconds of fade-in. Every other word is said as written, at SPEED, at PITCH, with a 5 ms fade-in.
+# -> seconds of fade-in. Every other word is said as written, at SPEED, at PITCH, with a 5 ms fade-in. A spelling
+# must keep the word's own sounds: measure-voice.py compares the sounds said with the word's in the dictionary
+# (a spelling such as "wred" for "red" lost its vowel), any difference kept listed in voice_phones.py.
 declare -A SAY_AS=(
   ["close your eyes"]="cloze your eyes"   # the verb, with a z sound
   ["three"]="threee"                      # a longer "ee", so it is not heard as "tree"
-  ["red"]="wred"                          # a rounder "r": said plainly, it is heard as "bread"
-  ["The rabbit lives in a hole."]="The rabbit, lives in a hole."   # a breath after "rabbit", not "rapid"
+  # the letter's name, gliding on towards "ee": "A." alone is read as the article, "uh"; "Ay." is heard as "egg"
+  ["A"]="Ey."
+  ["grandma"]="grand-ma"                  # with its "nd", as "grandpa" is said: "grandma" is read "gramma"
+  # "lives" spelt as it is said: Festival takes "lives" here for the plural of "life"
+  ["The koala lives in a tree."]="The koala livs in a tree."
+  ["The rabbit lives in a hole."]="The rabbit, livs in a hole."   # a breath after "rabbit", not "rapid"
 )
 declare -A PACE=(
   ["leaf"]=0.7 ["key"]=0.7 ["shoe"]=0.7 ["cookie"]=0.8 ["three"]=0.95 ["red"]=0.9 ["write"]=1.0 ["clap"]=0.95
-  ["shirt"]=0.95 ["O"]=0.7 ["A"]=0.8 ["C"]=0.8 ["D"]=1.0
+  ["shirt"]=0.95 ["O"]=0.7 ["A"]=0.9 ["C"]=0.8 ["D"]=1.0
   # slower still, beside the later words they were heard as ("carrot", "brown", "pants", "wind", "sad")
   ["coat"]=0.75 ["drum"]=0.75 ["ears"]=0.75 ["hand"]=0.75 ["one"]=0.75 ["pig"]=0.75 ["run"]=0.75 ["six"]=0.75
 )
@@ -135,9 +146,9 @@ declare -A PITCH_OF=(
   # and lower: "coat", "ears" and "six" are then heard right beside "carrot" and "sad"
   ["coat"]=-300 ["drum"]=-300 ["ears"]=-300 ["one"]=-300 ["pig"]=-300 ["run"]=-300 ["six"]=-300
 )
-# "red" begins softly: its "r" begun at full voice is heard as a "b".
+# "red" begins softly: its "r" begun at full voice is heard as a "b"; and "A" a little softly, or it is heard as "hey".
 declare -A FADE_IN=(
-  ["red"]=0.09
+  ["red"]=0.09 ["A"]=0.05
 )
 # Between a letter and its word ("A... apple"), and between two sentences of one clip.
 LETTER_GAP=0.35
@@ -194,6 +205,7 @@ while IFS=$'\t' read -r -u 3 clip text; do
 done 3<<<"$clips"
 speak yay_voice "Yay!" 1.0
 speak wd_voice "Well done!" 0.95
+[[ -z "$texts" ]] || { cut -f1,2 "$tmp/queue"; exit 0; }
 speak_all "$tmp/queue"
 
 # join_voice CLIP...: each clip's voice, its parts with a gap between them -> $tmp/voice/CLIP.wav

@@ -14,11 +14,16 @@ It also prints, from voice_figures.py beside it, and fails when one is out of it
   endings   the dB each clip's last 60 ms of speech lost against the voice's own output (make-sounds.sh --raw,
             which needs festival): a fade or trim that cuts a final consonant shows here
 
+And, from voice_phones.py, whether the voice says each clip's words: the phones festival says for the text
+make-sounds.sh gives it (make-sounds.sh --texts) against the words' pronunciation in the model's dictionary; it
+fails on every difference not listed, with its reason, in voice_phones.ACCEPTED.
+
     python3 tools/measure-voice.py                   # the committed clips in assets/sounds
     python3 tools/measure-voice.py --dir /tmp/try    # clips made elsewhere, same names
     python3 tools/measure-voice.py --only bee two    # just these clips, heard among all the words
     python3 tools/measure-voice.py --free CLIP...    # what the recogniser hears with no grammar (for sentences)
     python3 tools/measure-voice.py --no-figures      # the recogniser alone
+    python3 tools/measure-voice.py --phones          # the phones check alone
 
 Needs: pocketsphinx, pocketsphinx-en-us, sox, festival and festvox-us-slt-hts (Debian packages), python3.
 A word the model's dictionary lacks is taken from extra-words.dict beside this script (cmudict format; make it when needed) or,
@@ -40,6 +45,7 @@ ROOT = HERE.parent
 sys.path.insert(0, str(HERE / "scenes"))
 import content  # noqa: E402
 import voice_figures as vf  # noqa: E402
+import voice_phones  # noqa: E402
 
 MODEL = pathlib.Path("/usr/share/pocketsphinx/model/en-us")
 EXTRA = HERE / "extra-words.dict"
@@ -118,7 +124,8 @@ def measure(folder, minimum, workers, only=None):
     words = sorted({w for _, w in clips})
     if only:
         clips = [(c, w) for c, w in clips if c in only]
-    sounds = {w: pronounce(w, cmu, extra) for w in words}
+    # a letter clip is heard right only as the letter's name: "a" said as the article's "uh" is a miss
+    sounds = {w: pronounce(w + "." if len(w) == 1 else w, cmu, extra) for w in words}
     unsayable = [w for w in words if not sounds[w]]
     for w in unsayable:
         print(f"not in the dictionary: {w!r} (add it to {EXTRA.relative_to(ROOT)})")
@@ -254,6 +261,28 @@ def figures(folder, raw_folder):
     return not faults
 
 
+def phones():
+    """Prints every clip whose phones differ from its words' dictionary pronunciation; True when each difference is
+    an accepted one."""
+    run = subprocess.run(["bash", str(HERE / "make-sounds.sh"), "--texts"], capture_output=True, text=True)
+    if run.returncode != 0:
+        raise RuntimeError("make-sounds.sh --texts failed:\n" + run.stderr[-2000:])
+    parts = [tuple(line.split("\t", 1)) for line in run.stdout.splitlines() if "\t" in line]
+    cmu, extra = read_dict(MODEL / "cmudict-en-us.dict"), read_dict(EXTRA)
+    written = {c: content.spoken(c) for c in content.clips()}
+    faults, accepted, unused = voice_phones.check(parts, written, lambda w: pronounce(w, cmu, extra))
+    clips = len({re.sub(r"\.\d+$", "", n) for n, _ in parts})
+    print(f"phones: {clips - len(faults)} of {clips} clips say their words as the dictionary does, "
+          f"{len({c for c, *_ in accepted})} of them with an accepted difference:")
+    for clip, word, said, why in accepted:
+        print(f"  accepted  {clip}: {word!r} said {said!r}: {why}")
+    for word in unused:
+        print(f"  no clip needs the accepted difference of {word!r} any more: take it out of voice_phones.ACCEPTED")
+    for f in faults:
+        print(f"  wrong  {f}")
+    return not faults
+
+
 def raw_voice(folder):
     """The voice's own output of every clip's last part, made by make-sounds.sh --raw into folder."""
     run = subprocess.run(["bash", str(HERE / "make-sounds.sh"), "--raw", str(folder)], capture_output=True, text=True)
@@ -283,6 +312,7 @@ def main():
     ap.add_argument("--only", nargs="+", metavar="CLIP", help="measure only these clips (still among all words)")
     ap.add_argument("--free", nargs="+", metavar="CLIP", help="free recognition of these clips instead")
     ap.add_argument("--no-figures", action="store_true", help="the recogniser only: no pace, pauses, loudness, endings")
+    ap.add_argument("--phones", action="store_true", help="the phones check only")
     args = ap.parse_args()
     if lack := missing_tools():
         print("voice measure: cannot run, missing " + ", ".join(lack))
@@ -290,13 +320,16 @@ def main():
     if args.free:
         free(args.dir, args.free, args.workers)
         return 0
+    if args.phones:
+        return 0 if phones() else 1
     heard = measure(args.dir, args.min, args.workers, args.only)
     if args.no_figures or args.only:
         return 0 if heard else 1
+    said = phones()
     with tempfile.TemporaryDirectory() as raw:
         raw_voice(pathlib.Path(raw))
         within = figures(args.dir, pathlib.Path(raw))
-    return 0 if heard and within else 1
+    return 0 if heard and said and within else 1
 
 
 if __name__ == "__main__":
