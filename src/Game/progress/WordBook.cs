@@ -5,7 +5,7 @@ namespace Pebblonia.Game;
 
 /// <summary>
 /// The word record's contents and its file format:
-/// <c>{ "version": 1, "words": { "apple": { "lastHeard": "2027-01-04T05:00:00+00:00", "firstTry": 2, "misses": 1, "box": 2 } },
+/// <c>{ "version": 1, "words": { "apple": { "lastHeard": "2027-01-04T05:00:00Z", "firstTry": 2, "misses": 1, "box": 2 } },
 /// "played": { "2027-01-04": 610 } }</c>, the seconds played by the child's calendar day. A file is taken whole or
 /// not at all.
 /// </summary>
@@ -72,7 +72,7 @@ sealed class WordBook
         foreach (var (word, s) in words)
         {
             w.WriteStartObject(word);
-            w.WriteString("lastHeard", s.lastHeard.ToString("o", CultureInfo.InvariantCulture));
+            w.WriteString("lastHeard", s.lastHeard.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
             w.WriteNumber("firstTry", s.firstTry);
             w.WriteNumber("misses", s.misses);
             w.WriteNumber("box", s.box);

@@ -124,6 +124,9 @@ public sealed partial class Engine
 
     public void pictureSoon(string picture) => backend.pictureSoon(picture);
 
+    /// <summary>The window as it is drawn next, written as a PNG (<see cref="IBackend.savePicture"/>).</summary>
+    public void savePicture(string path, Action<string?> done) => backend.savePicture(path, done);
+
     internal void playSound(SoundEmitter emitter)
     {
         if (emitter.node.scene != scene || muted) return;
