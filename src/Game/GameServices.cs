@@ -13,6 +13,7 @@ public static class GameServices
     /// <param name="words">The child's word record; without one, every round is drawn as for a child the game has not met.</param>
     public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue, WordRecord? words = null) => withWords(services
         .with(static _ => new WordDraws())
+        .with(static e => new PlayTime(e))
         .with(static e => new TitleInk(Path.Combine(e.setup.assetsRoot, "fonts", "Andika-Regular.ttf")))
         .with(static e => new GrownUpGate(e))
         .with(static _ => new HintVisits())

@@ -259,6 +259,7 @@ public sealed class listen_find : NodeScript
     /// <summary>The round is done: the pictures and the speaker go, and the celebration comes, with its cheer every time.</summary>
     void finish()
     {
+        serviceIfAny<PlayTime>()?.activityDone();   // a day's play time that is over ends here
         hideAll();
         hear?.setActiveFlag(false);
         panel.setActiveFlag(true);

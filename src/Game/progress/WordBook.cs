@@ -28,7 +28,22 @@ sealed class WordBook
         return stats;
     }
 
-    public void addPlayed(DateOnly day, int seconds) => secondsPlayed[day] = secondsPlayed.GetValueOrDefault(day) + seconds;
+    public void addPlayed(DateOnly day, int seconds)
+    {
+        day = playDay(day);
+        secondsPlayed[day] = secondsPlayed.GetValueOrDefault(day) + seconds;
+    }
+
+    /// <summary>
+    /// The day play on <paramref name="today"/> counts for: today, or the latest day played when the clock has been
+    /// put back behind it, so a clock moved back never opens a fresh day's play time.
+    /// </summary>
+    public DateOnly playDay(DateOnly today)
+    {
+        foreach (var day in secondsPlayed.Keys)
+            if (day > today) today = day;
+        return today;
+    }
 
     public static WordBook read(byte[] bytes)
     {

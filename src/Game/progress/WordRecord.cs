@@ -29,6 +29,7 @@ public sealed class WordRecord
     WordBook book = new();                  // the file as last read or written, with this window's changes on it
     readonly List<Change> pending = new();  // changes not yet in the file
     double unsavedSeconds;
+    DateTimeOffset unsavedAt;               // when play time was last added
 
     enum Kind { found, missed, played, cleared }
 
@@ -71,6 +72,12 @@ public sealed class WordRecord
 
     public int secondsPlayedOn(DateOnly day) => book.secondsPlayed.GetValueOrDefault(day);
 
+    /// <summary>The day play now counts for: today, or a later day already played when the clock was put back.</summary>
+    public DateOnly playDay => book.playDay(today);
+
+    /// <summary>Seconds played on <see cref="playDay"/>, with those not saved yet.</summary>
+    public double secondsPlayedToday => secondsPlayedOn(playDay) + unsavedSeconds;
+
     /// <summary>Reads the file again, for what other windows saved since, with this window's unsaved changes on it.</summary>
     public void reload()
     {
@@ -88,7 +95,15 @@ public sealed class WordRecord
     /// <summary>Play time, counted today; saved once a minute has gathered.</summary>
     public void played(double seconds)
     {
+        var now = clock.GetUtcNow();
+        // Time played before midnight counts for the day before.
+        if (unsavedSeconds > 0 && WordStats.localDay(now, clock.LocalTimeZone) != WordStats.localDay(unsavedAt, clock.LocalTimeZone))
+        {
+            unsavedSeconds = Math.Ceiling(unsavedSeconds);
+            flush();
+        }
         unsavedSeconds += seconds;
+        unsavedAt = now;
         if (unsavedSeconds >= SaveEverySeconds) flush();
     }
 
@@ -105,7 +120,7 @@ public sealed class WordRecord
         int whole = (int)unsavedSeconds;
         if (whole <= 0) return;
         unsavedSeconds -= whole;
-        change(new Change(Kind.played, "", clock.GetUtcNow(), whole));
+        change(new Change(Kind.played, "", unsavedAt, whole));
     }
 
     void change(Change c)

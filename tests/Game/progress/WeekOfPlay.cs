@@ -17,7 +17,8 @@ static class WeekOfPlay
             if (minutesEachDay[day] == 0) continue;
             round(record, "Listen1", seed: day + 1, missEvery: 4);
             if (day % 2 == 0) round(record, "Listen2", seed: day + 11, missEvery: 3);
-            record.played(minutesEachDay[day] * 60);
+            // The rounds' own time counts too: the day is topped up to its minutes.
+            record.played(Math.Max(0, minutesEachDay[day] * 60 - record.secondsPlayedToday));
             record.flush();
         }
     }
