@@ -159,14 +159,13 @@ public sealed class listen_find : NodeScript
     {
         // Words due again come first, new ones a few at a time; a new word is shown and said before it is asked.
         // With nothing in the record yet, every word is new and the round goes as it always has.
-        if (record is null) deal.shuffle();
-        else
+        if (record is not null)
         {
             bool fresh = record.isEmpty;
             WordPlan.rank(record, wordNames, ranks);
             for (int i = 0; i < meetFirst.Length; i++) meetFirst[i] = !fresh && record.stageOf(wordNames[i]) == WordStage.notMet;
-            deal.shuffle(ranks);
         }
+        deal.shuffle(record is null ? null : ranks);
         panel.setActiveFlag(false);
         hear?.setActiveFlag(true);
         if (progress is not null)
