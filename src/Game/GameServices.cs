@@ -1,6 +1,6 @@
 namespace Pebblonia.Game;
 
-/// <summary>The game's own services, which its scripts reach by type; the host adds them to its own at start-up.</summary>
+/// <summary>The game's own services, which its scripts reach by type; <see cref="GameSetup"/> adds them to the host's own.</summary>
 public static class GameServices
 {
     /// <summary>The house advertisements that ship with the game, below the assets folder.</summary>
@@ -9,9 +9,8 @@ public static class GameServices
     /// <summary>The pictures the game's sheets are made of, which a window can decode before the first sheet opens.</summary>
     public static readonly string[] sheetPictures = [FocusRingPicture, "pictures/card.png"];
 
-    /// <summary>The grown-up check, the hints shown, the ad layer, the stars its rewards earn, the Android bridge, the listening game's draws and the word record, made for each engine.</summary>
-    /// <param name="words">The child's word record; without one, every round is drawn as for a child the game has not met.</param>
-    public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue, WordRecord? words = null) => withWords(services
+    /// <summary>The grown-up check, the hints shown, the ad layer, the stars its rewards earn, the Android bridge, the listening game's draws, the play time and the title measure, made for each engine; the child's word record is the host's (<see cref="WordRecord"/>).</summary>
+    internal static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
         .with(static _ => new WordDraws())
         .with(static e => new PlayTime(e))
         .with(static e => new TitleInk(Path.Combine(e.setup.assetsRoot, "fonts", "Andika-Regular.ttf")))
@@ -19,18 +18,7 @@ public static class GameServices
         .with(static _ => new HintVisits())
         .with(e => new AdLayer(e, adCatalogue))
         .with(static _ => new EarnedStars())
-        .with(static e => new AndroidBridge((title, subject, text) => e.services.get<GrownUpGate>().share(title, subject, text))), words);
-
-    static ServiceList withWords(ServiceList services, WordRecord? words) => words is null ? services : services.with(words);
-
-    /// <summary>The same setup with the game's services added; a setup given no deployment gets the game's offline one.</summary>
-    public static EngineSetup withGameServices(this EngineSetup setup, string adCatalogue = AdCatalogue) => setup with
-    {
-        services = add(setup.services, adCatalogue),
-        deployment = setup.deployment == Deployment.none ? DeploymentSettings.offline : setup.deployment,
-        homeButton = HomeButton,
-        focusRingPicture = FocusRingPicture,
-    };
+        .with(static e => new AndroidBridge((title, subject, text) => e.services.get<GrownUpGate>().share(title, subject, text)));
 
     /// <summary>The plain white square the focus ring's bands are tinted from.</summary>
     public const string FocusRingPicture = "pictures/white.png";

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Pebblonia.Game;
@@ -11,7 +10,7 @@ namespace Pebblonia.Game;
 /// Every change is kept as a change, not only as its outcome: a save takes the folder's record lock, reads the file
 /// as it is now, plays this window's changes onto it in order and writes the outcome whole. So a second window on
 /// the same folder never loses the first one's finds, misses or minutes, and neither writes over the other's. A file
-/// that cannot be read is set aside under a name of its own (one log line) and a new record begins; the settings are
+/// that cannot be read is set aside under a name of its own time, as a damaged settings file is (one log line) and a new record begins; the settings are
 /// another file and stay as they are. A save that cannot reach the disk keeps its changes for the next one.
 /// </remarks>
 public sealed class WordRecord
@@ -197,27 +196,9 @@ public sealed class WordRecord
 
     WordBook? damaged(string why)
     {
-        string? aside = setAside();
+        string? aside = SetAside.move(filePath!);
         log?.line($"The word record {filePath} could not be read ({why}); "
                   + (aside is null ? "it could not be moved aside" : $"it is kept as {Path.GetFileName(aside)}") + " and a new record begins.");
-        return null;
-    }
-
-    /// <summary>Moves a damaged file to a name of its own by the time, never over one set aside before.</summary>
-    string? setAside()
-    {
-        string stem = $"{filePath}.bad-{clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
-        for (int n = 1; n < 100; n++)
-        {
-            string aside = n == 1 ? stem : $"{stem}-{n}";
-            try
-            {
-                File.Move(filePath!, aside, overwrite: false);
-                return aside;
-            }
-            catch (IOException) when (File.Exists(aside) && File.Exists(filePath)) { }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        }
         return null;
     }
 }

@@ -63,11 +63,11 @@ public sealed class LearningPageTests : IDisposable
                 Assert.Equal(more, host.node($"{group}/more").activeSelf);
                 if (more) Assert.Equal($"+{count - places.Count + 1}", text(host, $"{group}/more"));
             }
+            // A week of daily rounds: some of the first unit's words learnt, most of it still to come.
+            if (unit == 1) Assert.NotEqual("Knows (0)", text(host, "known/heading"));
             Assert.Empty(shownWords(host, 3 - unit));
             Assert.Equal(host.node($"tabs/unit{unit}").worldPosition.x, host.node("tabs/marker").worldPosition.x);
         }
-        // A week of rounds: some words learnt, some met, most of the unit still to come.
-        Assert.NotEqual("Knows (0)", text(host, "known/heading"));
     }
 
     [Fact]

@@ -7,7 +7,8 @@ sealed class RecordFolder : IDisposable
 
     public string words => Path.Combine(path, "words.json");
 
-    public string[] setAside => Directory.GetFiles(path, "words.json.bad-*").Select(Path.GetFileName).Order().ToArray()!;
+    /// <summary>The damaged records set aside, oldest first.</summary>
+    public string[] setAside => SetAside.copiesOf(words).Select(Path.GetFileName).ToArray()!;
 
     public WordRecord open(TimeProvider clock, Log? log = null) => new(words, log ?? new Log(record: true), clock);
 

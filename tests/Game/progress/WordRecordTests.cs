@@ -84,18 +84,20 @@ public sealed class WordRecordTests
         var store = new KeyValueStore(settings, new Log());
         store.writeText("userName", "Ann");
         byte[] settingsBefore = File.ReadAllBytes(settings);
-        // One set aside earlier at the same second is never written over.
-        File.WriteAllText(folder.words + ".bad-20270104T090000Z", "an earlier one");
+        // One set aside earlier is never written over.
+        File.WriteAllText(folder.words, "an earlier one");
+        folder.open(TestClock.monday());
         File.WriteAllText(folder.words, content);
 
         var log = new Log(record: true);
         var record = folder.open(TestClock.monday(), log);
         Assert.True(record.isEmpty);
         string line = Assert.Single(log.lines);
-        Assert.Contains("words.json.bad-20270104T090000Z-2", line);
-        Assert.Equal(["words.json.bad-20270104T090000Z", "words.json.bad-20270104T090000Z-2"], folder.setAside);
-        Assert.Equal("an earlier one", File.ReadAllText(folder.words + ".bad-20270104T090000Z"));
-        Assert.Equal(content, File.ReadAllText(folder.words + ".bad-20270104T090000Z-2"));
+        var copies = folder.setAside;
+        Assert.Equal(2, copies.Length);
+        Assert.Contains(copies[1], line);
+        Assert.Equal("an earlier one", File.ReadAllText(Path.Combine(folder.path, copies[0])));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(folder.path, copies[1])));
 
         record.foundFirstTry("apple");
         Assert.Equal(1, folder.open(TestClock.monday()).statsOf("apple")!.firstTry);
