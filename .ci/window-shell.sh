@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The shell: the spoken instruction, its speaker and Ctrl+M, kept for the next start; splash, start, menu, the name
-# screen, quitting through the pop-up, and the name kept for the next start.
+# screen, quitting through the pop-up, and the name kept for the next start; the learning page and its saved picture.
 suite="window shell"
 source "$(dirname "$0")/window-common.sh"
 
