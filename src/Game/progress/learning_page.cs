@@ -59,7 +59,7 @@ public sealed class learning_page : NodeScript
     {
         record = serviceIfAny<WordRecord>() ?? new WordRecord(TimeProvider.System);
         record.reload();   // what another window saved since
-        string name = ShownName.of(store.readText("name", ""));
+        string name = shortened(ShownName.of(store.readText("name", "")));
         var heading = title.firstAttached<TextLabel>()!;
         heading.setText($"What {(name.Length > 0 ? name : "your child")} is learning");
         // The speaker keeps its gap to the end of the title, whatever the name's length.
@@ -69,6 +69,18 @@ public sealed class learning_page : NodeScript
         showLimit();
         say("");
         fill();
+    }
+
+    /// <summary>Letters of the name the title holds between the house and the speaker at its size.</summary>
+    public const int NameLetters = 14;
+
+    /// <summary>A name too long for the title, cut after its last whole word where one ends far enough along, with an ellipsis.</summary>
+    static string shortened(string name)
+    {
+        if (name.Length <= NameLetters) return name;
+        string kept = name[..(NameLetters - 1)];
+        int space = kept.LastIndexOf(' ');
+        return (space >= NameLetters / 2 ? kept[..space] : kept.TrimEnd()) + "…";
     }
 
     /// <summary>A unit's tab: "1" for the first.</summary>

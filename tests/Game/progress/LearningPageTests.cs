@@ -70,10 +70,25 @@ public sealed class LearningPageTests : IDisposable
         }
     }
 
-    [Fact]
-    public void with_no_name_the_page_is_about_your_child()
+    [Theory]
+    [InlineData("")]
+    [InlineData("Jo")]
+    [InlineData("Alexandra-Mari")]   // as long as it goes uncut
+    [InlineData("Maximiliana Wilhelmina Kowalska")]
+    public void the_title_names_the_child_or_else_your_child_and_its_speaker_keeps_just_right_of_it(string name)
     {
-        Assert.Equal("What your child is learning", text(page(), "title"));
+        store.writeText("name", name);
+        var host = page();
+        string shown = name.Length == 0 ? "your child" : name.Length > learning_page.NameLetters ? "Maximiliana…" : name;
+        Assert.Equal($"What {shown} is learning", text(host, "title"));
+        var title = host.node("title");
+        var ink = host.drawn.Select((d, i) => d.part.node == title ? Pebblonia.Tests.Text.DrawnText.of(d, i, "learning") : null).First(t => t is not null)!.ink;
+        var speaker = host.node("speaker");
+        float left = speaker.worldPosition.x - speaker.firstAttached<PushButton>()!.size.x / 2;
+        Assert.InRange(left - ink.right, 0.1f, 0.6f);
+        Assert.True(left + speaker.firstAttached<PushButton>()!.size.x <= 8f);
+        var home = host.node("home");
+        Assert.True(ink.left - (home.worldPosition.x + home.firstAttached<PushButton>()!.size.x / 2) >= 0.1f, $"the title reaches the house at {ink.left}");
     }
 
     [Fact]
