@@ -353,6 +353,7 @@ INSTRUCTIONS = {
     "main": "Hello! Tap a game to play.",
     "name": "Type your name, then tap Save.",
     "parents": "For grown-ups.",
+    "learning": "What your child is learning.",
     "slider": "Tap the arrows to see the letters.",
     "slidebutton": "Tap a picture to hear its word.",
     "Count": "Tap the button for each apple.",

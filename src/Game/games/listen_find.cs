@@ -20,6 +20,9 @@ public sealed class listen_find : NodeScript
 
     public const int MissesBeforeGlow = 2;
 
+    /// <summary>Seconds a new word's picture stands alone, said, before the word is asked among others.</summary>
+    public const float IntroduceFor = 2.4f;
+
     /// <summary>
     /// A picture for every word of the unit, by family (each child a family, its children the pictures): a word
     /// stands only with pictures of its own family. Each picture is shown only while it stands for a word: a node with
@@ -54,6 +57,11 @@ public sealed class listen_find : NodeScript
     [SceneField(optional = true)] public SceneNode? lookAlike;
 
     ListenDeal deal = null!;
+    WordRecord? record;
+    string[] wordNames = [];
+    int[] ranks = [];
+    bool[] meetFirst = [];
+    bool introducing;
     SceneNode[] pictures = [];
     SoundEmitter?[] sayings = [];
     int[] shown = [];
@@ -65,10 +73,17 @@ public sealed class listen_find : NodeScript
     // Frame times at which the word is said (again) and the next word comes; NaN while nothing waits.
     float sayAt = float.NaN;
     float nextAt = float.NaN;
+    float askAt = float.NaN;
 
     public override void onBegin()
     {
         (deal, pictures, sayings) = ListenChoices.deal(choices, lookAlike, service<WordDraws>().random, words);
+        int n = pictures.Length;
+        record = serviceIfAny<WordRecord>();
+        wordNames = new string[n];
+        for (int i = 0; i < n; i++) wordNames[i] = pictures[i].name;
+        ranks = new int[n];
+        meetFirst = new bool[n];
         shown = new int[spots.childCount];
         Array.Fill(shown, -1);   // no picture stands anywhere until a word is dealt
         startRound(firstWordAfter);
@@ -81,6 +96,12 @@ public sealed class listen_find : NodeScript
             nextAt = float.NaN;
             askNext();
         }
+        if (due(askAt))
+        {
+            askAt = float.NaN;
+            show(target);
+            say();
+        }
         if (due(sayAt))
         {
             sayAt = float.NaN;
@@ -89,6 +110,7 @@ public sealed class listen_find : NodeScript
         // Nothing else moves while the child listens: the next word and the word said again need their frames.
         if (!float.IsNaN(nextAt)) needFrameAt(nextAt);
         if (!float.IsNaN(sayAt)) needFrameAt(sayAt);
+        if (!float.IsNaN(askAt)) needFrameAt(askAt);
     }
 
     /// <summary>A press on a picture picks it at once.</summary>
@@ -130,29 +152,55 @@ public sealed class listen_find : NodeScript
 
     void startRound(float firstWordIn)
     {
-        deal.shuffle();
+        // Words due again come first, new ones a few at a time; a new word is shown and said before it is asked.
+        // With nothing in the record yet, every word is new and the round goes as it always has.
+        if (record is not null)
+        {
+            bool fresh = record.isEmpty;
+            WordPlan.rank(record, wordNames, ranks);
+            for (int i = 0; i < meetFirst.Length; i++) meetFirst[i] = !fresh && record.stageOf(wordNames[i]) == WordStage.notMet;
+        }
+        deal.shuffle(record is null ? null : ranks);
         panel.setActiveFlag(false);
         hear?.setActiveFlag(true);
         if (progress is not null)
             for (int i = 0; i < progress.childCount; i++) progress.childAt(i).firstAttached<Glow>()?.light(false);
         asked = 0;
         nextAt = float.NaN;
+        askAt = float.NaN;
         if (deal.length == 0) { finish(); return; }
-        show(target);
+        present(target);
         sayAt = frameTime + firstWordIn;
+        if (introducing) askAt = sayAt + IntroduceFor;
     }
 
     void askNext()
     {
         asked++;
         if (roundOver) { finish(); return; }
-        show(target);
+        present(target);
         say();
+        if (introducing) askAt = frameTime + IntroduceFor;
+    }
+
+    /// <summary>A word met before among its pictures; a new one first alone, glowing, in the middle of the places.</summary>
+    void present(int word)
+    {
+        introducing = meetFirst[word];
+        if (!introducing) { show(word); return; }
+        meetFirst[word] = false;
+        hideAll();
+        Array.Fill(shown, -1);
+        var picture = pictures[word];
+        picture.worldPosition = spots.worldPosition;
+        picture.setActiveFlag(true);
+        picture.firstAttached<Glow>()?.light(true);
     }
 
     /// <summary>The word's pictures, shuffled into their places; every other picture hidden.</summary>
     void show(int word)
     {
+        introducing = false;
         hideAll();
         misses = 0;
         deal.deal(word, shown);
@@ -176,12 +224,14 @@ public sealed class listen_find : NodeScript
 
     void pick(int place)
     {
-        if (roundOver || nextWordComing) return;
+        if (roundOver || nextWordComing || introducing) return;
         if (shown[place] == target)
         {
+            if (misses == 0) record?.foundFirstTry(wordNames[target]);
             found();
             return;
         }
+        if (misses == 0) record?.missed(wordNames[target]);
         misses++;
         tryAgain.play();
         sayAt = frameTime + WordAgainAfter;
@@ -203,6 +253,7 @@ public sealed class listen_find : NodeScript
     /// <summary>The round is done: the pictures and the speaker go, and the celebration comes, with its cheer every time.</summary>
     void finish()
     {
+        serviceIfAny<PlayTime>()?.activityDone();   // a day's play time that is over ends here
         hideAll();
         hear?.setActiveFlag(false);
         panel.setActiveFlag(true);

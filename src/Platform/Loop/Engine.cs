@@ -72,6 +72,17 @@ public sealed partial class Engine
         return perFrame.add(work);
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> at the start of every frame that runs anyway (for input, a timer, the
+    /// heartbeat), until the handle is cancelled; unlike <see cref="everyFrame"/> it asks for no frame itself, so a
+    /// still screen still sleeps. Only from the main thread.
+    /// </summary>
+    public FrameHandle inFramesThatRun(Action work)
+    {
+        setup.mainThread.assertHere();
+        return perFrame.add(work, keepsFramesComing: false);
+    }
+
     /// <summary>The scene on screen.</summary>
     public Scene scene { get; private set; }
 
@@ -126,6 +137,9 @@ public sealed partial class Engine
     }
 
     public void pictureSoon(string picture) => backend.pictureSoon(picture);
+
+    /// <summary>The window as it is drawn next, written as a PNG (<see cref="IBackend.savePicture"/>).</summary>
+    public void savePicture(string path, Action<string?> done) => backend.savePicture(path, done);
 
     internal void playSound(SoundEmitter emitter)
     {
