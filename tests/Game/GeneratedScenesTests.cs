@@ -71,7 +71,7 @@ public sealed class GeneratedScenesTests : IDisposable
     {
         string output = Path.Combine(folder, "levels");
         python("tools/scenes/make_kinds.py", "--out", output);
-        Assert.Equal(File.ReadAllText(Path.Combine(Repo.root, "src", "Game", "levels", "Levels.g.cs")), File.ReadAllText(Path.Combine(output, "Levels.g.cs")));
+        Assert.Equal(File.ReadAllText(Path.Combine(Repo.root, "src", "Game", "levels", "LevelCatalogue.g.cs")), File.ReadAllText(Path.Combine(output, "LevelCatalogue.g.cs")));
     }
 
     [Fact]

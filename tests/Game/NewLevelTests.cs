@@ -60,12 +60,12 @@ public sealed class NewLevelTests : IDisposable
 
         // The C# first, so that the catalogue the scenes are made from is a build's that knows the new kinds.
         run("python3", copy, "tools/scenes/make_kinds.py");
-        string kinds = File.ReadAllText(Path.Combine(copy, "src", "Game", "levels", "Levels.g.cs"));
+        string kinds = File.ReadAllText(Path.Combine(copy, "src", "Game", "levels", "LevelCatalogue.g.cs"));
         Assert.Contains("public sealed class pets_ob4 : DragPiece<pets_ob4>;", kinds);
         Assert.Contains("public sealed class gc_pets : CompletionWatcher<gc_pets>;", kinds);
 
         string built = Path.Combine(copy, "built");
-        run("dotnet", copy, "build", "trial/Trial.csproj", "-o", built, "-v", "quiet", "-nologo");
+        run("dotnet", copy, "build", "trial/Trial.csproj", "-o", built, "-v", "quiet", "-nologo", "-nodeReuse:false");
         string trial = Path.Combine(built, "Trial.dll");
         string catalogue = Path.Combine(copy, "catalogue.json");
         run("dotnet", copy, trial, "dump", catalogue);

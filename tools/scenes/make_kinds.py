@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the C# of every drag level beyond the first catalogue from the table in content.py: each group's piece
 kinds (one class each, so each has its own placed flag), its completion watcher and their catalogue rows, into
-src/Game/levels/Levels.g.cs. The first catalogue's groups (content.FIRST_CATALOGUE) keep their hand-written kinds
+src/Game/levels/LevelCatalogue.g.cs. The first catalogue's groups (content.FIRST_CATALOGUE) keep their hand-written kinds
 and rows in LevelCatalogue.cs, each with its own field names and sounds.
 
 make_levels.py runs this first, so the game it asks for the catalogue is built with these kinds; run it alone only
@@ -15,7 +15,7 @@ import pathlib
 from content import FIRST_CATALOGUE, GROUPS
 
 LEVELS = pathlib.Path(__file__).resolve().parents[2] / "src" / "Game" / "levels"
-FILE = "Levels.g.cs"
+FILE = "LevelCatalogue.g.cs"
 
 
 def generated_groups():

@@ -5,7 +5,7 @@ Scenes are plain data; this script only saves typing their near-identical cards,
 kind's and watcher's field names are read from the game's level catalogue (src/Game/levels/LevelCatalogue.cs,
 through `--dump-catalogue`), so they are written in one place only. So that the game it asks knows every level of
 content.py, it first writes the C# kinds of the levels beyond the first catalogue (make_kinds.py, into
-src/Game/levels/Levels.g.cs); the game is then built with them. Run from anywhere and commit its output.
+src/Game/levels/LevelCatalogue.g.cs); the game is then built with them. Run from anywhere and commit its output.
 Every scene it writes names its generator in a top-level "generatedBy" field, which the game reads past.
 
   --out DIR        write into DIR instead of assets/scenes (a test compares the two)

@@ -6,7 +6,7 @@ namespace Pebblonia.Game;
 /// Every drag-and-snap kind of the game in one table, to be read row by row against the list of levels:
 /// per piece its target field, effect field, sound field(s) and profile; per watcher its panel field and tested set.
 /// The first catalogue's rows are written here by hand; those of every later level are generated from
-/// tools/scenes/content.py into Levels.g.cs.
+/// tools/scenes/content.py into LevelCatalogue.g.cs.
 /// </summary>
 public static partial class LevelCatalogue
 {
@@ -182,7 +182,7 @@ public static partial class LevelCatalogue
         piece<Hare>("harePlace", null, FeedbackProfile.SnapSoundOnly, "SwooshIn"),
         piece<Koala>("koalaPlace", null, FeedbackProfile.Silent),
 
-        // The levels added in tools/scenes/content.py alone: their kinds and rows are in Levels.g.cs.
+        // The levels added in tools/scenes/content.py alone: their kinds and rows are in LevelCatalogue.g.cs.
         .. topicPieces(),
     ];
 
@@ -241,7 +241,7 @@ public static partial class LevelCatalogue
         return new PieceRow(typeof(T), target, effect, sounds, profile, static () => DragPiece<T>.locked, static () => new T());
     }
 
-    /// <summary>A generated level's kind (Levels.g.cs): target kind + "_B", the group's one effect, its word on press and snap.</summary>
+    /// <summary>A generated level's kind (LevelCatalogue.g.cs): target kind + "_B", the group's one effect, its word on press and snap.</summary>
     static PieceRow topic<[DynamicallyAccessedMembers(ScriptKind.Bound)] T>(string group) where T : DragPiece<T>, new() =>
         piece<T>($"{typeof(T).Name}_B", $"{group}_ps1", FeedbackProfile.PressAndSnap, "word");
 
