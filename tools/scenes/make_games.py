@@ -2,7 +2,7 @@
 the tap counter ("Count") and the three matching scenes, from the tables in content.py. make_levels.py calls it."""
 import json
 
-from content import ALPHABET, CARD_PAGES, INSTRUCTIONS, MATCHES, alphabet_clip, instruction_clip
+from content import ALPHABET, CARD_PAGES, CHEERS, GAME_DONE, INSTRUCTIONS, INVITE, INVITE_CLIP, MATCHES, alphabet_clip, instruction_clip
 from fontmetrics import fit, tall_card_room, width
 
 INK = "#2B3044"
@@ -125,7 +125,12 @@ def picture_cards():
                           card_text("word", word, 0.5, INK, "bottom")]})
 
     def poster(name, title, items):
-        spots = [(-4.5, 1.0), (0, 1.0), (4.5, 1.0), (-4.5, -1.5), (0, -1.5), (4.5, -1.5)]
+        # Up to six in two rows of three; seven or eight in a row of four over the rest, each row centred.
+        if len(items) <= 6:
+            spots = [(-4.5, 1.0), (0, 1.0), (4.5, 1.0), (-4.5, -1.5), (0, -1.5), (4.5, -1.5)]
+        else:
+            rows = [4, len(items) - 4]
+            spots = [(round((i - (n - 1) / 2) * 3.4, 3), y) for n, y in zip(rows, (1.0, -1.5)) for i in range(n)]
         children = [{"name": "heading", "position": [0, 2.75], "label": {"text": title, "size": 0.6, "colour": HEADING}}]
         for (word, picture), (x, y) in zip(items, spots):
             # A tap on the picture or its word says the word.
@@ -180,6 +185,9 @@ def count():
 # dragged and placed once the celebration is up. The speaker stays where it is, over the ribbon, and the ribbon's
 # own drawings keep clear of it: the cheer and Menu on its left, Next on its right.
 RIBBON_AT = [0.7, 3.82]
+# Where a game's celebration lies instead: in the band just under the title, so the title and its speaker stay in
+# view and in reach; the game keeps what it shows below that band.
+UNDER_TITLE_Y = 2.7
 RIBBON_SIZE = [14.4, 1.3]
 # Menu and Next are as tall as a finger needs (72 px at 1280 × 720, 0.9 units), with a little to spare.
 RIBBON_BUTTON = [2.2, 0.92]
@@ -228,7 +236,8 @@ def celebration(name, owner, message, last, speaker_at, party=False, at=RIBBON_A
     if not last:
         buttons.append(button("next", on_right, "Next", GREEN, "next_level", "forward"))
     popper = [{"name": "party", "position": [x_of(spots["party"]), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}}] if party else []
-    sounds = [{"clip": "sounds/well_done.wav", "playOnBegin": invite is None}]
+    # The fanfare and then the cheer's own words: what the ribbon prints, it says.
+    sounds = [{"clip": f"sounds/{CHEERS[message]}.wav", "playOnBegin": invite is None}]
     burst = {"shape": "confetti", "count": confetti, "speed": 7, "lifetime": 2.2, "size": 0.26, "playOnBegin": invite is None}
     scripts = [{"kind": "exit"}]
     invitation = []
@@ -271,9 +280,11 @@ def hand(x, y, reach, ghost, size):
 
 def match(m, last):
     xs = [-6.0, -3.0, 0.0, 3.0, 6.0]
+    # The outlines' row, its top under the celebration's band.
+    outline_y = 0.95
     order = [2, 4, 0, 1, 3]   # where each shape waits: never under its own outline
     # Each outline is its shape's solid shadow, as big as the shape.
-    outlines = [{"name": item, "position": [x, 1.4], "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]}}
+    outlines = [{"name": item, "position": [x, outline_y], "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]}}
                 for (item, _), x in zip(m["items"], xs)]
     shapes = []
     for i, (item, clip) in enumerate(m["items"]):
@@ -282,15 +293,18 @@ def match(m, last):
                        "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.36},
                        "scripts": [{"kind": m["kind"], "fields": {"correctForm": f"outlines/{item}", "ps1": f"shapes/{item}"}}]})
     first = shapes[0]
-    hint = hand(first["position"][0], first["position"][1], (xs[0] - first["position"][0], 1.4 - first["position"][1]),
+    hint = hand(first["position"][0], first["position"][1], (xs[0] - first["position"][0], outline_y - first["position"][1]),
                 {"picture": first["picture"]}, 2.1)
     title = INSTRUCTIONS[m["scene"]]
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "outlines", "children": outlines},
         hint,
         {"name": "shapes", "children": shapes},
-        # The tally's node is found by its name; its first child is the win display.
-        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [celebration("winDisplay", "winner/winDisplay", "You did it!", last, speaker_x(title, TITLE_SIZE))]}]
+        # The tally's node is found by its name; its first child is the win display, which cheers only once every
+        # shape is placed and until then asks the child to do the last ones (level_cheer).
+        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [
+            celebration("winDisplay", "winner/winDisplay", GAME_DONE, last, speaker_x(title, TITLE_SIZE), at=[RIBBON_AT[0], UNDER_TITLE_Y],
+                        invite=INVITE, invite_clip=INVITE_CLIP)]}]
         + controls(m["scene"], title)}
 
 

@@ -221,6 +221,7 @@ def level(g, unit_end):
             {"name": "title", "position": [0, TITLE_Y], "label": label(title, 0.58)},
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
+            ending(),
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             # The hint comes before the pieces: its faint copy leaves from under the real one.
             make_games.hand(home[0], home[1], (to[0] - home[0], to[1] - home[1]), {"picture": pieces[0]["picture"]}, size),
@@ -230,8 +231,14 @@ def level(g, unit_end):
     }
 
 
+def ending():
+    """The level's end: its celebration comes with its last piece placed, whatever its watcher tests, or with none."""
+    return {"name": "ending", "scripts": [{"kind": "level_end", "fields": {"panel": "winPanel"}}]}
+
+
 def homes(unit_end):
-    """The rabbit (the kind Hare) and the koala: no watcher, so the way on is always there. Each home stands on the
+    """The rabbit (the kind Hare) and the koala: no watcher, so the way on is always there, and the celebration comes
+    with the last animal at home. Each home stands on the
     grass of the background, bigger than its animal: the hole low on the ground, the tree with its trunk on it and
     the koala's place up in its leaves."""
     hare, koala = HOMES["items"]
@@ -270,6 +277,8 @@ def homes(unit_end):
             make_games.hand(1.2, -3.35, (hole_at[0] - 1.2, hole_at[1] + 3.35), {"picture": rabbit["picture"]}, animal_size),
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), rabbit]},
             {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},
+            ending(),
+            ribbon("winPanel", title, unit_end),
         ] + make_games.controls(HOMES["scene"], title, 0.58, TITLE_Y),
     }
 

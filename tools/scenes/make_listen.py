@@ -69,7 +69,8 @@ def hear_button():
 
 def celebration(title):
     """The ribbon of every activity; its Next plays another round of the same unit."""
-    panel = make_games.celebration("winPanel", "winPanel", "Well done!", False, make_games.speaker_x(title, TITLE_SIZE), party=True)
+    panel = make_games.celebration("winPanel", "winPanel", "Well done!", False, make_games.speaker_x(title, TITLE_SIZE), party=True,
+                                   at=[make_games.RIBBON_AT[0], make_games.UNDER_TITLE_Y])
     again = next(c for c in panel["children"] if c["name"] == "next")
     again["button"]["onClick"] = [{"node": "game", "kind": "listen_find", "operation": "new_round"}]
     return panel
