@@ -11,8 +11,8 @@ public sealed class SpokenTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>Every screen a child plays in, and the menu, which greets instead.</summary>
-    public static TheoryData<string> SpeakingScenes => new(list.names.Where(n => n is not ("splash" or "start")));
+    /// <summary>Every screen a child plays in, and the start screen and the menu, which greet instead.</summary>
+    public static TheoryData<string> SpeakingScenes => new(list.names.Where(n => n is not "splash"));
 
     [Theory]
     [MemberData(nameof(SpeakingScenes))]
@@ -59,7 +59,7 @@ public sealed class SpokenTests : IDisposable
     public void each_activity_prints_as_its_title_the_sentence_it_says(string scene)
     {
         var host = Harness.shipped(scene);
-        if (host.scene.nodeAt("title")?.firstAttached<TextLabel>() is not { } title || scene is "main") return;   // the menu greets
+        if (host.scene.nodeAt("title")?.firstAttached<TextLabel>() is not { } title || scene is "main" or "start") return;   // the menu and the start screen greet
         var words = new string(title.text.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : ' ').ToArray())
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"sounds/say_{string.Join('_', words)}.wav", host.node("speaker").firstAttached<SoundEmitter>()!.clip);
@@ -156,6 +156,51 @@ public sealed class SpokenTests : IDisposable
         var shown = Enumerable.Range(0, cards.childCount).Select(cards.childAt).Single(c => c.activeSelf);
         var word = shown.firstAttached<SoundEmitter>()!.clip;
         Assert.Equal([word], host.clips().Skip(before).Where(c => !Wordless.Contains(c)));
+    }
+
+    /// <summary>Every celebration a child can reach, by scene and path.</summary>
+    public static TheoryData<string, string> Celebrations()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var scene in list.names)
+        {
+            var host = Harness.shipped(scene);
+            foreach (var node in SceneNodes.below(host.scene.root))
+                if (node.name is "winPanel" or "winDisplay") data.Add(scene, node.path);
+        }
+        return data;
+    }
+
+    /// <summary>What a ribbon prints, it says: the fanfare, then its own words.</summary>
+    [Theory]
+    [MemberData(nameof(Celebrations))]
+    public void a_celebration_says_the_cheer_it_prints(string scene, string path)
+    {
+        var host = Harness.shipped(scene);
+        var printed = host.node(path + "/message").firstAttached<TextLabel>()!.text;
+        var words = new string(printed.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : ' ').ToArray())
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var cheer = host.node(path).firstAttached<SoundEmitter>()!;
+        Assert.Equal($"sounds/{string.Join('_', words)}.wav", cheer.clip);
+        Assert.True(File.Exists(Path.Combine(Repo.assets, cheer.clip)), cheer.clip);
+    }
+
+    [Fact]
+    public void the_quit_question_says_itself_as_it_shows_and_each_time_again()
+    {
+        var host = Harness.shipped("main");
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        const string question = "sounds/say_do_you_want_to_stop_playing.wav";
+        Assert.DoesNotContain(question, host.clips());
+        Assert.Equal("Do you want to stop playing?", host.node("exitPopup/question").firstAttached<TextLabel>()!.text);
+        host.clickNode("more/quit");
+        Assert.Equal(question, host.clips()[^1]);
+        host.seconds(Engine.PressQuietTime);
+        host.clickNode("exitPopup/no");
+        host.seconds(Engine.PressQuietTime);
+        host.clickNode("more/quit");
+        Assert.Equal(2, host.clips().Count(c => c == question));
     }
 
     [Fact]

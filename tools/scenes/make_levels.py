@@ -265,7 +265,8 @@ def homes(unit_end):
                                                              [{"node": "buttons", "kind": "exit", "operation": "next_level"}], "forward")]
     rabbit = animal(hare, 1.2, "hole")
     hole_at, hole_size = (-4.0, -0.9), 2.6
-    tree_at, tree_size, leaves = (3.2, 0.55), 3.9, 0.55
+    # The tree's crown stays under the celebration's band.
+    tree_at, tree_size, leaves = (3.2, 0.25), 3.6, 0.5
     title = INSTRUCTIONS[HOMES["scene"]]
     return {
         "background": "#CFEFFF",
@@ -276,9 +277,10 @@ def homes(unit_end):
                                              home(koala, tree_at[0], tree_at[1], tree_size, leaves)]},
             make_games.hand(1.2, -3.35, (hole_at[0] - 1.2, hole_at[1] + 3.35), {"picture": rabbit["picture"]}, animal_size),
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), rabbit]},
-            {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},
             ending(),
             ribbon("winPanel", title, unit_end),
+            # After the celebration, so its confetti falls under the way on.
+            {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},
         ] + make_games.controls(HOMES["scene"], title, 0.58, TITLE_Y),
     }
 
