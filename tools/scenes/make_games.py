@@ -234,7 +234,10 @@ def celebration(name, owner, message, last, speaker_at, party=False, at=RIBBON_A
     # Menu shows the house that leads home from every activity; Next an arrow on.
     buttons = [button("menu", spots.get("menu", on_right), "Menu", "#FF9800", "menu", "house")]
     if not last:
-        buttons.append(button("next", on_right, "Next", GREEN, "next_level", "forward"))
+        # Next is the way on: the first focus of keys, a gamepad or a switch once the screen is done.
+        next_button = button("next", on_right, "Next", GREEN, "next_level", "forward")
+        next_button["button"]["wayOn"] = True
+        buttons.append(next_button)
     popper = [{"name": "party", "position": [x_of(spots["party"]), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}}] if party else []
     # The fanfare and then the cheer's own words: what the ribbon prints, it says.
     sounds = [{"clip": f"sounds/{CHEERS[message]}.wav", "playOnBegin": invite is None}]
