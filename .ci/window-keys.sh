@@ -1,0 +1,75 @@
+#!/usr/bin/env bash
+# Without a mouse: "Level1" played with keys alone, the quit question by keys, and one-switch scanning turned on by
+# keys on the grown-ups' screen.
+suite="window keys"
+source "$(dirname "$0")/window-common.sh"
+
+# Without a mouse: "Level1" played with keys alone, and the menu's first three buttons pressed by scanning with
+# one key. The trace says where the focus is ("trace focused PATH") and what the keys carry ("trace carry PATH").
+focused() { awk '$3 == "trace" && $4 == "scene" { f = "" } $3 == "trace" && $4 == "focused" { f = $5 } END { print f }' "$log"; }
+# key NAME: one key to the game's window
+key() { xdotool windowfocus "$wid" 2>/dev/null; xdotool key "$1"; sleep 0.25; }
+# key_until PATH KEY [TIMES]: presses KEY until the focus is on PATH
+key_until() { for _ in $(seq "${3:-30}"); do [ "$(focused)" = "$1" ] && return 0; key "$2"; done; [ "$(focused)" = "$1" ]; }
+# wait_focus PATH SECONDS: waits for scanning to bring the focus to PATH
+wait_focus() { for _ in $(seq $(( $2 * 10 ))); do [ "$(focused)" = "$1" ] && return 0; sleep 0.1; done; return 1; }
+
+start Level1 "$data/keys"   # a log of its own, so no line of the mouse's runs of Level1 counts here
+sleep 0.5
+key Tab   # the first key shows where the focus is: on the first picture still to place
+check "Level1 by keys: the first focus is a picture" eval '[[ $(focused) == pieces/* ]]'
+import -window root "$out/Level1-focus-ring.png" && echo "screenshot: $out/Level1-focus-ring.png"
+for _ in 1 2 3 4 5; do
+  piece=$(focused)
+  word=${piece#pieces/}
+  key space
+  check "Level1 by keys: space picks up $word" grep -q "trace carry $piece\$" "$log"
+  check "Level1 by keys: the arrows reach $word's card" key_until "targets/$word/slot" Right 12
+  key Return; sleep 0.3
+  check "Level1 by keys: $word snaps onto its card" grep -q "trace sound $piece " "$log"
+done
+sleep 1
+check "Level1 by keys: the completion panel appears" grep -q 'trace active winPanel on' "$log"
+import -window root "$out/Level1-by-keyboard.png" && echo "screenshot: $out/Level1-by-keyboard.png"
+check "Level1 by keys: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+key Home
+check "Level1 by keys: Home goes back to the menu" in_scene main
+# The quit question by keys: the focus stays in it, on No first, and Escape answers No.
+key Tab
+check "the menu by keys: Tab reaches Quit" key_until more/quit Tab 30
+key Return; sleep 0.4
+check "the menu by keys: the quit question comes with the focus on No" wait_focus exitPopup/no 3
+import -window root "$out/quit-question-by-keyboard.png" && echo "screenshot: $out/quit-question-by-keyboard.png"
+offs=$(grep -c 'trace active exitPopup off' "$log")
+key Escape; sleep 0.4
+check "the menu by keys: Escape answers No and the game goes on" bash -c "[ \$(grep -c 'trace active exitPopup off' '$log') -gt $offs ] && kill -0 $game"
+stop
+
+# One switch: a grown-up turns scanning on by keys on the grown-ups' screen (a step every half second, from the
+# settings), and the next start keeps it; the space bar is the switch.
+mkdir -p "$data/scan"
+printf '{ "ints": { "scanIntervalMs": 500 } }' >"$data/scan/settings.json"
+start parents "$data/scan"
+sleep 0.5
+key Tab
+check "the grown-ups' screen: Tab reaches the scanning switch" key_until scanning Tab 20
+key Return; sleep 0.5
+check "the grown-ups' screen: the switch says scanning is on" grep -q 'trace text scanning Scanning for one switch: on' "$log"
+import -window root "$out/parents-scanning-on.png" && echo "screenshot: $out/parents-scanning-on.png"
+stop
+check "scanning is kept in the settings" grep -q '"scanning": 1' "$data/scan/settings.json"
+start main "$data/scan"
+n=1
+for unit in level1 level2 level3; do
+  check "scanning: the focus comes to units/$unit" wait_focus "units/$unit" 30
+  [ $n = 1 ] && { import -window root "$out/main-scanning.png" && echo "screenshot: $out/main-scanning.png"; }
+  key space
+  check "scanning: one key opens Level$n" in_scene "Level$n"
+  check "scanning: the focus comes to the house in Level$n" wait_focus home 40
+  key space
+  check "scanning: one key at the house goes back to the menu" in_scene main
+  n=$((n + 1))
+done
+stop
+
+finish
