@@ -280,6 +280,37 @@ public sealed class ShippedGamesTests
         Assert.Equal(host.engine.scenes.indexOf(scene) + 1, host.engine.currentSceneIndex);
     }
 
+    [Fact]
+    public void after_two_misses_of_a_shape_its_outline_glows_a_moment_and_it_lights_while_a_drop_would_snap()
+    {
+        var host = Harness.shipped("Match2");
+        host.frames();
+        var shape = host.node("shapes").childAt(0);
+        var outline = host.node($"outlines/{shape.name}");
+        var glow = outline.firstAttached<Glow>()!;
+        var other = host.node("outlines").childAt(3);
+        void miss()
+        {
+            host.drag((Vec2)shape.worldPosition, (Vec2)other.worldPosition);
+            Assert.False(shape.attachedScripts.OfType<IDragPiece>().Single().placed);
+        }
+        miss();
+        Assert.False(glow.lit, "one miss shows the way already");
+        miss();
+        Assert.True(glow.lit);
+        Assert.Single(SceneNodes.below(host.node("outlines")), n => n.firstAttached<Glow>() is { lit: true });
+        host.seconds(1.3);
+        Assert.False(glow.lit);
+
+        // Held over its outline, it lights; let go there, it is placed and the light goes.
+        host.press((Vec2)shape.worldPosition);
+        host.dragTo((Vec2)outline.worldPosition);
+        Assert.True(glow.lit);
+        host.release();
+        Assert.False(glow.lit);
+        Assert.True(shape.attachedScripts.OfType<IDragPiece>().Single().placed);
+    }
+
     /// <summary>Every placement counts on the tally, so one shape tapped again brings the display: it must not cheer yet.</summary>
     [Theory]
     [InlineData("Match1")]

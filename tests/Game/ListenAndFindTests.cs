@@ -169,6 +169,31 @@ public sealed class ListenAndFindTests
         Assert.DoesNotContain(all(host), glowing);
     }
 
+    [Fact]
+    public void a_wrong_pick_shakes_its_picture_gently_in_its_place_and_only_that_one()
+    {
+        var host = start();
+        var right = asked(host);
+        var other = wrong(host);
+        var drawing = host.node(other.path + "/picture");
+        var still = shown(host).Where(c => c != other).Select(c => host.node(c.path + "/picture")).ToList();
+        var at = other.worldPosition;
+        host.clickNode(other.path);
+        var swings = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.frames();
+            swings.Add(drawing.localPosition.x);
+            Assert.All(still, d => Assert.Equal(0f, d.localPosition.x));
+            Assert.Equal(at, other.worldPosition);   // the picture, and where a tap finds it, stay put
+        }
+        // To both sides, never far, and back at rest once it is over.
+        Assert.InRange(swings.Max(), 0.05f, listen_find.ShakeReach);
+        Assert.InRange(swings.Min(), -listen_find.ShakeReach, -0.03f);
+        Assert.Equal(0f, drawing.localPosition.x);
+        Assert.NotEqual(right, other);
+    }
+
     /// <summary>
     /// Not a buzzer: low (few zero crossings, where a buzz is rich in high partials), easing in rather than striking,
     /// played softer than the words, and over before the word is said again.

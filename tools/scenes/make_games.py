@@ -287,7 +287,9 @@ def match(m, last):
     outline_y = 0.95
     order = [2, 4, 0, 1, 3]   # where each shape waits: never under its own outline
     # Each outline is its shape's solid shadow, as big as the shape.
-    outlines = [{"name": item, "position": [x, outline_y], "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]}}
+    # An outline glows while its shape held over it would snap, and a moment after the shape's second miss.
+    outlines = [{"name": item, "position": [x, outline_y], "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]},
+                 "glow": {"image": "pictures/glow.png", "size": [2.73, 2.73]}}
                 for (item, _), x in zip(m["items"], xs)]
     shapes = []
     for i, (item, clip) in enumerate(m["items"]):

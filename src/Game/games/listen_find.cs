@@ -2,8 +2,9 @@ namespace Pebblonia.Game;
 
 /// <summary>
 /// "Listen and find": the game says a word and a few pictures stand on screen; the child taps the one it named, or
-/// drags onto it and lets go. Right, the word is said again with a sparkle and the next word comes; wrong, a gentle
-/// sound and the word again, and after <see cref="MissesBeforeGlow"/> wrong picks the right picture glows. A round
+/// drags onto it and lets go. Right, the word is said again with a sparkle and the next word comes; wrong, the
+/// picture shakes gently with a soft sound and the word is said again, and after <see cref="MissesBeforeGlow"/> wrong
+/// picks the right picture glows. A round
 /// asks for <see cref="words"/> words, none twice, and ends in the celebration. The node's hit area catches every
 /// press in the play area, so a drag that starts between the pictures still counts where it is let go.
 /// </summary>
@@ -19,6 +20,11 @@ public sealed class listen_find : NodeScript
     public const float NewRoundAfter = 0.5f;
 
     public const int MissesBeforeGlow = 2;
+
+    /// <summary>A wrong pick's shake: seconds, side-to-side swings, and the widest swing in world units (about 8 px at 1280 × 720).</summary>
+    public const float ShakeSeconds = 0.45f;
+    const int ShakeSwings = 3;
+    public const float ShakeReach = 0.1f;
 
     /// <summary>
     /// A picture for every word of the unit, by family (each child a family, its children the pictures): a word
@@ -51,6 +57,9 @@ public sealed class listen_find : NodeScript
     ListenDeal deal = null!;
     SceneNode[] pictures = [];
     SoundEmitter?[] sayings = [];
+    /// <summary>Each picture's drawing, a child of its own node, and where it rests: what a wrong pick shakes.</summary>
+    SceneNode?[] drawings = [];
+    Vec3[] drawingsRest = [];
     int[] shown = [];
     int asked;
     int misses;
@@ -69,8 +78,13 @@ public sealed class listen_find : NodeScript
         var clips = new string[n];
         var images = new string[n];
         sayings = new SoundEmitter?[n];
+        drawings = new SceneNode?[n];
+        drawingsRest = new Vec3[n];
         for (int i = 0; i < n; i++)
         {
+            var drawing = ListenChoices.pictureOf(pictures[i])?.node;
+            drawings[i] = drawing == pictures[i] ? null : drawing;
+            drawingsRest[i] = drawing?.localPosition ?? default;
             sayings[i] = ListenChoices.wordOf(pictures[i]);
             clips[i] = sayings[i]?.clip ?? "";
             images[i] = ListenChoices.pictureOf(pictures[i])?.image ?? "";
@@ -189,6 +203,7 @@ public sealed class listen_find : NodeScript
             return;
         }
         misses++;
+        if (drawings[shown[place]] is not null) startTask(shake(shown[place]));
         tryAgain.play();
         sayAt = frameTime + WordAgainAfter;
         if (misses >= MissesBeforeGlow) pictures[target].firstAttached<Glow>()?.light(true);
@@ -218,6 +233,24 @@ public sealed class listen_find : NodeScript
             panel.firstAttached<SoundEmitter>()?.play();
             panel.firstAttached<BurstEffect>()?.play();
         }
+    }
+
+    /// <summary>
+    /// A wrong picture's drawing swings from side to side, less and less, and is back in its place: the picture
+    /// itself (its hit area) stays where it is, so the next tap lands where the child sees it.
+    /// </summary>
+    IEnumerator<Wait> shake(int picture)
+    {
+        var drawing = drawings[picture]!;
+        var rest = drawingsRest[picture];
+        float start = frameTime;
+        for (float t = 0; t < ShakeSeconds; t = frameTime - start)
+        {
+            float left = 1 - t / ShakeSeconds;
+            drawing.localPosition = rest with { x = rest.x + ShakeReach * left * MathF.Sin(2 * MathF.PI * ShakeSwings * t / ShakeSeconds) };
+            yield return Wait.nextFrame;
+        }
+        drawing.localPosition = rest;
     }
 
     void say() => sayings[target]?.play();
