@@ -3,6 +3,9 @@ namespace Pebblonia.Tests;
 /// <summary>Headless games for tests: the shipped scenes, or fixture scenes with extra test-only script kinds.</summary>
 static class Harness
 {
+    /// <summary>Seconds within which any spoken clip is over (the longest is under this), so a voice queued behind it has begun.</summary>
+    public const double VoiceSeconds = 4.5;
+
     /// <summary>A headless game over the shipped scene list, started at a scene.</summary>
     public static HeadlessHost shipped(string scene, KeyValueStore? store = null) => shipped(scene, static s => s, store);
 

@@ -329,7 +329,7 @@ public sealed class ShippedGamesTests
         }
         place(shapes.childAt(0));
         for (int i = 0; i < shapes.childCount - 1; i++) host.click((Vec2)shapes.childAt(0).worldPosition);   // each tap scores again
-        host.frames(2);
+        host.seconds(Harness.VoiceSeconds);   // the invitation waits for the shape's word
         const string display = "winner/winDisplay";
         Assert.True(host.node(display).activeSelf);
         Assert.True(host.node(display + "/invite").activeSelf);
@@ -349,6 +349,7 @@ public sealed class ShippedGamesTests
         host.frames();
         Assert.False(host.node(display + "/invite").activeSelf);
         Assert.True(host.node(display + "/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds);   // the cheer waits for the last shape's word
         Assert.Single(host.clips(), "sounds/you_did_it.wav");
         Assert.Single(host.burstsPlayed, b => b.node == display);
     }

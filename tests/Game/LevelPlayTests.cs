@@ -79,6 +79,7 @@ public sealed class LevelPlayTests
         var panel = panelOf(host, watcher);
         host.frames();
         Assert.True(panel.activeSelf);
+        host.seconds(Harness.VoiceSeconds);   // the invitation waits for the last piece's word
 
         // Pieces are still at home: the ribbon asks for them, and nothing cheers yet.
         Assert.True(host.node(panel.path + "/invite").activeSelf);
@@ -98,6 +99,7 @@ public sealed class LevelPlayTests
         host.frames();
         Assert.False(host.node(panel.path + "/invite").activeSelf);
         Assert.True(host.node(panel.path + "/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds);   // the cheer waits for the last piece's word
         Assert.Single(host.clips(), "sounds/well_done.wav");
         Assert.Single(host.burstsPlayed, b => b.node == panel.path);
 
@@ -158,7 +160,7 @@ public sealed class LevelPlayTests
         int sounds = host.soundsPlayed.Count;
         bursts = host.burstsPlayed.Count;
         place(host, "L5_ob6");
-        host.frames();
+        host.seconds(Harness.VoiceSeconds);
         Assert.Equal([ob6.firstAttached<SoundEmitter>()!.clip, "sounds/well_done.wav"], host.clips().Skip(sounds));
         Assert.Equal(["winPanel"], host.burstsPlayed.Skip(bursts).Select(b => b.node));
     }
@@ -243,6 +245,7 @@ public sealed class LevelPlayTests
         host.frames(3);
         Assert.True(Hare.locked && Koala.locked);
         Assert.True(host.node("winPanel/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds);
         Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
         Assert.Single(host.burstsPlayed, b => b.node == "winPanel");
         // The way on that was always there stays.

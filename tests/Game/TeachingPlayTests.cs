@@ -80,6 +80,7 @@ public sealed class TeachingPlayTests
         place(host, "L1_ob5");
         host.frames();
         Assert.True(host.node("winPanel/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds);
         Assert.Contains("sounds/well_done.wav", host.clips());
     }
 

@@ -240,7 +240,8 @@ def celebration(name, owner, message, last, speaker_at, party=False, at=RIBBON_A
         buttons.append(next_button)
     popper = [{"name": "party", "position": [x_of(spots["party"]), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}}] if party else []
     # The fanfare and then the cheer's own words: what the ribbon prints, it says.
-    sounds = [{"clip": f"sounds/{CHEERS[message]}.wav", "playOnBegin": invite is None}]
+    # A voice, so it waits for the word still being said and nothing talks over it.
+    sounds = [{"clip": f"sounds/{CHEERS[message]}.wav", "playOnBegin": invite is None, "voice": True}]
     burst = {"shape": "confetti", "count": confetti, "speed": 7, "lifetime": 2.2, "size": 0.26, "playOnBegin": invite is None}
     scripts = [{"kind": "exit"}]
     invitation = []

@@ -144,6 +144,9 @@ public sealed class listen_find : NodeScript
 
     bool roundOver => asked >= deal.length;
 
+    /// <summary>The picture the round asks for now, said or still waiting for its turn to be said; null between rounds.</summary>
+    public SceneNode? asking => roundOver || pictures.Length == 0 ? null : pictures[target];
+
     int target => deal.wordAt(asked);
 
     bool nextWordComing => !float.IsNaN(nextAt);
