@@ -160,6 +160,54 @@ public sealed class TeachingPlayTests
         Assert.False(host.node("hint").activeSelf, "the second visit has no hand");
     }
 
+    /// <summary>The box a tap lands in: a button's face, else the hit area.</summary>
+    static bool takesTapAt(SceneNode node, Vec2 at)
+    {
+        var p = (Vec2)node.worldPosition;
+        var size = node.firstAttached<PushButton>()?.size ?? node.firstAttached<HitArea>()!.size;
+        return MathF.Abs(at.x - p.x) <= size.x / 2 && MathF.Abs(at.y - p.y) <= size.y / 2;
+    }
+
+    // scene, what the hand taps ("" for the picture the first word asks for)
+    [Theory]
+    [InlineData("Count", "tap")]
+    [InlineData("slider", "arrows/next")]
+    [InlineData("slidebutton", "book/alphabet/cards/a")]
+    [InlineData("Listen1", "")]
+    [InlineData("Listen2", "")]
+    [InlineData("Listen3", "")]
+    public void on_a_first_visit_a_hand_taps_what_to_tap_and_not_on_the_next(string scene, string target)
+    {
+        var host = Harness.shipped(scene);
+        host.frames(2);
+        var listen = host.scene.nodeAt("game")?.firstAttached<listen_find>();
+        if (listen is not null)
+        {
+            // The hand waits for the first word, and then taps its picture.
+            Assert.False(host.node("hint").activeSelf);
+            host.seconds(listen.firstWordAfter + 0.1);
+            target = listen.asking!.path;
+        }
+        var hint = host.node("hint");
+        Assert.True(hint.activeInHierarchy);
+        var sway = hint.firstAttached<Sway>()!;
+        Assert.False(sway.carry);
+        // At the top of its tap the fingertip is on the spot, and the spot takes a tap for the target.
+        var hand = host.node("hint/hand");
+        var tip = (Vec2)hand.worldPosition + sway.reach + new Vec2(-0.1f, 0.5f);
+        Assert.True(MathF.Abs(tip.x - hint.worldPosition.x) < 0.01f && MathF.Abs(tip.y - hint.worldPosition.y) < 0.01f, $"the fingertip reaches {tip}");
+        Assert.True(takesTapAt(host.node(target), (Vec2)hint.worldPosition), $"{scene}: the hand taps beside {target}");
+
+        host.seconds(5.1);
+        Assert.Null(host.scene.nodeAt("hint"));
+        host.engine.changeScene("main");
+        host.frames();
+        host.engine.changeScene(scene);
+        host.frames(2);
+        if (listen is not null) host.seconds(listen.firstWordAfter + 0.1);
+        Assert.False(host.node("hint").activeSelf, "the second visit has no hand");
+    }
+
     static IEnumerable<SceneNode> MatchShapes(HeadlessHost host) =>
         host.scene.nodeAt("shapes") is { } shapes ? Enumerable.Range(0, shapes.childCount).Select(shapes.childAt) : [];
 

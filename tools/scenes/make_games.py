@@ -94,7 +94,9 @@ def letters():
         {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
         {"name": "arrows", "children": [
             arrow("prev", -5, 0.2, "control", "bankhuruf", "bank", "kontrol", -1, "swoosh"),
-            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "swoosh")]}] + controls("slider", title)}
+            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "swoosh")]},
+        # The first visit shows the way on: a tap on the arrow that brings the next letter.
+        tap_hand(5, 0.2)] + controls("slider", title)}
 
 
 def heading(letter, word):
@@ -157,7 +159,10 @@ def picture_cards():
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
          "children": [page0] + posters},
-        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)] + controls("slidebutton", title)}
+        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1),
+        # The first visit shows what to do: a tap on the first card's picture, which says its word; the hand stays
+        # clear of the card's letters under it.
+        tap_hand(0.45, 1.45)] + controls("slidebutton", title)}
 
 
 NUMBER_WORDS = ["one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten"]
@@ -177,7 +182,9 @@ def count():
          "sounds": [{"clip": f"sounds/{n}.wav", "voice": True} for n in NUMBER_WORDS],
          "scripts": [{"kind": "_score", "fields": {"score": 0, "ScoreText": "count"}}]},
         {"name": "tap", "position": [0, -2.5], "button": {"size": [4, 1.3], "text": "Tap!", "fontSize": 0.7, "colour": GREEN,
-                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}}] + controls("Count", title)}
+                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}},
+        # The first visit shows what to do: a tap on the button.
+        tap_hand(0.6, -2.5)] + controls("Count", title)}
 
 
 # The celebration lies along the top edge, from just right of the house to the right edge: the band that holds the
@@ -280,6 +287,26 @@ def hand(x, y, reach, ghost, size):
             "scripts": [{"kind": "hint_once"}, {"kind": "anim_hand_"}],
             "children": [faint, {"name": "hand", "position": [round(0.25 * size, 3), round(-0.4 * size, 3)],
                                  "picture": {"image": "pictures/hand.png", "size": [1.1, 1.1]}}]}
+
+
+# Where the hand picture's fingertip lies from its middle, at 1.1 across (tools/svg hand: the finger points up, a
+# little left of the middle); the tapping hand lies this far under the spot it taps, and nudges up onto it.
+FINGERTIP = (-0.1, 0.5)
+TAP_REACH = 0.3
+
+
+def tap_hand(x, y, shown_by_game=False):
+    """A pointing hand that taps a spot (x, y) again and again, and leaves after five seconds; only on the first visit
+    to its scene in a run. A screen that learns the spot only as it plays (the listening games) has it hidden, and
+    shows it there itself on a first visit."""
+    node = {"name": "hint", "position": [round(x, 3), round(y, 3)],
+            "sway": {"reach": [0, TAP_REACH], "period": 1.0},
+            "scripts": ([] if shown_by_game else [{"kind": "hint_once"}]) + [{"kind": "anim_hand_"}],
+            "children": [{"name": "hand", "position": [-FINGERTIP[0], round(-FINGERTIP[1] - TAP_REACH, 3)],
+                          "picture": {"image": "pictures/hand.png", "size": [1.1, 1.1]}}]}
+    if shown_by_game:
+        node["active"] = False
+    return node
 
 
 def match(m, last):

@@ -95,7 +95,9 @@ def scene(unit, name):
             {"name": "game", "hitArea": {"rect": [16, 9]}, "sounds": [{"clip": "sounds/try_again.wav", "voice": True, "volume": 0.7}],
              "scripts": [{"kind": "listen_find", "fields": {
                  "choices": "choices", "spots": "spots", "panel": "winPanel", "tryAgain": "game", "words": words,
-                 "firstWordAfter": first_word, "progress": "progress", "hear": "hear"}}]},
+                 "firstWordAfter": first_word, "progress": "progress", "hear": "hear", "hint": "hint"}}]},
+            # On the first visit the game shows a hand tapping the right picture as the first word is said.
+            make_games.tap_hand(0, 0, shown_by_game=True),
             hear_button(),
             celebration(title),
         ] + make_games.controls(name, title, TITLE_SIZE, TITLE_Y),

@@ -54,6 +54,12 @@ public sealed class listen_find : NodeScript
     /// <summary>The button that says the word again; it goes with the pictures when the round ends.</summary>
     [SceneField(optional = true)] public SceneNode? hear;
 
+    /// <summary>
+    /// A hand that taps a spot, hidden in the scene: on the first visit to the scene in a run, as the first word is
+    /// said, it goes to that word's picture and shows, to show the way; its own script takes it away.
+    /// </summary>
+    [SceneField(optional = true)] public SceneNode? hint;
+
     ListenDeal deal = null!;
     SceneNode[] pictures = [];
     SoundEmitter?[] sayings = [];
@@ -65,6 +71,7 @@ public sealed class listen_find : NodeScript
     int misses;
     bool pickedOnPress;
     int celebrations;
+    bool hintShown;
 
     // Frame times at which the word is said (again) and the next word comes; NaN while nothing waits.
     float sayAt = float.NaN;
@@ -256,7 +263,15 @@ public sealed class listen_find : NodeScript
         drawing.localPosition = rest;
     }
 
-    void say() => sayings[target]?.play();
+    void say()
+    {
+        sayings[target]?.play();
+        if (hintShown || hint is null) return;
+        hintShown = true;
+        if (!service<HintVisits>().firstVisit(sceneName)) return;
+        hint.worldPosition = pictures[target].worldPosition;
+        hint.setActiveFlag(true);
+    }
 
     /// <summary>The place whose picture holds a world point, or -1.</summary>
     int placeAt(Vec2 world)
