@@ -107,17 +107,29 @@ public sealed class TeachingPlayTests
 
     [Theory]
     [MemberData(nameof(LevelScenes))]
-    public void the_celebration_has_a_band_of_its_own_under_the_title_clear_of_every_piece_and_place(string scene)
+    [InlineData("Match1")]
+    [InlineData("Match2")]
+    [InlineData("Match3")]
+    [InlineData("Listen1")]
+    [InlineData("Listen2")]
+    [InlineData("Listen3")]
+    public void the_celebration_has_a_band_of_its_own_under_the_title_and_speaker_clear_of_every_piece_and_place(string scene)
     {
         var host = Harness.shipped(scene);
         host.frames();
-        if (host.scene.nodeAt("winPanel") is not { } panel) return;   // the homes lead on without one
+        var panel = host.scene.nodeAt("winPanel") ?? host.node("winner/winDisplay");
         var ribbon = panel.firstAttached<HitArea>()!;
         Assert.True(ribbon.size.y >= 1.1f);
         float top = panel.worldPosition.y + ribbon.size.y / 2, bottom = panel.worldPosition.y - ribbon.size.y / 2;
         var title = host.node("title");
         float titleBottom = title.worldPosition.y - title.firstAttached<TextLabel>()!.fontSize / 2;
         Assert.True(top <= titleBottom, $"{scene}: the ribbon reaches {top:0.00}, over the title from {titleBottom:0.00}");
+        var speaker = host.node("speaker");
+        float speakerBottom = speaker.worldPosition.y - speaker.firstAttached<PushButton>()!.size.y / 2;
+        Assert.True(top <= speakerBottom + 1e-3f, $"{scene}: the ribbon reaches {top:0.00}, over the speaker from {speakerBottom:0.00}");
+        // A matching game's outlines stay under it too.
+        foreach (var outline in MatchShapes(host).Select(s => host.node($"outlines/{s.name}")))
+            Assert.True(outline.worldPosition.y + outline.firstAttached<Picture>()!.size.y / 2 <= bottom, $"{scene}: {outline.path} reaches into the ribbon's band");
         foreach (var (node, piece) in pieces(host.scene.root))
         {
             float reach = node.firstAttached<Picture>()!.size.y / 2;

@@ -194,7 +194,7 @@ def count():
 RIBBON_AT = [0.7, 3.82]
 # Where a game's celebration lies instead: in the band just under the title, so the title and its speaker stay in
 # view and in reach; the game keeps what it shows below that band.
-UNDER_TITLE_Y = 2.7
+UNDER_TITLE_Y = 2.6
 RIBBON_SIZE = [14.4, 1.3]
 # Menu and Next are as tall as a finger needs (72 px at 1280 × 720, 0.9 units), with a little to spare.
 RIBBON_BUTTON = [2.2, 0.92]
@@ -312,7 +312,7 @@ def tap_hand(x, y, shown_by_game=False):
 def match(m, last):
     xs = [-6.0, -3.0, 0.0, 3.0, 6.0]
     # The outlines' row, its top under the celebration's band.
-    outline_y = 0.95
+    outline_y = 0.85
     order = [2, 4, 0, 1, 3]   # where each shape waits: never under its own outline
     # Each outline is its shape's solid shadow, as big as the shape.
     # An outline glows while its shape held over it would snap, and a moment after the shape's second miss.

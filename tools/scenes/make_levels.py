@@ -65,7 +65,7 @@ def label(text, size, colour=INK):
 # celebration's ribbon (empty while the child plays, so the ribbon never covers the title or a piece), the cards,
 # and the pieces at the bottom.
 TITLE_Y = 3.85
-RIBBON_Y = 2.75
+RIBBON_Y = 2.7   # its top just under the speaker beside the title
 TOP = 2.05       # the highest any card reaches: below the ribbon's band
 BOTTOM = -4.45   # the lowest any piece reaches
 
