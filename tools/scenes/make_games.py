@@ -315,9 +315,12 @@ def match(m, last):
     outline_y = 0.85
     order = [2, 4, 0, 1, 3]   # where each shape waits: never under its own outline
     # Each outline is its shape's solid shadow, as big as the shape.
-    # An outline glows while its shape held over it would snap, and a moment after the shape's second miss.
+    # An outline lights up while its shape held over it would snap, and a moment after the shape's second miss, as a
+    # level's place does: the light is drawn over the node's own silhouette and under its child, the same
+    # silhouette again, so it shines around the shape the child looks for.
     outlines = [{"name": item, "position": [x, outline_y], "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]},
-                 "glow": {"image": "pictures/glow.png", "size": [2.73, 2.73]}}
+                 "glow": {"image": "pictures/glow.png", "size": [2.73, 2.73]},
+                 "children": [{"name": "shadow", "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]}}]}
                 for (item, _), x in zip(m["items"], xs)]
     shapes = []
     for i, (item, clip) in enumerate(m["items"]):
