@@ -14,9 +14,6 @@ namespace Pebblonia.Tests.Services;
 /// </summary>
 public sealed class RegistrationFloodTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    static readonly HostOptions logins = new();
-    static readonly TimeSpan flooding = TimeSpan.FromSeconds(8);
-
     // Flooders come from addresses of their own on the loopback network (127.0.0.2 on), the game from 127.0.0.1.
     [NeedsMosquittoTheory]
     [InlineData(1, 1)]
@@ -26,6 +23,33 @@ public sealed class RegistrationFloodTests(Xunit.Abstractions.ITestOutputHelper 
     {
         await using var broker = await Mosquitto.start();
         await using var tokens = await TokenService.start(broker.port, broker.logins);
+        await RegistrationFlood.run(broker.registrationPort, broker.port, connections, sources, output);
+    }
+}
+
+/// <summary>The same on the local services host's own broker, which answers registrations itself.</summary>
+public sealed class LocalRegistrationFloodTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(50, 50)]
+    public async Task a_flood_of_registrations_does_not_keep_the_game_from_its_login(int connections, int sources)
+    {
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        await RegistrationFlood.run(services.mqttPort, services.mqttPort, connections, sources, output);
+        Assert.InRange(services.answeredRegistrations, 1, connections * 4 + sources * 60 + 20);
+    }
+}
+
+/// <summary>Floods a registration listener while registering as the game does, and checks the game was answered in time.</summary>
+static class RegistrationFlood
+{
+    static readonly HostOptions logins = new();
+    static readonly TimeSpan floodFor = TimeSpan.FromSeconds(6);
+
+    public static async Task run(int registrationPort, int devicePort, int connections, int sources, Xunit.Abstractions.ITestOutputHelper output)
+    {
+        var broker = (registrationPort, port: devicePort);
         using var stop = new CancellationTokenSource();
         var flooders = new List<Flooder>();
         for (int i = 0; i < connections; i++)
@@ -36,7 +60,7 @@ public sealed class RegistrationFloodTests(Xunit.Abstractions.ITestOutputHelper 
         // The game's own steps and waits, twice a second while the flood goes on (from one address, as one school's games).
         var took = new List<TimeSpan>();
         var problems = new List<string>();
-        for (var clock = Stopwatch.StartNew(); clock.Elapsed < RegistrationFloodTests.flooding;)
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < floodFor;)
         {
             var one = Stopwatch.StartNew();
             using var client = new MqttClientFactory().CreateMqttClient();
@@ -44,7 +68,7 @@ public sealed class RegistrationFloodTests(Xunit.Abstractions.ITestOutputHelper 
             {
                 var own = await PushRegistration.register(client, "127.0.0.1", broker.registrationPort, logins.registerUser, logins.registerPassword, PushRegistration.newPassword());
                 took.Add(one.Elapsed);
-                Assert.Equal(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, own.login, own.password, "pebblonia-x")).code);
+                Assert.Equal(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login))).code);
             }
             catch (Exception e) when (e is TimeoutException or InvalidOperationException or MQTTnet.Exceptions.MqttCommunicationException)
             {
