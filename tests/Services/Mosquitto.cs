@@ -127,14 +127,18 @@ sealed class Mosquitto : IAsyncDisposable
         }
     }
 
-    /// <summary>Stops the broker, with SIGKILL or SIGTERM, and starts it again on the same ports and files.</summary>
-    public async Task restart(bool kill, TimeSpan? down = null)
+    /// <summary>Stops the broker, with SIGKILL or SIGTERM; <see cref="startAgain"/> brings it back.</summary>
+    public async Task stop(bool kill)
     {
         if (kill) process.Kill();
         else Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
         await process.WaitForExitAsync();
+    }
+
+    /// <summary>Starts the stopped broker again on the same ports and files.</summary>
+    public async Task startAgain()
+    {
         process.Dispose();
-        if (down is { } d) await Task.Delay(d);
         process = run(config);
         await listening();
     }
