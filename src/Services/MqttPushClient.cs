@@ -12,6 +12,8 @@ namespace Pebblonia.Services;
 internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
 {
     static readonly TimeSpan disposeWait = TimeSpan.FromSeconds(2);
+    /// <summary>Another game with this login takes the connection back within its first retry.</summary>
+    static readonly TimeSpan takeoverWindow = TimeSpan.FromSeconds(15);
 
     readonly Deployment deployment;
     readonly PushEvents events;
@@ -31,6 +33,8 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     string? deliveredToken;
     bool? lastLoggedUp;
     bool refusalLogged;
+    bool takeoverLogged;
+    int quickClosings;
 
     public MqttPushClient(Deployment deployment, PushEvents events, Log log, PushTimings? timings = null, PushCredentialFile? credentials = null)
     {
@@ -101,10 +105,10 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     async Task<(bool registered, string? problem)> connectAndListen(IMqttClient client, (string host, int port) broker, (string host, int port) registration)
     {
         bool registered = false;
-        var dropped = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var dropped = new TaskCompletionSource<MqttClientDisconnectedEventArgs>(TaskCreationOptions.RunContinuationsAsynchronously);
         Func<MqttClientDisconnectedEventArgs, Task> onDisconnected = e =>
         {
-            dropped.TrySetResult(e.Exception);
+            dropped.TrySetResult(e);
             return Task.CompletedTask;
         };
         try
@@ -129,7 +133,11 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 refusalLogged = true;
                 return (false, null);
             }
-            if (connected.ResultCode != MqttClientConnectResultCode.Success) return (false, $"it refused the connection: {connected.ResultCode}");
+            if (connected.ResultCode != MqttClientConnectResultCode.Success)
+            {
+                quickClosings = 0;
+                return (false, $"it refused the connection: {connected.ResultCode}");
+            }
             await PushSteps.subscribe(client, timings, stopping.Token, MqttPushProtocol.to(own.login), MqttPushProtocol.Everyone);
             messageTopic = MqttPushProtocol.to(own.login);
             registered = true;
@@ -143,9 +151,23 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 lastLoggedUp = true;
                 log.line("Connected to the push service.");
             }
-            // A connection closed for an oversized packet is worth a line; one that merely dropped is not.
+            var listening = System.Diagnostics.Stopwatch.StartNew();
             var why = await dropped.Task.WaitAsync(stopping.Token);
-            return (true, tooLarge(why)?.Message);
+            // Only a connection with this login and its password can take this one over: a copy of this device's login
+            // (a data folder copied to another computer). Were both to keep it, each would take the other's connection
+            // for ever. The broker may say so; mosquitto closes the connection without a word, so two closings in a row
+            // without an error, each soon after connecting, say it too.
+            quickClosings = why.Exception is null && listening.Elapsed < takeoverWindow ? quickClosings + 1 : 0;
+            if (why.Reason == MqttClientDisconnectReason.SessionTakenOver || quickClosings >= 2)
+            {
+                quickClosings = 0;
+                credentials.forget();
+                if (!takeoverLogged) log.line("Another game is using this device's push login (its data was copied); this one registers for a login of its own.");
+                takeoverLogged = true;
+                return (true, null);
+            }
+            // A connection closed for an oversized packet is worth a line; one that merely dropped is not.
+            return (true, tooLarge(why.Exception)?.Message);
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
@@ -153,6 +175,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         }
         catch (Exception e)
         {
+            quickClosings = 0;
             return (registered, e is TimeoutException ? e.Message : tooLarge(e)?.Message ?? e.GetBaseException().Message);
         }
         finally

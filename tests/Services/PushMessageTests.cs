@@ -273,4 +273,26 @@ public class PushMessageTests
         await waiting.DisposeAsync();
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"took {watch.Elapsed}");
     }
+
+    // A profile copied to another computer brings the login with it: the copy connects with it, and the game whose
+    // connection it took registers for a login of its own, saying so once; then both hear their own messages.
+    [Fact]
+    public async Task a_game_whose_connection_a_copy_of_its_login_takes_registers_anew_and_says_so_once()
+    {
+        using var folder = new TemporaryFolder();
+        string first = Path.Combine(folder.path, "first.json"), second = Path.Combine(folder.path, "second.json");
+        await using var one = await PushRig.start(first);
+        File.Copy(first, second);
+        await using var two = await PushRig.start(second, one.services);
+        await one.until(() => one.tokens.Count == 2, "the game taken over registers a login of its own");
+        await Task.Delay(TimeSpan.FromSeconds(3));   // long enough for a few more takeovers, were they still at it
+
+        Assert.Equal(one.tokens[0], two.token);
+        Assert.Single(two.tokens);
+        Assert.Equal(2, one.services.answeredRegistrations);
+        await one.deliver("to one");
+        await two.deliver("to two");
+        Assert.Single(one.game.logLines, l => l.StartsWith("Another game is using this device's push login", StringComparison.Ordinal));
+        Assert.DoesNotContain(two.game.logLines, l => l.StartsWith("Another game", StringComparison.Ordinal));
+    }
 }

@@ -97,6 +97,41 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.DoesNotContain(game.logLines, l => l.Contains("not-known-here"));
     }
 
+    // A profile copied to another computer brings the login with it. The broker lets the second copy's connection
+    // take the first's (it has the password); the one taken over says so once and registers for a login of its own,
+    // so the two stop taking each other's connection and both hear their own messages.
+    [NeedsMosquitto]
+    public async Task a_game_whose_connection_another_takes_with_its_copied_login_registers_anew_and_says_so_once()
+    {
+        using var folder = new TemporaryFolder();
+        string first = Path.Combine(folder.path, "first-" + Pebblonia.Services.PushCredentialFile.FileName);
+        string second = Path.Combine(folder.path, "second-" + Pebblonia.Services.PushCredentialFile.FileName);
+        var (one, pushOne, receivedOne, tokensOne) = listeningGame();
+        var (two, pushTwo, receivedTwo, tokensTwo) = listeningGame();
+        await using var clientOne = new MqttPushClient(deployment(), pushOne, one.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(first));
+        clientOne.start();
+        await until(one, () => tokensOne.Count == 1, "the first game registers");
+        File.Copy(first, second);
+
+        await using var clientTwo = new MqttPushClient(deployment(), pushTwo, two.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(second));
+        clientTwo.start();
+        await until(two, () => tokensTwo.Count == 1, "the copy connects with the copied login");
+        await until(one, () => tokensOne.Count == 2, "the game taken over registers a login of its own");
+        await Task.Delay(TimeSpan.FromSeconds(3));   // long enough for a few more takeovers, were they still at it
+
+        Assert.Equal(tokensOne[0], tokensTwo[0]);
+        Assert.NotEqual(tokensOne[1], tokensTwo[0]);
+        Assert.Equal(2, tokens.answeredRegistrations);
+        Assert.Equal(MqttClientPublishReasonCode.Success, await send("to one", tokensOne[1]));
+        Assert.Equal(MqttClientPublishReasonCode.Success, await send("to two", tokensTwo[0]));
+        await until(one, () => receivedOne.Count == 1, "the first game's message arrives");
+        await until(two, () => receivedTwo.Count == 1, "the copy's message arrives");
+        Assert.Equal(["to one", "to two"], new[] { receivedOne[0].from, receivedTwo[0].from });
+        Assert.Single(one.logLines, l => l.StartsWith("Another game is using this device's push login", StringComparison.Ordinal));
+        Assert.DoesNotContain(two.logLines, l => l.StartsWith("Another game", StringComparison.Ordinal));
+        Assert.Contains(tokensOne[1], File.ReadAllText(first));
+    }
+
     [NeedsMosquitto]
     public async Task a_device_with_another_devices_client_id_or_token_hears_nothing_of_it()
     {
