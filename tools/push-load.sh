@@ -38,6 +38,7 @@ print(a.getsockname()[1], b.getsockname()[1])')"
 bash tools/mosquitto/build-plugin.sh "$work"
 sed -e "s|^listener 1883 127.0.0.1$|listener $port 127.0.0.1|" -e "s|^listener 1884 127.0.0.1$|listener $registration 127.0.0.1|" \
     -e "s|^plugin /tmp/pebblonia-push/|plugin $work/|" -e "s|^plugin_opt_key_file .*|plugin_opt_key_file $work/device-login.key|" \
+    -e "s|^persistence_location .*|persistence_location $work/|" \
     tools/mosquitto/mosquitto.conf > "$work/mosquitto.conf"
 for line in "listener $port 127.0.0.1" "listener $registration 127.0.0.1" "plugin $work/pebblonia_logins.so" "plugin_opt_key_file $work/device-login.key"; do
     grep -qx "$line" "$work/mosquitto.conf" || { echo "tools/mosquitto/mosquitto.conf has no line for: $line" >&2; exit 2; }

@@ -21,6 +21,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     readonly PushTimings timings;
     readonly PushCredentialFile credentials;
     readonly CancellationTokenSource stopping = new();
+    readonly RecentIds shown = new(1024);
 
     Task? running;
     int started;
@@ -123,7 +124,11 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 credentials.save(own);
             }
             client.DisconnectedAsync += onDisconnected;
-            var options = PushRegistration.connection(broker.host, broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login), timings);
+            // A kept session sends what waited for this device as soon as the broker accepts the connection, before
+            // the subscriptions below are answered.
+            messageTopic = MqttPushProtocol.to(own.login);
+            var options = PushRegistration.connection(broker.host, broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login), timings,
+                keepSession: true);
             var connected = await PushSteps.within(timings.connect, "it did not answer the connection", stopping.Token, t => client.ConnectAsync(options, t));
             if (connected.ResultCode is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized)
             {
@@ -139,7 +144,6 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 return (false, $"it refused the connection: {connected.ResultCode}");
             }
             await PushSteps.subscribe(client, timings, stopping.Token, MqttPushProtocol.to(own.login), MqttPushProtocol.Everyone);
-            messageTopic = MqttPushProtocol.to(own.login);
             registered = true;
             if (own.login != deliveredToken)
             {
@@ -200,7 +204,11 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             string topic = e.ApplicationMessage.Topic;
             if (topic == MqttPushProtocol.Everyone || topic == messageTopic)
             {
-                if (MqttPushProtocol.tryRead(e.ApplicationMessage.Payload, out var message)) events.deliverMessage(message);
+                if (MqttPushProtocol.tryRead(e.ApplicationMessage.Payload, out var message, out var id))
+                {
+                    // Delivered at least once: one delivered again (after the broker restarted) is shown once.
+                    if (id is null || shown.add(id)) events.deliverMessage(message);
+                }
                 else if (Interlocked.Exchange(ref unreadableLogged, 1) == 0) log.line("A push message could not be read; it is dropped (this is logged once).");
             }
         }

@@ -24,6 +24,7 @@ sealed class Mosquitto : IAsyncDisposable
     const string shippedRegistrationListener = "listener 1884 127.0.0.1";
     const string shippedPlugin = "plugin /tmp/pebblonia-push/pebblonia_logins.so";
     const string shippedKeyFile = "plugin_opt_key_file /tmp/pebblonia-push/device-login.key";
+    const string shippedPersistence = "persistence_location /tmp/pebblonia-push/";
 
     /// <summary>The plugin, built once for every broker of this test run.</summary>
     static readonly Lazy<string> plugin = new(build);
@@ -76,24 +77,29 @@ sealed class Mosquitto : IAsyncDisposable
     public static async Task<Mosquitto> start(string extra = "")
     {
         string shipped = File.ReadAllText(Path.Combine(Repo.root, "tools", "mosquitto", "mosquitto.conf"));
-        foreach (var line in new[] { shippedListener, shippedRegistrationListener, shippedPlugin, shippedKeyFile }) Assert.Contains(line, shipped);
-        var (port, registrationPort) = twoFreePorts();
-        string folder = Directory.CreateTempSubdirectory("pebblonia-mosquitto-").FullName;
-        string config = Path.Combine(folder, "mosquitto.conf");
-        string key = Path.Combine(folder, "device-login.key");
-        DeviceLogins.writeNewKeyFile(key);
-        // Started as root, mosquitto would read its password file as the mosquitto user, who may not see into the
-        // checkout (a home folder); the tests' broker stays the user that runs them.
-        File.WriteAllText(config, shipped
-            .Replace(shippedListener, $"listener {port} 127.0.0.1")
-            .Replace(shippedRegistrationListener, $"listener {registrationPort} 127.0.0.1")
-            .Replace(shippedPlugin, $"plugin {plugin.Value}")
-            .Replace(shippedKeyFile, $"plugin_opt_key_file {key}")
-            + $"\nuser {Environment.UserName}\nlog_type error\nlog_type warning\nlog_type notice\n{extra}\n");
-        var broker = new Mosquitto(port, registrationPort, folder, config, DeviceLogins.fromFile(key));
-        broker.process = broker.run(config);
-        await broker.listening();
-        return broker;
+        foreach (var line in new[] { shippedListener, shippedRegistrationListener, shippedPlugin, shippedKeyFile, shippedPersistence }) Assert.Contains(line, shipped);
+        // Another test may take a port between its choosing and mosquitto's binding it: then new ports are chosen.
+        for (int attempt = 1; ; attempt++)
+        {
+            var (port, registrationPort) = twoFreePorts();
+            string folder = Directory.CreateTempSubdirectory("pebblonia-mosquitto-").FullName;
+            string config = Path.Combine(folder, "mosquitto.conf");
+            string key = Path.Combine(folder, "device-login.key");
+            DeviceLogins.writeNewKeyFile(key);
+            // Started as root, mosquitto would read its password file as the mosquitto user, who may not see into the
+            // checkout (a home folder); the tests' broker stays the user that runs them.
+            File.WriteAllText(config, shipped
+                .Replace(shippedListener, $"listener {port} 127.0.0.1")
+                .Replace(shippedRegistrationListener, $"listener {registrationPort} 127.0.0.1")
+                .Replace(shippedPlugin, $"plugin {plugin.Value}")
+                .Replace(shippedKeyFile, $"plugin_opt_key_file {key}")
+                .Replace(shippedPersistence, $"persistence_location {folder}/")
+                + $"\nuser {Environment.UserName}\nlog_type error\nlog_type warning\nlog_type notice\n{extra}\n");
+            var broker = new Mosquitto(port, registrationPort, folder, config, DeviceLogins.fromFile(key));
+            broker.process = broker.run(config);
+            if (await broker.listening(failQuietly: attempt < 3)) return broker;
+            await broker.DisposeAsync();
+        }
     }
 
     // The shipped file names its password and ACL files from the repository root, where it is meant to start.
@@ -112,19 +118,26 @@ sealed class Mosquitto : IAsyncDisposable
         return process;
     }
 
-    async Task listening()
+    /// <summary>Waits until both listeners accept; false when the broker could not bind a port and <paramref name="failQuietly"/>.</summary>
+    async Task<bool> listening(bool failQuietly = false)
     {
         var waited = Stopwatch.StartNew();
-        while (!await accepts(port) || !await accepts(registrationPort))
+        while (process.HasExited || !await accepts(port) || !await accepts(registrationPort))
         {
             if (process.HasExited || waited.Elapsed > Wait.longest)
             {
+                // Its last lines (why it stopped) arrive with its exit.
+                using (var quick = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
+                    try { await process.WaitForExitAsync(quick.Token); }
+                    catch (OperationCanceledException) { /* still running: it did not answer in time */ }
                 string printed = log;
+                if (failQuietly && printed.Contains("Address already in use", StringComparison.Ordinal)) return false;
                 await DisposeAsync();
                 Assert.Fail($"mosquitto did not start on ports {port} and {registrationPort}:\n{printed}");
             }
             await Task.Delay(20);
         }
+        return true;
     }
 
     /// <summary>Stops the broker, with SIGKILL or SIGTERM; <see cref="startAgain"/> brings it back.</summary>

@@ -301,7 +301,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(MqttClientPublishReasonCode.Success, await send("Teacher", phone.token));
         await Wait.until(() => phone.payloadsOn(PushTopics.to(phone.token)).Any(), "the next message arrives");
 
-        Assert.Equal("""{"from":"Teacher","data":{}}""", Assert.Single(phone.payloadsOn(PushTopics.to(phone.token))));
+        Assert.Matches("""^\{"from":"Teacher","data":\{\},"id":"[0-9a-f]{32}"\}$""", Assert.Single(phone.payloadsOn(PushTopics.to(phone.token))));
     }
 
     static (HeadlessHost game, PushEvents push, List<PushMessage> received, List<string> tokens) listeningGame()
