@@ -64,8 +64,10 @@ public sealed class MessagesSurviveRestartTests(Xunit.Abstractions.ITestOutputHe
         await Task.Delay(TimeSpan.FromSeconds(3));
         var killed = clock.Elapsed;
         await broker.stop(kill);
-        var gone = clock.Elapsed;
         await Task.Delay(TimeSpan.FromSeconds(1));   // messages sent now are refused: the broker is down
+        // A sender may hear that the killed broker accepted a message only after the kill: until the broker is back,
+        // what was accepted was accepted before it.
+        var restarting = clock.Elapsed;
         await broker.startAgain();
         await Task.Delay(TimeSpan.FromSeconds(1.5));
         stop.Cancel();
@@ -77,7 +79,7 @@ public sealed class MessagesSurviveRestartTests(Xunit.Abstractions.ITestOutputHe
         foreach (var (game, other) in new[] { (one, two), (two, one) })
         {
             var meant = accepted.Where(m => int.Parse(m["message ".Length..]) % 3 != (game == one ? 2 : 1))
-                .Where(m => !kill || acceptedAt[m] < killed - unsaved || acceptedAt[m] > gone).ToHashSet();
+                .Where(m => !kill || acceptedAt[m] < killed - unsaved || acceptedAt[m] > restarting).ToHashSet();
             try
             {
                 await Wait.until(() => { game.host.frames(); return game.shown.Contains("last") && meant.IsSubsetOf(game.shown); }, "every accepted message arrives");
@@ -85,7 +87,7 @@ public sealed class MessagesSurviveRestartTests(Xunit.Abstractions.ITestOutputHe
             finally
             {
                 output.WriteLine($"{(kill ? "SIGKILL" : "SIGTERM")}: {accepted.Count} messages accepted, {refused} refused or cut off; a game showed {game.shown.Count - 1} of its {meant.Count}"
-                    + $", missing {string.Join(", ", meant.Except(game.shown).Take(10))}");
+                    + $", missing {string.Join(", ", meant.Except(game.shown).Take(10).Select(m => $"{m} (accepted {(acceptedAt[m] - killed).TotalSeconds:0.000} s from the stop)"))}");
             }
             Assert.Equal(game.shown.Count, game.shown.Distinct().Count());
             Assert.DoesNotContain(game.shown, m => m != "last" && accepted.Contains(m) && int.Parse(m["message ".Length..]) % 3 == (game == one ? 2 : 1));
