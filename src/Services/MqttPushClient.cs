@@ -87,7 +87,9 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             }
             try
             {
-                await Task.Delay(delay, stopping.Token);
+                // Half the back-off and a random part of the rest: clients that lost the same broker together (a
+                // restart, a node gone) come back spread out rather than all at once.
+                await Task.Delay(delay / 2 + delay / 2 * Random.Shared.NextDouble(), stopping.Token);
             }
             catch (OperationCanceledException)
             {
