@@ -159,6 +159,12 @@ sealed class Mosquitto : IAsyncDisposable
     static string build()
     {
         string into = Directory.CreateTempSubdirectory("pebblonia-mosquitto-plugin-").FullName;
+        // Gone with the test run; a broker that has loaded it keeps its copy.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(into, recursive: true); }
+            catch (IOException) { /* left for the system's cleaning of temporary files */ }
+        };
         using var gcc = Process.Start(new ProcessStartInfo("bash", [Path.Combine(Repo.root, "tools", "mosquitto", "build-plugin.sh"), into])
         {
             RedirectStandardError = true,
