@@ -56,35 +56,40 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             log.line("The deployment names no push service; push messages are off.");
             return;
         }
-        if (!MqttBrokerAddress.tryParse(setting, out var host, out int port))
+        if (!MqttBrokerAddress.tryParseList(setting, out var brokers))
         {
             log.line("The deployment's pushBroker setting is not host:port; push messages are off.");
             return;
         }
         // A broker that answers registrations itself takes them at the device address.
         string registration = deployment["pushRegistration"].Trim().Length == 0 ? setting : deployment["pushRegistration"];
-        if (!MqttBrokerAddress.tryParse(registration, out var registrationHost, out int registrationPort))
+        if (!MqttBrokerAddress.tryParseList(registration, out var registrations))
         {
             log.line("The deployment's pushRegistration setting is not host:port; push messages are off.");
             return;
         }
-        running = Task.Run(() => run((host, port), (registrationHost, registrationPort)));
+        running = Task.Run(() => run(brokers, registrations));
     }
 
-    async Task run((string host, int port) broker, (string host, int port) registration)
+    async Task run(IReadOnlyList<(string host, int port)> brokers, IReadOnlyList<(string host, int port)> registrations)
     {
         using var client = new MqttClientFactory().CreateMqttClient();
         client.ApplicationMessageReceivedAsync += received;
         var delay = timings.firstRetry;
+        // Several addresses are the nodes of one cluster: each game starts at one of them at random and moves on to the
+        // next when a connection ends, so a node that goes away sends its devices to all the others.
+        int turn = Random.Shared.Next(brokers.Count * registrations.Count);
         while (!stopping.IsCancellationRequested)
         {
-            var (registered, problem) = await connectAndListen(client, broker, registration);
+            var broker = brokers[turn % brokers.Count];
+            var (registered, problem) = await connectAndListen(client, broker, registrations[turn % registrations.Count]);
             if (registered) delay = timings.firstRetry;
             if (problem is not null && lastLoggedUp != false)
             {
                 lastLoggedUp = false;
                 log.line($"The push service at {broker.host}:{broker.port} cannot be reached ({problem}); trying again in the background.");
             }
+            if (brokers.Count > 1 || registrations.Count > 1) turn++;
             try
             {
                 // Half the back-off and a random part of the rest: clients that lost the same broker together (a

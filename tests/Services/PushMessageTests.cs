@@ -222,6 +222,8 @@ public class PushMessageTests
     [InlineData("127.0.0.1:+18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
     [InlineData("::1:18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
     [InlineData("two words:18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("127.0.0.1:18830,", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("127.0.0.1:18830, 127.0.0.1", "The deployment's pushBroker setting is not host:port; push messages are off.")]
     public async Task an_empty_or_malformed_broker_setting_turns_push_off_with_one_line(string broker, string expected)
     {
         var log = new Log(record: true);
@@ -241,6 +243,28 @@ public class PushMessageTests
     {
         Assert.True(MqttBrokerAddress.tryParse(setting, out var h, out int p));
         Assert.Equal((host, port), (h, p));
+        Assert.True(MqttBrokerAddress.tryParseList($"{setting}, [::1]:1883", out var several));
+        Assert.Equal([(host, port), ("::1", 1883)], several);
+    }
+
+    // The nodes of a cluster: a game whose first pick is a node that is down moves on to the next.
+    [Fact]
+    public async Task with_several_broker_addresses_the_client_moves_on_from_one_that_is_down()
+    {
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        var nobody = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        nobody.Start();
+        int down = ((System.Net.IPEndPoint)nobody.LocalEndpoint).Port;
+        nobody.Stop();
+        for (int i = 0; i < 3; i++)
+        {
+            var deployment = PushRig.deviceDeployment(services).with(("pushBroker", $"127.0.0.1:{down}, 127.0.0.1:{services.mqttPort},127.0.0.1:{down}"));
+            var log = new Log(record: true);
+            var events = new PushEvents(new MainThread());
+            await using var client = new MqttPushClient(deployment, events, log, PushTimings.standard with { firstRetry = TimeSpan.FromMilliseconds(100) });
+            client.start();
+            await Wait.until(() => log.lines.Contains("Connected to the push service."), "the client reaches the node that is up");
+        }
     }
 
     // Only a broker on this machine is spoken to without TLS, since the device's password goes with the connection.
