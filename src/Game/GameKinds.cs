@@ -34,6 +34,7 @@ public static class GameKinds
         registry.add<anim_hand_>();
         registry.add<hint_once>();
         registry.add<level_cheer>();
+        registry.add<level_end>();
         registry.add<say_word>();
         registry.add<say_instruction>();
         registry.add<sound_switch>();

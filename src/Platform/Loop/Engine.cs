@@ -126,6 +126,7 @@ public sealed partial class Engine
             trace(value ? "trace sound muted" : "trace sound on");
             if (!value) return;
             voiceSpeaking = null;
+            forgetVoices();
             backend.stopAllSounds();
         }
     }
@@ -144,13 +145,10 @@ public sealed partial class Engine
     internal void playSound(SoundEmitter emitter)
     {
         if (emitter.node.scene != scene || muted) return;
+        if (emitter.voice && waitsForVoice(emitter)) return;
         if (setup.trace) log.line($"trace sound {emitter.node.path} {emitter.clip}");
         stir();
-        if (emitter.voice)
-        {
-            stopVoice();
-            voiceSpeaking = emitter;
-        }
+        if (emitter.voice) voiceStarted(emitter);
         backend.playSound(emitter);
     }
 

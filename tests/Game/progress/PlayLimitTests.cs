@@ -92,7 +92,7 @@ public sealed class PlayLimitTests : IDisposable
         for (int i = 0; i < 10; i++)
         {
             Assert.False(goodbye(host), $"the goodbye came after {i} words");
-            var word = host.node(host.soundsPlayed.Last(s => s.node.StartsWith("choices/")).node);
+            var word = host.node("game").firstAttached<listen_find>()!.asking!;
             host.clickNode(word.path);
             play(host, clock, listen_find.NextWordAfter);
         }

@@ -26,8 +26,8 @@ public sealed class WordsInPlayTests
             .SelectMany(f => Enumerable.Range(0, f.childCount).Select(f.childAt)).Where(c => c.activeSelf).ToList();
     }
 
-    /// <summary>The picture whose word was said last, as a child hears it.</summary>
-    static SceneNode asked(HeadlessHost host) => host.node(host.soundsPlayed.Last(s => s.node.StartsWith("choices/")).node);
+    /// <summary>The picture whose word the game is asking for.</summary>
+    static SceneNode asked(HeadlessHost host) => game(host).asking!;
 
     static void find(HeadlessHost host, SceneNode word)
     {
