@@ -104,8 +104,9 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     public async Task a_game_whose_connection_another_takes_with_its_copied_login_registers_anew_and_says_so_once()
     {
         using var folder = new TemporaryFolder();
-        string first = Path.Combine(folder.path, "first-" + Pebblonia.Services.PushCredentialFile.FileName);
-        string second = Path.Combine(folder.path, "second-" + Pebblonia.Services.PushCredentialFile.FileName);
+        // Two data folders: the profile and its copy.
+        string first = Pebblonia.Desktop.DataFolder.pushLoginFile(Directory.CreateDirectory(Path.Combine(folder.path, "first")).FullName);
+        string second = Pebblonia.Desktop.DataFolder.pushLoginFile(Directory.CreateDirectory(Path.Combine(folder.path, "second")).FullName);
         var (one, pushOne, receivedOne, tokensOne) = listeningGame();
         var (two, pushTwo, receivedTwo, tokensTwo) = listeningGame();
         await using var clientOne = new MqttPushClient(deployment(), pushOne, one.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(first));
