@@ -2,8 +2,11 @@ using System.Diagnostics;
 
 namespace Pebblonia.Services;
 
-/// <summary>How this desktop opens a web or mail link: xdg-open, open, or the Windows shell.</summary>
-public static class Opener
+/// <summary>
+/// How this desktop opens a web or mail link: xdg-open, open, or the Windows shell. One per window, which ends the
+/// openers it started as it closes.
+/// </summary>
+public sealed class Opener
 {
     /// <summary>
     /// How long an opener that is still running is watched for a failing exit; one still running then hangs, and is
@@ -22,16 +25,16 @@ public static class Opener
     }
 
     /// <summary>The openers started and not yet ended, so the game can end them on its way out.</summary>
-    static readonly HashSet<Process> running = new();
+    readonly HashSet<Process> running = new();
 
     /// <summary>
     /// Hands a link to the system's opener and never waits for it. When the opener cannot be started, or exits with
     /// a failure within <see cref="watchTime"/>, <paramref name="couldNotOpen"/> is called with why (never the link),
     /// at once or later from a background thread. An opener still running after that is ended.
     /// </summary>
-    public static void open(string url, Action<string> couldNotOpen) => open(url, couldNotOpen, watchTime);
+    public void open(string url, Action<string> couldNotOpen) => open(url, couldNotOpen, watchTime);
 
-    internal static void open(string url, Action<string> couldNotOpen, TimeSpan watchTime)
+    internal void open(string url, Action<string> couldNotOpen, TimeSpan watchTime)
     {
         // The Windows shell hands the link on itself: a process it leaves, if any, is the browser, whose exit says
         // nothing about the link.
@@ -63,7 +66,7 @@ public static class Opener
     /// Ends every opener still running, as the game closes. Only the opener itself: a browser it started and waits
     /// for is the page the grown-up asked for, and stays open.
     /// </summary>
-    public static void endAll()
+    public void endAll()
     {
         lock (running)
         {
@@ -72,7 +75,7 @@ public static class Opener
         }
     }
 
-    static async Task watch(HelperProcess opener, Action<string> couldNotOpen, TimeSpan watchTime)
+    async Task watch(HelperProcess opener, Action<string> couldNotOpen, TimeSpan watchTime)
     {
         var process = opener.process;
         using (opener)

@@ -23,11 +23,10 @@ public sealed class NoWindowTests : IDisposable
         { "a display nobody serves", ":55", null, WindowCheck.unreachableDisplay(":55") },
     };
 
-    [Theory]
+    [TheoryOn(Os.Linux, "finding the X11 display")]
     [MemberData(nameof(WithoutADisplay))]
     public void a_desktop_without_a_display_it_can_reach_is_told_so_and_the_game_exits_1(string desktop, string? display, string? wayland, string sentence)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         expectTold(desktop, env, sentence);
     }
@@ -83,8 +82,10 @@ public sealed class NoWindowTests : IDisposable
         string[] log = File.ReadAllLines(Path.Combine(data, "log.txt"));
         Assert.Contains(log, l => l.Contains("First frame drawn"));
         int silent = log.Count(l => l.EndsWith("No audio device was found: the game runs silently."));
+        // With a sound card the game may open it, or still find no device it can use (one taken, say): either way
+        // it says it runs silently once at most.
         if (!hasSoundCard()) Assert.Equal(1, silent);
-        else Assert.InRange(silent, 0, 1);
+        else Assert.True(silent <= 1, $"the game said {silent} times that it runs silently; once at most");
     }
 
     static bool hasSoundCard() =>

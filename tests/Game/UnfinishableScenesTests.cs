@@ -43,10 +43,10 @@ public sealed class UnfinishableScenesTests : IDisposable
         var faults = SceneChecker.check(Repo.assets, list(scene), GameKinds.create(), folder);
         Assert.Contains(fault, faults);
 
-        var setup = new EngineSetup(Repo.assets, list(scene), GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = GameSetup.create(Repo.assets, list(scene), new HeadlessBackend(), new Log(record: true), new KeyValueStore()) with
         {
             scenesFolder = folder,
-        }.withGameServices();
+        };
         var host = new HeadlessHost(setup);
         Assert.True(host.start(scene), string.Join("\n", host.logLines));
         host.seconds(5);

@@ -33,6 +33,20 @@ public sealed class FocusTests
         host.engine.sheetsDrawn.Where(d => d.part.node.isInside(host.engine.focusRing)).ToList();
 
     [Fact]
+    public void a_small_hit_area_is_a_control_and_one_that_holds_a_control_or_covers_the_screen_is_not()
+    {
+        var host = Harness.fixture("focus-controls");
+        showFocus(host);
+        var reached = new HashSet<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            reached.Add(host.engine.focus!.path);
+            host.key(FocusKey.Next);
+        }
+        Assert.Equal(["card", "frame/ok"], reached.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void the_ring_is_drawn_over_everything_around_the_focus_once_a_key_is_used_and_a_finger_hides_it()
     {
         var host = level1();

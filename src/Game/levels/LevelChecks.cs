@@ -49,15 +49,11 @@ static class LevelChecks
     /// <summary>Every drag piece under a node, and every watcher when <paramref name="watchers"/> is given, in scene order.</summary>
     internal static void collect(SceneNode node, List<(SceneNode, PieceRow, ISceneBoundPiece)> pieces, List<(SceneNode, WatcherRow, SceneNode?)>? watchers)
     {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
+        foreach (var child in SceneWalk.below(node))
             foreach (var script in child.attachedScripts)
             {
                 if (script is ISceneBoundPiece piece) pieces.Add((child, LevelCatalogue.piece(script.GetType()), piece));
                 else if (script is ISceneBoundWatcher watcher) watchers?.Add((child, LevelCatalogue.watcher(script.GetType()), watcher.boundPanel));
             }
-            collect(child, pieces, watchers);
-        }
     }
 }

@@ -47,14 +47,15 @@ public sealed partial class Engine
     /// <summary>The ring's own node on the sheet layer, for tests that look at what it drew.</summary>
     public SceneNode focusRing => ring.root;
 
+    readonly SettingSwitch scanningSwitch;
+
     /// <summary>Automatic scanning for one switch, kept across runs: the focus steps on by itself every <see cref="scanInterval"/>.</summary>
     public bool scanning
     {
-        get => store.readInt(ScanningKey, 0) != 0;
+        get => scanningSwitch.on;
         set
         {
-            if (value == scanning) return;
-            store.writeInt(ScanningKey, value ? 1 : 0);
+            if (!scanningSwitch.set(value)) return;
             trace(value ? "trace scanning on" : "trace scanning off");
             nextScanAt = double.NaN;
         }

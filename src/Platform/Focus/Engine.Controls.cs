@@ -69,17 +69,43 @@ public sealed partial class Engine
         return inScene;
     }
 
-    void collectControls(SceneNode node)
+    /// <summary>
+    /// The nodes the walk has gone into and not yet left (a node and its parents), each with the count of controls
+    /// found before its children: a node is judged once its children are behind it, since a hit area that holds
+    /// controls is no control itself.
+    /// </summary>
+    SceneNode[] entered = new SceneNode[16];
+    int[] controlsBefore = new int[16];
+    int enteredCount;
+
+    void collectControls(SceneNode root)
     {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
+        var walk = SceneWalk.activeBelow(root);
+        while (walk.MoveNext())
         {
-            var child = children[c];
-            if (!child.activeSelf || child.removed || child == ring.root) continue;
-            int before = controls.count;
-            collectControls(child);
-            var (centre, size) = boxOf(child);
-            if (isControl(child, controls.count > before, size) && onWindow(centre)) controls.add(child, centre);
+            var node = walk.Current;
+            judgeLeft(walk.depth);
+            if (node.removed || node == ring.root) { walk.skipChildren(); continue; }
+            if (enteredCount == entered.Length)
+            {
+                Array.Resize(ref entered, enteredCount * 2);
+                Array.Resize(ref controlsBefore, enteredCount * 2);
+            }
+            entered[enteredCount] = node;
+            controlsBefore[enteredCount++] = controls.count;
+        }
+        judgeLeft(1);
+    }
+
+    /// <summary>Judges the nodes entered at this depth or deeper, whose children the walk has now left.</summary>
+    void judgeLeft(int depth)
+    {
+        while (enteredCount >= depth)
+        {
+            var node = entered[--enteredCount];
+            entered[enteredCount] = null!;
+            var (centre, size) = boxOf(node);
+            if (isControl(node, controls.count > controlsBefore[enteredCount], size) && onWindow(centre)) controls.add(node, centre);
         }
     }
 
@@ -113,23 +139,15 @@ public sealed partial class Engine
     {
         places.clear();
         if (piece.firstAttached<IDragPiece>() is { } own) addPlace(own.dropPlace);
-        collectPlacesUnder(scene.root);
+        foreach (var node in SceneWalk.activeBelow(scene.root))
+        {
+            if (node.removed) continue;
+            var scripts = node.scripts;
+            for (int i = 0; i < scripts.Count; i++)
+                if (scripts[i] is IDragPiece { placed: false } other) addPlace(other.dropPlace);
+        }
         places.sort();
         return places.count;
-    }
-
-    void collectPlacesUnder(SceneNode node)
-    {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
-        {
-            var child = children[c];
-            if (!child.activeSelf || child.removed) continue;
-            var scripts = child.scripts;
-            for (int i = 0; i < scripts.Count; i++)
-                if (scripts[i] is IDragPiece { placed: false } piece) addPlace(piece.dropPlace);
-            collectPlacesUnder(child);
-        }
     }
 
     void addPlace(SceneNode? place)
