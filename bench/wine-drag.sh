@@ -50,10 +50,9 @@ drag_steps() {
 one_run() {
   local name=$1 dir=$2 data log pid win x y server=0 s0=0 c0 c1 t0 t1
   data=$(mktemp -d -p "$out"); log=$data/log.txt
-  local extra=(); case $name in *-copy) extra=(env PEBBLONIA_TRY=copy) ;; esac
   case $name in
     native*) "$dir/PebbloniaEnglish" --data-dir "$data" --scene Level1 --trace --quit-after 40 >"$data/out" 2>&1 & pid=$! ;;
-    wine*) "${extra[@]}" wine "$dir/PebbloniaEnglish.exe" --data-dir "$(winepath -w "$data")" --scene Level1 --trace --quit-after 40 >"$data/out" 2>&1 & pid=$! ;;
+    wine*) wine "$dir/PebbloniaEnglish.exe" --data-dir "$(winepath -w "$data")" --scene Level1 --trace --quit-after 40 >"$data/out" 2>&1 & pid=$! ;;
   esac
   wait_first_frame "$log" 60 || { echo "$name did not draw" >&2; kill "$pid"; return 1; }
   sleep 7   # the pointing hand has gone

@@ -26,7 +26,7 @@ static unsafe partial class KeptBackBuffer
         {
             if (declaredCopy(out said)) return true;
             bool keeps = keptOverSwaps(width, height);
-            said += keeps ? $"; the back buffer was kept over {shades.Length} swaps" : "; the back buffer was not kept over a swap";
+            said += (keeps ? $"; the back buffer was kept over {shades.Length} swaps" : "; the back buffer was not kept over a swap");
             return keeps;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -56,8 +56,10 @@ static unsafe partial class KeptBackBuffer
     static bool keptOverSwaps(int width, int height)
     {
         if (width < 2 || height < 2) return false;
-        // Corners and centre: a driver that keeps only part of the buffer is caught as well.
-        ReadOnlySpan<int> xs = [0, width - 1, width / 2, 0, width - 1], ys = [0, 0, height / 2, height - 1, height - 1];
+        // Five points across the window, away from its edges: the window system may show fewer rows than asked for
+        // (Wine fits a window to the screen's work area), and what lies past them reads black.
+        ReadOnlySpan<int> xs = [width / 4, width * 3 / 4, width / 2, width / 4, width * 3 / 4],
+            ys = [height / 4, height / 4, height / 2, height * 3 / 4, height * 3 / 4];
         bool keeps = true;
         foreach (var shade in shades)
         {
