@@ -9,12 +9,12 @@ namespace Pebblonia.Tests.Desktop;
 public sealed class PresentPathTests
 {
     [Theory]
-    [InlineData(true, false, false, PresentPath.SubBufferCopies)]
-    [InlineData(true, true, false, PresentPath.SubBufferCopies)]
-    [InlineData(false, true, false, PresentPath.CopySwaps)]
-    [InlineData(false, false, false, PresentPath.WholeSwaps)]
-    [InlineData(true, true, true, PresentPath.WholeSwaps)]
-    [InlineData(false, true, true, PresentPath.WholeSwaps)]
-    public void the_cheapest_path_the_window_offers_is_taken(bool subBufferCopy, bool copySwap, bool forcedWhole, PresentPath expected) =>
-        Assert.Equal(expected, PresentPaths.choose(subBufferCopy, copySwap, forcedWhole));
+    [InlineData(true, false, false, nameof(PresentPath.SubBufferCopies))]
+    [InlineData(true, true, false, nameof(PresentPath.SubBufferCopies))]
+    [InlineData(false, true, false, nameof(PresentPath.CopySwaps))]
+    [InlineData(false, false, false, nameof(PresentPath.WholeSwaps))]
+    [InlineData(true, true, true, nameof(PresentPath.WholeSwaps))]
+    [InlineData(false, true, true, nameof(PresentPath.WholeSwaps))]
+    public void the_cheapest_path_the_window_offers_is_taken(bool subBufferCopy, bool copySwap, bool forcedWhole, string expected) =>
+        Assert.Equal(expected, PresentPaths.choose(subBufferCopy, copySwap, forcedWhole).ToString());
 }
