@@ -48,7 +48,7 @@ drag_steps() {
 
 # one_run NAME DIR: prints "game_cpu_s wineserver_cpu_s drag_s"
 one_run() {
-  local name=$1 dir=$2 data log pid win x y server=0 s0=0 c0 c1 t0 t1
+  local name=$1 dir=$2 data log pid win x y p server= s0=0 c0 c1 t0 t1
   data=$(mktemp -d -p "$out"); log=$data/log.txt
   case $name in
     native*) "$dir/PebbloniaEnglish" --data-dir "$data" --scene Level1 --trace --quit-after 40 >"$data/out" 2>&1 & pid=$! ;;
@@ -59,7 +59,10 @@ one_run() {
   win=$(xdotool search --onlyvisible --name '^Pebblonia English$' | head -1)
   read -r x y < <(awk '$3 == "trace" && $4 == "layout" && $5 == "pieces/apple" { print int($6), int($7) }' "$log" | tail -1)
   xdotool mousemove --window "$win" "$x" "$y" mousedown 1
-  server=$(pgrep -n wineserver || true)
+  # Wine's server for this prefix alone: other prefixes may have theirs running on the machine.
+  [ "${name#wine}" != "$name" ] && for p in $(pgrep wineserver); do
+    grep -qz "^WINEPREFIX=$WINEPREFIX\$" "/proc/$p/environ" 2>/dev/null && server=$p
+  done
   [ -n "$server" ] && s0=$(cpu_ticks "$server")
   c0=$(cpu_ticks "$pid"); t0=$(date +%s.%N)
   # shellcheck disable=SC2046
@@ -90,5 +93,5 @@ echo "medians of $runs runs:"
 for n in "${names[@]}"; do
   g=$(awk -v n="$n" '$2 == n { print $3 }' "$out/all" | median)
   s=$(awk -v n="$n" '$2 == n { print $4 }' "$out/all" | median)
-  printf '  %-14s game %5s s  wineserver %5s s  shown by: %s\n' "$n" "$g" "$s" "$(cat "$out/path-$n" 2>/dev/null || echo '(not logged)')"
+  printf '  %-14s game %5s s  wineserver %5s s  shown by: %s\n' "$n" "$g" "$s" "$( [ -s "$out/path-$n" ] && cat "$out/path-$n" || echo '(not logged)')"
 done
