@@ -123,7 +123,7 @@ drag_shot() { # NAME FULL_SWAP: screenshots the window to $out/drag-NAME.png, th
   wait_first_frame "$data/log.txt" 60 && sleep 6   # the pointing hand has gone
   win=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1)
   read -r x y < <(awk '$3 == "trace" && $4 == "layout" && $5 == "pieces/apple" { print int($6), int($7) }' "$data/log.txt" | tail -1)
-  for i in $(seq 40); do steps+=(mousemove --window "$win" $((x + 7 * i)) $((y - 4 * i)) sleep 0.02); done
+  for i in $(seq 40); do steps+=(mousemove --window "$win" $((x - 6 * i)) $((y - 4 * i)) sleep 0.02); done
   [ -n "$win" ] && [ -n "$x" ] && xdotool mousemove --window "$win" "$x" "$y" mousedown 1 "${steps[@]}" && sleep 1 \
     && import -window "$win" "$out/drag-$1.png"
   xdotool mouseup 1
