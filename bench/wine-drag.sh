@@ -2,7 +2,8 @@
 # CPU of a dragged piece, the Windows build under Wine beside the native Linux build: each on "Level1" alone on one
 # Xvfb at 1280x720 with Mesa's software GL, dragged the same way by xdotool (the apple in circles, a step every
 # 16 ms, 10 s), the builds taking turns run by run. Counts the game process's own CPU (user and system, from /proc)
-# over the drag, and Wine's server beside it; prints each run, the medians, and how each build shows its frames.
+# over the drag, and Wine's server's and the X server's beside it (a whole swap's copy of the screen is the X server's
+# work); prints each run, the medians, and how each build shows its frames.
 # Usage: bench/wine-drag.sh [runs]   (needs xvfb, xdotool and wine; 3 runs by default)
 #   PEBBLONIA_BEFORE=REV   also builds revision REV and measures its two builds in the same turns ("-before")
 #   PEBBLONIA_BUILDS="native=DIR wine=DIR native-before=DIR ..."   measures published folders instead of building:
@@ -11,7 +12,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
 out=$(mktemp -d)
-trap '[ -d "$out/prefix" ] && WINEPREFIX="$out/prefix" wineserver -k 2>/dev/null; wait 2>/dev/null; rm -rf "$out"' EXIT
+trap '[ -d "$out/prefix" ] && { WINEPREFIX="$out/prefix" wineserver -k 2>/dev/null || true; }; wait 2>/dev/null; rm -rf "$out"' EXIT
 source .ci/xvfb.sh
 # The median of the numbers on standard input ("nan" for none).
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
@@ -46,9 +47,9 @@ drag_steps() {
     printf "mousemove --window %s %d %d sleep 0.016 ", w, x - 300 + 150 * cos(i / 20), y - 200 + 120 * sin(i / 20) }'
 }
 
-# one_run NAME DIR: prints "game_cpu_s wineserver_cpu_s drag_s"
+# one_run NAME DIR: prints "game_cpu_s wineserver_cpu_s xvfb_cpu_s drag_s"
 one_run() {
-  local name=$1 dir=$2 data log pid win x y p server= s0=0 c0 c1 t0 t1
+  local name=$1 dir=$2 data log pid win x y p server= s0=0 c0 c1 x0 x1 t0 t1
   data=$(mktemp -d -p "$out"); log=$data/log.txt
   case $name in
     native*) "$dir/PebbloniaEnglish" --data-dir "$data" --scene Level1 --trace --quit-after 40 >"$data/out" 2>&1 & pid=$! ;;
@@ -64,34 +65,35 @@ one_run() {
     grep -qz "^WINEPREFIX=$WINEPREFIX\$" "/proc/$p/environ" 2>/dev/null && server=$p
   done
   [ -n "$server" ] && s0=$(cpu_ticks "$server")
-  c0=$(cpu_ticks "$pid"); t0=$(date +%s.%N)
+  x0=$(cpu_ticks "$xvfb_pid"); c0=$(cpu_ticks "$pid"); t0=$(date +%s.%N)
   # shellcheck disable=SC2046
   xdotool $(drag_steps "$win" "$x" "$y")
-  c1=$(cpu_ticks "$pid"); t1=$(date +%s.%N)
+  c1=$(cpu_ticks "$pid"); x1=$(cpu_ticks "$xvfb_pid"); t1=$(date +%s.%N)
   local s1=$s0; [ -n "$server" ] && s1=$(cpu_ticks "$server")
   xdotool mouseup 1
-  grep -ho 'Frames are shown by [^(.]*' "$log" | head -1 | sed 's/Frames are shown by //' >"$out/path-$name" || true
+  grep -ho 'Frames are shown by [^(.]*' "$log" | head -1 | sed 's/Frames are shown by //; s/ *$//' >"$out/path-$name" || true
   kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null || true
   [ "${name#wine}" != "$name" ] && wineserver -w
-  awk -v a="$c0" -v b="$c1" -v s="$s0" -v u="$s1" -v t0="$t0" -v t1="$t1" 'BEGIN { printf "%.2f %.2f %.1f\n", (b - a) / 100, (u - s) / 100, t1 - t0 }'
+  awk -v a="$c0" -v b="$c1" -v s="$s0" -v u="$s1" -v x="$x0" -v y="$x1" -v t0="$t0" -v t1="$t1" \
+    'BEGIN { printf "%.2f %.2f %.2f %.1f\n", (b - a) / 100, (u - s) / 100, (y - x) / 100, t1 - t0 }'
 }
 
 names=(); for b in "${builds[@]}"; do names+=("${b%%=*}"); done
 echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg)"
-echo "CPU seconds of the game process over the drag (wineserver's beside it), per run: ${names[*]}"
+echo "CPU seconds over the drag of the game process, Wine's server and the X server, per run: ${names[*]}"
 : >"$out/all"
 for run in $(seq "$runs"); do
-  line="$run"
   for b in "${builds[@]}"; do
-    r=$(one_run "${b%%=*}" "${b#*=}") || r="nan nan nan"
-    read -r game server span <<<"$r"
-    line+=" $game"; echo "$run ${b%%=*} $game $server $span" >>"$out/all"
-    printf '%-4s %-14s game %5s s  wineserver %5s s  over %s s\n' "$run" "${b%%=*}" "$game" "$server" "$span"
+    r=$(one_run "${b%%=*}" "${b#*=}") || r="nan nan nan nan"
+    read -r game server xserver span <<<"$r"
+    echo "$run ${b%%=*} $game $server $xserver $span" >>"$out/all"
+    printf '%-4s %-14s game %5s s  wineserver %5s s  Xvfb %5s s  over %s s\n' "$run" "${b%%=*}" "$game" "$server" "$xserver" "$span"
   done
 done
 echo "medians of $runs runs:"
 for n in "${names[@]}"; do
   g=$(awk -v n="$n" '$2 == n { print $3 }' "$out/all" | median)
   s=$(awk -v n="$n" '$2 == n { print $4 }' "$out/all" | median)
-  printf '  %-14s game %5s s  wineserver %5s s  shown by: %s\n' "$n" "$g" "$s" "$( [ -s "$out/path-$n" ] && cat "$out/path-$n" || echo '(not logged)')"
+  xs=$(awk -v n="$n" '$2 == n { print $5 }' "$out/all" | median)
+  printf '  %-14s game %5s s  wineserver %5s s  Xvfb %5s s  shown by: %s\n' "$n" "$g" "$s" "$xs" "$( [ -s "$out/path-$n" ] && cat "$out/path-$n" || echo '(not logged)')"
 done
