@@ -26,7 +26,7 @@ static unsafe partial class KeptBackBuffer
         {
             if (declaredCopy(out said)) return true;
             bool keeps = keptOverSwaps(width, height);
-            said += (keeps ? $"; the back buffer was kept over {shades.Length} swaps" : "; the back buffer was not kept over a swap");
+            said += keeps ? $"; the back buffer was kept over {shades.Length} swaps" : "; the back buffer was not kept over a swap";
             return keeps;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
