@@ -35,6 +35,34 @@ public class FrameBenchmarks
 }
 
 /// <summary>
+/// One frame of a matching game while a child drags a shape: it follows in its frame hook and lights its outline
+/// whenever a drop would snap there.
+/// </summary>
+[MemoryDiagnoser]
+public class MatchDragFrameBenchmarks
+{
+    HeadlessHost host = null!;
+    Vec2 a, b;
+    bool flip;
+
+    [GlobalSetup]
+    public void setup()
+    {
+        host = BenchGame.reachedFromMenu("Match1");
+        a = (Vec2)host.node("shapes/shape_circle").worldPosition;
+        b = a + new Vec2(0.25f, 0.5f);
+        host.press(a);
+    }
+
+    [Benchmark(Description = "frame, shape drag under way")]
+    public void frameWithShapeDrag()
+    {
+        flip = !flip;
+        host.dragTo(flip ? b : a);
+    }
+}
+
+/// <summary>
 /// One frame of a level while a picture sent home glides back: its drawing moves each frame, the node stays home.
 /// </summary>
 [MemoryDiagnoser]

@@ -6,7 +6,7 @@ namespace Pebblonia.Game;
 /// and scores on the tally of kind <typeparamref name="TTally"/> on the node named "winner". Its outline glows while
 /// a drop would snap there, and for a moment from the second missed drop on, as a level's place does.
 /// </summary>
-public abstract class MatchPiece<TTally> : NodeScript, IDragPiece where TTally : WinTally
+public abstract class MatchPiece<TTally> : CarriedPiece where TTally : WinTally
 {
     /// <summary>The outline this shape belongs on.</summary>
     [SceneField] public SceneNode correctForm = null!;
@@ -27,14 +27,24 @@ public abstract class MatchPiece<TTally> : NodeScript, IDragPiece where TTally :
 
     public SoundEmitter? join;
 
-    /// <summary>Drops that missed the outline since the scene began; from the second one on, the outline glows a moment.</summary>
-    int misses;
+    public override SceneNode dropPlace => correctForm;
+    public override bool placed => finish;
 
-    /// <summary>Seconds a missed shape's outline glows for, to show the way without a word.</summary>
-    const float ShowOutlineFor = 1.2f;
+    protected override bool held
+    {
+        get => moving;
+        set => moving = value;
+    }
 
-    SceneNode IDragPiece.dropPlace => correctForm;
-    bool IDragPiece.placed => finish;
+    protected override Vec3 position => node.localPosition;
+
+    /// <summary>A held shape keeps its own z.</summary>
+    protected override void moveTo(float x, float y) => node.localPosition = new Vec3(x, y, node.localPosition.z);
+
+    protected override void standHome() => node.localPosition = resetPosition;
+
+    /// <summary>Half a unit either way on each axis, edges included, between the shape's and the outline's local positions.</summary>
+    protected override bool dropWouldSnap() => SnapWindow.holds(node.localPosition, correctForm.localPosition);
 
     public override void onBegin()
     {
@@ -45,50 +55,25 @@ public abstract class MatchPiece<TTally> : NodeScript, IDragPiece where TTally :
     public override void onPress()
     {
         if (!pointerWentDown) return;
-        var p = screenToWorld(pointerScreenPosition);
-        var local = node.localPosition;
-        startPosX = p.x - local.x;
-        startPosY = p.y - local.y;
-        moving = true;
-        liftWhileHeld();
+        (startPosX, startPosY) = pickUp();
     }
 
     public override void onFrame()
     {
         if (finish || !moving) return;
-        var p = screenToWorld(pointerScreenPosition);
-        node.localPosition = new Vec3(p.x - startPosX, p.y - startPosY, node.localPosition.z);
-        correctForm.firstAttached<Glow>()?.light(SnapWindow.holds(node.localPosition, correctForm.localPosition));
+        follow(startPosX, startPosY);
     }
 
     /// <summary>Runs for a placed shape too: released on its outline again, it scores again.</summary>
     public override void onRelease()
     {
-        moving = false;
-        var glow = correctForm.firstAttached<Glow>();
-        glow?.light(false);
-        if (!SnapWindow.holds(node.localPosition, correctForm.localPosition))
-        {
-            var dropped = node.worldPosition;
-            node.localPosition = resetPosition;
-            node.glideFrom(dropped);
-            if (!finish && ++misses >= 2 && glow is not null) startTask(showOutline(glow));
-            return;
-        }
+        if (!letGo()) return;
         node.worldPosition = correctForm.worldPosition;
         finish = true;
         // Looked up at every placement: nothing is cached.
         findNode("winner")?.firstAttached<TTally>()?.AddPoints();
         ps1.play();
         join?.play();
-    }
-
-    IEnumerator<Wait> showOutline(Glow glow)
-    {
-        glow.light(true);
-        yield return waitSeconds(ShowOutlineFor);
-        // A shape picked up again meanwhile owns the glow: it lights while a drop would snap.
-        if (!moving) glow.light(false);
     }
 }
 

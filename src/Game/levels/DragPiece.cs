@@ -6,7 +6,7 @@ namespace Pebblonia.Game;
 /// its row of <see cref="LevelCatalogue"/>. While held, a piece is drawn over everything else and its target glows
 /// whenever a drop would snap; a piece sent home is there at once, and only its drawing glides back.
 /// </summary>
-public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece, IDragPiece where TKind : DragPiece<TKind>
+public abstract class DragPiece<TKind> : CarriedPiece, ISceneBoundPiece where TKind : DragPiece<TKind>
 {
     static readonly PieceRow row = LevelCatalogue.piece(typeof(TKind));
 
@@ -35,23 +35,26 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece, IDragPiec
     /// <summary><c>clap</c> of a two-sound piece.</summary>
     internal SoundEmitter? secondSound;
 
-    /// <summary>Drops that missed the target since the scene began; from the second one on, the place glows a moment.</summary>
-    int misses;
-
-    /// <summary>Between a press on the unplaced piece and its release.</summary>
-    bool held;
-
-    /// <summary>Seconds a missed piece's place glows for, to show the way without a word.</summary>
-    const float ShowPlaceFor = 1.2f;
-
     public static FeedbackProfile profile => row.profile;
 
     SceneNode ISceneBoundPiece.target { set => target = value; }
     BurstEffect ISceneBoundPiece.effect { set => effect = value; }
     SceneNode? ISceneBoundPiece.boundTarget => target;
     BurstEffect? ISceneBoundPiece.boundEffect => effect;
-    SceneNode IDragPiece.dropPlace => target;
-    bool IDragPiece.placed => locked;
+    public override SceneNode dropPlace => target;
+    public override bool placed => locked;
+
+    /// <summary>Between a press on the unplaced piece and its release.</summary>
+    protected override bool held { get; set; }
+
+    protected override Vec3 position => node.worldPosition;
+
+    protected override void moveTo(float x, float y) => node.worldPosition = new Vec3(x, y, 0f);
+
+    protected override void standHome() => node.worldPosition = new Vec3(initialPosition.x, initialPosition.y, 0f);
+
+    /// <summary>World x, then y, each within half a unit of the target's, edges included.</summary>
+    protected override bool dropWouldSnap() => SnapWindow.holds(node.worldPosition, target.worldPosition);
 
     public override void onBegin()
     {
@@ -79,12 +82,7 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece, IDragPiec
     public override void onPress()
     {
         if (locked) return;
-        var pointer = screenToWorld(pointerScreenPosition);
-        var p = node.worldPosition;
-        deltaX = pointer.x - p.x;
-        deltaY = pointer.y - p.y;
-        held = true;
-        liftWhileHeld();
+        (deltaX, deltaY) = pickUp();
         switch (row.profile)
         {
             case FeedbackProfile.PressAndSnap:
@@ -100,29 +98,13 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece, IDragPiec
     public override void onDrag()
     {
         if (locked) return;
-        var pointer = screenToWorld(pointerScreenPosition);
-        mousePosition = new Vec2(pointer.x, pointer.y);
-        node.worldPosition = new Vec3(mousePosition.x - deltaX, mousePosition.y - deltaY, 0f);
-        // The target lights up while a drop here would snap.
-        target.firstAttached<Glow>()?.light(SnapWindow.holds(node.worldPosition, target.worldPosition));
+        mousePosition = follow(deltaX, deltaY);
     }
 
     /// <summary>Runs for placed pieces too: a tap on a placed piece snaps it again and replays its snap feedback.</summary>
     public override void onRelease()
     {
-        held = false;
-        target.firstAttached<Glow>()?.light(false);
-        var t = target.worldPosition;
-        if (!SnapWindow.holds(node.worldPosition, t))
-        {
-            // Home at once, as far as anything but the eye can tell: only the drawing glides back.
-            var dropped = node.worldPosition;
-            node.worldPosition = new Vec3(initialPosition.x, initialPosition.y, 0f);
-            node.glideFrom(dropped);
-            // The way home stays silent; a second miss shows where the piece goes instead.
-            if (!locked && ++misses >= 2 && target.firstAttached<Glow>() is { } glow) startTask(showPlace(glow));
-            return;
-        }
+        if (!letGo()) return;
         // Position and flag first: missing feedback never prevents or undoes a placement.
         locked = true;
         standOnTarget();
@@ -139,13 +121,5 @@ public abstract class DragPiece<TKind> : NodeScript, ISceneBoundPiece, IDragPiec
                 break;
         }
         if (row.profile.hasEffect()) effect?.play();
-    }
-
-    IEnumerator<Wait> showPlace(Glow glow)
-    {
-        glow.light(true);
-        yield return waitSeconds(ShowPlaceFor);
-        // A piece picked up again meanwhile owns the glow: it lights while a drop would snap.
-        if (!held) glow.light(false);
     }
 }
