@@ -5,13 +5,21 @@ namespace Pebblonia.Bench;
 
 /// <summary>
 /// One frame of a level while a child drags a picture: hooks, tasks, overlay pass and draw-list collection.
-/// "Letters" is the largest level scene (13 pieces, 13 cards).
+/// "Letters" is the largest level scene (13 pieces, 13 cards); in "Match1" a shape follows in its frame hook instead.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    [Params("Level1", "Letters")]
+    [Params("Level1", "Letters", "Match1")]
     public string scene = "Level1";
+
+    /// <summary>The piece each scene drags.</summary>
+    static readonly Dictionary<string, string> held = new()
+    {
+        ["Level1"] = "pieces/apple",
+        ["Letters"] = "pieces/apple",
+        ["Match1"] = "shapes/shape_circle",
+    };
 
     HeadlessHost host = null!;
     Vec2 a, b;
@@ -21,41 +29,13 @@ public class FrameBenchmarks
     public void setup()
     {
         host = BenchGame.reachedFromMenu(scene);
-        a = (Vec2)host.node("pieces/apple").worldPosition;
+        a = (Vec2)host.node(held[scene]).worldPosition;
         b = a + new Vec2(0.25f, 0.5f);
         host.press(a);
     }
 
     [Benchmark(Description = "frame, drag under way")]
     public void frameWithDrag()
-    {
-        flip = !flip;
-        host.dragTo(flip ? b : a);
-    }
-}
-
-/// <summary>
-/// One frame of a matching game while a child drags a shape: it follows in its frame hook and lights its outline
-/// whenever a drop would snap there.
-/// </summary>
-[MemoryDiagnoser]
-public class MatchDragFrameBenchmarks
-{
-    HeadlessHost host = null!;
-    Vec2 a, b;
-    bool flip;
-
-    [GlobalSetup]
-    public void setup()
-    {
-        host = BenchGame.reachedFromMenu("Match1");
-        a = (Vec2)host.node("shapes/shape_circle").worldPosition;
-        b = a + new Vec2(0.25f, 0.5f);
-        host.press(a);
-    }
-
-    [Benchmark(Description = "frame, shape drag under way")]
-    public void frameWithShapeDrag()
     {
         flip = !flip;
         host.dragTo(flip ? b : a);
