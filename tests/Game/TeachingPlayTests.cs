@@ -272,6 +272,36 @@ public sealed class TeachingPlayTests
         Assert.False(otherGlow.lit);
     }
 
+    /// <summary>A piece picked up again while its place still shows the way keeps that light over its place: no frame goes dark as the moment ends.</summary>
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Match2")]
+    public void a_piece_held_over_its_place_keeps_it_lit_when_the_shown_moment_ends(string scene)
+    {
+        var host = Harness.shipped(scene);
+        host.frames(3);   // past the spoken instruction
+        var carried = SceneNodes.below(host.scene.root).Where(n => n.firstAttached<IDragPiece>() is not null).ToList();
+        var piece = carried[0];
+        var place = piece.firstAttached<IDragPiece>()!.dropPlace;
+        var wrong = (Vec2)carried[1].firstAttached<IDragPiece>()!.dropPlace.worldPosition;
+        var glow = place.firstAttached<Glow>()!;
+        var home = (Vec2)piece.worldPosition;
+        host.drag(home, wrong);
+        host.drag(home, wrong);
+        Assert.True(glow.lit, "the second miss shows the place");
+
+        host.press(home);
+        host.dragTo((Vec2)place.worldPosition);
+        for (int frame = 0; frame < 90; frame++)   // a second and a half: past the moment the place is shown for
+        {
+            host.frames();
+            Assert.True(glow.lit, $"the place went dark {frame} frames on");
+        }
+        host.release();
+        Assert.False(glow.lit);
+        Assert.True(piece.firstAttached<IDragPiece>()!.placed);
+    }
+
     [Theory]
     [InlineData("Match1", "shape_circle", "sounds/circle.wav")]
     [InlineData("Match1", "shape_triangle", "sounds/triangle.wav")]
