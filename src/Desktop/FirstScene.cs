@@ -27,11 +27,15 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
         var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
         var engine = new Engine(setup(assets, scenes, options, backend, log, store, online));
         var scene = engine.prepare(options.scene);
+        StartTimeline.mark("first scene read");
         var font = Task.Run(() => GameFont.rasterise(GameFont.fileIn(assets)));
         // The window is expected at the size asked for: a backdrop is decoded at the size it will be drawn.
         engine.camera.resize(options.width, options.height);
         var pictures = scene is null ? null : PictureDecoder.decode(assets, scene, log, fitTo: engine.camera);
-        return new FirstScene(engine, scene, pictures, font.Result);
+        StartTimeline.mark("first pictures decoded");
+        var rasters = font.Result;
+        StartTimeline.mark("font rasterised");
+        return new FirstScene(engine, scene, pictures, rasters);
     }
 
     /// <summary>The game as every host builds it, with this run's services, deployment, main thread and trace.</summary>

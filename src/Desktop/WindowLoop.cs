@@ -37,6 +37,8 @@ sealed class WindowLoop
         this.log = log;
         subBuffer = SubBufferPresent.open(log);
         if (subBuffer is null) frameTexture = new FrameTexture();
+        // A new window's buffers already have the size it was made with: its first frame needs no swap before it.
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) (shownWidth, shownHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (logFrames) frameLog = new FrameLog(log, subBuffer is null ? "whole swaps" : "sub-buffer copies");
         // Downloads, push messages and the ad layer hand their answers to the main thread: the loop wakes for them.
         if (inputWait is { } w) engine.setup.mainThread.wakeWith(w.wake);
@@ -74,6 +76,8 @@ sealed class WindowLoop
                 if (!firstDrawn)
                 {
                     firstDrawn = true;
+                    StartTimeline.mark("first frame drawn");
+                    StartTimeline.write();
                     log.line(FormattableString.Invariant($"First frame drawn {(sinceLaunch + clock.Elapsed).TotalMilliseconds:0} ms after launch."));
                     // Start-up garbage (scene files, decoding buffers) is gone for good now: hand its memory back.
                     GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
