@@ -118,30 +118,28 @@ comm -13 "$tmp/before.txt" "$tmp/after.txt" | grep -v -e '/AppData/Local/Pebblon
   -e '/drive_c/windows/' >"$out/left.txt"
 check "nothing else of the game is left ($(wc -l <"$out/left.txt") paths, in left.txt)" test ! -s "$out/left.txt"
 
-# The zip's executable alone, away from its assets folder: a message box with a plain sentence, and exit 1.
+# Starts a copy of the game under Wine that must refuse to start: a message box with a plain sentence, exit 1 once
+# the box is closed, and the same sentence on standard error and in the log.
+refused_start() { # FOLDER SENTENCE WHAT
+  local name=$1 sentence=$2 what=$3 box=
+  (wine "$WINEPREFIX/drive_c/$name/PebbloniaEnglish.exe" --data-dir "C:\\$name-data" >"$out/$name.out" 2>"$out/$name.err"; echo $? >"$tmp/$name.rc") &
+  for _ in $(seq 150); do box=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1); [ -n "$box" ] && break; sleep 0.2; done
+  check "$what shows a message box" test -n "$box"
+  [ -n "$box" ] && import -window root "$out/$name.png"
+  for _ in $(seq 20); do [ -f "$tmp/$name.rc" ] && break; [ -n "$box" ] && xdotool key --window "$box" Return 2>/dev/null; sleep 0.5; done
+  check "it exits 1 once the box is closed" test "$(cat "$tmp/$name.rc" 2>/dev/null)" = 1
+  check "it says plainly: $sentence" grep -qs "$sentence" "$out/$name.err"
+  check "and logs it" grep -qs "$sentence" "$WINEPREFIX/drive_c/$name-data/log.txt"
+}
+
+# The zip's executable alone, away from its assets folder.
 mkdir -p "$WINEPREFIX/drive_c/loose"
 cp "$exe" "$WINEPREFIX/drive_c/loose/"
-(wine "$WINEPREFIX/drive_c/loose/PebbloniaEnglish.exe" --data-dir 'C:\loose-data' >"$out/loose.out" 2>"$out/loose.err"; echo $? >"$tmp/loose.rc") &
-box=
-for _ in $(seq 150); do box=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1); [ -n "$box" ] && break; sleep 0.2; done
-check "the executable outside its folder shows a message box" test -n "$box"
-[ -n "$box" ] && import -window root "$out/missing-assets.png"
-for _ in $(seq 20); do [ -f "$tmp/loose.rc" ] && break; [ -n "$box" ] && xdotool key --window "$box" Return 2>/dev/null; sleep 0.5; done
-check "it exits 1 once the box is closed" test "$(cat "$tmp/loose.rc" 2>/dev/null)" = 1
-check "it says plainly what is missing" grep -qs 'the folder with its pictures and sounds is missing' "$out/loose.err"
-check "and logs it" grep -qs 'the folder with its pictures and sounds is missing' "$WINEPREFIX/drive_c/loose-data/log.txt"
-# The portable folder without its window library: the same message box, plain sentence and log line, and exit 1.
+refused_start loose 'the folder with its pictures and sounds is missing' "the executable outside its folder"
+# The portable folder without its window library.
 cp -R "$tmp/zip/PebbloniaEnglish" "$WINEPREFIX/drive_c/nolib"
 rm "$WINEPREFIX/drive_c/nolib/raylib.dll"
-(wine "$WINEPREFIX/drive_c/nolib/PebbloniaEnglish.exe" --data-dir 'C:\nolib-data' >"$out/nolib.out" 2>"$out/nolib.err"; echo $? >"$tmp/nolib.rc") &
-box=
-for _ in $(seq 150); do box=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1); [ -n "$box" ] && break; sleep 0.2; done
-check "the portable folder without raylib.dll shows a message box" test -n "$box"
-[ -n "$box" ] && import -window root "$out/missing-window-library.png"
-for _ in $(seq 20); do [ -f "$tmp/nolib.rc" ] && break; [ -n "$box" ] && xdotool key --window "$box" Return 2>/dev/null; sleep 0.5; done
-check "it exits 1 once the box is closed" test "$(cat "$tmp/nolib.rc" 2>/dev/null)" = 1
-check "it says plainly that its window library is missing" grep -qs 'its window library (raylib.dll) is missing' "$out/nolib.err"
-check "and logs it" grep -qs 'its window library (raylib.dll) is missing' "$WINEPREFIX/drive_c/nolib-data/log.txt"
+refused_start nolib 'its window library (raylib.dll) is missing' "the portable folder without raylib.dll"
 # A windowed program still writes to the console or pipe it is started from (--help, --log-to-terminal).
 wine "$WINEPREFIX/drive_c/loose/PebbloniaEnglish.exe" --help >"$out/help.txt" 2>&1
 check "its messages still reach the terminal or pipe it is started from" grep -q 'Usage: PebbloniaEnglish' "$out/help.txt"

@@ -114,6 +114,7 @@ return await Crash.guard(log, async () =>
         else
             log.line("The first scene could not be opened; the game stops.");
         backend.renderer = null;
+        engine.services.get<Pebblonia.Game.WordRecord>().flush();   // the last minute's play
     }
     Raylib.CloseWindow();
     if (!opened) Console.Error.WriteLine("The first scene could not be opened; the log says more.");

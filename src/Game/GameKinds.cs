@@ -24,6 +24,7 @@ public static class GameKinds
         registry.add<_score>();
         registry.add<count_hop>();
         registry.add<listen_find>();
+        registry.add<learning_page>();
         registry.add<bank_huruf>();
         registry.add<bank_hurufi1>();
         registry.add<control>();
@@ -33,6 +34,7 @@ public static class GameKinds
         registry.add<anim_hand_>();
         registry.add<hint_once>();
         registry.add<level_cheer>();
+        registry.add<level_end>();
         registry.add<say_word>();
         registry.add<say_instruction>();
         registry.add<sound_switch>();

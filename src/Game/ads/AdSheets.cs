@@ -129,13 +129,17 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 }
 
 /// <summary>
-/// A full-screen advertisement with a countdown; when it reaches zero the reward is earned, once. The close button
-/// is there from the start: closing early gives no reward.
+/// A full-screen advertisement with a countdown; when it reaches zero the reward is earned, once, and the sheet
+/// says so for <see cref="EarnedShownFor"/> seconds and closes itself, so the menu the reward leads to is there to
+/// see and tap. The close button is there from the start: closing early gives no reward.
 /// </summary>
 sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
 {
     public const int CountdownSeconds = 5;
     public const string EarnedText = "You earned a star!";
+
+    /// <summary>Seconds the earned star is announced before the sheet closes by itself.</summary>
+    public const double EarnedShownFor = 1.5;
 
     // Made once, so the countdown's text changes without making strings every frame.
     static readonly string[] countdownTexts = Enumerable.Range(0, CountdownSeconds + 1).Select(s => $"Your star comes in {s}…").ToArray();
@@ -154,7 +158,13 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
 
     protected override void update(double now)
     {
-        if (earned) return;
+        if (earned)
+        {
+            double closeAt = openedAt + CountdownSeconds + EarnedShownFor;
+            if (now >= closeAt - Engine.TimeEpsilon) close();
+            else needFrameAt(closeAt);
+            return;
+        }
         double left = CountdownSeconds - (now - openedAt);
         if (left > Engine.TimeEpsilon)
         {
@@ -166,6 +176,7 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
         }
         earned = true;
         countdown.setText(EarnedText);
+        needFrameAt(openedAt + CountdownSeconds + EarnedShownFor);
         ad.countdownEnded();
     }
 }
