@@ -64,7 +64,7 @@ return await Crash.guard(log, async () =>
 
     // The window library ends the process from inside its start-up when it has no display or no OpenGL 3.3 driver.
     StartTimeline.mark("waits for the window check");
-    using (var check = checking.Result)
+    using (var check = checking.GetAwaiter().GetResult())
     {
         if (check.problem is { } missing)
         {
