@@ -46,6 +46,8 @@ sealed class WindowLoop
         path = PresentPaths.choose(subBuffer is not null, copySwap, forcedWhole);
         if (path == PresentPath.WholeSwaps) frameTexture = new FrameTexture();
         log.line($"Frames are shown by {PresentPaths.describe(path)}{(swapSaid.Length > 0 ? $" ({swapSaid})" : "")}.");
+        // A new window's buffers already have the size it was made with: its first frame needs no swap before it.
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) (shownWidth, shownHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (logFrames) frameLog = new FrameLog(log, PresentPaths.describe(path));
         // Downloads, push messages and the ad layer hand their answers to the main thread: the loop wakes for them.
         if (inputWait is { } w) engine.setup.mainThread.wakeWith(w.wake);
@@ -83,6 +85,8 @@ sealed class WindowLoop
                 if (!firstDrawn)
                 {
                     firstDrawn = true;
+                    StartTimeline.mark("first frame drawn");
+                    StartTimeline.write();
                     log.line(FormattableString.Invariant($"First frame drawn {(sinceLaunch + clock.Elapsed).TotalMilliseconds:0} ms after launch."));
                     // Start-up garbage (scene files, decoding buffers) is gone for good now: hand its memory back.
                     GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -545,6 +545,15 @@ if __name__ == "__main__":
     elif what == "teaching":
         import json
         print(json.dumps(teaching(), indent=1))
+    elif what == "invite-clip":
+        print(INVITE_CLIP + ".wav")
+    elif what == "pieces":
+        # SCENE piece piece ...: a level's pieces as its scene names them, a line a scene (the window test plays them).
+        for scene in sys.argv[2:]:
+            words = [w.replace(" ", "_") for g in GROUPS if g["scene"] == scene for w, _, _ in g["items"]]
+            if not words:
+                sys.exit(f"no level is called {scene}")
+            print(scene, *words)
     elif what == "cheers":
         # clip<TAB>words for make-sounds.sh, which plays the fanfare and then says them.
         for text, clip in CHEERS.items():
