@@ -1,0 +1,307 @@
+namespace Pebblonia.Tests.Game;
+
+/// <summary>
+/// The phrase games, played through the shipped scenes with their draws seeded: "Which one?" (Opposites) and
+/// "Where is it?" (WhereIs), where the game says a phrase and the child taps its picture among pictures of one
+/// drawing, and "How many?", where the child taps the number of a group and hears it counted. Each is played to its
+/// round's end by finger, by keys and by one switch; what was asked is read from what was said, as a child hears it.
+/// </summary>
+[Collection(PlacedFlagsCollection.name)]
+public sealed class PhraseGamesTests
+{
+    const string TryAgain = "sounds/try_again.wav";
+
+    public static TheoryData<string, int> ListeningPhrases => new() { { "Opposites", 2 }, { "WhereIs", 3 } };
+
+    static HeadlessHost start(string scene, int seed = 7, KeyValueStore? store = null)
+    {
+        var host = Harness.shipped(scene, s => s.with(new WordDraws(seed)), store);
+        host.frames();
+        host.seconds(0.2);
+        return host;
+    }
+
+    // ---- the phrases told apart by one word ----
+
+    static HeadlessHost listening(string scene, int seed = 7)
+    {
+        var host = start(scene, seed);
+        host.seconds(host.node("game").firstAttached<listen_find>()!.firstWordAfter);
+        Assert.NotNull(askedPath(host));
+        return host;
+    }
+
+    static string? askedPath(HeadlessHost host) => host.soundsPlayed.LastOrDefault(s => s.node.StartsWith("choices/")).node;
+
+    static SceneNode asked(HeadlessHost host) => host.node(askedPath(host)!);
+
+    static List<SceneNode> shown(HeadlessHost host) =>
+        SceneNodes.below(host.node("choices")).Where(n => n.parent!.parent == host.node("choices") && n.activeSelf).ToList();
+
+    static string clipOf(SceneNode choice) => choice.allAttached<SoundEmitter>().Single(s => s.voice).clip;
+
+    static bool glowing(SceneNode n) => n.firstAttached<Glow>()!.lit;
+
+    [Theory]
+    [MemberData(nameof(ListeningPhrases))]
+    public void a_round_of_ten_phrases_by_finger_with_wrong_picks_and_the_glow_after_two_ends_celebrated(string scene, int each)
+    {
+        var host = listening(scene);
+        var seen = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.False(host.node("winPanel").activeSelf);
+            var right = asked(host);
+            var on = shown(host);
+            // One drawing's pictures, the phrase's among them, each a phrase of its own.
+            Assert.Equal(each, on.Count);
+            Assert.Contains(right, on);
+            Assert.Single(on.Select(c => c.parent).Distinct());
+            Assert.Equal(each, on.Select(clipOf).Distinct().Count());
+            if (i == 0)
+            {
+                var other = on.First(c => c != right);
+                int before = host.clips().Count;
+                host.clickNode(other.path);
+                host.seconds(listen_find.WordAgainAfter + 0.1);
+                Assert.Equal([TryAgain, clipOf(right)], host.clips().Skip(before));
+                Assert.False(glowing(right));
+                host.clickNode(other.path);
+                Assert.True(glowing(right), "two misses light the way");
+                host.seconds(listen_find.WordAgainAfter + 0.1);
+            }
+            int said = host.clips().Count, bursts = host.burstsPlayed.Count;
+            host.clickNode(right.path);
+            Assert.Equal([clipOf(right)], host.clips().Skip(said));
+            Assert.Equal(right.path, Assert.Single(host.burstsPlayed.Skip(bursts)).node);
+            Assert.True(host.node($"progress/star{i + 1}").firstAttached<Glow>()!.lit);
+            seen.Add(right.path);
+            host.seconds(listen_find.NextWordAfter + 0.05);
+        }
+        Assert.Equal(10, seen.Distinct().Count());
+        Assert.True(host.node("winPanel").activeSelf);
+        host.frames();
+        Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
+        // The unit's last phrase game: its Next plays another round.
+        host.clickNode("winPanel/next");
+        Assert.Equal(scene, host.scene.name);
+        host.seconds(listen_find.NewRoundAfter + 0.1);
+        Assert.NotNull(askedPath(host));
+        Assert.False(host.node("winPanel").activeSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(ListeningPhrases))]
+    public void a_round_is_played_to_its_end_by_keys_alone(string scene, int _)
+    {
+        var host = listening(scene);
+        host.key(FocusKey.Next);
+        for (int i = 0; i < 10; i++)
+        {
+            var right = asked(host);
+            for (int step = 0; host.engine.focus != right; step++)
+            {
+                Assert.True(step < 20, $"the keys never reach {right.path}");
+                host.key(FocusKey.Next);
+            }
+            int said = host.clips().Count;
+            host.key(FocusKey.Space);
+            Assert.Equal([clipOf(right)], host.clips().Skip(said));
+            host.seconds(listen_find.NextWordAfter + 0.05);
+        }
+        Assert.True(host.node("winPanel").activeSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(ListeningPhrases))]
+    public void one_switch_picks_the_phrase_when_scanning_reaches_it_and_a_wrong_one_when_it_stands_there(string scene, int _)
+    {
+        var store = new KeyValueStore();
+        store.writeInt(Engine.ScanningKey, 1);
+        store.writeInt(Engine.ScanIntervalKey, 500);
+        var host = Harness.shipped(scene, s => s.with(new WordDraws(3)), store);
+        host.frames();
+        host.seconds(host.node("game").firstAttached<listen_find>()!.firstWordAfter + 0.2);
+        var right = asked(host);
+        var wrong = shown(host).First(c => c != right);
+        waitFor(host, wrong);
+        int said = host.clips().Count;
+        host.key(FocusKey.Space);
+        Assert.Equal([TryAgain], host.clips().Skip(said));
+        host.seconds(listen_find.WordAgainAfter + 0.1);
+        waitFor(host, right);
+        said = host.clips().Count;
+        host.key(FocusKey.Space);
+        Assert.Equal([clipOf(right)], host.clips().Skip(said));
+    }
+
+    static void waitFor(HeadlessHost host, SceneNode wanted)
+    {
+        for (double waited = 0; host.engine.focus != wanted; waited += 0.25)
+        {
+            Assert.True(waited < 60, $"scanning never reached {wanted.path}");
+            host.idleSeconds(0.25);
+        }
+    }
+
+    // ---- how many ----
+
+    static HeadlessHost counting(int seed = 7)
+    {
+        var host = start("HowMany", seed);
+        host.seconds(game(host).firstQuestionAfter);
+        return host;
+    }
+
+    static how_many game(HeadlessHost host) => host.node("game").firstAttached<how_many>()!;
+
+    static List<SceneNode> things(HeadlessHost host) =>
+        SceneNodes.below(host.node("things")).Where(n => n.parent!.parent == host.node("things") && n.activeInHierarchy).ToList();
+
+    static SceneNode tile(HeadlessHost host, int number)
+    {
+        for (int t = 0; t < 3; t++)
+            if (game(host).tileNumber(t) == number && host.node($"tiles/tile{t + 1}").activeSelf) return host.node($"tiles/tile{t + 1}");
+        throw new InvalidOperationException($"no tile shows {number}");
+    }
+
+    static SceneNode wrongTile(HeadlessHost host) =>
+        Enumerable.Range(1, 3).Select(t => host.node($"tiles/tile{t}")).First(t => t != tile(host, game(host).shownCount));
+
+    static readonly string[] numberWords = ["one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "eleven", "twelve",
+        "thirteen", "fourteen", "fifteen", "sixteen", "seventeen", "eighteen", "nineteen", "twenty"];
+
+    /// <summary>Taps the right tile and waits while the group is counted and the next one comes; returns what was said.</summary>
+    static List<string> answer(HeadlessHost host, Action<SceneNode> press)
+    {
+        int n = game(host).shownCount;
+        int said = host.clips().Count;
+        press(tile(host, n));
+        host.seconds(n * how_many.CountStep + how_many.WholeAfter + how_many.NextAfter + 0.1);
+        return host.clips().Skip(said).ToList();
+    }
+
+    [Fact]
+    public void a_round_counts_each_group_aloud_and_asks_small_numbers_before_the_numbers_past_ten()
+    {
+        var host = counting();
+        var asked = new List<int>();
+        for (int i = 0; i < 10; i++)
+        {
+            int n = game(host).shownCount;
+            asked.Add(n);
+            Assert.InRange(n, 1, 20);
+            var group = things(host);
+            Assert.Equal(n, group.Count);
+            string plural = group[0].parent!.name;
+            Assert.Equal($"sounds/how_many_{plural}.wav", host.clips()[^1]);
+            // Three different numbers, the right one among them.
+            var numbers = Enumerable.Range(0, 3).Select(game(host).tileNumber).ToList();
+            Assert.Equal(3, numbers.Distinct().Count());
+            Assert.Contains(n, numbers);
+
+            var right = tile(host, n);
+            int bursts = host.burstsPlayed.Count, said = host.clips().Count;
+            host.clickNode(right.path);
+            Assert.Equal(right.path, Assert.Single(host.burstsPlayed.Skip(bursts)).node);
+            Assert.Single(Enumerable.Range(1, 3), t => host.node($"tiles/tile{t}").activeSelf);
+            // Counted one by one, each thing lit as its number is said, then the whole.
+            for (int k = 1; k <= n; k++)
+            {
+                host.seconds(how_many.CountStep);
+                Assert.Equal($"sounds/{numberWords[k - 1]}.wav", host.clips()[^1]);
+                Assert.Equal(k, group.Count(glowing));
+            }
+            host.seconds(how_many.WholeAfter);
+            string whole = n == 1 ? plural[..^1] : plural;
+            Assert.Equal($"sounds/{numberWords[n - 1]}_{whole}.wav", host.clips()[^1]);
+            Assert.Equal(n + 1, host.clips().Count - said);
+            host.seconds(how_many.NextAfter + 0.05);
+        }
+        // Five right at the first tap among the numbers to ten, then the numbers past ten; none twice.
+        Assert.All(asked.Take(how_many.RightBeforeBigNumbers), n => Assert.InRange(n, 1, 10));
+        Assert.All(asked.Skip(how_many.RightBeforeBigNumbers), n => Assert.InRange(n, 11, 20));
+        Assert.Equal(10, asked.Distinct().Count());
+        Assert.True(host.node("winPanel").activeSelf);
+        Assert.False(host.node("tiles").activeSelf);
+        host.frames();
+        Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
+        host.clickNode("winPanel/next");
+        host.seconds(how_many.NewRoundAfter + 0.1);
+        Assert.InRange(game(host).shownCount, 1, 10);
+        Assert.False(host.node("winPanel").activeSelf);
+    }
+
+    [Fact]
+    public void a_wrong_number_says_the_question_again_two_light_the_right_tile_and_the_big_numbers_wait_for_right_first_taps()
+    {
+        var host = counting();
+        for (int i = 0; i < 10; i++)
+        {
+            int n = game(host).shownCount;
+            Assert.InRange(n, 1, 10);
+            var right = tile(host, n);
+            var other = wrongTile(host);
+            int said = host.clips().Count;
+            host.clickNode(other.path);
+            Assert.Equal([TryAgain], host.clips().Skip(said));
+            host.seconds(how_many.AgainAfter + 0.1);
+            Assert.Equal(2, host.clips().Count - said);
+            Assert.StartsWith("sounds/how_many_", host.clips()[^1]);
+            Assert.False(glowing(right));
+            host.clickNode(other.path);
+            Assert.True(glowing(right));
+            Assert.Equal(3, Enumerable.Range(1, 3).Count(t => host.node($"tiles/tile{t}").activeSelf));
+            host.seconds(how_many.AgainAfter + 0.1);
+            answer(host, t => host.clickNode(t.path));
+        }
+        // No number was right at the first tap, so the whole round kept to the numbers up to ten.
+        Assert.True(host.node("winPanel").activeSelf);
+    }
+
+    [Fact]
+    public void a_round_is_counted_to_its_end_by_keys_and_a_question_answered_by_one_switch()
+    {
+        var host = counting();
+        host.key(FocusKey.Next);
+        for (int i = 0; i < 10; i++)
+        {
+            var said = answer(host, right =>
+            {
+                for (int step = 0; host.engine.focus != right; step++)
+                {
+                    Assert.True(step < 20, $"the keys never reach {right.path}");
+                    host.key(FocusKey.Next);
+                }
+                host.key(FocusKey.Space);
+            });
+            Assert.DoesNotContain(TryAgain, said);
+        }
+        Assert.True(host.node("winPanel").activeSelf);
+
+        var store = new KeyValueStore();
+        store.writeInt(Engine.ScanningKey, 1);
+        store.writeInt(Engine.ScanIntervalKey, 500);
+        var scanned = Harness.shipped("HowMany", s => s.with(new WordDraws(5)), store);
+        scanned.frames();
+        scanned.seconds(game(scanned).firstQuestionAfter + 0.2);
+        int n = game(scanned).shownCount;
+        waitFor(scanned, tile(scanned, n));
+        int before = scanned.clips().Count;
+        scanned.key(FocusKey.Space);
+        scanned.seconds(how_many.CountStep + 0.05);
+        Assert.Equal("sounds/one.wav", scanned.clips().Skip(before).First());
+    }
+
+    [Fact]
+    public void waiting_for_a_number_allocates_nothing_from_frame_to_frame()
+    {
+        var host = counting();
+        host.clickNode(wrongTile(host).path);
+        host.seconds(how_many.AgainAfter + 0.1);
+        host.frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
