@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Without a mouse: "Level1" played with keys alone, the quit question by keys, and one-switch scanning turned on by
-# keys on the grown-ups' screen.
+# Without a mouse: "Level1" played with keys alone, the quit question by keys, a pick in "How many?" and in "Which
+# one?" by keys, and one-switch scanning turned on by keys on the grown-ups' screen.
 suite="window keys"
 source "$(dirname "$0")/window-common.sh"
 
@@ -12,6 +12,8 @@ key() { xdotool windowfocus "$wid" 2>/dev/null; xdotool key "$1"; sleep 0.25; }
 # key_until PATH KEY [TIMES]: presses KEY until the focus is on PATH
 key_until() { for _ in $(seq "${3:-30}"); do [ "$(focused)" = "$1" ] && return 0; key "$2"; done; [ "$(focused)" = "$1" ]; }
 # wait_focus PATH SECONDS: waits for scanning to bring the focus to PATH
+# key_until_prefix PREFIX KEY [TIMES]: presses KEY until the focus is on a path that begins with PREFIX
+key_until_prefix() { for _ in $(seq "${3:-30}"); do [[ $(focused) == "$1"* ]] && return 0; key "$2"; done; [[ $(focused) == "$1"* ]]; }
 wait_focus() { for _ in $(seq $(( $2 * 10 ))); do [ "$(focused)" = "$1" ] && return 0; sleep 0.1; done; return 1; }
 
 start Level1 "$data/keys"   # a log of its own, so no line of the mouse's runs of Level1 counts here
@@ -44,6 +46,27 @@ offs=$(grep -c 'trace active exitPopup off' "$log")
 key Escape; sleep 0.4
 check "the menu by keys: Escape answers No and the game goes on" bash -c "[ \$(grep -c 'trace active exitPopup off' '$log') -gt $offs ] && kill -0 $game"
 stop
+
+# The phrase games by keys: in "How many?" and "Which one?" Tab walks the tiles or the pictures and Return picks;
+# a wrong pick gives the gentle sound, the right one the counting aloud or the phrase said by its picture.
+for game in "HowMany tiles/tile numbers/" "Opposites choices/ choices/"; do
+  set -- $game
+  start "$1" "$data/keys-$1"
+  for _ in $(seq 80); do grep -qE 'trace sound (things|choices)/' "$log" && break; sleep 0.1; done
+  key Tab
+  check "$1 by keys: Tab reaches a pick" key_until_prefix "$2" Tab 12
+  right=0
+  for _ in 1 2 3; do
+    g=$(grep -c 'sounds/try_again.wav' "$log"); said=$(grep -c "trace sound $3" "$log")
+    key Return; sleep 1.2
+    if [ "$(grep -c 'sounds/try_again.wav' "$log")" -eq "$g" ] && [ "$(grep -c "trace sound $3" "$log")" -gt "$said" ]; then right=1; break; fi
+    key Tab
+  done
+  check "$1 by keys: Return on the right one is taken as right" test "$right" -eq 1
+  import -window root "$out/$1-by-keyboard.png" && echo "screenshot: $out/$1-by-keyboard.png"
+  check "$1 by keys: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+  stop
+done
 
 # One switch: a grown-up turns scanning on by keys on the grown-ups' screen (a step every half second, from the
 # settings), and the next start keeps it; the space bar is the switch.

@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The levels and games with the real mouse: in "Level1" one picture dropped in the wrong place, then every picture
 # onto its word, and a double click on its panel; the native executable; a revisit of a half-done "Level1"; all of
-# "Moves", its extra piece under the celebration; "Listen1"; the topic levels, a shadow level, a held picture over
-# its place and the house; a matching game; the letter carousel; a tap between two frames.
+# "Moves", its extra piece under the celebration; "Listen1"; the phrase games "Opposites", "WhereIs" and "HowMany"
+# from the menu; the topic levels, a shadow level, a held picture over its place and the house; a matching game; the
+# letter carousel; a tap between two frames.
 suite="window levels"
 source "$(dirname "$0")/window-common.sh"
 
@@ -108,6 +109,60 @@ check "Listen1: ten words found end the round in a celebration" grep -q 'trace a
 import -window root "$out/Listen1-round-over.png"
 click home
 check "Listen1: the house goes back to the menu" in_scene main
+stop
+
+# The phrase games from the menu, with the real mouse: "Which one?" and "Where is it?" are played as Listen1 is,
+# each phrase's pictures clicked in turn; in "How many?" the tiles are clicked in turn until the right one starts
+# the counting aloud ("trace sound numbers sounds/one.wav"), and the round goes on to its celebration.
+phrase_round() { # SCENE PLACES QUESTIONS RIGHT_SAID_PATTERN TARGET_FORMAT AFTER_RIGHT_COMMAND
+  local scene=$1 places=$2 right=$4 missed wrong_then_right=0 g w place
+  said() { grep -c "trace sound $right" "$log"; }
+  for _ in $(seq $3); do
+    missed=0
+    for place in $(seq "$places"); do
+      g=$(gentle); w=$(said)
+      click "$(printf "$5" "$place")"
+      sleep 0.2
+      if [ "$(gentle)" -gt "$g" ]; then missed=1; sleep 1.2
+      elif [ "$(said)" -gt "$w" ]; then [ "$missed" -eq 1 ] && wrong_then_right=1; break; fi
+    done
+    $6
+  done
+  check "$scene: a wrong pick, then the right one" test "$wrong_then_right" -eq 1
+  check "$scene: the round ends in a celebration" grep -q 'trace active winPanel on' "$log"
+  import -window root "$out/$scene-round-over.png" && echo "screenshot: $out/$scene-round-over.png"
+  check "$scene: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+}
+for game in "opposites Opposites 2" "whereIs WhereIs 3"; do
+  set -- $game
+  start main "$data/phrases-$2"
+  click "phrases/$1"
+  check "the menu: the picture beside its unit opens $2" in_scene "$2"
+  for _ in $(seq 60); do grep -q 'trace sound choices/' "$log" && break; sleep 0.1; done
+  import -window root "$out/$2-first-phrase.png" && echo "screenshot: $out/$2-first-phrase.png"
+  phrase_round "$2" "$3" 10 "choices/" "spots/place%s" "sleep 1.8"
+  click home
+  check "$2: the house goes back to the menu" in_scene main
+  stop
+done
+start main "$data/phrases-HowMany"
+click phrases/howMany
+check "the menu: the abacus opens HowMany" in_scene HowMany
+for _ in $(seq 60); do grep -q 'trace sound things/' "$log" && break; sleep 0.1; done
+import -window root "$out/HowMany-first-group.png" && echo "screenshot: $out/HowMany-first-group.png"
+# After a right tap the group is counted aloud (up to 16 s for twenty), then said whole ("Twelve ducks!", a sound of
+# things/ as the question is); the next question or the celebration follows.
+next_group() {
+  local asked
+  asked=$(grep -c 'trace sound things/' "$log")
+  for _ in $(seq 250); do
+    [ "$(grep -c 'trace sound things/' "$log")" -gt $((asked + 1)) ] && { sleep 0.3; return; }
+    grep -q 'trace active winPanel on' "$log" && return
+    sleep 0.1
+  done
+}
+phrase_round HowMany 3 10 "numbers sounds/one.wav" "tiles/tile%s" next_group
+check "HowMany: a right tap counts the group aloud, one to its number" grep -q 'trace sound numbers sounds/two.wav' "$log"
 stop
 
 # The topic levels, each played to its celebration with the real mouse.

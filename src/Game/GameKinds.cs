@@ -25,6 +25,7 @@ public static class GameKinds
         registry.add<count_hop>();
         registry.add<listen_find>();
         registry.add<how_many>();
+        registry.add<pairs_game>();
         registry.add<bank_huruf>();
         registry.add<bank_hurufi1>();
         registry.add<control>();

@@ -82,12 +82,9 @@ public sealed class PhraseGamesTests
         Assert.True(host.node("winPanel").activeSelf);
         host.frames();
         Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
-        // The unit's last phrase game: its Next plays another round.
+        // Next leads on to the unit's pairs.
         host.clickNode("winPanel/next");
-        Assert.Equal(scene, host.scene.name);
-        host.seconds(listen_find.NewRoundAfter + 0.1);
-        Assert.NotNull(askedPath(host));
-        Assert.False(host.node("winPanel").activeSelf);
+        Assert.Equal(scene == "Opposites" ? "Pairs2" : "Pairs3", host.scene.name);
     }
 
     [Theory]
@@ -224,12 +221,11 @@ public sealed class PhraseGamesTests
         Assert.Equal(10, asked.Distinct().Count());
         Assert.True(host.node("winPanel").activeSelf);
         Assert.False(host.node("tiles").activeSelf);
+        Assert.False(host.node("hear").activeSelf);
         host.frames();
         Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
         host.clickNode("winPanel/next");
-        host.seconds(how_many.NewRoundAfter + 0.1);
-        Assert.InRange(game(host).shownCount, 1, 10);
-        Assert.False(host.node("winPanel").activeSelf);
+        Assert.Equal("Pairs1", host.scene.name);
     }
 
     [Fact]
@@ -303,5 +299,139 @@ public sealed class PhraseGamesTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.frames(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // ---- pairs ----
+
+    public static TheoryData<string, int, bool> PairScenes => new() { { "Pairs1", 4, false }, { "Pairs2", 6, false }, { "Pairs3", 8, true } };
+
+    static pairs_game pairsOf(HeadlessHost host) => host.node("game").firstAttached<pairs_game>()!;
+
+    static List<SceneNode> cards(HeadlessHost host) => Enumerable.Range(0, host.node("cards").childCount).Select(host.node("cards").childAt).ToList();
+
+    static bool faceUp(SceneNode card) => card.childAt(0).activeSelf;
+
+    /// <summary>The cards by the word they say, two a word.</summary>
+    static List<(SceneNode a, SceneNode b)> pairsIn(HeadlessHost host) =>
+        cards(host).GroupBy(clipOf).Select(g => (g.First(), g.Last())).ToList();
+
+    [Theory]
+    [MemberData(nameof(PairScenes))]
+    public void cards_turn_and_say_their_word_a_pair_stays_up_two_others_turn_back_and_the_round_ends_in_stars(string scene, int count, bool printed)
+    {
+        var host = start(scene);
+        var pairs = pairsIn(host);
+        Assert.Equal(count, pairs.Count);
+        Assert.All(pairs, p => Assert.NotSame(p.a, p.b));
+        Assert.DoesNotContain(cards(host), faceUp);
+        // In the last level a picture and its printed word make a pair; before it, one picture twice.
+        Assert.All(pairs, p => Assert.Equal(printed, p.a.childAt(0).childAt(0).firstAttached<TextLabel>() is not null
+            || p.b.childAt(0).childAt(0).firstAttached<TextLabel>() is not null));
+
+        // Two that do not match: each says its word, both stay up a moment, then turn back; nothing turns meanwhile.
+        var (a, _) = pairs[0];
+        var (c, d) = pairs[1];
+        int said = host.clips().Count;
+        host.clickNode(a.path);
+        host.clickNode(c.path);
+        Assert.Equal([clipOf(a), clipOf(c)], host.clips().Skip(said));
+        Assert.True(faceUp(a) && faceUp(c));
+        host.clickNode(d.path);
+        Assert.False(faceUp(d), "a third card turned while two were up");
+        host.seconds(pairs_game.TurnBackAfter + 0.05);
+        Assert.False(faceUp(a) || faceUp(c));
+        Assert.Equal(1, pairsOf(host).turnsTaken);
+
+        // Each pair found: both stay up and sparkle. A face-up card tapped again does nothing.
+        foreach (var (x, y) in pairs)
+        {
+            int bursts = host.burstsPlayed.Count;
+            host.clickNode(x.path);
+            host.clickNode(x.path);
+            host.clickNode(y.path);
+            Assert.True(faceUp(x) && faceUp(y));
+            Assert.Equal([x.path, y.path], host.burstsPlayed.Skip(bursts).Select(b => b.node));
+            host.seconds(pairs_game.TurnBackAfter + 0.05);
+            Assert.True(faceUp(x) && faceUp(y));
+        }
+        Assert.Equal(count + 1, pairsOf(host).turnsTaken);
+        host.seconds(pairs_game.FinishAfter);
+        Assert.True(host.node("winPanel").activeSelf);
+        Assert.True(host.node("result").activeSelf);
+        Assert.Equal($"{count + 1} turns", host.node("result/turns").firstAttached<TextLabel>()!.text);
+        Assert.Equal(3, Enumerable.Range(1, 3).Count(i => glowing(host.node($"result/star{i}"))));
+        host.frames();
+        Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
+    }
+
+    [Fact]
+    public void many_turns_still_earn_a_star_and_a_new_round_lays_the_cards_out_afresh_face_down()
+    {
+        Assert.Equal(3, pairs_game.starsFor(6, 4));
+        Assert.Equal(2, pairs_game.starsFor(7, 4));
+        Assert.Equal(2, pairs_game.starsFor(8, 4));
+        Assert.Equal(1, pairs_game.starsFor(40, 4));
+
+        var host = start("Pairs3");
+        string layout() => string.Join(" ", cards(host).Select(c => $"{c.name}@{c.localPosition.x:0.0},{c.localPosition.y:0.0}"));
+        string first = layout();
+        // Every wrong pair first: the most turns a child can take without a lucky guess.
+        var pairs = pairsIn(host);
+        for (int i = 0; i + 1 < pairs.Count; i++)
+        {
+            host.clickNode(pairs[i].a.path);
+            host.clickNode(pairs[i + 1].a.path);
+            host.seconds(pairs_game.TurnBackAfter + 0.05);
+        }
+        for (int round = 0; round < 3; round++)
+            foreach (var (x, y) in pairs)
+            {
+                host.clickNode(x.path);
+                host.clickNode(pairs.First(p => p.a != x).a.path);
+                host.seconds(pairs_game.TurnBackAfter + 0.05);
+            }
+        foreach (var (x, y) in pairs) { host.clickNode(x.path); host.clickNode(y.path); }
+        host.seconds(pairs_game.FinishAfter);
+        Assert.True(host.node("winPanel").activeSelf);
+        Assert.Equal(1, Enumerable.Range(1, 3).Count(i => glowing(host.node($"result/star{i}"))));
+
+        // The unit's last game: Next plays again, every card face down, laid out afresh on the same places.
+        host.clickNode("winPanel/next");
+        Assert.Equal("Pairs3", host.scene.name);
+        Assert.False(host.node("winPanel").activeSelf);
+        Assert.DoesNotContain(cards(host), faceUp);
+        Assert.NotEqual(first, layout());
+        Assert.Equal(cards(host).Select(c => c.localPosition).OrderBy(p => p.x).ThenBy(p => p.y),
+            Harness.shipped("Pairs3").scene.nodeAt("cards")!.children.Select(c => c.localPosition).OrderBy(p => p.x).ThenBy(p => p.y));
+    }
+
+    [Fact]
+    public void a_round_of_pairs_is_played_by_keys_and_a_card_turned_by_one_switch()
+    {
+        var host = start("Pairs1");
+        host.key(FocusKey.Next);
+        void press(SceneNode card)
+        {
+            for (int step = 0; host.engine.focus != card; step++)
+            {
+                Assert.True(step < 30, $"the keys never reach {card.path}");
+                host.key(FocusKey.Next);
+            }
+            host.key(FocusKey.Space);
+        }
+        foreach (var (x, y) in pairsIn(host)) { press(x); press(y); Assert.True(faceUp(x) && faceUp(y)); }
+        host.seconds(pairs_game.FinishAfter);
+        Assert.True(host.node("winPanel").activeSelf);
+
+        var store = new KeyValueStore();
+        store.writeInt(Engine.ScanningKey, 1);
+        store.writeInt(Engine.ScanIntervalKey, 500);
+        var scanned = Harness.shipped("Pairs2", s => s.with(new WordDraws(2)), store);
+        scanned.frames();
+        var card = cards(scanned)[3];
+        waitFor(scanned, card);
+        scanned.key(FocusKey.Space);
+        Assert.True(faceUp(card));
+        Assert.Equal(clipOf(card), scanned.clips()[^1]);
     }
 }

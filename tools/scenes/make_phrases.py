@@ -1,10 +1,12 @@
 """Writes the phrase games' scenes from the lists in phrases.py: "Which one?" (Opposites) and "Where is it?"
 (WhereIs), where the game says a phrase and the child taps its picture (the listening game's kind, listen_find), and
-"How many?" (HowMany, the kind how_many). make_levels.py calls it."""
+"How many?" (HowMany, the kind how_many), and the memory games Pairs1 to Pairs3 (the kind pairs_game).
+make_levels.py calls it."""
 from content import instruction_clip
 import make_games
 import make_listen
-from phrases import COUNTED, NUMBERS, OPPOSITES, PLACES, SCENES, counted_sentence, how_many_sentence, sentence_clip, \
+from fontmetrics import fit
+from phrases import COUNTED, NUMBERS, OPPOSITES, PAIRS, PLACES, SCENES, counted_sentence, how_many_sentence, sentence_clip, \
     where_sentence, which_sentence
 
 # In scene-list order: each unit's games one after another, so a game's Next opens the next game of its unit.
@@ -120,7 +122,7 @@ def how_many():
         {"name": "game", "hitArea": {"rect": [16, 9]}, "sounds": [{"clip": "sounds/try_again.wav", "voice": True, "volume": 0.7}],
          "scripts": [{"kind": "how_many", "fields": {
              "things": "things", "tiles": "tiles", "numbers": "numbers", "panel": "winPanel", "tryAgain": "game",
-             "questions": ROUND, "firstQuestionAfter": first, "progress": "progress"}}]},
+             "questions": ROUND, "firstQuestionAfter": first, "progress": "progress", "hear": "hear"}}]},
         hear_button("how_many"),
     ], "how_many")
 
@@ -133,6 +135,51 @@ def hear_button(kind):
     return node
 
 
+# Pairs: four cards a row, face down; each card's face (its first child) shows its word's picture or its printed
+# word, its back (its second child) a star on blue.
+COLUMNS, ROOM_TOP, ROOM_BOTTOM = 4, 2.35, -4.2
+
+
+def pairs(g):
+    name = g["scene"]
+    n = 2 * len(g["items"])
+    rows = n // COLUMNS
+    h = round(min(2.2, (ROOM_TOP - ROOM_BOTTOM) / rows - 0.2), 3)
+    w = round(h * 1.15, 3)
+    step_x, step_y = w + 0.4, h + 0.2
+    top = ROOM_TOP - h / 2
+    spots = [(round((c - (COLUMNS - 1) / 2) * step_x, 3), round(top - r * step_y, 3)) for r in range(rows) for c in range(COLUMNS)]
+    faces = []
+    for word, picture, clip in g["items"]:
+        faces.append((word, clip, {"name": "picture", "picture": {"image": f"pictures/{picture}.png", "size": [round(h * 0.7, 3)] * 2}}))
+        if g["printed"]:
+            text, size, y = fit(word, 0.6, w - 0.3, h - 0.3)
+            faces.append((word, clip, {"name": "word", "position": [0, y], "label": {"text": text, "size": size, "colour": make_games.INK}}))
+        else:
+            faces.append(faces[-1])
+    cards = []
+    for i, ((word, clip, shown), (x, y)) in enumerate(zip(faces, spots)):
+        cards.append({"name": f"card{i + 1}", "position": [x, y], "hitArea": {"rect": [w, h]},
+                      "sounds": [{"clip": f"sounds/{clip}.wav", "voice": True}],
+                      "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.3, "colours": SPARKLE},
+                      "children": [
+                          {"name": "face", "active": False, "picture": {"image": "pictures/card_plain.png", "size": [w, h]}, "children": [shown]},
+                          {"name": "back", "picture": {"image": "pictures/card_plain.png", "size": [w, h], "tint": "#64B5F6"},
+                           "children": [{"name": "star", "picture": {"image": "pictures/star.png", "size": [round(h * 0.45, 3)] * 2}}]}]})
+    stars = [{"name": f"star{i + 1}", "position": [round((i - 1) * 1.9, 3), 0.6],
+              "picture": {"image": "pictures/star.png", "size": [1.6, 1.6], "tint": "#33405A40"},
+              "glow": {"image": "pictures/star.png", "size": [1.6, 1.6]}} for i in range(3)]
+    return screen(name, [
+        {"name": "cards", "children": cards},
+        {"name": "result", "active": False, "children": stars + [
+            {"name": "turns", "position": [0, -1.1], "label": {"text": "", "size": 0.7, "colour": make_games.HEADING}}]},
+        {"name": "game", "hitArea": {"rect": [16, 9]}, "scripts": [{"kind": "pairs_game", "fields": {
+            "cards": "cards", "panel": "winPanel", "result": "result"}}]},
+    ], "pairs_game")
+
+
 def write_all(out):
+    for g in PAIRS:
+        make_games.write_scene(out / f"{g['scene']}.json", pairs(g), "make_phrases.py")
     for name, scene in (("HowMany", how_many()), ("Opposites", opposites()), ("WhereIs", where_is())):
         make_games.write_scene(out / f"{name}.json", scene, "make_phrases.py")

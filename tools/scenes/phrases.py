@@ -73,16 +73,33 @@ def counted_sentence(n, plural):
     return f"{word.capitalize()} {thing}!"
 
 
+# ---- Pairs ----
+# The memory game: more pairs as a unit goes on, each of words its unit taught (word, picture, clip); in the last a
+# picture and its printed word make a pair.
+PAIRS = [
+    dict(scene="Pairs1", unit=0, printed=False,
+         items=[("apple", "apple", "apple"), ("cat", "cat", "cat"), ("dog", "dog", "dog"), ("duck", "duck", "duck")]),
+    dict(scene="Pairs2", unit=1, printed=False,
+         items=[("happy", "happy", "happy"), ("sad", "sad", "sad"), ("mom", "mum", "mom"), ("dad", "dad", "dad"),
+                ("baby", "baby", "baby"), ("nose", "nose", "nose")]),
+    dict(scene="Pairs3", unit=2, printed=True,
+         items=[("car", "car", "car"), ("bus", "bus", "bus"), ("ball", "ball", "ball"), ("hat", "hat", "hat"),
+                ("sun", "sun", "sun"), ("tree", "tree", "tree"), ("fish", "fish", "fish"), ("book", "open_book", "book")]),
+]
+
 # ---- the screens ----
 # Scene names, each with the unit it belongs to (the menu opens the first of a unit's from beside the unit's
 # picture; each one's Next leads to the next of its unit): counting in the first words, where numbers are; the
 # describing words, which say how things and people are, in "all about me"; place words, about a home and a
-# garden, in "around us".
-SCENES = [("HowMany", 0), ("Opposites", 1), ("WhereIs", 2)]
+# garden, in "around us". Each unit's pairs come after its phrase game, with the unit's own words.
+SCENES = [("HowMany", 0), ("Pairs1", 0), ("Opposites", 1), ("Pairs2", 1), ("WhereIs", 2), ("Pairs3", 2)]
 INSTRUCTIONS = {
     "HowMany": "Count them, then tap the number.",
     "Opposites": "Listen, then tap the right picture.",
     "WhereIs": "Listen, then tap the right picture.",
+    "Pairs1": "Tap two cards to find a pair.",
+    "Pairs2": "Tap two cards to find a pair.",
+    "Pairs3": "Find each picture and its word.",
 }
 
 PICTURE_SOURCES = {
@@ -125,6 +142,9 @@ def taught():
         for word, thing, picture in pair:
             rows.append(dict(scene="Opposites", shows="listen", word=f"{word} {thing}", picture=picture,
                              clip=sentence_clip(which_sentence(word, thing))))
+    for g in PAIRS:
+        for word, picture, clip in g["items"]:
+            rows.append(dict(scene=g["scene"], shows="pairs", word=word, picture=picture, clip=clip))
     for family in PLACES:
         for thing, place, holder, picture in family:
             rows.append(dict(scene="WhereIs", shows="listen", word=f"{thing} {place} the {holder}", picture=picture,

@@ -57,6 +57,9 @@ public sealed class how_many : NodeScript
     /// <summary>One child per question, whose glow lights as that question is answered.</summary>
     [SceneField(optional = true)] public SceneNode? progress;
 
+    /// <summary>The button that says the question again; it goes with the things when the round ends.</summary>
+    [SceneField(optional = true)] public SceneNode? hear;
+
     static readonly string[] digits = makeDigits();
 
     SoundEmitter[][] voices = [];
@@ -151,6 +154,7 @@ public sealed class how_many : NodeScript
     {
         panel.setActiveFlag(false);
         tiles.setActiveFlag(true);
+        hear?.setActiveFlag(true);
         Array.Clear(used);
         asked = rightFirstTime = 0;
         if (progress is not null)
@@ -268,6 +272,7 @@ public sealed class how_many : NodeScript
     {
         for (int k = 0; k < things.childCount; k++) things.childAt(k).setActiveFlag(false);
         tiles.setActiveFlag(false);
+        hear?.setActiveFlag(false);
         panel.setActiveFlag(true);
         if (celebrations++ > 0)
         {
