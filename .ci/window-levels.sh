@@ -2,7 +2,7 @@
 # The levels and games with the real mouse: in "Level1" one picture dropped in the wrong place, then every picture
 # onto its word, and a double click on its panel; the native executable; a revisit of a half-done "Level1"; all of
 # "Moves", its extra piece under the celebration; "Listen1"; the phrase games "Opposites", "WhereIs" and "HowMany"
-# from the menu; the topic levels, a shadow level, a held picture over its place and the house; a matching game; the
+# from the menu; "Pairs1" and "Pairs3"; the topic levels, a shadow level, a held picture over its place and the house; a matching game; the
 # letter carousel; a tap between two frames.
 suite="window levels"
 source "$(dirname "$0")/window-common.sh"
@@ -164,6 +164,31 @@ next_group() {
 phrase_round HowMany 3 10 "numbers sounds/one.wav" "tiles/tile%s" next_group
 check "HowMany: a right tap counts the group aloud, one to its number" grep -q 'trace sound numbers sounds/two.wav' "$log"
 stop
+
+# Pairs with the real mouse, as a child with a good memory plays: every card turned two by two once, each place's
+# word read from what it said ("trace sound cards/cardN CLIP"; the cards are laid out afresh, so by place, not by
+# name), then the two places of each word; the round ends with its turns as stars.
+last_card_said() { awk '$3 == "trace" && $4 == "sound" && $5 ~ /^cards\// { c = $6 } END { print c }' "$log"; }
+for game in "Pairs1 8" "Pairs3 16"; do
+  set -- $game
+  start "$1"
+  sleep 0.5
+  words=()
+  for place in $(seq "$2"); do
+    click "cards/card$place"
+    words+=("$place $(last_card_said)")
+    ((place % 2 == 0)) && sleep 1.2
+  done
+  [ "$1" = Pairs1 ] && import -window root "$out/Pairs1-turned.png"
+  while read -r a b; do click "cards/card$a"; click "cards/card$b"; sleep 0.3; done < <(printf '%s\n' "${words[@]}" |
+    awk '{ if ($2 in first) print first[$2], $1; else first[$2] = $1 }')
+  sleep 1.5
+  check "$1: every pair found ends the round in a celebration" grep -q 'trace active winPanel on' "$log"
+  check "$1: the celebration shows the turns" grep -qE 'trace text result/turns [0-9]+ turns' "$log"
+  import -window root "$out/$1-round-over.png" && echo "screenshot: $out/$1-round-over.png"
+  check "$1: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+  stop
+done
 
 # The topic levels, each played to its celebration with the real mouse.
 for level in "Shapes circle square triangle star heart" "MoreColors pink black white brown gray" \

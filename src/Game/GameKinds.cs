@@ -26,6 +26,9 @@ public static class GameKinds
         registry.add<listen_find>();
         registry.add<how_many>();
         registry.add<pairs_game>();
+        registry.add<put_where>();
+        registry.add<put_piece>();
+        registry.add<put_place>();
         registry.add<bank_huruf>();
         registry.add<bank_hurufi1>();
         registry.add<control>();

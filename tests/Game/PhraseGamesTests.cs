@@ -84,7 +84,7 @@ public sealed class PhraseGamesTests
         Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
         // Next leads on to the unit's pairs.
         host.clickNode("winPanel/next");
-        Assert.Equal(scene == "Opposites" ? "Pairs2" : "Pairs3", host.scene.name);
+        Assert.Equal(scene == "Opposites" ? "Pairs2" : "PutIt", host.scene.name);
     }
 
     [Theory]
@@ -433,5 +433,144 @@ public sealed class PhraseGamesTests
         scanned.key(FocusKey.Space);
         Assert.True(faceUp(card));
         Assert.Equal(clipOf(card), scanned.clips()[^1]);
+    }
+
+    // ---- where is it, by hand ----
+
+    static HeadlessHost putting(int seed = 7, KeyValueStore? store = null)
+    {
+        var host = start("PutIt", seed, store);
+        host.seconds(putGame(host).firstPhraseAfter);
+        return host;
+    }
+
+    static put_where putGame(HeadlessHost host) => host.node("game").firstAttached<put_where>()!;
+
+    static SceneNode rightPlace(HeadlessHost host) => putGame(host).rightPlace!;
+
+    static SceneNode pieceOf(HeadlessHost host) =>
+        SceneNodes.below(rightPlace(host).parent!.parent!).Single(n => n.firstAttached<put_piece>() is not null);
+
+    static string askOf(SceneNode place) => place.allAttached<SoundEmitter>().First(s => s.voice).clip;
+
+    static string wholeOf(SceneNode place) => place.allAttached<SoundEmitter>().Where(s => s.voice).ElementAt(1).clip;
+
+    [Fact]
+    public void a_round_of_ten_phrases_by_drag_with_wrong_places_a_drop_elsewhere_and_the_glow_after_two_misses()
+    {
+        var host = putting();
+        var seen = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            var place = rightPlace(host);
+            var piece = pieceOf(host);
+            var home = piece.worldPosition;
+            // The phrase said is its place's, and only its thing stands on screen.
+            Assert.Equal(askOf(place), host.clips()[^1]);
+            Assert.Single(Enumerable.Range(0, host.node("stages").childCount), s => host.node("stages").childAt(s).activeSelf);
+            if (i == 0)
+            {
+                var wrong = SceneNodes.below(place.parent!).First(p => p != place);
+                int before = host.clips().Count;
+                host.drag((Vec2)home, (Vec2)wrong.worldPosition);
+                host.seconds(0.6);
+                Assert.Equal(home, piece.worldPosition);
+                host.seconds(put_where.AgainAfter);
+                Assert.Equal([TryAgain, askOf(place)], host.clips().Skip(before));
+                Assert.False(glowing(place));
+                // Let go over nothing, it only goes back: no miss, no sound.
+                before = host.clips().Count;
+                host.drag((Vec2)home, new Vec2(-6.5f, 2f));
+                host.seconds(1);
+                Assert.Equal(home, piece.worldPosition);
+                Assert.Empty(host.clips().Skip(before));
+                host.drag((Vec2)home, (Vec2)wrong.worldPosition + new Vec2(0.3f, -0.3f));
+                Assert.True(glowing(place), "two misses light the way");
+                host.seconds(put_where.AgainAfter + 0.6);
+            }
+            int said = host.clips().Count, bursts = host.burstsPlayed.Count;
+            host.drag((Vec2)home, (Vec2)place.worldPosition + new Vec2(0.4f, 0.3f));
+            // Right: on its place, a sparkle, the whole phrase.
+            Assert.Equal(place.worldPosition.x, piece.worldPosition.x, 3);
+            Assert.Equal(place.worldPosition.y, piece.worldPosition.y, 3);
+            Assert.Equal(piece.path, Assert.Single(host.burstsPlayed.Skip(bursts)).node);
+            Assert.Equal([wholeOf(place)], host.clips().Skip(said));
+            Assert.False(glowing(place));
+            Assert.True(host.node($"progress/star{i + 1}").firstAttached<Glow>()!.lit);
+            seen.Add(place.path);
+            host.seconds(put_where.NextAfter + 0.05);
+        }
+        Assert.Equal(10, seen.Distinct().Count());
+        Assert.True(host.node("winPanel").activeSelf);
+        Assert.False(host.node("stages").activeSelf);
+        host.frames();
+        Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
+        host.clickNode("winPanel/next");
+        Assert.Equal("Pairs3", host.scene.name);
+    }
+
+    static void focusOn(HeadlessHost host, SceneNode node)
+    {
+        host.showFocus();
+        for (int step = 0; host.engine.focus != node; step++)
+        {
+            Assert.True(step < 20, $"the keys never reach {node.path}");
+            host.key(FocusKey.Next);
+        }
+    }
+
+    [Fact]
+    public void the_keys_carry_the_piece_among_its_things_places_and_one_switch_puts_it_in_the_right_one()
+    {
+        var host = putting();
+        host.key(FocusKey.Next);
+        for (int i = 0; i < 10; i++)
+        {
+            var place = rightPlace(host);
+            var piece = pieceOf(host);
+            focusOn(host, piece);
+            host.key(FocusKey.Space);
+            Assert.Same(piece, host.engine.carriedByKeys);
+            // The thing's places are offered, not only the right one.
+            var offered = new HashSet<SceneNode>();
+            for (int step = 0; step < 8; step++) { offered.Add(host.engine.focus!); host.key(FocusKey.Right); }
+            Assert.Equal(place.parent!.childCount, offered.Count);
+            if (i == 0)
+            {
+                while (host.engine.focus == place) host.key(FocusKey.Right);
+                int before = host.clips().Count;
+                host.pressEnter();
+                host.frames(2);
+                Assert.Equal(TryAgain, host.clips().Skip(before).First());
+                host.seconds(put_where.AgainAfter + 0.6);
+                focusOn(host, piece);
+                host.key(FocusKey.Space);
+            }
+            for (int step = 0; host.engine.focus != place; step++)
+            {
+                Assert.True(step < 10, $"the keys never reach {place.path}");
+                host.key(FocusKey.Right);
+            }
+            int said = host.clips().Count;
+            host.pressEnter();
+            host.frames(2);
+            Assert.Equal([wholeOf(place)], host.clips().Skip(said));
+            host.seconds(put_where.NextAfter + 0.05);
+            host.showFocus();
+        }
+        Assert.True(host.node("winPanel").activeSelf);
+
+        var store = new KeyValueStore();
+        store.writeInt(Engine.ScanningKey, 1);
+        store.writeInt(Engine.ScanIntervalKey, 500);
+        var scanned = putting(4, store);
+        var right = rightPlace(scanned);
+        waitFor(scanned, pieceOf(scanned));
+        scanned.key(FocusKey.Space);
+        waitFor(scanned, right);
+        int was = scanned.clips().Count;
+        scanned.key(FocusKey.Space);
+        scanned.frames(2);
+        Assert.Equal([wholeOf(right)], scanned.clips().Skip(was));
     }
 }

@@ -1,12 +1,12 @@
 """Writes the phrase games' scenes from the lists in phrases.py: "Which one?" (Opposites) and "Where is it?"
 (WhereIs), where the game says a phrase and the child taps its picture (the listening game's kind, listen_find), and
-"How many?" (HowMany, the kind how_many), and the memory games Pairs1 to Pairs3 (the kind pairs_game).
+"How many?" (HowMany, the kind how_many), "Where is it?" by hand (PutIt, the kind put_where), and the memory games Pairs1 to Pairs3 (the kind pairs_game).
 make_levels.py calls it."""
 from content import instruction_clip
 import make_games
 import make_listen
 from fontmetrics import fit
-from phrases import COUNTED, NUMBERS, OPPOSITES, PAIRS, PLACES, SCENES, counted_sentence, how_many_sentence, sentence_clip, \
+from phrases import COUNTED, NUMBERS, OPPOSITES, PAIRS, PLACES, PUT, SCENES, put_sentence, counted_sentence, how_many_sentence, sentence_clip, \
     where_sentence, which_sentence
 
 # In scene-list order: each unit's games one after another, so a game's Next opens the next game of its unit.
@@ -178,7 +178,48 @@ def pairs(g):
     ], "pairs_game")
 
 
+# Where is it, by hand: the thing's drawing right of the middle, as big as leaves room for the piece's home at the
+# left; the drawing's 128 x 128 square maps onto STAGE world units.
+STAGE, STAGE_AT, PIECE_HOME = 5.6, (1.4, -0.5), (-5.0, -2.3)
+
+
+def put_it():
+    name = "PutIt"
+    scale = STAGE / 128
+    stages = []
+    for g in PUT:
+        size = round(g["size"] * scale, 3)
+        places = []
+        for place, x, y in g["places"]:
+            places.append({"name": place.replace(" ", "_"), "position": [round((x - 64) * scale, 3), round((64 - y) * scale, 3)],
+                           "glow": {"image": "pictures/glow.png", "size": [round(size * 1.4, 3)] * 2},
+                           "sounds": [{"clip": f"sounds/{sentence_clip(put_sentence(g['thing'], place, g['holder']))}.wav", "voice": True},
+                                      {"clip": f"sounds/{sentence_clip(where_sentence(g['thing'], place, g['holder']))}.wav", "voice": True}],
+                           "scripts": [{"kind": "put_place"}]})
+        home = [round(PIECE_HOME[0] - STAGE_AT[0], 3), round(PIECE_HOME[1] - STAGE_AT[1], 3)]
+        children = [{"name": "drawing", "picture": {"image": f"pictures/{g['drawing']}.png", "size": [STAGE, STAGE]}},
+                    {"name": "places", "children": places},
+                    {"name": g["thing"], "position": home, "picture": {"image": f"pictures/{g['piece']}.png", "size": [size, size]},
+                     "hitArea": {"circle": round(max(size, 1.2) / 2, 3)},
+                     "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.3, "colours": SPARKLE},
+                     "scripts": [{"kind": "put_piece"}]}]
+        if "front" in g:
+            children.append({"name": "front", "picture": {"image": f"pictures/{g['front']}.png", "size": [STAGE, STAGE]}})
+        stages.append({"name": g["holder"], "active": False, "position": list(STAGE_AT), "children": children})
+    first = round(make_listen.seconds(instruction_clip(name)) + 0.4, 2)
+    return screen(name, [
+        {"name": "stages", "children": stages},
+        {"name": "progress", "position": [0, -4.1], "children": make_listen.stars(ROUND)},
+        {"name": "game", "sounds": [{"clip": "sounds/try_again.wav", "voice": True, "volume": 0.7}],
+         "scripts": [{"kind": "put_where", "fields": {
+             "stages": "stages", "panel": "winPanel", "tryAgain": "game", "phrases": ROUND, "firstPhraseAfter": first,
+             "progress": "progress", "hear": "hear"}}]},
+        hear_button("put_where"),
+    ], "put_where")
+
+
 def write_all(out):
+    make_games.write_scene(out / "PutIt.json", put_it(), "make_phrases.py")
     for g in PAIRS:
         make_games.write_scene(out / f"{g['scene']}.json", pairs(g), "make_phrases.py")
     for name, scene in (("HowMany", how_many()), ("Opposites", opposites()), ("WhereIs", where_is())):

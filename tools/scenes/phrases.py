@@ -55,6 +55,25 @@ def where_sentence(thing, place, holder):
     return f"The {thing} is {place} the {holder}."
 
 
+# The same things and holders by hand ("Put the ball under the table."): each holder's drawing alone, the piece
+# (its picture) and its places, each where the thing stands in that place's picture above (the middle of the thing
+# in the drawing's 128 x 128 square); "front" is drawn over the piece, so a cat put in the box is in it.
+PUT = [
+    dict(thing="ball", holder="table", drawing="table_alone", piece="ball", size=32,
+         places=[("on", 68, 52), ("under", 68, 104), ("next to", 16, 104)]),
+    dict(thing="teddy", holder="bed", drawing="bed_alone", piece="teddy_bear", size=28,
+         places=[("on", 84, 58), ("under", 78, 108), ("next to", 14, 106)]),
+    dict(thing="cat", holder="box", drawing="box_alone", front="box_front", piece="cat", size=42,
+         places=[("in", 70, 61), ("next to", 15, 99)]),
+    dict(thing="bird", holder="tree", drawing="tree_alone", piece="bird", size=30,
+         places=[("in", 69, 41), ("under", 54, 108)]),
+]
+
+
+def put_sentence(thing, place, holder):
+    return f"Put the {thing} {place} the {holder}."
+
+
 # ---- How many? ----
 # The things counted, (picture, plural), and the numbers past ten, each a new word with its clip.
 COUNTED = [("apple", "apples"), ("duck", "ducks"), ("star", "stars")]
@@ -92,11 +111,12 @@ PAIRS = [
 # picture; each one's Next leads to the next of its unit): counting in the first words, where numbers are; the
 # describing words, which say how things and people are, in "all about me"; place words, about a home and a
 # garden, in "around us". Each unit's pairs come after its phrase game, with the unit's own words.
-SCENES = [("HowMany", 0), ("Pairs1", 0), ("Opposites", 1), ("Pairs2", 1), ("WhereIs", 2), ("Pairs3", 2)]
+SCENES = [("HowMany", 0), ("Pairs1", 0), ("Opposites", 1), ("Pairs2", 1), ("WhereIs", 2), ("PutIt", 2), ("Pairs3", 2)]
 INSTRUCTIONS = {
     "HowMany": "Count them, then tap the number.",
     "Opposites": "Listen, then tap the right picture.",
     "WhereIs": "Listen, then tap the right picture.",
+    "PutIt": "Listen, then drag it to its place.",
     "Pairs1": "Tap two cards to find a pair.",
     "Pairs2": "Tap two cards to find a pair.",
     "Pairs3": "Find each picture and its word.",
@@ -105,13 +125,15 @@ INSTRUCTIONS = {
 PICTURE_SOURCES = {
     **{p: f"svg:{p}" for pair in OPPOSITES for _, _, p in pair},
     **{p: f"svg:{p}" for family in PLACES for *_, p in family},
-    "abacus": "noto:abacus",
+    **{g["drawing"]: f"svg:{g['drawing']}" for g in PUT}, "box_front": "svg:box_front",
+    "abacus": "noto:abacus", "bird": "noto:bird",
 }
 
 
 def pictures():
     """The pictures the phrase games show of their words (the counted things are words' pictures already)."""
-    return sorted({p for pair in OPPOSITES for _, _, p in pair} | {p for family in PLACES for *_, p in family})
+    return sorted({p for pair in OPPOSITES for _, _, p in pair} | {p for family in PLACES for *_, p in family}
+                  | {g["piece"] for g in PUT} | {g["drawing"] for g in PUT} | {"box_front"})
 
 
 def spoken():
@@ -125,6 +147,10 @@ def spoken():
         for thing, place, holder, _ in family:
             s = where_sentence(thing, place, holder)
             said[sentence_clip(s)] = s
+    for g in PUT:
+        for place, _, _ in g["places"]:
+            for s in (put_sentence(g["thing"], place, g["holder"]), where_sentence(g["thing"], place, g["holder"])):
+                said[sentence_clip(s)] = s
     for _, plural in COUNTED:
         said[sentence_clip(how_many_sentence(plural))] = how_many_sentence(plural)
         for n in range(1, 21):
