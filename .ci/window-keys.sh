@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Without a mouse: "Level1" played with keys alone, the quit question by keys, a pick in "How many?" and in "Which
-# one?" by keys, and one-switch scanning turned on by keys on the grown-ups' screen.
+# one?" and a thing put in its place in "Where is it?" by keys, and one-switch scanning turned on by keys on the grown-ups' screen.
 suite="window keys"
 source "$(dirname "$0")/window-common.sh"
 
@@ -49,7 +49,7 @@ stop
 
 # The phrase games by keys: in "How many?" and "Which one?" Tab walks the tiles or the pictures and Return picks;
 # a wrong pick gives the gentle sound, the right one the counting aloud or the phrase said by its picture.
-for game in "HowMany tiles/tile numbers/" "Opposites choices/ choices/"; do
+for game in "HowMany tiles/tile numbers.sounds/" "Opposites choices/ choices/"; do
   set -- $game
   start "$1" "$data/keys-$1"
   for _ in $(seq 80); do grep -qE 'trace sound (things|choices)/' "$log" && break; sleep 0.1; done
@@ -67,6 +67,21 @@ for game in "HowMany tiles/tile numbers/" "Opposites choices/ choices/"; do
   check "$1 by keys: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
   stop
 done
+
+# "Where is it?" by keys: Tab to the thing, the space bar picks it up, the arrows walk its places, Return lets go
+# on the one the phrase names; the whole phrase follows.
+start PutIt "$data/keys-PutIt"
+asked_place() { awk '$3 == "trace" && $4 == "sound" && $6 ~ /sounds\/put_the_/ { p = $5 } END { print p }' "$log"; }
+for _ in $(seq 80); do [ -n "$(asked_place)" ] && break; sleep 0.1; done
+place=$(asked_place)
+key Tab
+check "PutIt by keys: Tab reaches the thing" key_until_prefix "${place%/places/*}/" Tab 12
+key space
+check "PutIt by keys: the arrows reach the place the phrase names" key_until "$place" Right 8
+import -window root "$out/PutIt-by-keyboard.png" && echo "screenshot: $out/PutIt-by-keyboard.png"
+key Return; sleep 0.5
+check "PutIt by keys: letting go there says the whole phrase" grep -q "trace sound $place sounds/the_" "$log"
+stop
 
 # One switch: a grown-up turns scanning on by keys on the grown-ups' screen (a step every half second, from the
 # settings), and the next start keeps it; the space bar is the switch.

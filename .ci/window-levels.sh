@@ -2,7 +2,7 @@
 # The levels and games with the real mouse: in "Level1" one picture dropped in the wrong place, then every picture
 # onto its word, and a double click on its panel; the native executable; a revisit of a half-done "Level1"; all of
 # "Moves", its extra piece under the celebration; "Listen1"; the phrase games "Opposites", "WhereIs" and "HowMany"
-# from the menu; "Pairs1" and "Pairs3"; the topic levels, a shadow level, a held picture over its place and the house; a matching game; the
+# from the menu; "PutIt"; "Pairs1" and "Pairs3"; the topic levels, a shadow level, a held picture over its place and the house; a matching game; the
 # letter carousel; a tap between two frames.
 suite="window levels"
 source "$(dirname "$0")/window-common.sh"
@@ -163,6 +163,32 @@ next_group() {
 }
 phrase_round HowMany 3 10 "numbers sounds/one.wav" "tiles/tile%s" next_group
 check "HowMany: a right tap counts the group aloud, one to its number" grep -q 'trace sound numbers sounds/two.wav' "$log"
+stop
+
+# "Where is it?" by hand with the real mouse: the phrase names its place ("trace sound stages/table/places/under
+# sounds/put_the_ball_under_the_table.wav"); the thing is dragged there, the first time to another place first.
+declare -A thing_of=([table]=ball [bed]=teddy [box]=cat [tree]=bird)
+asked_place() { awk '$3 == "trace" && $4 == "sound" && $6 ~ /sounds\/put_the_/ { p = $5 } END { print p }' "$log"; }
+start PutIt
+for _ in $(seq 80); do [ -n "$(asked_place)" ] && break; sleep 0.1; done
+import -window root "$out/PutIt-first-phrase.png" && echo "screenshot: $out/PutIt-first-phrase.png"
+for phrase in $(seq 10); do
+  place=$(asked_place); stage=${place%/places/*}; piece="$stage/${thing_of[${stage#stages/}]}"
+  if [ "$phrase" -eq 1 ]; then
+    other=$(awk -v s="$stage/places/" -v p="$place" '$3 == "trace" && $4 == "layout" && index($5, s) == 1 && $5 != p { print $5; exit }' "$log")
+    g=$(gentle)
+    read -r px py _ < <(layout "$piece"); read -r ox oy _ < <(layout "$other")
+    drag "$px" "$py" "$ox" "$oy"; sleep 1.2
+    check "PutIt: the thing let go on another place goes back with the gentle sound" test "$(gentle)" -gt "$g"
+  fi
+  drag_onto "$piece" "$place" 10 -8 "PutIt: phrase $phrase: the thing stays where the phrase says"
+  [ "$phrase" -eq 1 ] && import -window root "$out/PutIt-placed.png"
+  sleep 3
+done
+check "PutIt: ten phrases end the round in a celebration" grep -q 'trace active winPanel on' "$log"
+check "PutIt: the whole phrase is said on the right place" grep -q 'trace sound stages/.* sounds/the_' "$log"
+import -window root "$out/PutIt-round-over.png" && echo "screenshot: $out/PutIt-round-over.png"
+check "PutIt: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
 stop
 
 # Pairs with the real mouse, as a child with a good memory plays: every card turned two by two once, each place's

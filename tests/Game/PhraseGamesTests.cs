@@ -145,8 +145,15 @@ public sealed class PhraseGamesTests
 
     static HeadlessHost counting(int seed = 7)
     {
-        var host = start("HowMany", seed);
-        host.seconds(game(host).firstQuestionAfter);
+        var host = Harness.shipped("HowMany", s => s.with(new WordDraws(seed)));
+        host.frames(2);
+        // The group is there at once; its question waits for the instruction to end.
+        Assert.InRange(game(host).shownCount, 1, 10);
+        Assert.Equal([host.node("speaker").firstAttached<SoundEmitter>()!.clip], host.clips());
+        host.seconds(game(host).firstQuestionAfter - 0.1);
+        Assert.Single(host.clips());
+        host.seconds(0.2);
+        Assert.StartsWith("sounds/how_many_", host.clips()[^1]);
         return host;
     }
 

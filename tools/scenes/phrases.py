@@ -1,6 +1,7 @@
 """The games that go from words to phrases: "Which one?" (describing words and opposites), "Where is it?" (place
-words) and "How many?" (counting to twenty), with the words, pictures and clips they add. content.py joins these
-lists to its own (join below); make_phrases.py writes their scenes.
+words, by tapping and by hand), "How many?" (counting to twenty) and the memory game "Pairs", with the words,
+pictures and clips they add. content.py joins these lists to its own (join below); make_phrases.py writes their
+scenes.
 
 Every phrase is said by a clip named after its sentence ("Tap the big dog." is tap_the_big_dog.wav).
 """
@@ -162,7 +163,8 @@ def spoken():
 
 
 def taught():
-    """What content.teaching() lists for the phrase games: each word or phrase, its picture, clip and scene."""
+    """What content.teaching() lists for the phrase games: each word or phrase, its picture, clip and scene; "pairs"
+    is a memory game's two cards that say the word, one showing its picture, the other it again or the word."""
     rows = []
     for pair in OPPOSITES:
         for word, thing, picture in pair:

@@ -160,12 +160,13 @@ public sealed class how_many : NodeScript
         if (progress is not null)
             for (int i = 0; i < progress.childCount; i++) progress.childAt(i).firstAttached<Glow>()?.light(false);
         if (questions <= 0) { finish(); return; }
-        ask();
+        // The first question waits for the instruction, said as the screen opens.
+        ask(sayNow: false);
         sayAt = frameTime + firstIn;
     }
 
     /// <summary>A new group: its number drawn, its things shown, the tiles numbered, the question said.</summary>
-    void ask()
+    void ask(bool sayNow = true)
     {
         answered = false;
         misses = 0;
@@ -183,7 +184,7 @@ public sealed class how_many : NodeScript
             }
         }
         numberTiles();
-        voices[kind][0].play();
+        if (sayNow) voices[kind][0].play();
     }
 
     /// <summary>A number from first to last not asked yet this round; any of them when all were.</summary>
