@@ -19,10 +19,10 @@ static class BenchGame
     public static EngineSetup setup(string assetsRoot)
     {
         var log = new Log();
-        return new EngineSetup(assetsRoot, SceneList.load(Path.Combine(assetsRoot, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), log, new KeyValueStore())
+        return GameSetup.create(assetsRoot, SceneList.load(Path.Combine(assetsRoot, "scenes", "scenes.json")), new HeadlessBackend(), log, new KeyValueStore()) with
         {
             deployment = DeploymentSettings.load(Path.Combine(assetsRoot, "deployment.json"), log),
-        }.withGameServices();
+        };
     }
 
     /// <summary>A headless game that opened the menu, then the scene, as a child does: the menu's banner has gone with the menu.</summary>

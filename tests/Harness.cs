@@ -3,14 +3,20 @@ namespace Pebblonia.Tests;
 /// <summary>Headless games for tests: the shipped scenes, or fixture scenes with extra test-only script kinds.</summary>
 static class Harness
 {
+    /// <summary>The shipped scene list, as the game reads it.</summary>
+    public static SceneList shippedScenes => SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json"));
+
+    /// <summary>The game over the shipped scenes as the tests build it: headless, offline, with a log the test can read.</summary>
+    public static EngineSetup shippedSetup(KeyValueStore? store = null) =>
+        GameSetup.create(Repo.assets, shippedScenes, new HeadlessBackend(), new Log(record: true), store ?? new KeyValueStore());
+
     /// <summary>A headless game over the shipped scene list, started at a scene.</summary>
     public static HeadlessHost shipped(string scene, KeyValueStore? store = null) => shipped(scene, static s => s, store);
 
     /// <summary>The same, with the setup changed first: services of the test's own, such as draws with a fixed seed.</summary>
     public static HeadlessHost shipped(string scene, Func<EngineSetup, EngineSetup> change, KeyValueStore? store = null)
     {
-        var setup = change((new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
-            GameKinds.create(), new HeadlessBackend(), new Log(record: true), store ?? new KeyValueStore())).withGameServices());
+        var setup = change(shippedSetup(store));
         var host = new HeadlessHost(setup);
         Assert.True(host.start(scene), string.Join("\n", host.logLines));
         return host;
@@ -24,11 +30,10 @@ static class Harness
     {
         PlacedFlagsCollection.clearAll();
         change ??= static s => s;
-        var setup = change((new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
-            new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = change(shippedSetup() with
         {
             deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log()),
-        }).withGameServices());
+        });
         return new HeadlessHost(setup, windowWidth: windowWidth, windowHeight: windowHeight);
     }
 
@@ -40,10 +45,11 @@ static class Harness
     {
         var kinds = GameKinds.create();
         TestKinds.register(kinds);
-        var setup = change((new EngineSetup(Repo.assets, new SceneList(scenes, scenes[0]), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = change(GameSetup.create(Repo.assets, new SceneList(scenes, scenes[0]), new HeadlessBackend(), new Log(record: true), new KeyValueStore(),
+            kinds: kinds) with
         {
             scenesFolder = Repo.fixtures,
-        }).withGameServices());
+        });
         var host = new HeadlessHost(setup);
         Assert.True(host.start(), string.Join("\n", host.logLines));
         return host;

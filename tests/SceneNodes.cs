@@ -2,14 +2,9 @@ namespace Pebblonia.Tests;
 
 static class SceneNodes
 {
-    /// <summary>Every node below this one, each before its own children, in scene order.</summary>
+    /// <summary>Every node below this one, each before its own children, in scene order: the engine's own walk, for LINQ.</summary>
     public static IEnumerable<SceneNode> below(SceneNode node)
     {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            yield return child;
-            foreach (var n in below(child)) yield return n;
-        }
+        foreach (var n in SceneWalk.below(node)) yield return n;
     }
 }

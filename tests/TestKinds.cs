@@ -11,6 +11,7 @@ static class TestKinds
         kinds.add<Waiter>();
         kinds.add<Typed>();
         kinds.add<Painter>();
+        kinds.add<FrameSteps>();
     }
 }
 
@@ -81,6 +82,52 @@ public sealed class Waiter : NodeScript
         }
         yield return waitForTrue(() => flag);
         logLine(FormattableString.Invariant($"#flag {frameTime}"));
+    }
+}
+
+/// <summary>
+/// Runs a task that waits a frame between its steps, started from the hook that <c>from</c> names ("begin",
+/// "frame", "press"), and logs "#NODE stepN FRAME" for each step. From "task", a task started by a task's step,
+/// waiting for what already holds, logs its second step as "#NODE joined FRAME".
+/// </summary>
+public sealed class FrameSteps : NodeScript
+{
+    [SceneField] public string from = "";
+    bool started;
+
+    public override void onBegin() { if (from is "begin" or "task") go(); }
+    public override void onFrame() { if (from == "frame") go(); }
+    public override void onPress() { if (from == "press") go(); }
+
+    void go()
+    {
+        if (started) return;
+        started = true;
+        startTask(from == "task" ? starter() : steps());
+    }
+
+    void note(string what) => logLine(FormattableString.Invariant($"#{node.name} {what} {frameCount}"));
+
+    IEnumerator<Wait> steps()
+    {
+        note("step0");
+        yield return Wait.nextFrame;
+        note("step1");
+        yield return Wait.nextFrame;
+        note("step2");
+    }
+
+    IEnumerator<Wait> starter()
+    {
+        yield return waitForTrue(static () => true);
+        note("step1");
+        startTask(joined());
+    }
+
+    IEnumerator<Wait> joined()
+    {
+        yield return waitForTrue(static () => true);
+        note("joined");
     }
 }
 

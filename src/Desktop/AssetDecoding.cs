@@ -5,8 +5,9 @@ namespace Pebblonia.Desktop;
 
 /// <summary>
 /// Decodes every shipped picture and sound with the window library's own loaders, as the game will: a file whose
-/// header is sound but whose body is damaged passes every header check and fails only here. The loaders need no
-/// window and no audio device, so the check runs on a machine without either.
+/// header is sound but whose body is damaged passes every header check and fails only here. Every file is named
+/// that the game would refuse, could not decode, or decodes only by overlooking damage (a PNG chunk that fails its
+/// checksum). The loaders need no window and no audio device, so the check runs on a machine without either.
 /// </summary>
 static class AssetDecoding
 {
@@ -14,34 +15,35 @@ static class AssetDecoding
     {
         var faults = new List<string>();
         decoded = 0;
-        foreach (var path in files(assetsRoot, "pictures"))
+        foreach (var (path, name) in AssetWalk.files(assetsRoot, "pictures", faults))
         {
-            // A picture over the limits is refused before decoding; the scene check names it where a scene shows it.
-            if (AssetLimits.pictureProblem(path) is not null) continue;
+            if (AssetLimits.pictureProblem(path) is { } refused)
+            {
+                faults.Add($"{name}: the game would refuse the picture: {refused}");
+                continue;
+            }
             var image = Raylib.LoadImage(path);
-            if (Raylib.IsImageValid(image)) Raylib.UnloadImage(image);
-            else faults.Add($"{relative(assetsRoot, path)}: the picture cannot be decoded");
             decoded++;
+            if (!Raylib.IsImageValid(image))
+            {
+                faults.Add($"{name}: the picture cannot be decoded");
+                continue;
+            }
+            Raylib.UnloadImage(image);
+            if (PngChunks.problem(path) is { } damaged) faults.Add($"{name}: the picture is damaged: {damaged}");
         }
-        foreach (var path in files(assetsRoot, "sounds"))
+        foreach (var (path, name) in AssetWalk.files(assetsRoot, "sounds", faults))
         {
-            if (AssetLimits.soundProblem(path) is not null) continue;
+            if (AssetLimits.soundProblem(path) is { } refused)
+            {
+                faults.Add($"{name}: the game would refuse the sound: {refused}");
+                continue;
+            }
             var wave = Raylib.LoadWave(path);
-            if (Raylib.IsWaveValid(wave)) Raylib.UnloadWave(wave);
-            else faults.Add($"{relative(assetsRoot, path)}: the sound cannot be decoded");
             decoded++;
+            if (Raylib.IsWaveValid(wave)) Raylib.UnloadWave(wave);
+            else faults.Add($"{name}: the sound cannot be decoded");
         }
         return faults;
     }
-
-    static string[] files(string assetsRoot, string folder)
-    {
-        string at = Path.Combine(assetsRoot, folder);
-        if (!Directory.Exists(at)) return [];
-        var found = Directory.GetFiles(at, "*", SearchOption.AllDirectories);
-        Array.Sort(found, StringComparer.Ordinal);
-        return found;
-    }
-
-    static string relative(string assetsRoot, string path) => Path.GetRelativePath(assetsRoot, path).Replace('\\', '/');
 }

@@ -25,15 +25,7 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             return null;
         }
         var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
-        var engine = new Engine(new EngineSetup(assets, scenes, GameKinds.create(), backend, log, store)
-        {
-            trace = options.trace,
-            deployment = online.deployment,
-            mainThread = online.mainThread,
-            services = GameServices.add(online.services),
-            homeButton = GameServices.HomeButton,
-            focusRingPicture = GameServices.FocusRingPicture,
-        });
+        var engine = new Engine(setup(assets, scenes, options, backend, log, store, online));
         var scene = engine.prepare(options.scene);
         var font = Task.Run(() => GameFont.rasterise(GameFont.fileIn(assets)));
         // The window is expected at the size asked for: a backdrop is decoded at the size it will be drawn.
@@ -41,4 +33,14 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
         var pictures = scene is null ? null : PictureDecoder.decode(assets, scene, log, fitTo: engine.camera);
         return new FirstScene(engine, scene, pictures, font.Result);
     }
+
+    /// <summary>The game as every host builds it, with this run's services, deployment, main thread and trace.</summary>
+    internal static EngineSetup setup(string assets, SceneList scenes, Options options, IBackend backend, Log log, KeyValueStore store,
+        OnlineServices online) =>
+        GameSetup.create(assets, scenes, backend, log, store, outside: online.services) with
+        {
+            trace = options.trace,
+            deployment = online.deployment,
+            mainThread = online.mainThread,
+        };
 }

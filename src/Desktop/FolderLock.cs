@@ -10,8 +10,10 @@ namespace Pebblonia.Desktop;
 /// <remarks>
 /// On Linux and macOS the lock is taken on the folder itself, opened by handle (flock): nothing put in the folder or
 /// taken out of it can let a second game in, no file is made for it, and a folder gone read-only still takes it.
-/// The folder itself can be deleted under a running game, so <see cref="watch"/> looks every second and locks the
-/// folder made in its place. On Windows it is "running.lock", opened without sharing: the system refuses to delete
+/// The folder itself can be deleted or moved under a running game, so a second lock is held beside it, on a file
+/// in the user's runtime folder named for the folder's real path (<see cref="RuntimeLock"/>), which nothing done to
+/// the data folder takes away; and <see cref="watch"/> looks every second and locks the folder made in its place.
+/// On Windows it is "running.lock", opened without sharing: the system refuses to delete
 /// it, and so the folder, while the game runs.
 /// </remarks>
 sealed partial class FolderLock : IDisposable
@@ -21,6 +23,7 @@ sealed partial class FolderLock : IDisposable
     readonly string folder;
     readonly object gate = new();
     int handle = -1;   // the folder's, on Linux and macOS
+    int runtimeHandle = -1;   // the lock file's beside it, in the runtime folder
     FileStream? file;  // running.lock's, on Windows
     Timer? looking;
     bool ended;
@@ -41,18 +44,37 @@ sealed partial class FolderLock : IDisposable
     public static FolderLock take(string folder)
     {
         string why;
+        int beside = -1;
         try
         {
-            Directory.CreateDirectory(folder);
             if (!OperatingSystem.IsWindows())
             {
+                // The lock beside the folder first: a game the folder's deletion let in would make the folder again.
+                string? besideProblem = null;
+                if (RuntimeLock.fileFor(folder, out besideProblem) is { } besideFile)
+                {
+                    int besideError = lockFile(besideFile, out beside);
+                    if (besideError == wouldBlock) return new FolderLock(folder, true, null);
+                    if (besideError != 0) besideProblem = $"{besideFile}: {Marshal.GetPInvokeErrorMessage(besideError)}";
+                }
+                Directory.CreateDirectory(folder);
                 int error = lockFolder(folder, out int handle);
-                if (error == 0) return new FolderLock(folder, false, null) { handle = handle };
-                if (error == wouldBlock) return new FolderLock(folder, true, null);
-                why = Marshal.GetPInvokeErrorMessage(error);
+                if (error == 0)
+                    return new FolderLock(folder, false, besideProblem is null ? null
+                        : $"The lock beside the data folder {folder} cannot be held ({besideProblem}); a second game started while the folder is deleted or moved could run beside this one.")
+                    { handle = handle, runtimeHandle = beside };
+                if (error == wouldBlock)
+                {
+                    if (beside >= 0) close(beside);
+                    return new FolderLock(folder, true, null);
+                }
+                // The lock beside it still keeps a second game out, for as long as the folder is not moved.
+                return new FolderLock(folder, false, $"The data folder {folder} cannot be locked ({Marshal.GetPInvokeErrorMessage(error)}); the game runs, but a second game could run on the folder with it.")
+                { runtimeHandle = beside };
             }
             else
             {
+                Directory.CreateDirectory(folder);
                 string path = Path.Combine(folder, "running.lock");
                 if (new FileInfo(path).LinkTarget is { } target) why = $"running.lock is a link to {target}, which the game does not follow";
                 else
@@ -71,7 +93,9 @@ sealed partial class FolderLock : IDisposable
         {
             why = e.Message;
         }
-        return new FolderLock(folder, false, $"The data folder {folder} cannot be locked ({why}); the game runs, but a second game could run on the folder with it.");
+        // The lock beside it, when held, still keeps a second game out.
+        return new FolderLock(folder, false, $"The data folder {folder} cannot be locked ({why}); the game runs, but a second game could run on the folder with it.")
+        { runtimeHandle = beside };
     }
 
     /// <summary>Looks every second for a folder deleted or moved away under the game, and takes the one made in its place.</summary>
@@ -92,13 +116,32 @@ sealed partial class FolderLock : IDisposable
             int error = lockFolder(folder, out int fresh);
             if (error == 0)
             {
+                string happened = whatBecameOf(handle) is { } movedTo
+                    ? $"was moved to {movedTo} while the game ran; the game made a new one in its place"
+                    : OperatingSystem.IsLinux() ? "was deleted while the game ran; the game made it again"
+                    : "was deleted or moved away while the game ran; the game made a new one in its place";
                 close(handle);
                 handle = fresh;
-                log.line($"The data folder {folder} was {(gone ? "deleted" : "moved away")} while the game ran; the game made it again and holds it.");
+                log.line($"The data folder {folder} {happened} and holds it.");
             }
             else if (gone && error == wouldBlock)
                 log.line($"The data folder {folder} was deleted while the game ran, and another game has taken the new one: both run on it.");
         }
+    }
+
+    /// <summary>
+    /// Where the folder held by <paramref name="folderHandle"/> is now, when it was moved; null when it was deleted,
+    /// or where the system does not say (Linux says through /proc; elsewhere the line covers both).
+    /// </summary>
+    static string? whatBecameOf(int folderHandle)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            string? now = new FileInfo($"/proc/self/fd/{folderHandle}").LinkTarget;
+            return now is null || now.EndsWith(" (deleted)", StringComparison.Ordinal) ? null : now;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     public void Dispose()
@@ -109,6 +152,8 @@ sealed partial class FolderLock : IDisposable
             ended = true;
             if (handle >= 0) close(handle);
             handle = -1;
+            if (runtimeHandle >= 0) close(runtimeHandle);
+            runtimeHandle = -1;
             file?.Dispose();
         }
     }
@@ -124,6 +169,25 @@ sealed partial class FolderLock : IDisposable
         handle = -1;
         return error;
     }
+
+    /// <summary>The same on the lock file beside the folder, made for the purpose (this user's alone) when it is not there; never through a link.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    static int lockFile(string path, out int handle)
+    {
+        handle = -1;
+        try
+        {
+            if (new FileInfo(path).LinkTarget is not null) return tooManyLinks;
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite };
+            if (!File.Exists(path)) new FileStream(path, create).Dispose();
+        }
+        catch (IOException) when (File.Exists(path)) { }   // another game made it meanwhile
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return AccessDenied; }
+        return lockFolder(path, out handle);
+    }
+
+    static int tooManyLinks => OperatingSystem.IsMacOS() ? 62 : 40;
+    const int AccessDenied = 13;
 
     const int ReadOnly = 0;
     // Not handed on to the programs the game starts (the link opener, notify-send), which would hold the lock after it ends.

@@ -13,12 +13,15 @@ sealed unsafe partial class QuickClicks
 {
     const int ButtonPress = 4, ButtonRelease = 5, LeftButton = 1;
 
-    // The predicate runs inside XCheckIfEvent on this thread; it only records, and says no to every event.
-    [ThreadStatic] static int pressesSeen;
-    [ThreadStatic] static int releasesSeen;
-    [ThreadStatic] static Vec2 pressedAt;
+    /// <summary>What the last look found among the queued events.</summary>
+    struct Seen
+    {
+        public int presses, releases;
+        public Vec2 pressedAt;
+    }
 
     readonly nint display;
+    Seen seen;
     bool releaseDue;
 
     QuickClicks(nint display) => this.display = display;
@@ -38,9 +41,11 @@ sealed unsafe partial class QuickClicks
     /// <summary>Looks at the events waiting for the next poll. Call right before raylib polls input.</summary>
     public void look()
     {
-        pressesSeen = releasesSeen = 0;
+        seen = default;
         XEvent unused;
-        XCheckIfEvent(display, &unused, &record, 0);
+        // The predicate runs inside XCheckIfEvent, on this thread, with what it records handed to it: it only
+        // records, and says no to every event.
+        fixed (Seen* into = &seen) XCheckIfEvent(display, &unused, &record, (nint)into);
     }
 
     /// <summary>Mends the polled pointer state of this frame with a click that came and went within the poll.</summary>
@@ -52,9 +57,9 @@ sealed unsafe partial class QuickClicks
             releaseDue = false;
         }
         else if (releaseDue) releaseDue = false;   // a new press took over: raylib reports it as usual
-        if (pressesSeen > 0 && releasesSeen >= pressesSeen && !input.pointerDown && !input.pointerPressed && !input.pointerReleased)
+        if (seen.presses > 0 && seen.releases >= seen.presses && !input.pointerDown && !input.pointerPressed && !input.pointerReleased)
         {
-            input.pointer = pressedAt;
+            input.pointer = seen.pressedAt;
             input.pointerDown = true;
             input.pointerPressed = true;
             releaseDue = true;
@@ -64,12 +69,13 @@ sealed unsafe partial class QuickClicks
     [UnmanagedCallersOnly]
     static int record(nint display, XEvent* e, nint arg)
     {
+        var into = (Seen*)arg;
         if (e->type == ButtonPress && e->button == LeftButton)
         {
-            if (pressesSeen == releasesSeen) pressedAt = new Vec2(e->x, e->y);
-            pressesSeen++;
+            if (into->presses == into->releases) into->pressedAt = new Vec2(e->x, e->y);
+            into->presses++;
         }
-        else if (e->type == ButtonRelease && e->button == LeftButton) releasesSeen++;
+        else if (e->type == ButtonRelease && e->button == LeftButton) into->releases++;
         return 0;
     }
 

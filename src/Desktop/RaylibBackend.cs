@@ -10,6 +10,7 @@ sealed class RaylibBackend : IBackend, IDisposable
     readonly string assetsRoot;
     readonly Log log;
     readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    readonly Opener opener = new();
     readonly Task<bool> audioStart;
     bool audioChecked;
 
@@ -56,10 +57,10 @@ sealed class RaylibBackend : IBackend, IDisposable
         if (audio) preload(scene.root);
     }
 
-    void preload(SceneNode node)
+    void preload(SceneNode root)
     {
-        foreach (var emitter in node.allAttached<SoundEmitter>()) sound(emitter.clip);
-        for (int i = 0; i < node.childCount; i++) preload(node.childAt(i));
+        foreach (var node in SceneWalk.below(root))
+            foreach (var emitter in node.allAttached<SoundEmitter>()) sound(emitter.clip);
     }
 
     Sound? sound(string clip)
@@ -104,13 +105,13 @@ sealed class RaylibBackend : IBackend, IDisposable
     /// Hands a link the engine has checked (web or mail, after the grown-up check) to the desktop's opener, as one
     /// argument and never through a shell; a failure comes back later, possibly from another thread.
     /// </summary>
-    public void openLink(string url, Action<string> couldNotOpen) => Opener.open(url, couldNotOpen);
+    public void openLink(string url, Action<string> couldNotOpen) => opener.open(url, couldNotOpen);
 
     public void setClipboard(string text) => Raylib.SetClipboardText(text);
 
     public void Dispose()
     {
-        Opener.endAll();
+        opener.endAll();
         foreach (var s in sounds.Values) if (s.FrameCount > 0) Raylib.UnloadSound(s);
         sounds.Clear();
         audioStart.Wait();

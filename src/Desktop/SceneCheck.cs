@@ -6,11 +6,25 @@ namespace Pebblonia.Desktop;
 
 /// <summary>
 /// The --check-scenes command: the scenes, the sheets' layouts and every picture and sound decoded; every fault on
-/// its own line, and a non-zero exit when there is any.
+/// its own line, and a non-zero exit when there is any. The check itself never ends on a fault: what it did not
+/// expect is one more line that names it.
 /// </summary>
 static class SceneCheck
 {
     public static int run(string assets)
+    {
+        try
+        {
+            return check(assets);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The check could not go on: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int check(string assets)
     {
         SceneList list;
         try

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Pebblonia.Platform;
+using Pebblonia.Services;
 
 namespace Pebblonia.Desktop;
 
@@ -19,8 +20,8 @@ static partial class WindowProblem
         try
         {
             if (OperatingSystem.IsWindows()) _ = MessageBoxW(IntPtr.Zero, sentence, Title, MB_OK | MB_ICONWARNING);
-            else if (OperatingSystem.IsMacOS()) run("osascript", "-e", $"display alert \"{Title}\" message \"{appleScriptText(sentence)}\" as critical");
-            else if (onPath("notify-send") is { } notifier) run(notifier, "--app-name=" + Title, "--icon=dialog-warning", Title, sentence);
+            else if (OperatingSystem.IsMacOS()) run(log, "osascript", "-e", $"display alert \"{Title}\" message \"{appleScriptText(sentence)}\" as critical");
+            else if (onPath("notify-send") is { } notifier) run(log, notifier, "--app-name=" + Title, "--icon=dialog-warning", Title, sentence);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -28,14 +29,27 @@ static partial class WindowProblem
         }
     }
 
-    /// <summary>Runs a helper with its arguments as a list, never through a shell; a notifier that hangs is left behind.</summary>
-    static void run(string program, params string[] arguments)
+    /// <summary>
+    /// Runs a helper with its arguments as a list, never through a shell; a notifier that hangs is left behind. What
+    /// it says (a notifier without a session bus or notification service says why) goes to the log, not to the
+    /// terminal, in one line.
+    /// </summary>
+    static void run(Log log, string program, params string[] arguments)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        var start = new ProcessStartInfo(program);
         foreach (var a in arguments) start.ArgumentList.Add(a);
-        using var helper = Process.Start(start);
+        using var helper = HelperProcess.start(start);
         // An alert waits for the parent's click; a notifier without a notification service must not hold the exit for long.
-        helper?.WaitForExit(OperatingSystem.IsMacOS() ? TimeSpan.FromMinutes(10) : TimeSpan.FromSeconds(3));
+        if (!helper.process.WaitForExit(OperatingSystem.IsMacOS() ? TimeSpan.FromMinutes(10) : TimeSpan.FromSeconds(3))) return;
+        helper.outputEnded.Wait(TimeSpan.FromSeconds(1));
+        if (helper.process.ExitCode != 0)
+            log.line($"{Path.GetFileName(program)} could not show the message (exit {helper.process.ExitCode}): {firstLine(helper.output)}");
+    }
+
+    static string firstLine(string output)
+    {
+        string line = output.Trim().Split('\n', 2)[0].Trim();
+        return line.Length <= 200 ? line : line[..200] + "…";
     }
 
     static string appleScriptText(string text) => text.Replace("\\", "\\\\").Replace("\"", "\\\"");

@@ -1,6 +1,6 @@
 namespace Pebblonia.Game;
 
-/// <summary>The game's own services, which its scripts reach by type; the host adds them to its own at start-up.</summary>
+/// <summary>The game's own services, which its scripts reach by type; <see cref="GameSetup"/> adds them to the host's own.</summary>
 public static class GameServices
 {
     /// <summary>The house advertisements that ship with the game, below the assets folder.</summary>
@@ -10,22 +10,13 @@ public static class GameServices
     public static readonly string[] sheetPictures = [FocusRingPicture, "pictures/card.png"];
 
     /// <summary>The grown-up check, the hints shown, the ad layer, the stars its rewards earn, the Android bridge and the listening game's draws, made for each engine.</summary>
-    public static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
+    internal static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
         .with(static _ => new WordDraws())
         .with(static e => new GrownUpGate(e))
         .with(static _ => new HintVisits())
         .with(e => new AdLayer(e, adCatalogue))
         .with(static _ => new EarnedStars())
         .with(static e => new AndroidBridge((title, subject, text) => e.services.get<GrownUpGate>().share(title, subject, text)));
-
-    /// <summary>The same setup with the game's services added; a setup given no deployment gets the game's offline one.</summary>
-    public static EngineSetup withGameServices(this EngineSetup setup, string adCatalogue = AdCatalogue) => setup with
-    {
-        services = add(setup.services, adCatalogue),
-        deployment = setup.deployment == Deployment.none ? DeploymentSettings.offline : setup.deployment,
-        homeButton = HomeButton,
-        focusRingPicture = FocusRingPicture,
-    };
 
     /// <summary>The plain white square the focus ring's bands are tinted from.</summary>
     public const string FocusRingPicture = "pictures/white.png";

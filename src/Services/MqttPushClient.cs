@@ -31,6 +31,8 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     string? deliveredToken;
     bool? lastLoggedUp;
     bool refusalLogged;
+    /// <summary>The listener the last connection was at when it failed: the registration's or the device's.</summary>
+    (string what, string host, int port) trying;
 
     public MqttPushClient(Deployment deployment, PushEvents events, Log log, PushTimings? timings = null, PushCredentialFile? credentials = null)
     {
@@ -78,7 +80,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             if (problem is not null && lastLoggedUp != false)
             {
                 lastLoggedUp = false;
-                log.line($"The push service at {broker.host}:{broker.port} cannot be reached ({problem}); trying again in the background.");
+                log.line($"{trying.what} at {trying.host}:{trying.port} cannot be reached ({problem}); trying again in the background.");
             }
             try
             {
@@ -112,12 +114,14 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             var own = credentials.load();
             if (own is null)
             {
+                trying = (registration == broker ? "The push service" : "The push registration", registration.host, registration.port);
                 // A client of its own, whose closing cannot reach the device connection's handlers after it is gone.
                 using var registering = new MqttClientFactory().CreateMqttClient();
                 own = await PushRegistration.register(registering, registration.host, registration.port, deployment["pushUser"], deployment["pushPassword"],
                     PushRegistration.newPassword(), timings, stopping.Token);
                 credentials.save(own);
             }
+            trying = ("The push service", broker.host, broker.port);
             client.DisconnectedAsync += onDisconnected;
             var options = PushRegistration.connection(broker.host, broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login), timings);
             var connected = await PushSteps.within(timings.connect, "it did not answer the connection", stopping.Token, t => client.ConnectAsync(options, t));

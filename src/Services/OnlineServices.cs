@@ -26,7 +26,7 @@ public sealed class OnlineServices : IAsyncDisposable
     public static OnlineServices start(Deployment deployment, Log log, string? dataFolder = null)
     {
         var services = new OnlineServices(deployment, log);
-        var credentials = new PushCredentialFile(dataFolder is null ? null : Path.Combine(dataFolder, PushCredentialFile.FileName));
+        var credentials = new PushCredentialFile(dataFolder is null ? null : Path.Combine(dataFolder, PushCredentialFile.FileName), log);
         services.pushClient = new MqttPushClient(services.deployment, services.push, log, credentials: credentials);
         services.pushClient.start();
         return services;

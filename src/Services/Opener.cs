@@ -2,8 +2,11 @@ using System.Diagnostics;
 
 namespace Pebblonia.Services;
 
-/// <summary>How this desktop opens a web or mail link: xdg-open, open, or the Windows shell.</summary>
-public static class Opener
+/// <summary>
+/// How this desktop opens a web or mail link: xdg-open, open, or the Windows shell. One per window, which ends the
+/// openers it started as it closes.
+/// </summary>
+public sealed class Opener
 {
     /// <summary>
     /// How long an opener that is still running is watched for a failing exit; one still running then hangs, and is
@@ -22,44 +25,48 @@ public static class Opener
     }
 
     /// <summary>The openers started and not yet ended, so the game can end them on its way out.</summary>
-    static readonly HashSet<Process> running = new();
+    readonly HashSet<Process> running = new();
 
     /// <summary>
     /// Hands a link to the system's opener and never waits for it. When the opener cannot be started, or exits with
     /// a failure within <see cref="watchTime"/>, <paramref name="couldNotOpen"/> is called with why (never the link),
     /// at once or later from a background thread. An opener still running after that is ended.
     /// </summary>
-    public static void open(string url, Action<string> couldNotOpen) => open(url, couldNotOpen, watchTime);
+    public void open(string url, Action<string> couldNotOpen) => open(url, couldNotOpen, watchTime);
 
-    internal static void open(string url, Action<string> couldNotOpen, TimeSpan watchTime)
+    internal void open(string url, Action<string> couldNotOpen, TimeSpan watchTime)
     {
-        Process? process;
+        // The Windows shell hands the link on itself: a process it leaves, if any, is the browser, whose exit says
+        // nothing about the link.
+        if (OperatingSystem.IsWindows())
+        {
+            try { Process.Start(forLink(url))?.Dispose(); }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+            {
+                couldNotOpen(e.GetType().Name);
+            }
+            return;
+        }
+        HelperProcess opener;
         try
         {
-            process = Process.Start(forLink(url));
+            // Its output is drained and dropped: what an opener prints (the link among it, maybe) is no part of the game's.
+            opener = HelperProcess.start(forLink(url));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             couldNotOpen(e.GetType().Name);
             return;
         }
-        // The Windows shell hands the link on itself: a process it leaves, if any, is the browser, whose exit says
-        // nothing about the link.
-        if (process is null) return;
-        if (OperatingSystem.IsWindows())
-        {
-            process.Dispose();
-            return;
-        }
-        lock (running) running.Add(process);
-        _ = watch(process, couldNotOpen, watchTime);
+        lock (running) running.Add(opener.process);
+        _ = watch(opener, couldNotOpen, watchTime);
     }
 
     /// <summary>
     /// Ends every opener still running, as the game closes. Only the opener itself: a browser it started and waits
     /// for is the page the grown-up asked for, and stays open.
     /// </summary>
-    public static void endAll()
+    public void endAll()
     {
         lock (running)
         {
@@ -68,9 +75,10 @@ public static class Opener
         }
     }
 
-    static async Task watch(Process process, Action<string> couldNotOpen, TimeSpan watchTime)
+    async Task watch(HelperProcess opener, Action<string> couldNotOpen, TimeSpan watchTime)
     {
-        using (process)
+        var process = opener.process;
+        using (opener)
         {
             using var stop = new CancellationTokenSource(watchTime);
             try

@@ -48,7 +48,7 @@ public sealed class InstallScriptTests : IDisposable
         return (p.ExitCode, output.Result + errors.Result);
     }
 
-    [Theory]
+    [TheoryOn(Os.Linux, "the tarball's install.sh and launcher entry")]
     [InlineData("relative/prefix")]
     [InlineData("a&b")]
     [InlineData("a|b")]
@@ -61,7 +61,6 @@ public sealed class InstallScriptTests : IDisposable
     [InlineData("élève")]
     public void the_launcher_entry_is_valid_and_starts_the_game_at_its_real_path(string prefix)
     {
-        if (!OperatingSystem.IsLinux()) return;
         unpack();
         var installed = run("sh", Path.Combine(unpacked, "install.sh"), prefix);
         Assert.True(installed.exit == 0, installed.output);
@@ -85,13 +84,12 @@ public sealed class InstallScriptTests : IDisposable
     /// A percent sign cannot be in the path: escaped as the format asks (%%), the desktop's launcher looks for the
     /// program before it reads the escape, and hides the entry. Control characters have no place in an entry.
     /// </summary>
-    [Theory]
+    [TheoryOn(Os.Linux, "the tarball's install.sh")]
     [InlineData("a%b")]
     [InlineData("a\nb")]
     [InlineData("a\tb")]
     public void a_prefix_the_launcher_entry_cannot_hold_is_refused_before_anything_is_touched(string prefix)
     {
-        if (!OperatingSystem.IsLinux()) return;
         unpack();
         var before = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories);
         var refused = run("sh", Path.Combine(unpacked, "install.sh"), prefix);

@@ -23,13 +23,31 @@ public sealed class NoWindowTests : IDisposable
         { "a display nobody serves", ":55", null, WindowCheck.unreachableDisplay(":55") },
     };
 
-    [Theory]
+    [TheoryOn(Os.Linux, "finding the X11 display")]
     [MemberData(nameof(WithoutADisplay))]
     public void a_desktop_without_a_display_it_can_reach_is_told_so_and_the_game_exits_1(string desktop, string? display, string? wayland, string sentence)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         expectTold(desktop, env, sentence);
+    }
+
+    // The system's own notifier, on a desktop without a session bus or without a notification service: its
+    // complaints go to the log, and the terminal shows only the game's own sentence.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":55", null)]
+    [InlineData(null, "unix:path=/nonexistent/bus")]
+    public void a_notifier_that_cannot_reach_a_notification_service_says_nothing_on_the_games_standard_error(string? display, string? bus)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(File.Exists("/usr/bin/notify-send"), "notify-send is not installed (apt-get install libnotify-bin); CI installs it");
+        string data = Path.Combine(folder, "data");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["DBUS_SESSION_BUS_ADDRESS"] = bus, ["PATH"] = "/usr/bin:/bin" };
+        var run = GameProcess.run(env, "--data-dir", data, "--scene", "Level1");
+        string sentence = display is null ? WindowCheck.NoDisplay : WindowCheck.unreachableDisplay(display);
+        Assert.Equal(ExitCode.NoWindow, run.exitCode);
+        Assert.Equal([sentence], run.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.Contains("notify-send could not show the message"));
     }
 
     /// <summary>An empty file where a library should be fails to load, just as a library that is not installed.</summary>
@@ -64,8 +82,10 @@ public sealed class NoWindowTests : IDisposable
         string[] log = File.ReadAllLines(Path.Combine(data, "log.txt"));
         Assert.Contains(log, l => l.Contains("First frame drawn"));
         int silent = log.Count(l => l.EndsWith("No audio device was found: the game runs silently."));
+        // With a sound card the game may open it, or still find no device it can use (one taken, say): either way
+        // it says it runs silently once at most.
         if (!hasSoundCard()) Assert.Equal(1, silent);
-        else Assert.InRange(silent, 0, 1);
+        else Assert.True(silent <= 1, $"the game said {silent} times that it runs silently; once at most");
     }
 
     static bool hasSoundCard() =>

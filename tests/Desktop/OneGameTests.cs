@@ -78,6 +78,48 @@ public sealed class OneGameTests : IDisposable
         Assert.Contains("was deleted while the game ran; the game made it again", Assert.Single(log.lines));
     }
 
+    // A second game started the moment the folder goes, before the first has made it again, is kept out by the
+    // lock beside the folder; the first then says what became of its folder.
+    [OnLinuxTheory]
+    [InlineData("deleted")]
+    [InlineData("moved")]
+    public void a_second_game_started_the_moment_the_folder_is_deleted_or_moved_is_refused(string how)
+    {
+        var log = new Log(record: true);
+        string movedTo = Path.Combine(folder, "moved away");
+        Assert.True(DataFolder.claim(data, out var held));
+        using (held)
+        {
+            if (how == "deleted") Directory.Delete(data, recursive: true);
+            else Directory.Move(data, movedTo);
+            var run = GameProcess.run("--data-dir", data);
+            Assert.Equal(ExitCode.AlreadyRunning, run.exitCode);
+            held.watch(log);
+            Assert.True(within(10, () => log.lines.Count > 0), "the first game did not notice its folder had gone");
+        }
+        Assert.Equal(how == "deleted"
+                ? $"The data folder {data} was deleted while the game ran; the game made it again and holds it."
+                : $"The data folder {data} was moved to {movedTo} while the game ran; the game made a new one in its place and holds it.",
+            Assert.Single(log.lines));
+    }
+
+    [OnLinuxFact]
+    public void the_lock_beside_the_folder_is_a_file_of_this_users_own_named_for_the_folders_real_path()
+    {
+        string link = Path.Combine(folder, "link to data");
+        Directory.CreateDirectory(data);
+        Directory.CreateSymbolicLink(link, data);
+        Assert.True(DataFolder.claim(data, out var held));
+        using (held)
+        {
+            string? lockFile = RuntimeLock.fileFor(data, out _);
+            Assert.NotNull(lockFile);
+            Assert.Equal(lockFile, RuntimeLock.fileFor(link, out _));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(lockFile));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(lockFile)!));
+        }
+    }
+
     [NeedsXvfb]
     public void a_running_game_whose_data_folder_is_deleted_makes_it_again_and_a_second_game_is_still_refused()
     {

@@ -62,8 +62,8 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains(Path.Combine(folder, "scenes", "scenes.json"), run.errors);
     }
 
-    [Fact]
-    public void checking_scenes_with_no_display_names_a_damaged_sheet_layout_and_a_sound_that_does_not_decode()
+    /// <summary>A copy of the shipped assets to damage.</summary>
+    string copyOfAssets()
     {
         string assets = Path.Combine(folder, "assets");
         foreach (var file in Directory.GetFiles(Repo.assets, "*", SearchOption.AllDirectories))
@@ -72,6 +72,32 @@ public sealed class StartUpTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
+        return assets;
+    }
+
+    [Fact]
+    public void checking_scenes_with_a_link_to_the_root_and_one_round_in_a_loop_names_both_and_follows_neither()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string assets = copyOfAssets();
+        Directory.CreateSymbolicLink(Path.Combine(assets, "pictures", "up"), "/");
+        Directory.CreateSymbolicLink(Path.Combine(assets, "pictures", "loop"), ".");
+        int shipped = Directory.GetFiles(Path.Combine(Repo.assets, "pictures"), "*", SearchOption.AllDirectories).Length
+                      + Directory.GetFiles(Path.Combine(Repo.assets, "sounds"), "*", SearchOption.AllDirectories).Length;
+
+        var run = GameProcess.run("--check-scenes", "--assets", assets);
+        Assert.Equal(1, run.exitCode);
+        Assert.Equal([
+            "pictures/loop: it is a link to a folder, which the check does not follow",
+            "pictures/up: it is a link to a folder, which the check does not follow",
+        ], run.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.EndsWith($"{shipped} pictures and sounds decoded: 2 fault(s).", run.output.Trim());
+    }
+
+    [Fact]
+    public void checking_scenes_with_no_display_names_a_damaged_sheet_layout_and_a_sound_that_does_not_decode()
+    {
+        string assets = copyOfAssets();
         File.WriteAllText(Path.Combine(assets, "sheets", "share-sheet.json"), """{ "nodes": [ { "name": "panel", "shade": 1 } ] }""");
         var silent = HostileFiles.wavHeader(1000);
         silent[22] = 0;   // no channels: the header's sizes hold, the decoder refuses it

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Pebblonia.Tests.Game;
@@ -19,17 +18,7 @@ public sealed class ContentTests
     static readonly List<Taught> taught = read();
 
     /// <summary>The list as content.py gives it: python3 tools/scenes/content.py teaching.</summary>
-    static List<Taught> read()
-    {
-        var start = new ProcessStartInfo("python3") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.root };
-        foreach (var a in new[] { "tools/scenes/content.py", "teaching" }) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"content.py teaching failed: {errors.Result}");
-        return JsonSerializer.Deserialize<List<Taught>>(output)!;
-    }
+    static List<Taught> read() => ContentPy.read<List<Taught>>("teaching");
 
     public static TheoryData<string> Scenes => new(taught.Select(t => t.scene).Distinct());
 
@@ -40,6 +29,15 @@ public sealed class ContentTests
         Span<byte> head = stackalloc byte[24];
         using (var f = File.OpenRead(path)) f.ReadExactly(head);
         return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+    }
+
+    /// <summary>A picture shows one word: two words on one picture leave a child two right answers.</summary>
+    [Fact]
+    public void every_picture_shows_one_word_only()
+    {
+        var shared = taught.GroupBy(t => t.picture).Where(g => g.Select(t => t.word).Distinct().Count() > 1)
+            .Select(g => $"{g.Key}: {string.Join(", ", g.Select(t => t.word).Distinct())}").ToList();
+        Assert.Empty(shared);
     }
 
     [Fact]
@@ -110,6 +108,7 @@ public sealed class ContentTests
                 if (!showing(picturePath(t.picture), t.clip).Any(n => holds(n, t.word))) yield return $"{t.scene}: no card shows {t.picture}, holds \"{t.word}\"{say}";
                 break;
             case "listen":
+            case "phrase":   // a phrase game's picture, among pictures of its one drawing
                 if (!showing(picturePath(t.picture), t.clip).Any(n => n.parent?.parent?.name == "choices"))
                     yield return $"{t.scene}: no choice shows {t.picture}{say}";
                 break;

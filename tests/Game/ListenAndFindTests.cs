@@ -329,7 +329,7 @@ public sealed class ListenAndFindTests
 
     /// <summary>
     /// The draws alone, over choices a scene could get wrong: "orange" twice (the colour and the fruit), two words
-    /// with one picture, and a colour in a family of its own.
+    /// with one picture, two that look alike, and a colour in a family of its own.
     /// </summary>
     [Fact]
     public void a_word_never_stands_with_one_that_says_its_word_or_shows_its_picture_and_a_place_without_one_stays_empty()
@@ -337,7 +337,9 @@ public sealed class ListenAndFindTests
         string[] clips = ["apple", "orange", "orange", "book", "read", "cat", "dog", "red"];
         string[] images = ["apple", "orange_circle", "tangerine", "open_book", "open_book", "cat", "dog", "red_circle"];
         int[] families = [0, 0, 0, 0, 0, 0, 0, 1];
-        var deal = new ListenDeal(clips, images, families, new Random(1), wordsPerRound: 10);
+        var lookAlike = new bool[clips.Length, clips.Length];
+        lookAlike[5, 6] = lookAlike[6, 5] = true;
+        var deal = new ListenDeal(clips, images, families, lookAlike, new Random(1), wordsPerRound: 10);
         Assert.Equal(clips.Length, deal.length);
         var shown = new int[4];
         var targetPlaces = new HashSet<int>();
@@ -355,6 +357,7 @@ public sealed class ListenAndFindTests
                 Assert.All(on, c => Assert.Equal(families[target], families[c]));
                 Assert.Equal(on.Count, on.Select(c => clips[c]).Distinct().Count());
                 Assert.Equal(on.Count, on.Select(c => images[c]).Distinct().Count());
+                Assert.False(on.Contains(5) && on.Contains(6), "cat and dog look alike");
                 Assert.Equal(target == 7 ? 1 : 4, on.Count);
             }
         }

@@ -47,6 +47,8 @@ public sealed class SceneCheckerTests : IDisposable
           "level: p: L1_ob1 has no hit area, so it cannot be pressed" },
         { $$"""{ "nodes": [ {{Target}}, {{piece("L1_ob1")}} ] }""",
           "level: p: group L1 has no watcher gc1 in this scene" },
+        { $$"""{ "nodes": [ {{Target}}, {{watcher()}} ] }""",
+          "level: w: gc1 waits for L1_ob1, L1_ob2, L1_ob3, L1_ob4, L1_ob5, which no piece in this scene is, so the level can never be finished" },
         { """{ "nodes": [ { "name": "panel", "children": [ { "name": "w", "scripts": [ { "kind": "gc1", "fields": { "winText": "panel" } } ] } ] } ] }""",
           "level: panel/w: gc1 sits in its own panel, which it hides at begin, so it would never show it" },
         { """{ "nodes": [ { "name": "b", "scripts": [ { "kind": "exit" } ], "button": { "size": [1, 1], "onClick": [ { "node": "b", "kind": "exit", "operation": "next_level" } ] } } ] }""",
@@ -74,7 +76,8 @@ public sealed class SceneCheckerTests : IDisposable
         foreach (var name in SceneChecker.namedByCode) File.WriteAllText(Path.Combine(folder, name + ".json"), """{ "nodes": [] }""");
         File.WriteAllText(Path.Combine(folder, "level.json"), json);
         var faults = SceneChecker.check(Repo.assets, new SceneList([.. SceneChecker.namedByCode, "level"], "splash"), GameKinds.create(), folder);
-        Assert.Equal([fault], faults);
+        // A level of one piece is a level its watcher waits on for ever: said too, and beside the point of the case.
+        Assert.Equal([fault], faults.Where(f => f == fault || !f.Contains(" waits for ")));
     }
 
     /// <summary>What the pause sheet finds by path, and one node more.</summary>

@@ -29,7 +29,7 @@ public sealed class SplashTests
     public void after_the_last_decrement_the_label_reads_0_until_the_new_scene_replaces_it()
     {
         // A scene list without "start": the change is refused, so the splash stays and shows what it holds.
-        var setup = (new EngineSetup(Repo.assets, new SceneList(["splash"], "splash"), GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())).withGameServices();
+        var setup = GameSetup.create(Repo.assets, new SceneList(["splash"], "splash"), new HeadlessBackend(), new Log(record: true), new KeyValueStore());
         var host = new HeadlessHost(setup);
         host.start();
         host.seconds(8);
@@ -40,7 +40,7 @@ public sealed class SplashTests
     [Fact]
     public void the_label_box_is_the_100_by_40_pixels_at_the_top_right_corner_in_yellow()
     {
-        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(), new HeadlessBackend(), new Log(), new KeyValueStore())).withGameServices();
+        var setup = Harness.shippedSetup();
         var host = new HeadlessHost(setup, windowWidth: 1080, windowHeight: 1920);
         host.start("splash");
         host.frames();

@@ -212,8 +212,8 @@ public sealed class TeachingPlayTests
     }
 
     [Theory]
-    [InlineData("Match1", "red_circle", "sounds/circle.wav")]
-    [InlineData("Match1", "red_triangle", "sounds/triangle.wav")]
+    [InlineData("Match1", "shape_circle", "sounds/circle.wav")]
+    [InlineData("Match1", "shape_triangle", "sounds/triangle.wav")]
     [InlineData("Match2", "cow", "sounds/cow.wav")]
     [InlineData("Match3", "lemon", "sounds/lemon.wav")]
     public void a_shape_says_its_own_name_as_it_lands_on_its_shadow(string scene, string shape, string clip)
@@ -252,13 +252,19 @@ public sealed class TeachingPlayTests
     [Fact]
     public void each_unit_rises_from_few_pieces_to_many_and_its_last_level_cheers_for_the_unit_and_leads_home()
     {
+        var buildsOn = ContentPy.read<Dictionary<string, string>>("builds-on");
         var loader = new SceneLoader(GameKinds.create(), Repo.assets, deployment: DeploymentSettings.offline);
         var all = units();
         Assert.Equal(["Level1", "Level2", "Level3"], all.Select(u => u[0]));
         foreach (var unit in all)
         {
+            // From few pieces to many, but a level that builds on the one before it comes straight after it.
             var counts = unit.Select(s => pieces(loader.inspect(s, list.indexOf(s)).root).Count()).ToList();
-            Assert.True(counts.Zip(counts.Skip(1)).All(p => p.First <= p.Second), $"{string.Join(", ", unit)}: {string.Join(", ", counts)}");
+            for (int i = 1; i < unit.Count; i++)
+                Assert.True(counts[i - 1] <= counts[i] || buildsOn.GetValueOrDefault(unit[i]) == unit[i - 1],
+                    $"{string.Join(", ", unit)}: {string.Join(", ", counts)}");
+            foreach (var (later, first) in buildsOn.Where(b => unit.Contains(b.Key)))
+                Assert.True(unit.IndexOf(first) < unit.IndexOf(later), $"{later} comes before {first}, which it builds on");
 
             // Only the last level of a unit stops there, with a cheer of its own and the way to the menu.
             foreach (var scene in unit)

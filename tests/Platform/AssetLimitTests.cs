@@ -54,6 +54,42 @@ public sealed class AssetLimitTests : IDisposable
         if (!accepted) Assert.Contains($"promises {claimed} bytes", problem);
     }
 
+    // A sound the game's decoder would play as silence, or a pipe it would wait on, is refused before it is opened.
+    [Theory]
+    [InlineData("format 85", "its sound is in WAV format 85, which the game cannot play")]
+    [InlineData("extensible, MPEG inside", "its sound is in WAV format 85, which the game cannot play")]
+    [InlineData("extensible, whole numbers inside", null)]
+    [InlineData("a pipe", "it is empty, or not a plain file")]
+    [InlineData("a pipe named .ogg", "it is empty, or not a plain file")]
+    public void a_sound_in_a_format_the_game_cannot_play_or_no_plain_file_is_refused(string what, string? problem)
+    {
+        string path = Path.Combine(folder, what.EndsWith(".ogg") ? "s.ogg" : "s.wav");
+        if (what.StartsWith("a pipe")) HostileFiles.fifo(path);
+        else if (what == "format 85") File.WriteAllBytes(path, withFormat(85));
+        else File.WriteAllBytes(path, extensible(what.Contains("MPEG") ? (ushort)85 : (ushort)1));
+        Assert.Equal(problem, HostileFiles.within(() => AssetLimits.soundProblem(path)));
+    }
+
+    static byte[] withFormat(ushort tag)
+    {
+        var bytes = HostileFiles.wavHeader(1000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(20), tag);
+        return bytes;
+    }
+
+    /// <summary>The same sound with an extensible format chunk, whose sub-format names the kind of its samples.</summary>
+    static byte[] extensible(ushort inside)
+    {
+        using var m = new MemoryStream();
+        using var w = new BinaryWriter(m);
+        w.Write("RIFF"u8); w.Write(60u + 1000u); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(40u); w.Write((ushort)0xFFFE); w.Write((ushort)1); w.Write(22050u); w.Write(44100u); w.Write((ushort)2); w.Write((ushort)16);
+        w.Write((ushort)22); w.Write((ushort)16); w.Write(4u); w.Write(inside); w.Write(new byte[14]);
+        w.Write("data"u8); w.Write(1000u); w.Write(new byte[1000]);
+        w.Flush();
+        return m.ToArray();
+    }
+
     [Fact]
     public void every_shipped_picture_and_sound_is_within_the_limits()
     {

@@ -37,6 +37,22 @@ public sealed class DataFileTests : IDisposable
         if (reader is "settings" or "deployment") Assert.Single(log.lines);
     }
 
+    // A key given twice says two things at once: both readers refuse the file whole, in one line, never taking the last.
+    [Theory]
+    [InlineData("settings", """{"texts":{"name":"Ann","name":"Bo"}}""")]
+    [InlineData("deployment", """{"makerSiteUrl":"https://a.example/","makerSiteUrl":"https://b.example/"}""")]
+    public void a_key_given_twice_is_refused_by_every_reader_of_a_data_file(string reader, string content)
+    {
+        string path = Path.Combine(folder, "file.json");
+        File.WriteAllText(path, content);
+        var log = new Log(record: true);
+        string outcome = reader == "settings"
+            ? new KeyValueStore(path, log).readText("name", "(empty)")
+            : DeploymentSettings.load(path, log).makerSiteUrl;
+        Assert.Equal(reader == "settings" ? "(empty)" : "", outcome);
+        Assert.Contains("given twice", Assert.Single(log.lines));
+    }
+
     static string refusal(Action read)
     {
         var e = Assert.Throws<SceneFileException>(read);

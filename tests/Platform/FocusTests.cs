@@ -33,6 +33,20 @@ public sealed class FocusTests
         host.engine.sheetsDrawn.Where(d => d.part.node.isInside(host.engine.focusRing)).ToList();
 
     [Fact]
+    public void a_small_hit_area_is_a_control_and_one_that_holds_a_control_or_covers_the_screen_is_not()
+    {
+        var host = Harness.fixture("focus-controls");
+        showFocus(host);
+        var reached = new HashSet<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            reached.Add(host.engine.focus!.path);
+            host.key(FocusKey.Next);
+        }
+        Assert.Equal(["card", "frame/ok"], reached.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void the_ring_is_drawn_over_everything_around_the_focus_once_a_key_is_used_and_a_finger_hides_it()
     {
         var host = level1();
@@ -157,6 +171,23 @@ public sealed class FocusTests
         for (int i = 0; i < 12; i++) { host.idleSeconds(0.5); places.Add(host.engine.focus!); }
         Assert.Equal(5, places.Count);
         Assert.All(places, p => Assert.StartsWith("targets/", p.path));
+    }
+
+    // A setting past either bound steps at the bound: never one step and then weeks of waiting.
+    [Theory]
+    [InlineData(int.MaxValue, 10.0)]
+    [InlineData(10_001, 10.0)]
+    [InlineData(1500, 1.5)]
+    [InlineData(0, 0.25)]
+    [InlineData(int.MinValue, 0.25)]
+    public void the_scanning_interval_is_held_between_its_bounds(int settingMs, double seconds)
+    {
+        var host = Harness.shipped("main", scanningStore(settingMs));
+        Assert.Equal(seconds, host.engine.scanInterval);
+        host.seconds(2);
+        string first = host.engine.focus!.path;
+        host.idleSeconds(seconds + 0.1);
+        Assert.NotEqual(first, host.engine.focus!.path);
     }
 
     [Fact]

@@ -97,10 +97,10 @@ public sealed class NodeAndCameraTests
     public void a_drag_means_the_same_at_any_window_size(int w, int h)
     {
         PlacedFlagsCollection.clearAll();
-        var setup = (new EngineSetup(Repo.assets, new SceneList(["pieces"], "pieces"), GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = GameSetup.create(Repo.assets, new SceneList(["pieces"], "pieces"), new HeadlessBackend(), new Log(record: true), new KeyValueStore()) with
         {
             scenesFolder = Repo.fixtures,
-        }).withGameServices();
+        };
         var host = new HeadlessHost(setup, windowWidth: w, windowHeight: h);
         host.start();
         host.frames();

@@ -33,17 +33,10 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal((0, "Ann"), (store.readInt("name", 1), store.readText("name", "")));
     }
 
-    // Every file the store cannot take whole: each one used to crash the start or half-load.
+    // Every file the store cannot take as a whole: each one used to crash the start or half-load.
     [Theory]
-    [InlineData("""{ "ints": { "name": "not a number" } }""")]
-    [InlineData("""{"ints":{"name":0},"texts":{"name":null}}""")]
-    [InlineData("""{"ints":{"name":null}}""")]
     [InlineData("""{"texts":{"name":"Ann","name":"Bo"}}""")]
     [InlineData("""{"ints":{"name":0},"ints":{"name":1}}""")]
-    [InlineData("""{"ints":{"name":4294967296}}""")]
-    [InlineData("""{"ints":{"name":0.5}}""")]
-    [InlineData("""{"texts":{"name":"\ud800"}}""")]
-    [InlineData("""{"texts":{"name":{"first":"Ann"}}}""")]
     [InlineData("""{"colours":{}}""")]
     [InlineData("""["name"]""")]
     [InlineData("""null""")]
@@ -55,12 +48,55 @@ public sealed class SettingsStoreTests : IDisposable
         var log = new Log(record: true);
         var store = new KeyValueStore(file, log);
         Assert.Equal((1, ""), (store.readInt("name", 1), store.readText("name", "")));
-        Assert.Equal(content, File.ReadAllText(file + ".bad"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(SetAside.copiesOf(file))));
         Assert.Single(log.lines);
         store.writeInt("name", 0);
         Assert.True(store.lastWriteKept);
         Assert.Equal(0, new KeyValueStore(file, log).readInt("name", 1));
         Assert.Single(log.lines);
+    }
+
+    // A value of the wrong kind costs its own key and nothing else: the child's name and the other settings stay.
+    [Theory]
+    [InlineData("""{"ints":{"scanning":1,"scanIntervalMs":"abc"},"texts":{"name":"Anna"}}""", "scanIntervalMs")]
+    [InlineData("""{"ints":{"scanning":1,"scanIntervalMs":1e12},"texts":{"name":"Anna"}}""", "scanIntervalMs")]
+    [InlineData("""{"ints":{"scanning":1,"scanIntervalMs":4294967296},"texts":{"name":"Anna"}}""", "scanIntervalMs")]
+    [InlineData("""{"ints":{"scanning":1,"scanIntervalMs":null},"texts":{"name":"Anna"}}""", "scanIntervalMs")]
+    [InlineData("""{"ints":{"scanning":1,"scanIntervalMs":1.5},"texts":{"name":"Anna"}}""", "scanIntervalMs")]
+    [InlineData("""{"ints":{"scanning":1,"muted":"1"},"texts":{"name":"Anna"}}""", "muted")]
+    [InlineData("""{"ints":{"scanning":1,"muted":true},"texts":{"name":"Anna"}}""", "muted")]
+    [InlineData("""{"ints":{"scanning":1,"muted":{"on":1}},"texts":{"name":"Anna"}}""", "muted")]
+    [InlineData("""{"ints":{"scanning":1},"texts":{"name":"Anna","greeting":null}}""", "greeting")]
+    [InlineData("""{"ints":{"scanning":1},"texts":{"name":"Anna","greeting":"\ud800"}}""", "greeting")]
+    [InlineData("""{"ints":{"scanning":1},"texts":{"name":"Anna","greeting":7}}""", "greeting")]
+    public void a_value_of_the_wrong_kind_is_dropped_for_its_key_alone(string content, string badKey)
+    {
+        File.WriteAllText(file, content);
+        var log = new Log(record: true);
+        var store = new KeyValueStore(file, log);
+        Assert.Equal(("Anna", 1), (store.readText("name", ""), store.readInt(Engine.ScanningKey, 0)));
+        Assert.Equal((-1, "default"), (store.readInt(badKey, -1), store.readText(badKey, "default")));
+        Assert.Contains($"'{badKey}'", Assert.Single(log.lines));
+        Assert.Empty(SetAside.copiesOf(file));
+        // The next save leaves the bad value out, and a later start reads the file without a word.
+        store.writeText("other", "x");
+        var after = new KeyValueStore(file, log);
+        Assert.Equal(("Anna", 1, -1), (after.readText("name", ""), after.readInt(Engine.ScanningKey, 0), after.readInt(badKey, -1)));
+        Assert.Single(log.lines);
+    }
+
+    [Fact]
+    public void copies_set_aside_never_overwrite_each_other_and_only_the_newest_few_stay()
+    {
+        var contents = Enumerable.Range(0, SetAside.Kept + 2).Select(i => $"{{\"texts\":{{\"name\":\"Ann {i}\"").ToList();
+        foreach (var damaged in contents)
+        {
+            File.WriteAllText(file, damaged);
+            new KeyValueStore(file, new Log());
+        }
+        var copies = SetAside.copiesOf(file);
+        Assert.Equal(contents.TakeLast(SetAside.Kept), copies.Select(File.ReadAllText));
+        Assert.All(copies, c => Assert.Matches(@"settings\.json\.\d{8}T\d{9}Z(_\d+)?\.bad$", c));
     }
 
     [Fact]
@@ -70,7 +106,7 @@ public sealed class SettingsStoreTests : IDisposable
         var log = new Log(record: true);
         Assert.Equal("", new KeyValueStore(file, log).readText("name", ""));
         Assert.Contains("more than", Assert.Single(log.lines));
-        Assert.True(File.Exists(file + ".bad"));
+        Assert.Single(SetAside.copiesOf(file));
     }
 
     [Fact]
@@ -80,7 +116,7 @@ public sealed class SettingsStoreTests : IDisposable
         var log = new Log(record: true);
         var store = HostileFiles.within(() => new KeyValueStore(file, log));
         Assert.Single(log.lines);
-        Assert.True(File.Exists(file + ".bad"));
+        Assert.Single(SetAside.copiesOf(file));
         store.writeText("name", "Ann");
         Assert.True(store.lastWriteKept);
         Assert.Equal("Ann", new KeyValueStore(file, log).readText("name", ""));
@@ -123,7 +159,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.lastWriteKept);
         var after = new KeyValueStore(file, new Log());
         Assert.Equal(("Bo", 0, 0), (after.readText("name", ""), after.readInt("name", 1), after.readInt(Engine.MutedKey, 1)));
-        Assert.Equal(damaged, File.ReadAllText(file + ".bad"));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(SetAside.copiesOf(file))));
         Assert.Contains("could not be read", Assert.Single(log.lines));
     }
 
@@ -137,7 +173,7 @@ public sealed class SettingsStoreTests : IDisposable
         host.pressCtrlM();
         var after = new KeyValueStore(file, new Log());
         Assert.Equal(("Ann", 1), (after.readText("name", ""), after.readInt(Engine.MutedKey, 0)));
-        Assert.True(File.Exists(file + ".bad"));
+        Assert.Single(SetAside.copiesOf(file));
     }
 
     [Fact]
@@ -180,7 +216,7 @@ public sealed class SettingsStoreTests : IDisposable
         while (!writers.All(t => t.IsCompleted)) new KeyValueStore(file, readerLog);
         Assert.All(writers, w => Assert.Equal(0, w.Result));
         Assert.Empty(readerLog.lines);
-        Assert.False(File.Exists(file + ".bad"));
+        Assert.Empty(SetAside.copiesOf(file));
         Assert.Matches("^writer [01] save 149$", new KeyValueStore(file, new Log()).readText("name", ""));
     }
 

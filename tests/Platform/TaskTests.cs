@@ -32,6 +32,35 @@ public sealed class TaskTests
         Assert.Equal(0, host.engine.runningTasks);
     }
 
+    /// <summary>The frames of a node's steps, in the order they were logged.</summary>
+    static List<long> framesOf(HeadlessHost host, string node, string step) =>
+        host.journal().Where(e => e.StartsWith($"{node} {step} ", StringComparison.Ordinal)).Select(e => long.Parse(e.Split(' ')[^1], CultureInfo.InvariantCulture)).ToList();
+
+    [Theory]
+    [InlineData("begin")]
+    [InlineData("frame")]
+    [InlineData("press")]
+    public void a_wait_for_the_next_frame_resumes_one_frame_later_wherever_its_task_started(string from)
+    {
+        var host = Harness.fixture("frame-steps");
+        host.frames(2);
+        if (from == "press") host.press(host.at("press"));
+        host.frames(4);
+        long first = Assert.Single(framesOf(host, from, "step0"));
+        Assert.Equal([first + 1], framesOf(host, from, "step1"));
+        Assert.Equal([first + 2], framesOf(host, from, "step2"));
+    }
+
+    [Fact]
+    public void a_task_started_while_the_tasks_run_is_first_looked_at_in_the_next_frame()
+    {
+        var host = Harness.fixture("frame-steps");
+        host.frames(4);
+        long started = Assert.Single(framesOf(host, "task", "step1"));
+        // Its wait already holds, yet the queue that was running when it joined does not reach it.
+        Assert.Equal([started + 1], framesOf(host, "task", "joined"));
+    }
+
     [Fact]
     public void a_task_ends_with_its_node()
     {

@@ -99,11 +99,12 @@ public class AdsTests
     {
         var kinds = GameKinds.create();
         TestKinds.register(kinds);
-        var setup = (new EngineSetup(Repo.assets, new SceneList(["ads", "main"], "ads"), kinds, new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = GameSetup.create(Repo.assets, new SceneList(["ads", "main"], "ads"), new HeadlessBackend(), new Log(record: true), new KeyValueStore(),
+            outside: ServiceList.empty.with<IDownloader>(downloads ?? NoDownloads.instance), kinds: kinds, adCatalogue: catalogue ?? GameServices.AdCatalogue) with
         {
             scenesFolder = Repo.fixtures,
             deployment = deployment ?? House,
-        }).with<IDownloader>(downloads ?? NoDownloads.instance).withGameServices(catalogue ?? GameServices.AdCatalogue);
+        };
         var host = new HeadlessHost(setup, windowWidth: width, windowHeight: height);
         Assert.True(host.start(), string.Join("\n", host.logLines));
         host.frames();

@@ -106,8 +106,8 @@ public class ConnectivityTests
     public void a_probe_found_finished_after_a_long_frame_is_judged_by_its_reply()
     {
         var net = new ScriptedNetwork(Reachability.LocalAreaNetwork);
-        var setup = (new EngineSetup(Repo.assets, new SceneList(["online"], "online"), GameKinds.create(), new HeadlessBackend(),
-            new Log(record: true), new KeyValueStore()) { scenesFolder = Repo.fixtures, deployment = DeploymentSettings.offline.with(("pingAddress", "192.0.2.7")) }).with<INetwork>(net).withGameServices();
+        var setup = GameSetup.create(Repo.assets, new SceneList(["online"], "online"), new HeadlessBackend(), new Log(record: true), new KeyValueStore(),
+            outside: ServiceList.empty.with<INetwork>(net)) with { scenesFolder = Repo.fixtures, deployment = DeploymentSettings.offline.with(("pingAddress", "192.0.2.7")) };
         var host = new HeadlessHost(setup, step: 2.5);
         Assert.True(host.start());
         host.frames();              // t = 0: the probe is sent

@@ -53,7 +53,7 @@ public sealed class LinkNotOpenedTests
         {
             deployment = DeploymentSettings.offline.with(("makerSiteUrl", Site), ("contactMailUrl", "mailto:parents@example.org?subject=Hello")),
         }, "share");
-        host.backend.opener = Opener.open;
+        host.backend.opener = new Opener().open;
         host.frames();
         return host;
     }
@@ -74,14 +74,13 @@ public sealed class LinkNotOpenedTests
             for (var until = clock.Elapsed * 2 + TimeSpan.FromMilliseconds(300); clock.Elapsed < until; Thread.Sleep(5)) host.frames();
     }
 
-    [Theory]
+    [TheoryOn(Os.Linux, "an xdg-open on the search path")]
     [InlineData(1, true)]
     [InlineData(4, true)]
     [InlineData(0, false)]
     [InlineData(null, true)]   // no opener on the path at all
     public void the_sheet_shows_only_when_the_opener_is_missing_or_exits_with_a_failure(int? exit, bool shown)
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var stub = new StubOpener(exit);
         var host = game();
         host.clickNode("links/blog");

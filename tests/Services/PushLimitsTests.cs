@@ -40,6 +40,22 @@ public class PushLimitsTests
     }
 
     [Fact]
+    public async Task a_registration_listener_that_fails_is_named_by_its_own_address_in_the_log()
+    {
+        await using var registration = new HostileServer(HostileServer.mqttStallingAt("connect"));
+        await using var devices = new HostileServer(HostileServer.mqttStallingAt("connect"));
+        var log = new Log(record: true);
+        var deployment = brokerAt(devices.port).with(("pushRegistration", $"127.0.0.1:{registration.port}"));
+        await using var client = new MqttPushClient(deployment, new PushEvents(new MainThread()), log, quick);
+        client.start();
+
+        await Wait.until(() => registration.acceptedConnections >= 2, "the client tries to register again");
+        Assert.Equal($"The push registration at 127.0.0.1:{registration.port} cannot be reached (it did not answer the connection within 1 s); trying again in the background.",
+            Assert.Single(log.lines));
+        Assert.Equal(0, devices.acceptedConnections);
+    }
+
+    [Fact]
     public async Task a_packet_header_announcing_256_megabytes_is_refused_before_it_is_read()
     {
         await using var broker = new HostileServer(HostileServer.mqttHugePacket);

@@ -69,8 +69,7 @@ public class PushMessageTests
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
-        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
-            GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore()) { mainThread = mainThread }).with<PushEvents>(push).withGameServices();
+        var setup = (Harness.shippedSetup() with { mainThread = mainThread }).with<PushEvents>(push);
         var game = new HeadlessHost(setup);
         await using var client = new MqttPushClient(PushRig.deviceDeployment(services), push, game.engine.log);
         var tokens = new List<string>();

@@ -75,11 +75,10 @@ public sealed class UpdateCheckTests : IAsyncLifetime
     public void the_notice_shows_one_line_of_the_published_text_inside_its_strip(string published, string shown)
     {
         services.versionText = published;
-        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")), GameKinds.create(),
-            new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = (Harness.shippedSetup() with
         {
             deployment = DeploymentSettings.offline.with(("versionFileUrl", versionFile)),
-        }).withGameServices().with<IDownloader>(http);
+        }).with<IDownloader>(http);
         var host = new HeadlessHost(setup);
         Assert.True(host.start("main"), string.Join("\n", host.logLines));
         for (int i = 0; i < 500 && !host.node("update").activeSelf; i++) { host.frames(); Thread.Sleep(10); }

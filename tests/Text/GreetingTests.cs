@@ -34,8 +34,7 @@ public sealed class GreetingTests
     {
         var store = new KeyValueStore();
         store.writeText("name", saved);
-        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
-            GameKinds.create(), new HeadlessBackend(), new Log(record: true), store)).withGameServices();
+        var setup = Harness.shippedSetup(store);
         var host = new HeadlessHost(setup, windowWidth: width, windowHeight: height);
         Assert.True(host.start("main"), string.Join("\n", host.logLines));
         host.frames(3);

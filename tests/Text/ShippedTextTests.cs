@@ -134,11 +134,10 @@ public sealed class ShippedTextTests
     static List<(DrawnText, Surface)> sheetTexts()
     {
         var deployment = DeploymentSettings.load(Path.Combine(Repo.assets, "deployment.json"), new Log(record: true));
-        var setup = (new EngineSetup(Repo.assets, SceneList.load(Path.Combine(Repo.assets, "scenes", "scenes.json")),
-            GameKinds.create(), new HeadlessBackend(), new Log(record: true), new KeyValueStore())
+        var setup = Harness.shippedSetup() with
         {
             deployment = deployment,
-        }).withGameServices();
+        };
         var host = new HeadlessHost(setup);
         Assert.True(host.start("parents"), string.Join("\n", host.logLines));
         var found = new List<(DrawnText, Surface)>();

@@ -57,44 +57,25 @@ public sealed record LoadOptions
         var o = new LoadOptions();
         var brokers = new List<(string, int)>();
         var pids = new List<int>();
-        for (int i = 0; i < args.Length; i++)
+        bool take(string flag, string value) => flag switch
         {
-            string flag = args[i];
-            if (flag is "-h" or "--help")
-            {
-                problem = "";
-                return null;
-            }
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{flag} needs a value";
-                return null;
-            }
-            string value = args[++i];
-            bool understood = flag switch
-            {
-                "--devices" when positive(value, out int n) => set(o = o with { devices = n }),
-                "--broker" when MqttBrokerAddress.tryParse(value, out var host, out int port) => set(brokers.Add, (host, port)),
-                "--mqtt" when value is "5" => set(o = o with { protocol = MqttProtocolVersion.V500 }),
-                "--mqtt" when value is "3.1.1" => set(o = o with { protocol = MqttProtocolVersion.V311 }),
-                "--broker-pid" when positive(value, out int pid) => set(pids.Add, pid),
-                "--rejoin" when positive(value, out int n) => set(o = o with { rejoinAtOnce = n }),
-                "--concurrency" when positive(value, out int n) => set(o = o with { concurrency = n }),
-                "--wait" when positive(value, out int s) => set(o = o with { wait = TimeSpan.FromSeconds(s) }),
-                "--registration-port" when positive(value, out int n) => set(o = o with { registrationPort = n }),
-                "--register-user" => set(o = o with { registerUser = value }),
-                "--register-password" => set(o = o with { registerPassword = value }),
-                "--logins" => set(o = o with { loginsFile = value }),
-                "--sender-user" => set(o = o with { senderUser = value }),
-                "--sender-password" => set(o = o with { senderPassword = value }),
-                _ => false,
-            };
-            if (!understood)
-            {
-                problem = $"'{flag} {value}' is not understood here";
-                return null;
-            }
-        }
+            "--devices" when positive(value, out int n) => set(o = o with { devices = n }),
+            "--broker" when MqttBrokerAddress.tryParse(value, out var host, out int port) => set(brokers.Add, (host, port)),
+            "--mqtt" when value is "5" => set(o = o with { protocol = MqttProtocolVersion.V500 }),
+            "--mqtt" when value is "3.1.1" => set(o = o with { protocol = MqttProtocolVersion.V311 }),
+            "--broker-pid" when positive(value, out int pid) => set(pids.Add, pid),
+            "--rejoin" when positive(value, out int n) => set(o = o with { rejoinAtOnce = n }),
+            "--concurrency" when positive(value, out int n) => set(o = o with { concurrency = n }),
+            "--wait" when positive(value, out int s) => set(o = o with { wait = TimeSpan.FromSeconds(s) }),
+            "--registration-port" when positive(value, out int n) => set(o = o with { registrationPort = n }),
+            "--register-user" => set(o = o with { registerUser = value }),
+            "--register-password" => set(o = o with { registerPassword = value }),
+            "--logins" => set(o = o with { loginsFile = value }),
+            "--sender-user" => set(o = o with { senderUser = value }),
+            "--sender-password" => set(o = o with { senderPassword = value }),
+            _ => false,
+        };
+        if (!FlagLoop.run(args, 0, take, out problem)) return null;
         if (brokers.Count > 0) o = o with { brokers = brokers };
         if (o.protocol != MqttProtocolVersion.V500 && o.loginsFile is null)
         {

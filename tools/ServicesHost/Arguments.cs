@@ -38,35 +38,22 @@ sealed class Arguments
             a.options = a.options with { mqttPort = 1883 };
             i = 1;
         }
-        for (; i < args.Length; i++)
+        bool take(string flag, string value)
         {
-            string flag = args[i];
-            if (flag is "-h" or "--help")
-            {
-                problem = "";
-                return null;
-            }
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{flag} needs a value";
-                return null;
-            }
-            string value = args[++i];
             switch (flag)
             {
-                case "--tokens-password" when a.tokens: a.tokensPassword = value; break;
-                case "--http-port" when !a.send && !a.tokens && isPort(value): a.options = a.options with { httpPort = int.Parse(value) }; break;
-                case "--mqtt-port" when isPort(value): a.options = a.options with { mqttPort = int.Parse(value) }; break;
-                case "--version" when !a.send && !a.tokens: a.options = a.options with { version = value }; break;
-                case "--sender-password" when !a.tokens: a.options = a.options with { senderPassword = value }; break;
-                case "--from" when a.send: a.from = value; break;
-                case "--to" when a.send: a.to = value; break;
-                case "--data" when a.send && value.IndexOf('=') > 0: a.data[value[..value.IndexOf('=')]] = value[(value.IndexOf('=') + 1)..]; break;
-                default:
-                    problem = $"'{flag} {value}' is not understood here";
-                    return null;
+                case "--tokens-password" when a.tokens: a.tokensPassword = value; return true;
+                case "--http-port" when !a.send && !a.tokens && isPort(value): a.options = a.options with { httpPort = int.Parse(value) }; return true;
+                case "--mqtt-port" when isPort(value): a.options = a.options with { mqttPort = int.Parse(value) }; return true;
+                case "--version" when !a.send && !a.tokens: a.options = a.options with { version = value }; return true;
+                case "--sender-password" when !a.tokens: a.options = a.options with { senderPassword = value }; return true;
+                case "--from" when a.send: a.from = value; return true;
+                case "--to" when a.send: a.to = value; return true;
+                case "--data" when a.send && value.IndexOf('=') > 0: a.data[value[..value.IndexOf('=')]] = value[(value.IndexOf('=') + 1)..]; return true;
+                default: return false;
             }
         }
+        if (!FlagLoop.run(args, i, take, out problem)) return null;
         if (a.send && a.from is null)
         {
             problem = "send needs --from (it may be empty: --from \"\")";

@@ -5,12 +5,7 @@ using Pebblonia.ServicesHost;
 // dotnet run --project tools/ServicesHost -- send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N]
 // dotnet run --project tools/ServicesHost -- tokens [--mqtt-port N] [--tokens-password P]
 var arguments = Arguments.parse(args, out var problem);
-if (arguments is null)
-{
-    if (problem.Length > 0) Console.Error.WriteLine(problem);
-    Console.Error.WriteLine(Arguments.Usage);
-    return problem.Length > 0 ? 2 : 0;
-}
+if (arguments is null) return FlagLoop.refuse(problem, Arguments.Usage);
 return arguments.send ? await send(arguments) : arguments.tokens ? await answerTokens(arguments) : await serve(arguments.options);
 
 static async Task<int> answerTokens(Arguments arguments)

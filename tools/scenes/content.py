@@ -12,8 +12,9 @@ GROUPS = [
          items=[("apple", "apple", "apple"), ("banana", "banana", "banana"), ("cat", "cat", "cat"),
                 ("dog", "dog", "dog"), ("fish", "fish", "fish")]),
     dict(group="shape", scene="Shapes", target="card",
-         items=[("circle", "red_circle", "circle"), ("square", "orange_square", "square"),
-                ("triangle", "red_triangle", "triangle"), ("star", "star", "star"), ("heart", "red_heart", "heart")]),
+         items=[("circle", "shape_circle", "circle"), ("square", "shape_square", "square"),
+                ("triangle", "shape_triangle", "triangle"), ("star", "shape_star", "star"),
+                ("heart", "shape_heart", "heart")]),
     dict(group="color2", scene="MoreColors", target="card",
          items=[("pink", "pink_circle", "pink"), ("black", "black_circle", "black"), ("white", "white_circle", "white"),
                 ("brown", "brown_circle", "brown"), ("gray", "gray_circle", "gray")]),
@@ -30,47 +31,47 @@ GROUPS = [
          items=[("cow", "cow", "cow"), ("pig", "pig", "pig"), ("horse", "horse", "horse"),
                 ("sheep", "sheep", "sheep"), ("duck", "duck", "duck"), ("chicken", "chicken", "chicken"),
                 ("goat", "goat", "goat"), ("rabbit", "rabbit", "rabbit"), ("donkey", "donkey", "donkey"),
-                ("turkey", "turkey", "turkey"), ("goose", "goose", "goose"), ("chick", "chick", "chick")]),
+                ("mouse", "mouse", "mouse"), ("frog", "frog", "frog"), ("chick", "chick", "chick")]),
     dict(group="L7", scene="Fruit", target="shadow",
          items=[("grapes", "grapes", "grapes"), ("orange", "tangerine", "orange"), ("pear", "pear", "pear"),
                 ("cherries", "cherries", "cherries"), ("strawberry", "strawberry", "strawberry"),
                 ("lemon", "lemon", "lemon"), ("watermelon", "watermelon", "watermelon"),
                 ("pineapple", "pineapple", "pineapple"), ("carrot", "carrot", "carrot"), ("corn", "corn", "corn"),
-                ("tomato", "tomato", "tomato"), ("potato", "potato", "potato")]),
-    # A to M, then N to Z: each letter with a word that begins with its sound (short vowels: apple, egg, igloo).
+                ("broccoli", "broccoli", "broccoli"), ("potato", "potato", "potato")]),
+    # A to M, then N to Z: each letter with a word that begins with its sound (apple, egg: short; I as in ice cream).
     dict(group="s1_3", scene="Letters", target="letter",
          items=[("apple", "apple", "a_apple"), ("ball", "ball", "b_ball"), ("cat", "cat", "c_cat"),
                 ("dog", "dog", "d_dog"), ("egg", "egg", "e_egg"), ("fish", "fish", "f_fish"),
-                ("grapes", "grapes", "g_grapes"), ("hat", "hat", "h_hat"), ("igloo", "igloo", "i_igloo"),
+                ("grapes", "grapes", "g_grapes"), ("hat", "hat", "h_hat"), ("ice cream", "ice_cream", "i_ice_cream"),
                 ("juice", "juice", "j_juice"), ("kite", "kite", "k_kite"), ("lion", "lion", "l_lion"),
                 ("moon", "moon", "m_moon")]),
     dict(group="abc2", scene="Letters2", target="letter",
          items=[("nose", "nose", "n_nose"), ("octopus", "octopus", "o_octopus"), ("pig", "pig", "p_pig"),
                 ("queen", "queen", "q_queen"), ("rabbit", "rabbit", "r_rabbit"), ("sun", "sun", "s_sun"),
-                ("tree", "tree", "t_tree"), ("umbrella", "umbrella", "u_umbrella"), ("violin", "violin", "v_violin"),
+                ("tree", "tree", "t_tree"), ("umbrella", "umbrella", "u_umbrella"), ("van", "van", "v_van"),
                 ("watermelon", "watermelon", "w_watermelon"), ("fox", "fox", "x_fox"), ("yo-yo", "yo_yo", "y_yo_yo"),
                 ("zebra", "zebra", "z_zebra")]),
     # ---- unit 2: all about me ----
     dict(group="L4", scene="Level2", target="card",
          items=[("stand up", "stand_up", "stand_up"), ("touch your nose", "touch_nose", "touch_your_nose"),
-                ("close your eyes", "eyes_closed", "close_your_eyes"),
+                ("sit down", "sit_down", "sit_down"),
                 ("raise your hand", "person_raising_hand", "raise_your_hand")]),
     dict(group="feel", scene="Feelings", target="card",
          items=[("happy", "happy", "happy"), ("sad", "sad", "sad"), ("angry", "angry", "angry"),
                 ("scared", "scared", "scared"), ("tired", "tired", "tired")]),
     dict(group="L3", scene="Actions", target="card",
-         items=[("pour", "pouring_liquid", "pour"), ("walk", "person_walking", "walk"), ("sleep", "person_in_bed", "sleep"),
-                ("run", "person_running", "run"), ("write", "writing_hand", "write"), ("ride", "person_biking", "ride")]),
+         items=[("hug", "people_hugging", "hug"), ("walk", "person_walking", "walk"), ("sleep", "person_in_bed", "sleep"),
+                ("run", "person_running", "run"), ("write", "writing_hand", "write"), ("ride a bike", "person_biking", "ride_a_bike")]),
     dict(group="L2", scene="Moves", target="card",
-         items=[("wave", "waving_hand", "wave"), ("swim", "person_swimming", "swim"), ("fly", "eagle", "fly"),
-                ("dance", "woman_dancing", "dance"), ("cry", "crying_face", "cry"), ("clap", "clapping_hands", "clap_hands"),
+         items=[("wave", "waving_hand", "wave"), ("swim", "person_swimming", "swim"), ("sing", "singer", "sing"),
+                ("dance", "ballet_dancer", "dance"), ("cry", "crying_face", "cry"), ("clap", "clapping_hands", "clap_hands"),
                 ("climb", "person_climbing", "climb")]),
     dict(group="family", scene="Family", target="card",
          items=[("mom", "mum", "mom"), ("dad", "dad", "dad"), ("baby", "baby", "baby"), ("brother", "brother", "brother"),
                 ("sister", "sister", "sister"), ("grandma", "grandma", "grandma"), ("grandpa", "grandpa", "grandpa")]),
     dict(group="body", scene="Body", target="card",
-         items=[("head", "head", "head"), ("eyes", "eyes", "eyes"), ("ears", "ear", "ears"), ("nose", "nose", "nose"),
-                ("mouth", "mouth", "mouth"), ("hand", "raised_hand", "hand"), ("arm", "arm", "arm"), ("leg", "leg", "leg"),
+         items=[("tooth", "tooth", "tooth"), ("eyes", "eyes", "eyes"), ("ear", "ear", "ear"), ("nose", "nose", "nose"),
+                ("mouth", "mouth", "mouth"), ("hand", "raised_hand", "hand"), ("tongue", "tongue", "tongue"), ("leg", "leg", "leg"),
                 ("foot", "foot", "foot")]),
     # ---- unit 3: around us ----
     dict(group="L8a", scene="Weather", target="card",
@@ -91,12 +92,12 @@ GROUPS = [
                 ("dolphin", "dolphin", "dolphin"), ("turtle", "turtle", "turtle"), ("shark", "shark", "shark")]),
     dict(group="wear2", scene="Clothes2", target="card",
          items=[("dress", "dress", "dress"), ("socks", "socks", "socks"), ("coat", "coat", "coat"),
-                ("pants", "pants", "pants"), ("gloves", "gloves", "gloves"), ("scarf", "scarf", "scarf")]),
+                ("jeans", "jeans", "jeans"), ("gloves", "gloves", "gloves"), ("scarf", "scarf", "scarf")]),
     dict(group="s1_7", scene="School", target="card",
          items=[("book", "open_book", "book"), ("pencil", "pencil", "pencil"), ("crayon", "crayon", "crayon"),
-                ("scissors", "scissors", "scissors"), ("ruler", "ruler", "ruler"), ("bag", "backpack", "bag"),
-                ("notebook", "notebook", "notebook"), ("paintbrush", "paintbrush", "paintbrush"),
-                ("map", "map", "map"), ("bell", "bell", "bell")]),
+                ("scissors", "scissors", "scissors"), ("ruler", "ruler", "ruler"), ("backpack", "backpack", "backpack"),
+                ("paper", "paper", "paper"), ("paintbrush", "paintbrush", "paintbrush"),
+                ("computer", "laptop", "computer"), ("bell", "bell", "bell")]),
     dict(group="s1_8", scene="Food", target="card",
          items=[("bread", "bread", "bread"), ("cheese", "cheese", "cheese"), ("egg", "egg", "egg"),
                 ("milk", "milk", "milk"), ("rice", "rice", "rice"), ("cake", "cake", "cake"),
@@ -120,14 +121,18 @@ HOMES = dict(scene="Level3",
                     ("kind", "Koala", "koala", "koala", "tree", "The koala lives in a tree.")])
 
 # Scene list: the menu opens the first scene of each unit ("Level1", "Level2", "Level3" by name); "next" walks
-# through a unit from few pieces to many, and the unit's last level celebrates the whole unit and leads back to
-# the menu. So each unit opens with its fewest pieces: the homes (two) open unit 2, the weather (three) unit 3.
+# through a unit from few pieces to many, each level after the one it builds on (BUILDS_ON), and the unit's last
+# level celebrates the whole unit and leads back to the menu. So each unit opens with its fewest pieces: the homes
+# (two) open unit 3, the actions to do (four) unit 2.
 UNITS = [
-    ["Level1", "Shapes", "MoreColors", "Colours", "Numbers", "Farm", "Fruit", "Letters", "Letters2"],
+    ["Level1", "Shapes", "Colours", "MoreColors", "Numbers", "Farm", "Fruit", "Letters", "Letters2"],
     ["Level2", "Feelings", "Actions", "Moves", "Family", "Body"],
     ["Level3", "Weather", "Weather2", "Clothes", "Toys", "Transport", "Toys2", "Sea", "Clothes2", "School", "Food",
      "Home", "Nature"],
 ]
+# What a level builds on: it comes after that level in its unit (the basic colors before more colors).
+BUILDS_ON = {"MoreColors": "Colours", "Letters2": "Letters", "Weather2": "Weather", "Toys2": "Toys",
+             "Clothes2": "Clothes"}
 # Each unit's name on the menu, for what its levels teach.
 UNIT_NAMES = ["First words", "All about me", "Around us"]
 
@@ -140,10 +145,10 @@ INVITE_CLIP = "say_great_can_you_place_the_last_ones"
 
 # The picture carousel: a word and its picture for every letter, A to Z.
 ALPHABET = [("apple", "apple"), ("ball", "ball"), ("cat", "cat"), ("dog", "dog"), ("egg", "egg"), ("fish", "fish"),
-            ("grapes", "grapes"), ("hat", "hat"), ("igloo", "igloo"), ("juice", "juice"), ("kite", "kite"),
+            ("grapes", "grapes"), ("hat", "hat"), ("ice cream", "ice_cream"), ("juice", "juice"), ("kite", "kite"),
             ("lion", "lion"), ("moon", "moon"), ("nose", "nose"), ("octopus", "octopus"), ("pig", "pig"),
             ("queen", "queen"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
-            ("violin", "violin"), ("watermelon", "watermelon"), ("fox", "fox"), ("yo-yo", "yo_yo"), ("zebra", "zebra")]
+            ("van", "van"), ("watermelon", "watermelon"), ("fox", "fox"), ("yo-yo", "yo_yo"), ("zebra", "zebra")]
 
 # The picture cards' pages after the alphabet: (node name, heading, (word, picture) up to six), each word said by its
 # own clip.
@@ -152,8 +157,8 @@ CARD_PAGES = [
                            ("yellow", "yellow_circle"), ("orange", "orange_circle"), ("purple", "purple_circle")]),
     ("moreColors", "More colors", [("pink", "pink_circle"), ("black", "black_circle"), ("white", "white_circle"),
                                    ("brown", "brown_circle"), ("gray", "gray_circle")]),
-    ("shapes", "Shapes", [("circle", "red_circle"), ("square", "orange_square"), ("triangle", "red_triangle"),
-                          ("star", "star"), ("heart", "red_heart")]),
+    ("shapes", "Shapes", [("circle", "shape_circle"), ("square", "shape_square"), ("triangle", "shape_triangle"),
+                          ("star", "shape_star"), ("heart", "shape_heart")]),
     ("animals", "On the farm", [("cow", "cow"), ("pig", "pig"), ("horse", "horse"),
                                 ("sheep", "sheep"), ("duck", "duck"), ("chicken", "chicken")]),
     ("feelings", "Feelings", [("happy", "happy"), ("sad", "sad"), ("angry", "angry"), ("scared", "scared"),
@@ -166,8 +171,8 @@ CARD_PAGES = [
 # spoken clip): a shape says its own name as it lands.
 MATCHES = [
     dict(scene="Match1", kind="MATCH1", tally="winner1",
-         items=[("red_circle", "circle"), ("orange_square", "square"), ("red_triangle", "triangle"), ("star", "star"),
-                ("red_heart", "heart")]),
+         items=[("shape_circle", "circle"), ("shape_square", "square"), ("shape_triangle", "triangle"),
+                ("shape_star", "star"), ("shape_heart", "heart")]),
     dict(scene="Match2", kind="MATCH2", tally="_winner2",
          items=[("cat", "cat"), ("dog", "dog"), ("cow", "cow"), ("pig", "pig"), ("duck", "duck")]),
     dict(scene="Match3", kind="MATCH3", tally="_winner3",
@@ -218,48 +223,49 @@ PICTURE_SOURCES = {
     "blue_circle": "noto:blue-circle", "bread": "noto:bread", "bus": "noto:bus", "butterfly": "noto:butterfly",
     "cake": "noto:birthday-cake", "car": "noto:automobile", "carrot": "noto:carrot", "cat": "noto:cat-face",
     "chair": "noto:chair", "cheese": "noto:cheese-wedge", "cherries": "noto:cherries", "chick": "noto:baby-chick",
-    "chicken": "noto:rooster", "clapping_hands": "noto:clapping-hands", "clock": "noto:alarm-clock",
-    "cloud": "noto:cloud", "cloud_rain": "noto:cloud-with-rain", "cookie": "noto:cookie", "corn": "noto:ear-of-corn",
+    "chicken": "noto:chicken", "clapping_hands": "noto:clapping-hands", "clock": "noto:alarm-clock",
+    "cloud": "svg:cloud", "cloud_rain": "noto:cloud-with-rain", "cookie": "noto:cookie", "corn": "noto:ear-of-corn",
     "cow": "noto:cow", "crab": "noto:crab", "crayon": "noto:crayon", "crown": "noto:crown",
     "crying_face": "noto:loudly-crying-face", "dog": "noto:dog-face", "dolphin": "noto:dolphin",
-    "donkey": "noto:donkey", "door": "noto:door", "dove": "noto:dove", "duck": "noto:duck", "eagle": "noto:eagle",
-    "egg": "noto:egg", "fish": "noto:fish", "flower": "noto:tulip", "fox": "noto:fox",
-    "globe": "noto:globe-showing-europe-africa", "goat": "noto:goat", "goose": "noto:goose", "grapes": "noto:grapes",
-    "green_circle": "noto:green-circle", "hat": "noto:womans-hat", "hole": "noto:hole", "honey": "noto:honey-pot",
-    "horse": "noto:horse", "ice_cream": "noto:soft-ice-cream", "igloo": "svg:igloo", "juice": "noto:beverage-box",
+    "donkey": "noto:donkey", "door": "noto:door", "dove": "noto:dove", "duck": "noto:duck",
+    "egg": "svg:egg", "fish": "noto:fish", "flower": "noto:tulip", "fox": "noto:fox",
+    "globe": "noto:globe-showing-europe-africa", "goat": "noto:goat", "grapes": "noto:grapes",
+    "green_circle": "noto:green-circle", "hat": "noto:womans-hat", "hole": "svg:hole", "honey": "noto:honey-pot",
+    "horse": "noto:horse", "ice_cream": "noto:soft-ice-cream", "juice": "noto:beverage-box",
     "key": "noto:key", "keycap_1": "noto:keycap-1", "keycap_2": "noto:keycap-2", "keycap_3": "noto:keycap-3",
     "keycap_4": "noto:keycap-4", "keycap_5": "noto:keycap-5", "keycap_6": "noto:keycap-6", "keycap_7": "noto:keycap-7",
     "keycap_8": "noto:keycap-8", "keycap_9": "noto:keycap-9", "keycap_10": "noto:keycap-10", "kite": "noto:kite",
     "koala": "noto:koala", "leaf": "noto:maple-leaf", "lemon": "noto:lemon", "lion": "noto:lion",
-    "map": "noto:world-map", "milk": "noto:glass-of-milk", "mirror": "noto:mirror", "moon": "noto:crescent-moon",
+    "milk": "noto:glass-of-milk", "mirror": "noto:mirror", "moon": "noto:crescent-moon",
     "mountain": "noto:mountain", "mushroom": "noto:brown-mushroom", "nose": "noto:nose",
-    "notebook": "noto:notebook", "octopus": "noto:octopus", "open_book": "noto:open-book",
+    "octopus": "noto:octopus", "open_book": "noto:open-book",
     "orange_circle": "noto:orange-circle", "orange_square": "noto:orange-square", "paintbrush": "noto:paintbrush",
     "pear": "noto:pear", "pencil": "noto:pencil", "person_biking": "noto:person-biking",
     "person_climbing": "noto:person-climbing", "person_in_bed": "noto:person-in-bed",
     "person_raising_hand": "noto:person-raising-hand", "person_running": "noto:person-running",
     "person_standing": "noto:person-standing", "person_swimming": "noto:person-swimming",
     "person_walking": "noto:person-walking", "pig": "noto:pig", "pineapple": "noto:pineapple", "pizza": "noto:pizza",
-    "potato": "noto:potato", "pouring_liquid": "noto:pouring-liquid", "purple_circle": "noto:purple-circle",
-    "queen": "noto:princess", "rabbit": "noto:rabbit", "rainbow": "noto:rainbow", "red_circle": "noto:red-circle",
+    "potato": "noto:potato", "purple_circle": "noto:purple-circle",
+    "queen": "svg:queen", "rabbit": "noto:rabbit", "rainbow": "noto:rainbow", "red_circle": "noto:red-circle",
     "red_heart": "noto:red-heart", "red_triangle": "noto:red-triangle-pointed-up", "rice": "noto:cooked-rice",
     "ruler": "noto:straight-ruler", "sailboat": "noto:sailboat", "scissors": "noto:scissors", "shark": "noto:shark",
     "sheep": "noto:ewe", "shoe": "noto:running-shoe", "sleeping_face": "noto:sleeping-face",
     "snow": "noto:cloud-with-snow", "snowman": "noto:snowman", "sofa": "noto:couch-and-lamp", "soup": "svg:soup",
     "strawberry": "noto:strawberry", "sun": "noto:sun", "t_shirt": "noto:t-shirt", "tangerine": "noto:tangerine",
-    "teddy_bear": "noto:teddy-bear", "tomato": "noto:tomato", "toothbrush": "noto:toothbrush",
-    "train": "noto:locomotive", "tree": "noto:deciduous-tree", "turkey": "noto:turkey", "turtle": "noto:turtle",
-    "umbrella": "noto:umbrella", "violin": "noto:violin", "watermelon": "noto:watermelon",
+    "teddy_bear": "noto:teddy-bear", "toothbrush": "noto:toothbrush",
+    "train": "noto:train", "tree": "noto:deciduous-tree", "turtle": "noto:turtle",
+    "umbrella": "noto:umbrella", "van": "noto:minibus", "watermelon": "noto:watermelon",
     "waving_hand": "noto:waving-hand", "whale": "noto:spouting-whale", "window": "noto:window",
-    "woman_dancing": "noto:woman-dancing", "writing_hand": "noto:writing-hand", "yellow_circle": "noto:yellow-circle",
-    "yo_yo": "noto:yo-yo", "zebra": "noto:zebra",
+    "writing_hand": "noto:writing-hand", "yellow_circle": "noto:yellow-circle",
+    "yo_yo": "svg:yo_yo", "zebra": "noto:zebra",
     # "do it": each action being done
-    "touch_nose": "svg:touch_nose", "eyes_closed": "noto:relieved-face", "stand_up": "svg:stand_up",
+    "touch_nose": "svg:touch_nose", "sit_down": "svg:sit_down", "stand_up": "svg:stand_up",
+    "people_hugging": "noto:people-hugging", "singer": "noto:singer", "ballet_dancer": "noto:ballet-dancer",
     # my body
-    "head": "noto:child", "eyes": "noto:eyes", "mouth": "noto:mouth", "raised_hand": "noto:raised-hand",
-    "arm": "noto:flexed-biceps", "leg": "noto:leg", "foot": "noto:foot",
+    "tooth": "noto:tooth", "eyes": "noto:eyes", "mouth": "noto:mouth", "raised_hand": "noto:raised-hand",
+    "tongue": "noto:tongue", "leg": "noto:leg", "foot": "noto:foot",
     # my family
-    "mum": "noto:woman", "dad": "noto:man", "baby": "noto:baby", "brother": "noto:boy", "sister": "noto:girl",
+    "mum": "noto:woman", "dad": "noto:man", "baby": "noto:baby", "brother": "svg:brother", "sister": "svg:sister",
     "grandma": "noto:old-woman", "grandpa": "noto:old-man",
     # feelings
     "happy": "noto:grinning-face", "sad": "noto:frowning-face", "angry": "noto:angry-face",
@@ -267,10 +273,16 @@ PICTURE_SOURCES = {
     # more colours: pink, grey and white drawn as the Noto coloured circles are
     "pink_circle": "svg:pink_circle", "gray_circle": "svg:gray_circle", "black_circle": "noto:black-circle",
     "white_circle": "svg:white_circle", "brown_circle": "noto:brown-circle",
+    # the shapes, one colour and one size
+    "shape_circle": "svg:shape_circle", "shape_square": "svg:shape_square", "shape_triangle": "svg:shape_triangle",
+    "shape_star": "svg:shape_star", "shape_heart": "svg:shape_heart",
+    # the animals, fruit and things added for the words a young child meets
+    "mouse": "noto:mouse", "frog": "noto:frog", "broccoli": "noto:broccoli", "paper": "noto:page-facing-up",
+    "laptop": "noto:laptop",
     # clothes, toys, weather
-    "dress": "noto:dress", "socks": "noto:socks", "coat": "noto:coat", "pants": "noto:jeans", "gloves": "noto:gloves",
+    "dress": "noto:dress", "socks": "noto:socks", "coat": "noto:coat", "jeans": "noto:jeans", "gloves": "noto:gloves",
     "scarf": "noto:scarf", "puzzle": "noto:puzzle-piece", "drum": "noto:drum", "balloon": "noto:balloon",
-    "robot": "noto:robot", "wind": "noto:wind-face", "storm": "noto:cloud-with-lightning-and-rain",
+    "robot": "noto:robot", "wind": "svg:wind", "storm": "noto:cloud-with-lightning-and-rain",
 }
 
 
@@ -317,8 +329,9 @@ def teaching():
     for i, (word, picture) in enumerate(ALPHABET):
         taught.append(dict(scene="slidebutton", shows="picture card", word=word, picture=picture, clip=alphabet_clip(i)))
     for unit in range(len(UNITS)):
-        for word, picture, clip, _ in unit_words(unit):
-            taught.append(dict(scene=f"Listen{unit + 1}", shows="listen", word=word, picture=picture, clip=clip))
+        for word, picture, clip, scene in unit_words(unit):
+            taught.append(dict(scene=f"Listen{unit + 1}", shows="listen", word=word, picture=picture, clip=clip,
+                               sort=sort_of(scene)))
     for m in MATCHES:
         for picture, clip in m["items"]:
             taught.append(dict(scene=m["scene"], shows="match", word=clip, picture=picture, clip=clip))
@@ -374,6 +387,63 @@ INSTRUCTIONS = {
     "Home": PICTURE_TO_WORD,
     "Nature": PICTURE_TO_WORD,
 }
+
+
+# ---- what a listening screen may show together ----
+# Each word's sort: a listening screen shows the word asked for only beside words of its own sort, so a child
+# compares like with like (a thing with things, an action with actions). A level's words share its sort.
+SORTS = {
+    "Level1": "thing", "Shapes": "shape", "Colours": "color", "MoreColors": "color", "Numbers": "number",
+    "Farm": "thing", "Fruit": "thing", "Letters": "thing", "Letters2": "thing",
+    "Level2": "action", "Feelings": "feeling", "Actions": "action", "Moves": "action", "Family": "person",
+    "Body": "body",
+    "Level3": "thing", "Weather": "thing", "Weather2": "thing", "Clothes": "thing", "Toys": "thing",
+    "Transport": "thing", "Toys2": "thing", "Sea": "thing", "Clothes2": "thing", "School": "thing", "Food": "thing",
+    "Home": "thing", "Nature": "thing",
+}
+
+# Words that may never share a listening screen, each set with why: beside one another a child could take either
+# picture for either word. Sets of words of different sorts never meet anyway; they stand here so that they stay
+# apart if a word changes its sort.
+LOOK_ALIKE = [
+    ("a hand held up in each", ["hand", "wave", "raise your hand"]),
+    ("a face, and a part of it", ["nose", "touch your nose"]),
+    ("a feeling and the action that shows it", ["sad", "cry"]),
+    ("a feeling and the action that shows it", ["tired", "sleep"]),
+    ("a person on the move in each", ["walk", "run"]),
+    ("a girl and a woman, hard to tell apart by their faces", ["mom", "sister"]),
+    ("a boy and a man, hard to tell apart by their faces", ["dad", "brother"]),
+    ("a leg ends in a foot", ["leg", "foot"]),
+    ("the tongue shows in an open mouth", ["mouth", "tongue"]),
+    ("each a cloud", ["cloud", "rain", "snow", "storm", "wind"]),
+    ("paper, and a book of it", ["book", "paper"]),
+    ("each a stick to draw or paint with", ["pencil", "crayon", "paintbrush"]),
+    ("each a seat", ["chair", "sofa"]),
+    ("grey sea animals of one shape", ["dolphin", "shark", "whale"]),
+    ("animals of one shape", ["horse", "donkey"]),
+    ("animals of one shape", ["sheep", "goat"]),
+    ("small grey animals with round ears", ["rabbit", "mouse"]),
+    ("farm birds", ["duck", "chicken", "chick"]),
+    ("orange animal faces with pointed ears", ["cat", "lion", "fox"]),
+    ("round red fruit", ["apple", "cherries", "strawberry"]),
+    ("round red toys", ["yo-yo", "balloon"]),
+    ("a round white top in each", ["mirror", "rice"]),
+]
+
+
+# Pictures that may look alike where they share a level, each with why a child still tells them apart
+# (tools/check-pictures.py reports every other pair whose outlines and colours are nearly the same).
+MAY_LOOK_ALIKE = [
+    ("one round spot each: its colour is what the child names", [w for g in GROUPS if g["scene"] in ("Colours", "MoreColors") for w, _, _ in g["items"]]),
+    ("one key each: its numeral is what the child names", [w for g in GROUPS if g["scene"] == "Numbers" for w, _, _ in g["items"]]),
+    ("one face each: its look is what the child names", [w for g in GROUPS if g["scene"] == "Feelings" for w, _, _ in g["items"]]),
+    ("one face each: hair, beard and age tell them apart", ["mom", "dad", "baby", "grandma", "grandpa"]),
+    ("each a cloud: the drops and the lightning tell them apart side by side", ["rain", "storm"]),
+    ("one colour on purpose: the outline, corners or none, is what the child names", ["circle", "square", "triangle", "star", "heart"]),
+]
+
+def sort_of(scene):
+    return SORTS[scene]
 
 
 def unit_words(unit):
@@ -443,6 +513,15 @@ if __name__ == "__main__":
         print("\n".join(pictures()))
     elif what == "shadows":
         print("\n".join(shadows()))
+    elif what == "builds-on":
+        import json
+        print(json.dumps(BUILDS_ON))
+    elif what == "units":
+        import json
+        print(json.dumps(UNITS))
+    elif what == "look-alike":
+        import json
+        print(json.dumps([dict(reason=r, words=w) for r, w in LOOK_ALIKE], indent=1))
     elif what == "teaching":
         import json
         print(json.dumps(teaching(), indent=1))

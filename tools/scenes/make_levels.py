@@ -28,7 +28,7 @@ if ARGS.catalogue is not None:
 if ARGS.font is not None:
     game.given["--dump-font"] = ARGS.font
 
-from content import GROUPS, HOMES, INSTRUCTIONS, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip  # noqa: E402
+from content import BUILDS_ON, GROUPS, HOMES, INSTRUCTIONS, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip  # noqa: E402
 from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room  # noqa: E402
 import make_games  # noqa: E402
 import make_listen  # noqa: E402
@@ -279,6 +279,9 @@ def main():
     by_scene = {g["scene"]: g for g in GROUPS}
     levels = [name for unit in UNITS for name in unit]
     assert sorted(levels) == sorted(list(by_scene) + [HOMES["scene"]]), "every level scene sits in exactly one unit"
+    for later, first in BUILDS_ON.items():
+        unit = next(u for u in UNITS if later in u)
+        assert first in unit and unit.index(first) < unit.index(later), f"{later} comes after {first}, in its unit"
     for unit in UNITS:
         for i, name in enumerate(unit):
             unit_end = i == len(unit) - 1

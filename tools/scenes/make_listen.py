@@ -3,7 +3,7 @@ among a few (the script kind listen_find, src/Game/games/listen_find.cs). make_l
 import pathlib
 import wave
 
-from content import INSTRUCTIONS, UNITS, instruction_clip, unit_words
+from content import INSTRUCTIONS, LOOK_ALIKE, UNITS, instruction_clip, sort_of, unit_words
 import make_games
 
 # The scenes it writes, in scene-list order: Listen1 for the first unit, and so on.
@@ -30,16 +30,21 @@ def seconds(clip):
         return w.getnframes() / w.getframerate()
 
 
-# Scenes whose words are told apart only from each other: beside a red apple, "red" would have two right answers.
-APART = {"Colours": "colours"}
-
-
 def families(items):
-    """The unit's words by family, in order: those of a scene kept apart, and all the rest together."""
+    """The unit's words by sort, in order: a word stands only with words of its own sort."""
     found = {}
     for word, picture, clip, scene in items:
-        found.setdefault(APART.get(scene, "words"), []).append((word, picture, clip))
+        found.setdefault(sort_of(scene), []).append((word, picture, clip))
     return [{"name": name, "children": [choice(*item) for item in family]} for name, family in found.items()]
+
+
+def look_alike(items):
+    """The unit's look-alike sets, one node a set and under it one node a word, named as the word's choice; a set
+    with fewer than two of the unit's words keeps nothing apart and is left out."""
+    words = {word for word, _, _, _ in items}
+    sets = [[w for w in ws if w in words] for _, ws in LOOK_ALIKE]
+    return {"name": "lookAlike", "children": [{"name": "_".join(slug(w) for w in ws), "children": [{"name": slug(w)} for w in ws]}
+                                              for ws in sets if len(ws) > 1]}
 
 
 def choice(word, picture, clip):
@@ -88,13 +93,15 @@ def scene(unit, name):
             {"name": "title", "position": [0, TITLE_Y], "label": {"text": title, "size": TITLE_SIZE, "colour": make_games.INK}},
             {"name": "spots", "position": [0, ROW_Y], "children": [{"name": f"place{i + 1}", "position": [x, 0]} for i, x in enumerate(PLACES)]},
             {"name": "choices", "children": families(items)},
+            look_alike(items),
             {"name": "progress", "position": [0, STARS_Y], "children": stars(words)},
             # In front of the pictures and as big as the screen: every press reaches the game, which finds the
             # picture under it, so a drag that starts between pictures counts where it is let go.
             {"name": "game", "hitArea": {"rect": [16, 9]}, "sounds": [{"clip": "sounds/try_again.wav", "voice": True, "volume": 0.7}],
              "scripts": [{"kind": "listen_find", "fields": {
                  "choices": "choices", "spots": "spots", "panel": "winPanel", "tryAgain": "game", "words": words,
-                 "firstWordAfter": first_word, "progress": "progress", "hear": "hear"}}]},
+                 "firstWordAfter": first_word, "progress": "progress", "hear": "hear",
+                 "lookAlike": "lookAlike"}}]},
             hear_button(),
             celebration(title),
         ] + make_games.controls(name, title, TITLE_SIZE, TITLE_Y),

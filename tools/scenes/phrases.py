@@ -163,19 +163,20 @@ def spoken():
 
 
 def taught():
-    """What content.teaching() lists for the phrase games: each word or phrase, its picture, clip and scene; "pairs"
+    """What content.teaching() lists for the phrase games: each word or phrase, its picture, clip and scene; "phrase"
+    is a choice of a phrase game, shown and said as a listening game's is; "pairs"
     is a memory game's two cards that say the word, one showing its picture, the other it again or the word."""
     rows = []
     for pair in OPPOSITES:
         for word, thing, picture in pair:
-            rows.append(dict(scene="Opposites", shows="listen", word=f"{word} {thing}", picture=picture,
+            rows.append(dict(scene="Opposites", shows="phrase", word=f"{word} {thing}", picture=picture,
                              clip=sentence_clip(which_sentence(word, thing))))
     for g in PAIRS:
         for word, picture, clip in g["items"]:
             rows.append(dict(scene=g["scene"], shows="pairs", word=word, picture=picture, clip=clip))
     for family in PLACES:
         for thing, place, holder, picture in family:
-            rows.append(dict(scene="WhereIs", shows="listen", word=f"{thing} {place} the {holder}", picture=picture,
+            rows.append(dict(scene="WhereIs", shows="phrase", word=f"{thing} {place} the {holder}", picture=picture,
                              clip=sentence_clip(where_sentence(thing, place, holder))))
     return rows
 

@@ -6,16 +6,10 @@ static class ListenChecks
     /// <summary>The least a picture measures across, in world units, so a small finger finds it (96 px at 1280 × 720).</summary>
     public const float LeastPicture = 1.2f;
 
-    public static void check(Scene scene, Action<SceneNode, string> fault) => check(scene.root, fault);
-
-    static void check(SceneNode node, Action<SceneNode, string> fault)
+    public static void check(Scene scene, Action<SceneNode, string> fault)
     {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            if (child.firstAttached<listen_find>() is { } game) check(child, game, fault);
-            check(child, fault);
-        }
+        foreach (var node in SceneWalk.below(scene.root))
+            if (node.firstAttached<listen_find>() is { } game) check(node, game, fault);
     }
 
     static void check(SceneNode node, listen_find game, Action<SceneNode, string> fault)

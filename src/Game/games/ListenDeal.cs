@@ -11,6 +11,7 @@ sealed class ListenDeal
     readonly string[] clips;
     readonly string[] images;
     readonly int[] families;
+    readonly bool[,] lookAlike;
     readonly Random random;
     readonly int[] order;
     readonly int[] others;
@@ -18,12 +19,14 @@ sealed class ListenDeal
     /// <param name="clips">Per choice, the clip that says its word.</param>
     /// <param name="images">Per choice, the picture that shows it.</param>
     /// <param name="families">Per choice, its family: the pictures of one word all come from it.</param>
+    /// <param name="lookAlike">Per pair of choices, whether they look so alike that they never stand together.</param>
     /// <param name="wordsPerRound">How many words a round asks for at most; fewer when there are fewer choices.</param>
-    public ListenDeal(string[] clips, string[] images, int[] families, Random random, int wordsPerRound)
+    public ListenDeal(string[] clips, string[] images, int[] families, bool[,] lookAlike, Random random, int wordsPerRound)
     {
         this.clips = clips;
         this.images = images;
         this.families = families;
+        this.lookAlike = lookAlike;
         this.random = random;
         order = new int[clips.Length];
         others = new int[clips.Length];
@@ -50,6 +53,7 @@ sealed class ListenDeal
     /// </summary>
     public void deal(int target, int[] shown)
     {
+        if (shown.Length == 0) return;   // no place to stand in: the scene check names such a scene
         int count = 0;
         for (int i = 0; i < clips.Length; i++)
             if (i != target && families[i] == families[target]) others[count++] = i;
@@ -68,11 +72,11 @@ sealed class ListenDeal
         }
     }
 
-    /// <summary>Whether a choice says another word and shows another picture than every one placed so far.</summary>
+    /// <summary>Whether a choice says another word, shows another picture and looks unlike every one placed so far.</summary>
     bool standsApart(int choice, int[] shown)
     {
         foreach (int placed in shown)
-            if (placed >= 0 && (clips[placed] == clips[choice] || images[placed] == images[choice])) return false;
+            if (placed >= 0 && (clips[placed] == clips[choice] || images[placed] == images[choice] || lookAlike[placed, choice])) return false;
         return true;
     }
 

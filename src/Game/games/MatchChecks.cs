@@ -9,11 +9,10 @@ static class MatchChecks
         check(scene.root, winner, fault);
     }
 
-    static void check(SceneNode node, SceneNode? winner, Action<SceneNode, string> fault)
+    static void check(SceneNode root, SceneNode? winner, Action<SceneNode, string> fault)
     {
-        for (int i = 0; i < node.childCount; i++)
+        foreach (var child in SceneWalk.below(root))
         {
-            var child = node.childAt(i);
             foreach (var script in child.attachedScripts)
             {
                 var tally = tallyOf(script);
@@ -26,7 +25,6 @@ static class MatchChecks
                     fault(winner, $"winner carries no {tally.Name}, the tally that {kind} scores on");
                 else if (winner.childCount == 0) fault(winner, $"{tally.Name} shows its first child, and winner has none");
             }
-            check(child, winner, fault);
         }
     }
 

@@ -48,6 +48,11 @@ public sealed class listen_find : NodeScript
     /// <summary>The button that says the word again; it goes with the pictures when the round ends.</summary>
     [SceneField(optional = true)] public SceneNode? hear;
 
+    /// <summary>
+    /// The words that may never stand together: one child a set, its children named after the choices of the set.
+    /// </summary>
+    [SceneField(optional = true)] public SceneNode? lookAlike;
+
     ListenDeal deal = null!;
     SceneNode[] pictures = [];
     SoundEmitter?[] sayings = [];
@@ -63,20 +68,9 @@ public sealed class listen_find : NodeScript
 
     public override void onBegin()
     {
-        int[] families;
-        (pictures, families) = ListenChoices.picturesOf(choices);
-        int n = pictures.Length;
-        var clips = new string[n];
-        var images = new string[n];
-        sayings = new SoundEmitter?[n];
-        for (int i = 0; i < n; i++)
-        {
-            sayings[i] = ListenChoices.wordOf(pictures[i]);
-            clips[i] = sayings[i]?.clip ?? "";
-            images[i] = ListenChoices.pictureOf(pictures[i])?.image ?? "";
-        }
-        deal = new ListenDeal(clips, images, families, service<WordDraws>().random, words);
+        (deal, pictures, sayings) = ListenChoices.deal(choices, lookAlike, service<WordDraws>().random, words);
         shown = new int[spots.childCount];
+        Array.Fill(shown, -1);   // no picture stands anywhere until a word is dealt
         startRound(firstWordAfter);
     }
 

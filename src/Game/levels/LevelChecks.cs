@@ -26,6 +26,14 @@ static class LevelChecks
             if (node.isInside(panel)) fault(node, $"{row.name} sits in its own panel, which it hides at begin, so it would never show it");
         }
 
+        // A watcher waits for every kind it tests to be placed: a kind no piece in the scene is never is, and the level never ends.
+        foreach (var (node, row, _) in watchers)
+        {
+            var missing = row.testedKinds.Where(kind => !pieces.Exists(p => p.row.name == kind)).ToList();
+            if (missing.Count > 0)
+                fault(node, $"{row.name} waits for {string.Join(", ", missing)}, which no piece in this scene is, so the level can never be finished");
+        }
+
         // Every group whose pieces a watcher tests needs that watcher in the scene.
         foreach (var watcher in LevelCatalogue.watchers)
         {
@@ -41,15 +49,11 @@ static class LevelChecks
     /// <summary>Every drag piece under a node, and every watcher when <paramref name="watchers"/> is given, in scene order.</summary>
     internal static void collect(SceneNode node, List<(SceneNode, PieceRow, ISceneBoundPiece)> pieces, List<(SceneNode, WatcherRow, SceneNode?)>? watchers)
     {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
+        foreach (var child in SceneWalk.below(node))
             foreach (var script in child.attachedScripts)
             {
                 if (script is ISceneBoundPiece piece) pieces.Add((child, LevelCatalogue.piece(script.GetType()), piece));
                 else if (script is ISceneBoundWatcher watcher) watchers?.Add((child, LevelCatalogue.watcher(script.GetType()), watcher.boundPanel));
             }
-            collect(child, pieces, watchers);
-        }
     }
 }

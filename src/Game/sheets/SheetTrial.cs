@@ -9,7 +9,7 @@ static class SheetTrial
 {
     public static void run(string assetsRoot, KindRegistry kinds, Action<string> refused, Action<Sheet> shown)
     {
-        var setup = new EngineSetup(assetsRoot, new SceneList([], ""), kinds, new HeadlessBackend(), new Log(), new KeyValueStore()).withGameServices();
+        var setup = GameSetup.create(assetsRoot, new SceneList([], ""), new HeadlessBackend(), new Log(), new KeyValueStore(), kinds: kinds);
         var engine = new HeadlessHost(setup).engine;
         var ads = engine.services.get<AdLayer>();
         var creative = new HouseAd(GameServices.sheetPictures[0], "", "");

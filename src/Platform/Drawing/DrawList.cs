@@ -45,30 +45,58 @@ public sealed class DrawList
         clip = clipTo ?? new Rect(0, 0, camera.windowWidth, camera.windowHeight);
         lifted = scene.lifted;
         liftedShown = false;
-        var root = scene.root;
-        for (int i = 0; i < root.children.Count; i++) walk(root.children[i], default, Vec3.one, false);
+        collectBelow(scene.root, default, Vec3.one, false);
         if (liftedShown)
         {
             // Over the particles too, wherever its own place in the order is.
             var node = lifted!;
             lifted = null;
             int under = underParticles;
-            walk(node, liftedParentPosition, liftedParentScale, false);
+            var (position, scale, inButton) = collectOne(node, liftedParentPosition, liftedParentScale, false);
+            collectBelow(node, position, scale, inButton);
             underParticles = under;
         }
     }
 
-    void walk(SceneNode node, Vec3 parentPosition, Vec3 parentScale, bool inButton)
+    /// <summary>Where the walk drew the node at each depth, and whether a button holds it: what its children build on.</summary>
+    Vec3[] depthPositions = new Vec3[16], depthScales = new Vec3[16];
+    bool[] depthInButton = new bool[16];
+
+    /// <summary>The active nodes below <paramref name="root"/>, which is drawn at that position and scale.</summary>
+    void collectBelow(SceneNode root, Vec3 position, Vec3 scale, bool inButton)
     {
-        if (!node.activeSelf || node.removed) return;
-        if (node == lifted)
+        depthPositions[0] = position;
+        depthScales[0] = scale;
+        depthInButton[0] = inButton;
+        var walk = SceneWalk.activeBelow(root);
+        while (walk.MoveNext())
         {
-            // Drawn after everything else, where it would have been drawn.
-            liftedShown = true;
-            liftedParentPosition = parentPosition;
-            liftedParentScale = parentScale;
-            return;
+            var node = walk.Current;
+            int depth = walk.depth;
+            if (node.removed) { walk.skipChildren(); continue; }
+            if (node == lifted)
+            {
+                // Drawn after everything else, where it would have been drawn.
+                liftedShown = true;
+                liftedParentPosition = depthPositions[depth - 1];
+                liftedParentScale = depthScales[depth - 1];
+                walk.skipChildren();
+                continue;
+            }
+            if (depth == depthPositions.Length)
+            {
+                Array.Resize(ref depthPositions, depth * 2);
+                Array.Resize(ref depthScales, depth * 2);
+                Array.Resize(ref depthInButton, depth * 2);
+            }
+            (depthPositions[depth], depthScales[depth], depthInButton[depth]) =
+                collectOne(node, depthPositions[depth - 1], depthScales[depth - 1], depthInButton[depth - 1]);
         }
+    }
+
+    /// <summary>One node's drawings, and where it is drawn for its children.</summary>
+    (Vec3 position, Vec3 scale, bool inButton) collectOne(SceneNode node, Vec3 parentPosition, Vec3 parentScale, bool inButton)
+    {
         var local = node.localPosition;
         if (node.firstAttached<Sway>() is { } sway) local += sway.offsetAt(time);
         var position = parentPosition + Vec3.scale(parentScale, local);
@@ -86,8 +114,7 @@ public sealed class DrawList
                 items.Add(new DrawItem(glow.picture, position, scale, boundsOf(glow.picture, position, scale), glow.picture.look));
         // Anything but a button, or what a button holds, drawn after the buttons seen so far puts them under the particles.
         if (!inButton && items.Count > first) underParticles = items.Count;
-        var children = node.children;
-        for (int i = 0; i < children.Count; i++) walk(children[i], position, scale, inButton);
+        return (position, scale, inButton);
     }
 
     Rect boundsOf(Part part, Vec3 position, Vec3 scale)

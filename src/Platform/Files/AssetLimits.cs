@@ -26,9 +26,17 @@ public static class AssetLimits
         return null;
     }
 
-    /// <summary>Null when the sound may be decoded; otherwise why not. Only WAV files carry a size to check.</summary>
+    /// <summary>
+    /// The WAV formats the game's decoder plays: whole-number and floating-point samples, A-law and μ-law, and the two
+    /// ADPCM kinds. Another (MPEG inside a WAV, tag 85, say) decodes to silence, or not at all.
+    /// </summary>
+    static readonly ushort[] playableWavFormats = [1, 2, 3, 6, 7, 0x11];
+    const ushort ExtensibleWavFormat = 0xFFFE;
+
+    /// <summary>Null when the sound may be decoded; otherwise why not. Only WAV files carry a size and a format to check.</summary>
     public static string? soundProblem(string path)
     {
+        if (notPlain(path)) return "it is empty, or not a plain file";
         if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return null;
         try
         {
@@ -39,13 +47,26 @@ public static class AssetLimits
                 return "it is not a WAV sound";
             // Chunks follow one another: an id and a little-endian size, padded to an even length.
             long at = 12;
+            int format = -1;
+            Span<byte> fmt = stackalloc byte[26];
             while (at + 8 <= length)
             {
                 stream.Position = at;
                 if (stream.ReadAtLeast(chunk[..8], 8, throwOnEndOfStream: false) < 8) break;
                 uint size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..8]);
+                if (chunk[..4].SequenceEqual("fmt "u8) && size >= 16)
+                {
+                    int read = stream.ReadAtLeast(fmt, fmt.Length, throwOnEndOfStream: false);
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+                    // An extensible format names its own kind at the start of its sub-format.
+                    if (format == ExtensibleWavFormat) format = size >= 26 && read >= 26 ? BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]) : -1;
+                }
                 if (chunk[..4].SequenceEqual("data"u8))
+                {
+                    if (format < 0) return "its sound comes before any format the game can read";
+                    if (Array.IndexOf(playableWavFormats, (ushort)format) < 0) return $"its sound is in WAV format {format}, which the game cannot play";
                     return size <= length - at - 8 ? null : $"its header promises {size} bytes of sound, but the file holds {length - at - 8}";
+                }
                 at += 8 + size + (size & 1);
             }
             return "it holds no sound data";
@@ -56,11 +77,23 @@ public static class AssetLimits
         }
     }
 
+    /// <summary>A pipe or a device reports no size, and opening a pipe waits for a writer: such a file is never opened.</summary>
+    static bool notPlain(string path)
+    {
+        try { return File.Exists(path) && new FileInfo(path).Length == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }   // the read that follows says why
+    }
+
     static bool readHead(string path, Span<byte> head, out string? problem)
     {
         problem = null;
         try
         {
+            if (notPlain(path))
+            {
+                problem = "it is empty, or not a plain file";
+                return false;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
             if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length) return true;
             problem = "it is too short to be a picture";

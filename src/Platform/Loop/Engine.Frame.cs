@@ -146,16 +146,13 @@ public sealed partial class Engine
         finishIfChanged();
     }
 
-    void beginWalk(SceneNode node)
+    void beginWalk(SceneNode root)
     {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
+        foreach (var node in SceneWalk.activeBelow(root))
         {
-            var child = children[c];
-            if (!child.activeSelf) continue;
-            if (!child.partsBegun) beginParts(child);
-            var scripts = child.scripts;
-            for (int i = 0; i < scripts.Count && child.activeSelf; i++)
+            if (!node.partsBegun) beginParts(node);
+            var scripts = node.scripts;
+            for (int i = 0; i < scripts.Count && node.activeSelf; i++)
             {
                 var s = scripts[i];
                 if (s.begun) continue;
@@ -164,20 +161,13 @@ public sealed partial class Engine
                 call(s, Hook.Begin);
                 if (sceneChangePending) return;
             }
-            if (child.activeSelf) beginWalk(child);
-            if (sceneChangePending) return;
         }
     }
 
-    static bool anySwayShown(SceneNode node)
+    static bool anySwayShown(SceneNode root)
     {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
-        {
-            var child = children[c];
-            if (!child.activeSelf) continue;
-            if (child.firstAttached<Sway>() is not null || anySwayShown(child)) return true;
-        }
+        foreach (var node in SceneWalk.activeBelow(root))
+            if (node.firstAttached<Sway>() is not null) return true;
         return false;
     }
 
@@ -193,22 +183,17 @@ public sealed partial class Engine
     }
 
     /// <summary>Calls a hook on every begun script of every active node, parent first, in scene order.</summary>
-    void walk(SceneNode node, Hook hook)
+    void walk(SceneNode root, Hook hook)
     {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
+        foreach (var node in SceneWalk.activeBelow(root))
         {
-            var child = children[c];
-            if (!child.activeSelf) continue;
-            var scripts = child.scripts;
-            for (int i = 0; i < scripts.Count && child.activeSelf; i++)
+            var scripts = node.scripts;
+            for (int i = 0; i < scripts.Count && node.activeSelf; i++)
             {
                 if (!scripts[i].begun) continue;
                 call(scripts[i], hook);
                 if (sceneChangePending) return;
             }
-            if (child.activeSelf) walk(child, hook);
-            if (sceneChangePending) return;
         }
     }
 

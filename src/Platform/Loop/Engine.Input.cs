@@ -224,19 +224,16 @@ public sealed partial class Engine
         return hitTest(node, world) ?? (covers(node, world) ? node : null);
     }
 
-    /// <summary>The front-most active node under a world point: later children before earlier ones, children before their parent.</summary>
-    static SceneNode? hitTest(SceneNode node, Vec2 world)
+    /// <summary>
+    /// The front-most active node below <paramref name="root"/> under a world point: the last of them drawn, as
+    /// nodes are drawn in the walk's order (later children over earlier ones, children over their parent).
+    /// </summary>
+    static SceneNode? hitTest(SceneNode root, Vec2 world)
     {
-        var children = node.children;
-        for (int c = children.Count - 1; c >= 0; c--)
-        {
-            var child = children[c];
-            if (!child.activeSelf) continue;
-            var below = hitTest(child, world);
-            if (below is not null) return below;
-            if (covers(child, world)) return child;
-        }
-        return null;
+        SceneNode? front = null;
+        foreach (var node in SceneWalk.activeBelow(root))
+            if (covers(node, world)) front = node;
+        return front;
     }
 
     /// <summary>Whether the node's hit area (or, lacking one, its button or text field) holds the point.</summary>

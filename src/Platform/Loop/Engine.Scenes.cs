@@ -153,34 +153,22 @@ public sealed partial class Engine
     {
         TextField? found = null;
         int count = 0;
-        void walk(SceneNode n)
-        {
-            foreach (var child in n.children)
-            {
-                if (!child.activeSelf) continue;
-                if (child.firstAttached<TextField>() is { } f) { found = f; count++; }
-                walk(child);
-            }
-        }
-        walk(node);
+        foreach (var child in SceneWalk.activeBelow(node))
+            if (child.firstAttached<TextField>() is { } f) { found = f; count++; }
         return count == 1 ? found : null;
     }
 
-    void createWalk(SceneNode node)
+    void createWalk(SceneNode root)
     {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
+        foreach (var node in SceneWalk.activeBelow(root))
         {
-            var child = children[c];
-            if (!child.activeSelf) continue;
-            for (int i = 0; i < child.scripts.Count; i++)
+            for (int i = 0; i < node.scripts.Count; i++)
             {
-                var s = child.scripts[i];
+                var s = node.scripts[i];
                 if (s.created) continue;
                 s.created = true;
                 call(s, Hook.Create);
             }
-            createWalk(child);
         }
     }
 
@@ -192,16 +180,11 @@ public sealed partial class Engine
         finally { sceneEnding = false; }
     }
 
-    void endWalk(SceneNode node)
+    void endWalk(SceneNode root)
     {
-        var children = node.children;
-        for (int c = 0; c < children.Count; c++)
-        {
-            var child = children[c];
-            for (int i = 0; i < child.scripts.Count; i++)
-                if (child.scripts[i].created) call(child.scripts[i], Hook.End);
-            endWalk(child);
-        }
+        foreach (var node in SceneWalk.below(root))
+            for (int i = 0; i < node.scripts.Count; i++)
+                if (node.scripts[i].created) call(node.scripts[i], Hook.End);
     }
 
     /// <summary>Where a sheet that just opened has its buttons.</summary>
@@ -218,14 +201,13 @@ public sealed partial class Engine
     }
 
     /// <summary>Where every node sits, in window pixels and world units, for tests that drive the real window.</summary>
-    void traceLayout(SceneNode node)
+    void traceLayout(SceneNode root)
     {
-        foreach (var child in node.children)
+        foreach (var node in SceneWalk.below(root))
         {
-            var w = child.worldPosition;
+            var w = node.worldPosition;
             var p = camera.worldToScreen(w);
-            trace(FormattableString.Invariant($"trace layout {child.path} {MathF.Round(p.x)} {MathF.Round(p.y)} {w.x} {w.y} {(child.activeInHierarchy ? "on" : "off")}"));
-            traceLayout(child);
+            trace(FormattableString.Invariant($"trace layout {node.path} {MathF.Round(p.x)} {MathF.Round(p.y)} {w.x} {w.y} {(node.activeInHierarchy ? "on" : "off")}"));
         }
     }
 }

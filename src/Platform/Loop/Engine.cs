@@ -20,6 +20,8 @@ public sealed partial class Engine
         backend = setup.backend;
         log = setup.log;
         store = setup.store;
+        mutedSwitch = new SettingSwitch(store, MutedKey);
+        scanningSwitch = new SettingSwitch(store, ScanningKey);
         scenes = setup.scenes;
         camera = new Camera(setup.designArea.x, setup.designArea.y);
         loader = new SceneLoader(setup.kinds, setup.assetsRoot, setup.scenesFolder, setup.deployment);
@@ -98,17 +100,18 @@ public sealed partial class Engine
     /// <summary>The settings key of the sound switch: 1 while everything is muted.</summary>
     public const string MutedKey = "muted";
 
+    readonly SettingSwitch mutedSwitch;
+
     /// <summary>The voice clip last started; the next one stops it first.</summary>
     SoundEmitter? voiceSpeaking;
 
     /// <summary>Everything silent, kept across runs. Muting stops whatever is still playing.</summary>
     public bool muted
     {
-        get => store.readInt(MutedKey, 0) != 0;
+        get => mutedSwitch.on;
         set
         {
-            if (value == muted) return;
-            store.writeInt(MutedKey, value ? 1 : 0);
+            if (!mutedSwitch.set(value)) return;
             trace(value ? "trace sound muted" : "trace sound on");
             if (!value) return;
             voiceSpeaking = null;

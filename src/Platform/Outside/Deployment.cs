@@ -64,7 +64,7 @@ public sealed class Deployment
 
     /// <summary>
     /// Reads a settings file: a JSON object of text values, each a setting <paramref name="offline"/> knows. A missing,
-    /// damaged or oversized file, a folder or pipe in its place, or an unknown key, is logged in one line (naming the
+    /// damaged or oversized file, a folder or pipe in its place, an unknown key or one given twice, is logged in one line (naming the
     /// key, never a value) and the game runs with <paramref name="offline"/>.
     /// </summary>
     public static Deployment load(string path, Deployment offline, Log log)
@@ -74,9 +74,12 @@ public sealed class Deployment
             using var doc = JsonDocument.Parse(BoundedFile.readText(path, MaxFileBytes), Json.options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
             var read = new List<(string, string)>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (!offline.isSetting(p.Name)) throw new FormatException($"'{p.Name}' is not a deployment setting");
+                // Two values for one setting: which one was meant is no guess to make, as the settings file refuses it too.
+                if (!seen.Add(p.Name)) throw new FormatException($"'{p.Name}' is given twice");
                 if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"'{p.Name}' must be a text");
                 read.Add((p.Name, p.Value.GetString()!));
             }

@@ -27,6 +27,9 @@ public sealed class ServiceRegistry
         return null;
     }
 
+    /// <summary>What each registered service is, in the order registered, for a check that two setups hold the same.</summary>
+    internal IEnumerable<Type> types => services.Select(static s => s.GetType());
+
     public T get<T>() where T : class =>
         find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} was registered at start-up");
 }

@@ -89,19 +89,10 @@ public sealed class Scene
     }
 
     /// <summary>The first active node, in scene order, with exactly this name.</summary>
-    public SceneNode? findNode(string name) => find(root, name);
-
-    static SceneNode? find(SceneNode node, string name)
+    public SceneNode? findNode(string name)
     {
-        var children = node.children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (!child.activeSelf) continue;
-            if (child.name == name) return child;
-            var below = find(child, name);
-            if (below is not null) return below;
-        }
+        foreach (var node in SceneWalk.activeBelow(root))
+            if (node.name == name) return node;
         return null;
     }
 
@@ -133,8 +124,13 @@ public sealed class Scene
 
     void markRemoved(SceneNode node)
     {
+        markOneRemoved(node);
+        foreach (var below in SceneWalk.below(node)) markOneRemoved(below);
+    }
+
+    void markOneRemoved(SceneNode node)
+    {
         node.removed = true;
         if (node.firstAttached<Sway>() is not null) swaying--;
-        for (int i = 0; i < node.children.Count; i++) markRemoved(node.children[i]);
     }
 }

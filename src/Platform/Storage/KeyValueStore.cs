@@ -9,8 +9,8 @@ namespace Pebblonia.Platform;
 /// </summary>
 /// <remarks>
 /// A write puts only the keys this store has written over what is on disk at that moment, so a value that another
-/// writer kept in the meantime is not lost. A file damaged under the running game is set aside as ".bad", as a start
-/// does, and the write goes over what this store last read or wrote instead. A write that cannot reach the disk is
+/// writer kept in the meantime is not lost. A file damaged under the running game is set aside (<see cref="SetAside"/>),
+/// as a start does, and the write goes over what this store last read or wrote instead. A write that cannot reach the disk is
 /// logged, still answers later reads in this run, and shows in <see cref="lastWriteKept"/>.
 /// </remarks>
 public sealed class KeyValueStore
@@ -29,9 +29,11 @@ public sealed class KeyValueStore
     public KeyValueStore() { }
 
     /// <summary>
-    /// A store kept in a file. Reading never fails: a file it cannot take whole (damaged, a null value, a repeated
-    /// key, too large, a pipe) is set aside as ".bad" with one log line and the store starts empty. A folder in the
-    /// file's place is left alone: the store starts empty and its writes are not kept.
+    /// A store kept in a file. Reading never fails: a value of the wrong kind (a text under ints, a fraction, a
+    /// number past an integer's range, null) is dropped for its key alone, which then reads as its default, with one
+    /// log line; a file it cannot take as a whole (damaged, a repeated key, too large, a pipe) is set aside
+    /// (<see cref="SetAside"/>) with one log line and the store starts empty. A folder in the file's place is left
+    /// alone: the store starts empty and its writes are not kept.
     /// </summary>
     public KeyValueStore(string filePath, Log log)
     {
@@ -41,8 +43,11 @@ public sealed class KeyValueStore
         if (!File.Exists(filePath) && !Directory.Exists(filePath)) return;
         try
         {
-            values.readFrom(BoundedFile.read(filePath, MaxFileBytes));
+            var dropped = values.readFrom(BoundedFile.read(filePath, MaxFileBytes));
             lastOnDisk.copyFrom(values);
+            if (dropped.Count > 0)
+                log.line($"Settings file {filePath}: {describe(dropped)} dropped for a value of the wrong kind; "
+                         + "they take their defaults and everything else is kept.");
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
@@ -54,10 +59,14 @@ public sealed class KeyValueStore
         }
     }
 
-    void setAside()
+    void setAside() => SetAside.move(filePath!);
+
+    /// <summary>The keys named in a log line: a few, then how many more.</summary>
+    static string describe(List<string> keys)
     {
-        try { File.Move(filePath!, filePath + ".bad", overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        const int named = 5;
+        string list = string.Join(", ", keys.Take(named).Select(k => $"'{k}'"));
+        return (keys.Count == 1 ? "the key " : "the keys ") + list + (keys.Count > named ? $" and {keys.Count - named} more" : "");
     }
 
     /// <summary>Whether the last write reached the disk (always true for a store in memory).</summary>
@@ -97,7 +106,7 @@ public sealed class KeyValueStore
                 merged.copyFrom(lastOnDisk);
                 if (!Directory.Exists(filePath))
                 {
-                    log?.line($"Settings file {filePath} could not be read before a save ({e.Message}); it is kept as .bad and the settings this game read are saved over it.");
+                    log?.line($"Settings file {filePath} could not be read before a save ({e.Message}); it is set aside and the settings this game read are saved over it.");
                     setAside();
                 }
             }
@@ -166,9 +175,13 @@ public sealed class KeyValueStore
             foreach (var (k, v) in other.texts) texts[k] = v;
         }
 
-        /// <summary>Takes a file whole or not at all: anything but the two maps of whole numbers and texts is refused.</summary>
-        public void readFrom(byte[] bytes)
+        /// <summary>
+        /// Takes a file that is the two maps, or refuses it whole; within them, a value of the wrong kind is left out
+        /// for its key alone. The keys left out, in the file's order.
+        /// </summary>
+        public List<string> readFrom(byte[] bytes)
         {
+            var dropped = new List<string>();
             using var doc = JsonDocument.Parse(BoundedFile.withoutBom(bytes).ToArray());
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it is not a JSON object");
@@ -178,17 +191,32 @@ public sealed class KeyValueStore
                 if (section.Name is not ("ints" or "texts")) throw new FormatException($"'{section.Name}' is no part of a settings file");
                 if (!sections.Add(section.Name)) throw new FormatException($"'{section.Name}' is given twice");
                 if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{section.Name}' is not an object");
+                var seen = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var entry in section.Value.EnumerateObject())
                 {
-                    var v = entry.Value;
-                    bool fresh = section.Name == "ints"
-                        ? ints.TryAdd(entry.Name, v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i
-                            : throw new FormatException($"'{entry.Name}' under ints is not a whole number"))
-                        : texts.TryAdd(entry.Name, v.ValueKind == JsonValueKind.String ? v.GetString()!
-                            : throw new FormatException($"'{entry.Name}' under texts is not a text"));
-                    if (!fresh) throw new FormatException($"'{entry.Name}' is given twice under {section.Name}");
+                    if (!seen.Add(entry.Name)) throw new FormatException($"'{entry.Name}' is given twice under {section.Name}");
+                    bool kept = section.Name == "ints" ? tryInt(entry.Value, out int i) && ints.TryAdd(entry.Name, i)
+                        : tryText(entry.Value, out string? t) && texts.TryAdd(entry.Name, t);
+                    if (!kept) dropped.Add(entry.Name);
                 }
             }
+            return dropped;
+        }
+
+        static bool tryInt(JsonElement v, out int value)
+        {
+            value = 0;
+            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
+        }
+
+        /// <summary>A text that is whole: half of a surrogate pair is no text to show.</summary>
+        static bool tryText(JsonElement v, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+        {
+            value = null;
+            if (v.ValueKind != JsonValueKind.String) return false;
+            try { value = v.GetString()!; }
+            catch (InvalidOperationException) { return false; }
+            return true;
         }
 
         public void writeTo(Stream stream)

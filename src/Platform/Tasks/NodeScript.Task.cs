@@ -16,6 +16,9 @@ public abstract partial class NodeScript
         internal Wait waiting;
         internal double deadline;
 
+        /// <summary>The frame the current wait began in; a wait for the next frame is over in any later one.</summary>
+        internal long waitBegan;
+
         public Task(IEnumerator<Wait> steps) => this.steps = steps;
 
         public Task(IEnumerable<Wait> steps) : this(steps.GetEnumerator()) { }

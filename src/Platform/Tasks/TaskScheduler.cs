@@ -70,12 +70,12 @@ sealed class TaskScheduler
         running.Clear();
     }
 
-    static bool isOver(NodeScript.Task task, double now) => task.waiting.kind switch
+    bool isOver(NodeScript.Task task, double now) => task.waiting.kind switch
     {
         Wait.Kind.Seconds => now + Engine.TimeEpsilon >= task.deadline,
         Wait.Kind.ForTrue => task.waiting.predicate!(),
         Wait.Kind.ForDownload => task.waiting.download!.isDone,
-        _ => true,
+        _ => engine.frameCount > task.waitBegan,
     };
 
     /// <summary>Runs one step; false when the routine has ended (or failed, which is logged).</summary>
@@ -93,6 +93,7 @@ sealed class TaskScheduler
         }
         if (!more) { task.isFinished = true; return false; }
         task.waiting = task.steps.Current;
+        task.waitBegan = engine.frameCount;
         if (task.waiting.kind == Wait.Kind.Seconds) task.deadline = engine.frameTime + task.waiting.duration;
         return true;
     }

@@ -27,6 +27,6 @@ public readonly struct Wait
     /// <summary>Resume once the download has ended, with or without success.</summary>
     public static Wait forDownload(Download download) => new(Kind.ForDownload, 0f, null, download);
 
-    /// <summary>Resume on the next frame.</summary>
+    /// <summary>Resume on the frame after the one the wait began in, wherever its task was started.</summary>
     public static Wait nextFrame => default;
 }
