@@ -296,16 +296,52 @@ public sealed class PhraseGamesTests
         Assert.Equal("sounds/one.wav", scanned.clips().Skip(before).First());
     }
 
-    [Fact]
-    public void waiting_for_a_number_allocates_nothing_from_frame_to_frame()
+    /// <summary>Frames while a game waits for the child (after a wrong pick, with two cards up, with a piece held) allocate nothing.</summary>
+    [Theory]
+    [InlineData("HowMany")]
+    [InlineData("Pairs3")]
+    [InlineData("PutIt")]
+    public void waiting_for_the_child_allocates_nothing_from_frame_to_frame(string scene)
     {
-        var host = counting();
-        host.clickNode(wrongTile(host).path);
-        host.seconds(how_many.AgainAfter + 0.1);
+        var host = start(scene);
+        host.seconds(3);
+        switch (scene)
+        {
+            case "HowMany": host.clickNode(wrongTile(host).path); host.seconds(how_many.AgainAfter + 0.1); break;
+            case "Pairs3": host.clickNode(pairsIn(host)[0].a.path); host.clickNode(pairsIn(host)[1].a.path); break;
+            case "PutIt":
+                var piece = pieceOf(host);
+                host.press((Vec2)piece.worldPosition);
+                host.dragTo((Vec2)piece.worldPosition + new Vec2(0.5f, 0.5f));
+                break;
+        }
         host.frames(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.frames(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Nothing of a phrase game is kept between runs: playing each writes no setting.</summary>
+    [Fact]
+    public void playing_each_phrase_game_writes_no_setting()
+    {
+        string folder = Directory.CreateTempSubdirectory("pebblonia-phrases-").FullName;
+        string settings = Path.Combine(folder, "settings.json");
+        try
+        {
+            var store = new KeyValueStore(settings, new Log());
+            foreach (var scene in new[] { "HowMany", "Opposites", "WhereIs", "PutIt", "Pairs1" })
+            {
+                var host = start(scene, store: store);
+                host.seconds(20);
+                foreach (var (x, y) in scene == "Pairs1" ? pairsIn(host) : []) { host.clickNode(x.path); host.clickNode(y.path); }
+                host.seconds(3);
+                host.clickNode("home");
+                Assert.Equal("main", host.scene.name);
+            }
+            Assert.False(File.Exists(settings));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     // ---- pairs ----
