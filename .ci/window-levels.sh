@@ -136,6 +136,8 @@ phrase_round() { # SCENE PLACES QUESTIONS RIGHT_SAID_PATTERN TARGET_FORMAT AFTER
 for game in "opposites Opposites 2" "whereIs WhereIs 3"; do
   set -- $game
   start main "$data/phrases-$2"
+  banner_up
+  [ "$2" = Opposites ] && import -window root "$out/main-phrase-buttons.png"
   click "phrases/$1"
   check "the menu: the picture beside its unit opens $2" in_scene "$2"
   for _ in $(seq 60); do grep -q 'trace sound choices/' "$log" && break; sleep 0.1; done
