@@ -599,7 +599,8 @@ public sealed class PhraseGamesTests
             host.frames(2);
             Assert.Equal([wholeOf(place)], host.clips().Skip(said));
             host.seconds(put_where.NextAfter + 0.05);
-            host.showFocus();
+            // The focus comes back to the piece of the next phrase by itself.
+            if (i < 9) Assert.Same(pieceOf(host), host.engine.focus);
         }
         Assert.True(host.node("winPanel").activeSelf);
 

@@ -16,8 +16,9 @@ public sealed class put_piece : NodeScript, IDragPiece
 
     SceneNode IDragPiece.dropPlace => game.rightPlace ?? node;
 
-    /// <summary>Placed while no phrase waits for it: then it offers no place and the keys do not pick it up.</summary>
-    bool IDragPiece.placed => !game.waiting;
+    /// <summary>Never for good: it goes home for the next phrase, so the keys' focus stays on it, or comes to the next
+    /// thing's piece. While no phrase waits it is not picked up, and its places are not offered.</summary>
+    bool IDragPiece.placed => false;
 
     public override void onPress()
     {
