@@ -552,6 +552,33 @@ public sealed class PhraseGamesTests
         Assert.Equal("Pairs3", host.scene.name);
     }
 
+    /// <summary>A cat put in the box is drawn in it, the box's front over it; put in front of the box, it stays in front.</summary>
+    [Fact]
+    public void the_box_front_comes_over_a_cat_put_in_the_box_and_not_over_one_put_in_front_of_it()
+    {
+        var host = putting();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 10 && seen.Count < 2; i++)
+        {
+            var place = rightPlace(host);
+            var piece = pieceOf(host);
+            var front = host.node("stages/box/places/in/front");
+            Assert.False(front.activeSelf);
+            host.drag((Vec2)piece.worldPosition, (Vec2)place.worldPosition);
+            host.frames();
+            if (place.path == "stages/box/places/in" || place.path == "stages/box/places/in_front_of")
+            {
+                seen.Add(place.name);
+                var drawn = host.drawn.Select(d => d.part.node).ToList();
+                bool inBox = place.name == "in";
+                Assert.Equal(inBox, front.activeSelf);
+                if (inBox) Assert.True(drawn.IndexOf(front) > drawn.IndexOf(piece), "the front is drawn under the cat");
+            }
+            host.seconds(put_where.NextAfter + 0.05);
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
     static void focusOn(HeadlessHost host, SceneNode node)
     {
         host.showFocus();

@@ -191,20 +191,23 @@ def put_it():
         size = round(g["size"] * scale, 3)
         places = []
         for place, x, y in g["places"]:
-            places.append({"name": place.replace(" ", "_"), "position": [round((x - 64) * scale, 3), round((64 - y) * scale, 3)],
+            at = [round((x - 64) * scale, 3), round((64 - y) * scale, 3)]
+            # The drawing that comes over the piece put here, laid over the thing's own drawing.
+            over = [{"name": "front", "active": False, "position": [-at[0], -at[1]],
+                     "picture": {"image": f"pictures/{g['front'][1]}.png", "size": [STAGE, STAGE]}}] if g.get("front", ("",))[0] == place else []
+            places.append({"name": place.replace(" ", "_"), "position": at, "children": over,
                            "glow": {"image": "pictures/glow.png", "size": [round(size * 1.4, 3)] * 2},
                            "sounds": [{"clip": f"sounds/{sentence_clip(put_sentence(g['thing'], place, g['holder']))}.wav", "voice": True},
                                       {"clip": f"sounds/{sentence_clip(where_sentence(g['thing'], place, g['holder']))}.wav", "voice": True}],
                            "scripts": [{"kind": "put_place"}]})
         home = [round(PIECE_HOME[0] - STAGE_AT[0], 3), round(PIECE_HOME[1] - STAGE_AT[1], 3)]
+        # The places after the piece: what comes over a piece put at a place is drawn over it.
         children = [{"name": "drawing", "picture": {"image": f"pictures/{g['drawing']}.png", "size": [STAGE, STAGE]}},
-                    {"name": "places", "children": places},
                     {"name": g["thing"], "position": home, "picture": {"image": f"pictures/{g['piece']}.png", "size": [size, size]},
                      "hitArea": {"circle": round(max(size, 1.2) / 2, 3)},
                      "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.3, "colours": SPARKLE},
-                     "scripts": [{"kind": "put_piece"}]}]
-        if "front" in g:
-            children.append({"name": "front", "picture": {"image": f"pictures/{g['front']}.png", "size": [STAGE, STAGE]}})
+                     "scripts": [{"kind": "put_piece"}]},
+                    {"name": "places", "children": places}]
         stages.append({"name": g["holder"], "active": False, "position": list(STAGE_AT), "children": children})
     first = round(make_listen.seconds(instruction_clip(name)) + 0.4, 2)
     return screen(name, [

@@ -8,8 +8,9 @@ namespace Pebblonia.Game;
 /// again, and after <see cref="MissesBeforeGlow"/> the right place glows; let go elsewhere, it only goes back. A round
 /// says <see cref="phrases"/> phrases, none twice.
 /// Each child of <see cref="stages"/> is one thing: its children are its drawing, its places (a node whose children
-/// are the places, each with a glow and two voices, the phrase and the whole phrase), its piece (<see cref="put_piece"/>)
-/// and anything drawn over the piece.
+/// are the places, each with a glow and two voices, the phrase and the whole phrase) and its piece
+/// (<see cref="put_piece"/>). A place's first child, hidden until the piece is put there, is drawn over it: the box's
+/// front over a cat put in the box.
 /// </summary>
 public sealed class put_where : NodeScript
 {
@@ -170,7 +171,11 @@ public sealed class put_where : NodeScript
             stages.childAt(s).setActiveFlag(s == stage);
             if (pieces[s] is { } piece) piece.localPosition = homes[s];
         }
-        foreach (var place in places) place.firstAttached<Glow>()?.light(false);
+        foreach (var place in places)
+        {
+            place.firstAttached<Glow>()?.light(false);
+            if (place.childCount > 0) place.childAt(0).setActiveFlag(false);
+        }
     }
 
     void right(SceneNode piece)
@@ -179,6 +184,7 @@ public sealed class put_where : NodeScript
         sayAt = float.NaN;
         piece.worldPosition = place.worldPosition;
         place.firstAttached<Glow>()?.light(false);
+        if (place.childCount > 0) place.childAt(0).setActiveFlag(true);
         piece.firstAttached<BurstEffect>()?.play();
         wholes[order[asked]]?.play();
         if (progress is not null && asked < progress.childCount) progress.childAt(asked).firstAttached<Glow>()?.light(true);
