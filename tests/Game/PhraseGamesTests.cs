@@ -552,31 +552,40 @@ public sealed class PhraseGamesTests
         Assert.Equal("Pairs3", host.scene.name);
     }
 
-    /// <summary>A cat put in the box is drawn in it, the box's front over it; put in front of the box, it stays in front.</summary>
+    /// <summary>
+    /// A cat put in the box is drawn in it, the box's front over it, and a bird put behind the tree has the tree over
+    /// it; put anywhere else (in front of the box, under the tree), nothing comes over the thing.
+    /// </summary>
     [Fact]
-    public void the_box_front_comes_over_a_cat_put_in_the_box_and_not_over_one_put_in_front_of_it()
+    public void what_comes_over_a_thing_comes_only_once_it_is_put_in_the_box_or_behind_the_tree()
     {
-        var host = putting();
+        var fronts = new[] { "stages/box/places/in/front", "stages/tree/places/behind/front" };
         var seen = new HashSet<string>();
-        for (int i = 0; i < 10 && seen.Count < 2; i++)
+        for (int seed = 1; seed <= 3; seed++)
         {
-            var place = rightPlace(host);
-            var piece = pieceOf(host);
-            var front = host.node("stages/box/places/in/front");
-            Assert.False(front.activeSelf);
-            host.drag((Vec2)piece.worldPosition, (Vec2)place.worldPosition);
-            host.frames();
-            if (place.path == "stages/box/places/in" || place.path == "stages/box/places/in_front_of")
+            var host = putting(seed);
+            for (int i = 0; i < 10; i++)
             {
-                seen.Add(place.name);
+                var place = rightPlace(host);
+                var piece = pieceOf(host);
+                Assert.All(fronts, f => Assert.False(host.node(f).activeSelf));
+                host.drag((Vec2)piece.worldPosition, (Vec2)place.worldPosition);
+                host.frames();
+                seen.Add(place.path);
                 var drawn = host.drawn.Select(d => d.part.node).ToList();
-                bool inBox = place.name == "in";
-                Assert.Equal(inBox, front.activeSelf);
-                if (inBox) Assert.True(drawn.IndexOf(front) > drawn.IndexOf(piece), "the front is drawn under the cat");
+                foreach (var f in fronts)
+                {
+                    var front = host.node(f);
+                    bool over = front.parent == place;
+                    Assert.Equal(over, front.activeSelf);
+                    if (over) Assert.True(drawn.IndexOf(front) > drawn.IndexOf(piece), $"{f} is drawn under {piece.path}");
+                }
+                host.seconds(put_where.NextAfter + 0.05);
             }
-            host.seconds(put_where.NextAfter + 0.05);
         }
-        Assert.Equal(2, seen.Count);
+        Assert.Contains("stages/box/places/in", seen);
+        Assert.Contains("stages/box/places/in_front_of", seen);
+        Assert.Contains("stages/tree/places/behind", seen);
     }
 
     static void focusOn(HeadlessHost host, SceneNode node)

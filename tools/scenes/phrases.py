@@ -59,7 +59,8 @@ def where_sentence(thing, place, holder):
 # The same things and holders by hand ("Put the ball under the table."): each holder's drawing alone, the piece
 # (its picture) and its places, each where the thing stands in that place's picture above (the middle of the thing
 # in the drawing's 128 x 128 square); "front" is (place, drawing): that drawing comes over the piece once it is
-# put at that place, so a cat put in the box is in it, and one put in front of it stays in front.
+# put at that place, so a cat put in the box is in it, and one put in front of it stays in front; a bird put
+# behind the tree has the tree over it.
 PUT = [
     dict(thing="ball", holder="table", drawing="table_alone", piece="ball", size=32,
          places=[("on", 68, 52), ("under", 68, 104), ("next to", 16, 104)]),
@@ -67,8 +68,8 @@ PUT = [
          places=[("on", 84, 58), ("under", 78, 108), ("next to", 14, 106)]),
     dict(thing="cat", holder="box", drawing="box_alone", front=("in", "box_front"), piece="cat", size=42,
          places=[("in", 70, 61), ("next to", 15, 99), ("in front of", 70, 101)]),
-    dict(thing="bird", holder="tree", drawing="tree_alone", piece="bird", size=30,
-         places=[("in", 69, 41), ("under", 54, 108)]),
+    dict(thing="bird", holder="tree", drawing="tree_alone", front=("behind", "tree_alone"), piece="bird", size=30,
+         places=[("in", 69, 41), ("under", 44, 108), ("behind", 78, 100)]),
 ]
 
 
