@@ -110,10 +110,10 @@ def check_app(archive, rid, version):
         archs = {p.name: sorted(s.arch for s in slices) for p, slices in code.items()}
         check(f"{rid}: every Mach-O file is {arch} code, the processor the zip is named for",
               bool(archs) and all(a == [arch] for a in archs.values()), str(archs))
-        if arch == "arm64":
-            # Apple silicon runs no code without at least an ad-hoc signature.
-            unsigned = [p.name for p, slices in code.items() if not all(s.signed for s in slices)]
-            check(f"{rid}: every arm64 file carries a code signature", not unsigned, f"unsigned: {unsigned}")
+        # Apple silicon runs no code without at least an ad-hoc signature; an Intel Mac's code is signed the same way.
+        problems = {p.name: macho.signature_problem(p) for p in code}
+        problems = {name: problem for name, problem in problems.items() if problem}
+        check(f"{rid}: every Mach-O file carries a code signature whose page hashes match its code", not problems, str(problems))
         minimums = [s.minos for slices in code.values() for s in slices if s.minos]
         newest = max(minimums) if minimums else (0,)
         declared = plist["LSMinimumSystemVersion"]

@@ -86,6 +86,19 @@ HOME="$tmp/home" sh "$tmp"/unpacked/*/install.sh --uninstall "$tmp/prefix" >>"$o
 (cd "$tmp/prefix" && find . | sort) >"$out/prefix-after.txt"
 check "install.sh --uninstall leaves the prefix as it was" diff "$out/prefix-before.txt" "$out/prefix-after.txt"
 
+# --- The tarball's game folder without its window library: told plainly, in the log and by the notifier, exit 1. ---
+cp -R "$tmp"/unpacked/*/lib/pebblonia-english "$tmp/nolib"
+rm "$tmp/nolib/libraylib.so"
+mkdir -p "$tmp/notifier"
+printf '#!/bin/sh\nprintf "%%s\\n" "$@" > "%s"\n' "$tmp/notified.txt" >"$tmp/notifier/notify-send"
+chmod 755 "$tmp/notifier/notify-send"
+PATH="$tmp/notifier:$PATH" "$tmp/nolib/PebbloniaEnglish" --data-dir "$tmp/nolib-data" >"$out/nolib.out" 2>"$out/nolib.err"
+check "without libraylib.so the game exits 1" test "$?" = 1
+nolib='its window library (libraylib.so) is missing'
+check "it says plainly that its window library is missing" grep -qs "$nolib" "$out/nolib.err"
+check "and logs it" grep -qs "$nolib" "$tmp/nolib-data/log.txt"
+check "and tells the desktop's notifier" grep -qs "$nolib" "$tmp/notified.txt"
+
 # --- The .deb. ---
 [ -n "$deb" ] || finish
 lintian --info "$deb" >"$out/lintian.txt" 2>&1
@@ -97,6 +110,14 @@ status=$?
 cat "$out/appstream.txt"
 check "the .deb's AppStream metainfo is valid" test "$status" -eq 0
 check "the .deb ships a deployment with every online service off" offline_deployment "$tmp/deb/usr/lib/pebblonia-english/assets/deployment.json"
+# Built without a publisher, the packages are plainly a local build: no homepage, no screenshots, no made-up address.
+dpkg-deb -f "$deb" >"$out/control.txt"
+metainfo="$tmp/deb/usr/share/metainfo/$id.metainfo.xml"
+check "the local build's .deb names no homepage" sh -c "! grep -q '^Homepage:' '$out/control.txt'"
+check "its metainfo names no homepage and no screenshots" sh -c "! grep -q '<url\|<screenshot' '$metainfo'"
+check "no package file names an example address" sh -c "! grep -rIqs 'example\.\(org\|com\)' '$out/control.txt' '$tmp/deb/usr/share' '$tmp/unpacked'"
+check "its content rating declares no network use" grep -q '<content_attribute id="social-info">none</content_attribute>' "$metainfo"
+check "and no screenshots folder is made to publish" sh -c "! ls -d artifacts/pebblonia-english-*-screenshots 2>/dev/null"
 
 if [ "$(id -u)" != 0 ]; then
   echo "the .deb is not installed: installing needs root"

@@ -83,8 +83,8 @@ key Return; sleep 0.5
 check "PutIt by keys: letting go there says the whole phrase" grep -q "trace sound $place sounds/the_" "$log"
 stop
 
-# One switch: a grown-up turns scanning on by keys on the grown-ups' screen (a step every half second, from the
-# settings), and the next start keeps it; the space bar is the switch.
+# One switch: a grown-up turns scanning on by keys on the grown-ups' screen, behind the grown-up check (a step every
+# half second, from the settings), and the next start keeps it; the space bar is the switch.
 mkdir -p "$data/scan"
 printf '{ "ints": { "scanIntervalMs": 500 } }' >"$data/scan/settings.json"
 start parents "$data/scan"
@@ -92,6 +92,9 @@ sleep 0.5
 key Tab
 check "the grown-ups' screen: Tab reaches the scanning switch" key_until scanning Tab 20
 key Return; sleep 0.5
+answer=$(awk '$3 == "trace" && $4 == "check" { a = $5 } END { print a }' "$log")
+check "the scanning switch asks a grown-up first" test -n "$answer"
+xdotool windowfocus "$wid" 2>/dev/null; xdotool type --delay 60 "$answer"; sleep 0.2; xdotool key Return; sleep 0.5
 check "the grown-ups' screen: the switch says scanning is on" grep -q 'trace text scanning Scanning for one switch: on' "$log"
 import -window root "$out/parents-scanning-on.png" && echo "screenshot: $out/parents-scanning-on.png"
 stop

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The shell: the spoken instruction, its speaker and Ctrl+M, kept for the next start; splash, start, menu, the name
-# screen, quitting through the pop-up, and the name kept for the next start.
+# screen, quitting through the pop-up, and the name kept for the next start; the learning page and its saved picture.
 suite="window shell"
 source "$(dirname "$0")/window-common.sh"
 
@@ -63,6 +63,28 @@ check "the name is still there after a restart" bash -c "grep -c 'trace text gre
 click more/myName
 in_scene name
 check "the second start is not a first one" grep -q ' NOT First Time Opening$' "$log"
+stop
+
+# The grown-ups' page of what the child is learning, from a record of a few words, and its picture saved whole.
+learning="$data/learning"
+mkdir -p "$learning"
+today=$(date -u +%Y-%m-%dT09:00:00Z)
+printf '{ "texts": { "name": "Ann" } }' >"$learning/settings.json"
+cat >"$learning/words.json" <<EOT
+{ "version": 1,
+  "words": { "apple": { "lastHeard": "$today", "firstTry": 4, "misses": 0, "box": 4 },
+             "banana": { "lastHeard": "$today", "firstTry": 1, "misses": 3, "box": 1 } },
+  "played": { "$(date -u +%Y-%m-%d)": 900 } }
+EOT
+HOME="$data/pics" start learning "$learning"
+check "the learning page names the child" grep -q 'trace text title What Ann is learning$' "$log"
+check "the learning page shows a known word" grep -q 'trace text known/heading Knows (1)$' "$log"
+import -window root "$out/learning.png"
+click buttons/save
+for _ in $(seq 30); do ls "$data/pics/Pictures/"*.png >/dev/null 2>&1 && break; sleep 0.1; done
+check "Save as picture writes one PNG of the whole window" \
+    bash -c "identify -format '%m %wx%h' \"\$(ls '$data/pics/Pictures/'*.png)\" | grep -q '^PNG 1280x720\$'"
+cp "$data/pics/Pictures/"*.png "$out/learning-saved.png" 2>/dev/null
 stop
 
 finish

@@ -2,7 +2,11 @@
 """What the Windows test reads from Windows files on Linux.
   windows-files.py lnk FILE   the shortcut's target, working folder and icon, one a line ("target: ...")
   windows-files.py pe FILE    the executable's subsystem (2 is a windowed program, 3 a console one) and the strings
-                              of its version resource ("subsystem: 2", "ProductName: ...")"""
+                              of its version resource ("subsystem: 2", "ProductName: ...")
+  windows-files.py holds SETUP FILE...   for each FILE, whether the NSIS installer SETUP carries it byte for byte
+                              among its compressed files ("wizard.bmp: yes")"""
+import lzma
+import os
 import re
 import struct
 import sys
@@ -44,7 +48,8 @@ def pe(path):
             version = resource(data, raw_at, address, 16)   # RT_VERSION: what Windows shows in the file's details
             # Each string is its name then its value, UTF-16, with a terminator and padding between.
             text = version.decode("utf-16-le", "replace")
-            for key in ("ProductName", "CompanyName", "ProductVersion", "FileVersion", "FileDescription"):
+            for key in ("ProductName", "CompanyName", "ProductVersion", "FileVersion", "FileDescription",
+                        "InternalName", "OriginalFilename", "LegalCopyright"):
                 found = re.search(key + "\0+([^\0]+)\0", text)
                 if found:
                     print(f"{key}: {found.group(1)}")
@@ -67,4 +72,26 @@ def resource(data, at, address, kind):
     return data[at + rva - address:at + rva - address + size]
 
 
-{"lnk": lnk, "pe": pe}[sys.argv[1]](sys.argv[2])
+def holds(path, *files):
+    """NSIS keeps its files after its first header as one solid LZMA stream: five bytes of properties, then the
+    raw stream, in which each file's bytes lie whole."""
+    data = open(path, "rb").read()
+    at = data.find(b"\xef\xbe\xad\xdeNullsoftInst") - 4
+    assert at >= 0, "not an NSIS installer"
+    total = struct.unpack_from("<I", data, at + 24)[0]
+    start = at + 28
+    props, dictionary = data[start], struct.unpack_from("<I", data, start + 1)[0]
+    lzma1 = {"id": lzma.FILTER_LZMA1, "dict_size": dictionary, "lc": props % 9, "lp": props // 9 % 5, "pb": props // 45}
+    unpacked = bytearray()
+    decoder = lzma.LZMADecompressor(format=lzma.FORMAT_RAW, filters=[lzma1])
+    body = data[start + 5:at + total]
+    try:
+        for i in range(0, len(body), 1 << 20):
+            unpacked += decoder.decompress(body[i:i + (1 << 20)])
+    except lzma.LZMAError:
+        pass   # the stream's own end, before the installer's checksum
+    for f in files:
+        print(f"{os.path.basename(f)}: {'yes' if open(f, 'rb').read() in unpacked else 'no'}")
+
+
+{"lnk": lnk, "pe": pe, "holds": holds}[sys.argv[1]](*sys.argv[2:])

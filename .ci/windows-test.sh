@@ -2,7 +2,8 @@
 # Makes the Windows packages and tries them under Wine as a player would: the installer run silently into a fresh
 # 64-bit Windows 10 prefix, the game started from its Start-menu shortcut's target until it draws its first frame,
 # the uninstaller run silently, and nothing of the game left but the player's data folder. The portable zip's
-# executable, copied out of its folder alone, must say plainly what is missing and exit 1.
+# executable, copied out of its folder alone, and the folder without raylib.dll must each say plainly what is
+# missing in a message box and exit 1.
 # Ends with "windows test: N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -35,8 +36,13 @@ check "the executable is a windowed program, so no console opens beside the game
 check "its version resource names the game" test "$(field ProductName <"$out/exe.txt")" = "Pebblonia English"
 check "its version resource names the maker" test "$(field CompanyName <"$out/exe.txt")" = Pebblonia
 check "its version resource carries the game's version $version" test "$(field ProductVersion <"$out/exe.txt")" = "$version"
+check "it names the executable by its own name" test "$(field InternalName <"$out/exe.txt")/$(field OriginalFilename <"$out/exe.txt")" = PebbloniaEnglish.exe/PebbloniaEnglish.exe
+check "it carries a copyright with the year and the maker's name" grep -qx 'LegalCopyright: © [0-9]\{4\} Pebblonia' "$out/exe.txt"
 files pe "$setup" >"$out/setup.txt"
 check "the installer names the game and its version" test "$(field ProductVersion <"$out/setup.txt")" = "$version"
+check "the installer describes itself as the installer" test "$(field FileDescription <"$out/setup.txt")" = "Pebblonia English installer"
+files holds "$setup" tools/packaging/windows/wizard.bmp /usr/share/nsis/Contrib/Graphics/Wizard/win.bmp >"$out/wizard.txt"
+check "its wizard shows the game's picture, not the stock one" test "$(field wizard.bmp <"$out/wizard.txt")/$(field win.bmp <"$out/wizard.txt")" = yes/no
 
 if ! command -v wine >/dev/null || ! command -v xdotool >/dev/null; then
   echo "FAILED: wine and xdotool are needed"; failed=$((failed + 1)); finish
@@ -65,6 +71,8 @@ wine "$setup" /S >>"$out/setup.log" 2>&1
 wineserver -w
 check "installed again over itself, it still has every file" diff <(cd "$tmp/zip/PebbloniaEnglish" && find . -type f | sort) \
   <(cd "$local_data/Programs/Pebblonia English" && find . -type f ! -name 'Uninstall Pebblonia English.exe' | sort)
+files pe "$local_data/Programs/Pebblonia English/Uninstall Pebblonia English.exe" >"$out/uninstaller.txt" 2>&1
+check "the uninstaller describes itself as the uninstaller" test "$(field FileDescription <"$out/uninstaller.txt")" = "Pebblonia English uninstaller"
 check "it adds a Start-menu entry" test -f "$shortcut"
 [ -f "$shortcut" ] && files lnk "$shortcut" >"$out/shortcut.txt"
 target=$(field target <"$out/shortcut.txt" 2>/dev/null)
@@ -110,18 +118,28 @@ comm -13 "$tmp/before.txt" "$tmp/after.txt" | grep -v -e '/AppData/Local/Pebblon
   -e '/drive_c/windows/' >"$out/left.txt"
 check "nothing else of the game is left ($(wc -l <"$out/left.txt") paths, in left.txt)" test ! -s "$out/left.txt"
 
-# The zip's executable alone, away from its assets folder: a message box with a plain sentence, and exit 1.
+# Starts a copy of the game under Wine that must refuse to start: a message box with a plain sentence, exit 1 once
+# the box is closed, and the same sentence on standard error and in the log.
+refused_start() { # FOLDER SENTENCE WHAT
+  local name=$1 sentence=$2 what=$3 box=
+  (wine "$WINEPREFIX/drive_c/$name/PebbloniaEnglish.exe" --data-dir "C:\\$name-data" >"$out/$name.out" 2>"$out/$name.err"; echo $? >"$tmp/$name.rc") &
+  for _ in $(seq 150); do box=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1); [ -n "$box" ] && break; sleep 0.2; done
+  check "$what shows a message box" test -n "$box"
+  [ -n "$box" ] && import -window root "$out/$name.png"
+  for _ in $(seq 20); do [ -f "$tmp/$name.rc" ] && break; [ -n "$box" ] && xdotool key --window "$box" Return 2>/dev/null; sleep 0.5; done
+  check "it exits 1 once the box is closed" test "$(cat "$tmp/$name.rc" 2>/dev/null)" = 1
+  check "it says plainly: $sentence" grep -qs "$sentence" "$out/$name.err"
+  check "and logs it" grep -qs "$sentence" "$WINEPREFIX/drive_c/$name-data/log.txt"
+}
+
+# The zip's executable alone, away from its assets folder.
 mkdir -p "$WINEPREFIX/drive_c/loose"
 cp "$exe" "$WINEPREFIX/drive_c/loose/"
-(wine "$WINEPREFIX/drive_c/loose/PebbloniaEnglish.exe" --data-dir 'C:\loose-data' >"$out/loose.out" 2>"$out/loose.err"; echo $? >"$tmp/loose.rc") &
-box=
-for _ in $(seq 150); do box=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1); [ -n "$box" ] && break; sleep 0.2; done
-check "the executable outside its folder shows a message box" test -n "$box"
-[ -n "$box" ] && import -window root "$out/missing-assets.png"
-for _ in $(seq 20); do [ -f "$tmp/loose.rc" ] && break; [ -n "$box" ] && xdotool key --window "$box" Return 2>/dev/null; sleep 0.5; done
-check "it exits 1 once the box is closed" test "$(cat "$tmp/loose.rc" 2>/dev/null)" = 1
-check "it says plainly what is missing" grep -qs 'the folder with its pictures and sounds is missing' "$out/loose.err"
-check "and logs it" grep -qs 'the folder with its pictures and sounds is missing' "$WINEPREFIX/drive_c/loose-data/log.txt"
+refused_start loose 'the folder with its pictures and sounds is missing' "the executable outside its folder"
+# The portable folder without its window library.
+cp -R "$tmp/zip/PebbloniaEnglish" "$WINEPREFIX/drive_c/nolib"
+rm "$WINEPREFIX/drive_c/nolib/raylib.dll"
+refused_start nolib 'its window library (raylib.dll) is missing' "the portable folder without raylib.dll"
 # A windowed program still writes to the console or pipe it is started from (--help, --log-to-terminal).
 wine "$WINEPREFIX/drive_c/loose/PebbloniaEnglish.exe" --help >"$out/help.txt" 2>&1
 check "its messages still reach the terminal or pipe it is started from" grep -q 'Usage: PebbloniaEnglish' "$out/help.txt"

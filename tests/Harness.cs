@@ -10,6 +10,9 @@ static class Harness
     public static EngineSetup shippedSetup(KeyValueStore? store = null) =>
         GameSetup.create(Repo.assets, shippedScenes, new HeadlessBackend(), new Log(record: true), store ?? new KeyValueStore());
 
+    /// <summary>Seconds within which any spoken clip is over (the longest is under this), so a voice queued behind it has begun.</summary>
+    public const double VoiceSeconds = 4.5;
+
     /// <summary>A headless game over the shipped scene list, started at a scene.</summary>
     public static HeadlessHost shipped(string scene, KeyValueStore? store = null) => shipped(scene, static s => s, store);
 

@@ -185,7 +185,7 @@ clips="$(cd "$root" && python3 tools/scenes/content.py clips)"
 : >"$tmp/parts"
 while IFS=$'\t' read -r -u 3 clip text; do
   case "$clip" in
-    yay | clap | swoosh | well_done | try_again) echo "clip name $clip is taken by a sound effect" >&2; exit 1 ;;
+    yay | clap | swoosh | well_done | you_did_it | you_finished_them_all | try_again) echo "clip name $clip is taken by a sound effect" >&2; exit 1 ;;
   esac
   if [[ "$text" =~ ^([A-Z])\.\.\.\ (.+)$ ]]; then
     said=("${BASH_REMATCH[1]}" "${BASH_REMATCH[2]}")
@@ -204,7 +204,9 @@ while IFS=$'\t' read -r -u 3 clip text; do
   printf '%s\t%s\t%s\n' "$clip" "$gap" "${names[*]}" >>"$tmp/parts"
 done 3<<<"$clips"
 speak yay_voice "Yay!" 1.0
-speak wd_voice "Well done!" 0.95
+# The cheers of the celebrations (clip<TAB>words, from tools/scenes/content.py): each said as "Well done!" always was.
+cheers="$(cd "$root" && python3 tools/scenes/content.py cheers)"
+while IFS=$'\t' read -r clip text; do speak "${clip}_voice" "$text" 0.95; done <<<"$cheers"
 [[ -z "$texts" ]] || { cut -f1,2 "$tmp/queue"; exit 0; }
 speak_all "$tmp/queue"
 
@@ -270,7 +272,7 @@ finish() {
 
 # Each clip's voice brought to LOUDNESS as a whole.
 level "$tmp/voice_level" "$LOUDNESS" "$tmp"/voice/*.wav
-level "$tmp/speech_level" "$LOUDNESS" "$tmp/speech/yay_voice.wav" "$tmp/speech/wd_voice.wav"
+level "$tmp/speech_level" "$LOUDNESS" "$tmp/speech/yay_voice.wav" $(cut -f1 <<<"$cheers" | sed "s|.*|$tmp/speech/&_voice.wav|")
 
 # The soft high sparkle after each spoken word: three quick rising bell notes, a little under the voice.
 notes "$tmp/sparkle.wav" "0:0.3:1760:0.5 0.06:0.3:2217.46:0.42 0.12:0.4:2637.02:0.36"
@@ -351,13 +353,16 @@ done
 "${SOX[@]}" -m "${parts[@]}" "$tmp/swoosh.wav"
 effect "$tmp/swoosh.wav" swoosh
 
-# well_done: a rising C5-E5-G5-C6 fanfare, then "Well done!" once its last note has faded.
+# well_done and every other cheer: a rising C5-E5-G5-C6 fanfare, then the cheer's words once its last note has
+# faded, so what a celebration prints is what it says.
 notes "$tmp/fanfare.wav" \
   "0:0.28:523.25:0.75 0.13:0.28:659.26:0.75 0.26:0.28:783.99:0.75 0.39:0.6:1046.5:0.85 0.39:0.6:1050.0:0.3"
 "${SOX[@]}" "$tmp/fanfare.wav" "$tmp/fanfare_soft.wav" vol 0.5
-"${SOX[@]}" "$tmp/speech_level/wd_voice.wav" "$tmp/wd_voice_p.wav" pad 0.08 0
-"${SOX[@]}" "$tmp/fanfare_soft.wav" "$tmp/wd_voice_p.wav" "$tmp/well_done.wav"
-effect "$tmp/well_done.wav" well_done
+while IFS=$'\t' read -r clip _; do
+  "${SOX[@]}" "$tmp/speech_level/${clip}_voice.wav" "$tmp/${clip}_voice_p.wav" pad 0.08 0
+  "${SOX[@]}" "$tmp/fanfare_soft.wav" "$tmp/${clip}_voice_p.wav" "$tmp/$clip.wav"
+  effect "$tmp/$clip.wav" "$clip"
+done <<<"$cheers"
 
 # try_again: after a wrong pick, a soft low falling pair (D4, then B3) with a slow attack: no buzzer, nothing that
 # scolds, over before the word is said again.

@@ -49,7 +49,7 @@ import voice_phones  # noqa: E402
 
 MODEL = pathlib.Path("/usr/share/pocketsphinx/model/en-us")
 EXTRA = HERE / "extra-words.dict"
-EFFECTS = ("yay", "clap", "swoosh", "well_done", "try_again")
+EFFECTS = ("yay", "clap", "swoosh", "well_done", "you_did_it", "you_finished_them_all", "try_again")
 
 # The bounds the figures are held in.
 FIGURES = dict(

@@ -2,16 +2,18 @@
 # Makes the packages a parent installs, in artifacts/:
 #   pebblonia-english-<version>-linux-x64.tar.gz  the native executable, laid out as a prefix (bin/, lib/, share/)
 #                                                 with a launcher entry, hicolor icons, AppStream metainfo and
-#                                                 install.sh; unpack it into ~/.local or run install.sh
+#                                                 install.sh; unpack it and run install.sh
 #   pebblonia-english_<version>_amd64.deb         the same prefix under /usr, for apt
 #   pebblonia-english-<version>-win-x64.zip       a self-contained folder with PebbloniaEnglish.exe
 #   pebblonia-english-<version>-osx-arm64.zip     "Pebblonia English.app" for Apple silicon, self-contained
 #   pebblonia-english-<version>-osx-x64.zip       the same app for Intel Macs
 # Usage: tools/package.sh [--deployment FILE] [linux|windows|macos]...   (all three when none is named)
 #        tools/package.sh --version   prints the version the packages carry
-# Every package ships FILE as its assets/deployment.json: the publisher's own addresses, links and push login.
-# Without one it ships tools/packaging/deployment-offline.json, where every online service is off; the repository's
-# assets/deployment.json (loopback, development passwords) is for `dotnet run` and the tests and never ships.
+# Every package ships FILE as its assets/deployment.json: the publisher's own addresses, links and push login, with
+# publisher.json beside it naming the site, maintainer and screenshot address the Linux packages name. Without one
+# it ships tools/packaging/deployment-offline.json, where every online service is off, as a local build that names
+# no address; the repository's assets/deployment.json (loopback, development passwords) is for `dotnet run` and the
+# tests and never ships.
 # Needs the .NET SDK, gcc or clang for the native Linux build, and python3. Windows and macOS cannot be compiled
 # ahead of time from Linux, so those two are trimmed self-contained publishes that carry their own runtime.
 set -euo pipefail
@@ -19,6 +21,8 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 id=org.pebblonia.PebbloniaEnglish
 version=$(python3 -c 'import json,re,sys; s=open("assets/scenes/main.json").read(); print(re.search(r"\"CurVersion\": *\"([^\"]+)\"", s).group(1))')
+# The copyright line of the Windows version resources, in the year of this version's release.
+copyright="© $(sed -n "s/.*<release version=\"$version\" date=\"\([0-9]*\)-.*/\1/p" "tools/packaging/$id.metainfo.xml") Pebblonia"
 # --version: the version the packages carry, for the tests that check it.
 [ "${1:-}" = --version ] && { echo "$version"; exit 0; }
 dist="$root/artifacts"
@@ -36,27 +40,13 @@ while (($#)); do
 done
 ((${#targets[@]})) || targets=(linux windows macos)
 
-# The shipped deployment: every key one the game knows, every value a text, and no loopback address, which would
-# send a parent's game looking for services on their own machine. Read once, it also gives the homepage the
-# AppStream metainfo names, and under which its screenshots are published: the maker's site when it is an https
-# address, otherwise the project's own.
-homepage=$(python3 - "$deployment" "$root/src/Game/DeploymentSettings.cs" <<'PY'
-import json, re, sys
-path, source = sys.argv[1], open(sys.argv[2]).read()
-known = set(re.findall(r'"(\w+)"', source.split("names =", 1)[1].split("];", 1)[0]))
-try:
-    text = "\n".join(l for l in open(path).read().splitlines() if not l.lstrip().startswith("//"))
-    values = json.loads(text)
-except (OSError, ValueError) as e:
-    sys.exit(f"the deployment {path} cannot be read: {e}")
-bad = [k for k, v in values.items() if k not in known or not isinstance(v, str)]
-if bad: sys.exit(f"the deployment {path} has settings the game does not know or that are not texts: {', '.join(bad)}")
-if any(re.search(r"(^|//|@)(127\.|localhost|\[::1\])", v) for v in values.values()):
-    sys.exit(f"the deployment {path} points at this machine (127.0.0.1 or localhost); name the publisher's services")
-site = values.get("makerSiteUrl", "")
-print((site if site.startswith("https://") else "https://pebblonia.example.org").rstrip("/"))
-PY
-) || exit 1
+# What the packages say about themselves, from the shipped deployment (refused when it points at this machine) and,
+# for a publisher's build, publisher.json beside it: see tools/packaging/metadata.py. A publisher's build leaves the
+# screenshots to publish at its screenshot address in pebblonia-english-<version>-screenshots/.
+meta="$work/meta"
+python3 tools/packaging/metadata.py "$deployment" "$meta" || exit 1
+rm -rf "$dist/pebblonia-english-$version-screenshots"
+[ -d "$meta/screenshots" ] && cp -R "$meta/screenshots" "$dist/pebblonia-english-$version-screenshots"
 
 publish() { # rid out [extra msbuild properties]
   local rid=$1 out=$2; shift 2
@@ -91,7 +81,7 @@ linux() {
   mkdir -p "$stage/bin" "$stage/share/applications" "$stage/share/metainfo"
   ln -s ../lib/pebblonia-english/PebbloniaEnglish "$stage/bin/pebblonia-english"
   sed "s|@EXEC@|pebblonia-english|" "tools/packaging/$id.desktop" > "$stage/share/applications/$id.desktop"
-  sed "s|@HOMEPAGE@|$homepage|g" "tools/packaging/$id.metainfo.xml" > "$stage/share/metainfo/$id.metainfo.xml"
+  cp "$meta/$id.metainfo.xml" "$stage/share/metainfo/$id.metainfo.xml"
   grep -q "<release version=\"$version\" date=" "$stage/share/metainfo/$id.metainfo.xml" \
     || { echo "the metainfo's releases have no dated entry for $version"; exit 1; }
   for n in 16 24 32 48 64 128 256 512; do
@@ -112,8 +102,8 @@ debian() { # stage: the same prefix, under /usr, as a package for apt
   cp -R "$stage/bin" "$stage/lib" "$stage/share" "$root/usr/"
   doc="$root/usr/share/doc/pebblonia-english"
   mkdir -p "$doc" "$root/usr/share/man/man6"
-  cp tools/packaging/debian/copyright "$doc/copyright"
-  gzip -9n <tools/packaging/debian/changelog >"$doc/changelog.gz"
+  cp "$meta/copyright" "$doc/copyright"
+  gzip -9n <"$meta/changelog" >"$doc/changelog.gz"
   gzip -9n <tools/packaging/pebblonia-english.6 >"$root/usr/share/man/man6/pebblonia-english.6.gz"
   # Owned by root from --root-owner-group; files readable by all, only the programs executable.
   find "$root/usr" -type d -exec chmod 755 {} +
@@ -132,8 +122,8 @@ debian() { # stage: the same prefix, under /usr, as a package for apt
     && dpkg-shlibdeps -O -e usr/lib/pebblonia-english/PebbloniaEnglish -e usr/lib/pebblonia-english/libraylib.so 2>"$work/shlibdeps.log" \
     | sed -n 's/^shlibs:Depends=//p'; rm -rf debian)
   [ -n "$shlibs" ] || { cat "$work/shlibdeps.log"; echo "dpkg-shlibdeps found no libraries"; exit 1; }
-  sed -e "s|@VERSION@|$version|" -e "s|@HOMEPAGE@|$homepage|" -e "s|@SHLIBS@|$shlibs|" \
-    -e "s|@SIZE@|$(du -sk --apparent-size "$root/usr" | cut -f1)|" tools/packaging/debian/control >"$root/DEBIAN/control"
+  sed -e "s|@VERSION@|$version|" -e "s|@SHLIBS@|$shlibs|" \
+    -e "s|@SIZE@|$(du -sk --apparent-size "$root/usr" | cut -f1)|" "$meta/control" >"$root/DEBIAN/control"
   (cd "$root" && find usr -type f -print0 | sort -z | xargs -0 md5sum) >"$root/DEBIAN/md5sums"
   dpkg-deb --build --root-owner-group -Zxz "$root" "$deb" >/dev/null
   echo "made $deb"
@@ -148,14 +138,17 @@ windows() { # the portable zip and pebblonia-english-<version>-win-x64-setup.exe
   publish win-x64 "$stage" --self-contained -p:PublishAot=false -p:PublishTrimmed=true \
     -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:ApplicationIcon="$root/assets/icon/icon.ico" \
     -p:Version="$version" -p:FileVersion="$four" -p:AssemblyVersion="$four" -p:InformationalVersion="$version" -p:IncludeSourceRevisionInInformationalVersion=false \
-    -p:Product="Pebblonia English" -p:Company="Pebblonia" -p:AssemblyTitle="Pebblonia English"
+    -p:Product="Pebblonia English" -p:Company="Pebblonia" -p:AssemblyTitle="Pebblonia English" -p:Copyright="$copyright"
+  # The SDK names the managed dll in the executable's version resource; Windows shows the executable's own name.
+  python3 tools/packaging/windows/version-resource.py "$stage/PebbloniaEnglish.exe" \
+    InternalName=PebbloniaEnglish.exe OriginalFilename=PebbloniaEnglish.exe
   zip_folder "$stage" "$dist/$name.zip"
   echo "made $dist/$name.zip"
   # The installer, per user, with the same files: its lists of what it puts down and takes away are made here
   # from the folder itself, so the uninstaller removes exactly what was installed.
   python3 tools/packaging/windows/file-lists.py "$stage" "$work/win"
   makensis -V2 -INPUTCHARSET UTF8 -DVERSION="$version" -DVERSION4="$four" -DSTAGE="$stage" -DLISTS="$work/win" \
-    -DICON="$root/assets/icon/icon.ico" -DOUT="$dist/$name-setup.exe" tools/packaging/windows/installer.nsi \
+    -DICON="$root/assets/icon/icon.ico" -DCOPYRIGHT="$copyright" -DHERE="$root/tools/packaging/windows" -DOUT="$dist/$name-setup.exe" tools/packaging/windows/installer.nsi \
     >"$work/makensis.log" 2>&1 || { tail -20 "$work/makensis.log"; echo "makensis failed"; exit 1; }
   echo "made $dist/$name-setup.exe"
 }
@@ -176,6 +169,12 @@ macos() { # one app per processor, each laid out as Apple expects (see tools/pac
       python3 tools/packaging/macos/macho.py archs "$f" | grep -qx "$arch" \
         || { echo "$f is not $arch code: only the executable and native libraries belong in Contents/MacOS"; exit 1; }
       install -m 755 "$f" "$app/Contents/MacOS/"
+    done
+    # The SDK signs the executable ad hoc and the window library's arm64 build comes signed; what is not signed yet
+    # (the x64 window library) is signed the same way, so both apps carry signed code only.
+    for f in "$app"/Contents/MacOS/*; do
+      python3 -c 'import sys; sys.path.insert(0, sys.argv[1]); import macho; sys.exit(0 if all(s.signed for s in macho.slices(sys.argv[2])) else 1)' \
+        tools/packaging/macos "$f" || python3 tools/packaging/macos/macho.py sign "$f"
     done
     # The oldest macOS the app opens on: the newest of what its native code was built for and what .NET 10
     # supports (macOS 14); the window library sets it today.

@@ -32,14 +32,18 @@ read -r port registration <<<"$(python3 -c 'import socket
 a, b = socket.socket(), socket.socket()
 a.bind(("127.0.0.1", 0)); b.bind(("127.0.0.1", 0))
 print(a.getsockname()[1], b.getsockname()[1])')"
-# The shipped configuration but for its two ports and the plugin's file (written back on every change, so a copy),
-# run as this user (as root it would read its files as mosquitto).
-cp tools/mosquitto/dynamic-security.json "$work/"
+# The shipped configuration but for its two ports, the plugin built here with a key of its own, and no per-address
+# limit on registrations (every simulated device comes from 127.0.0.1), run as this user (as root it would read its
+# files as mosquitto).
+bash tools/mosquitto/build-plugin.sh "$work"
 sed -e "s|^listener 1883 127.0.0.1$|listener $port 127.0.0.1|" -e "s|^listener 1884 127.0.0.1$|listener $registration 127.0.0.1|" \
-    -e "s|^plugin_opt_config_file .*|plugin_opt_config_file $work/dynamic-security.json|" tools/mosquitto/mosquitto.conf > "$work/mosquitto.conf"
-for line in "listener $port 127.0.0.1" "listener $registration 127.0.0.1" "plugin_opt_config_file $work/dynamic-security.json"; do
+    -e "s|^plugin /tmp/pebblonia-push/|plugin $work/|" -e "s|^plugin_opt_key_file .*|plugin_opt_key_file $work/device-login.key|" \
+    -e "s|^persistence_location .*|persistence_location $work/|" \
+    tools/mosquitto/mosquitto.conf > "$work/mosquitto.conf"
+for line in "listener $port 127.0.0.1" "listener $registration 127.0.0.1" "plugin $work/pebblonia_logins.so" "plugin_opt_key_file $work/device-login.key"; do
     grep -qx "$line" "$work/mosquitto.conf" || { echo "tools/mosquitto/mosquitto.conf has no line for: $line" >&2; exit 2; }
 done
+printf 'plugin_opt_per_source 1000000\nplugin_opt_per_source_rate 1000000\n' >> "$work/mosquitto.conf"
 echo "user $(id -un)" >> "$work/mosquitto.conf"
 mosquitto -c "$work/mosquitto.conf" > "$work/mosquitto.log" 2>&1 &
 broker=$!
@@ -48,7 +52,7 @@ for _ in $(seq 100); do
     sleep 0.1
 done
 
-dotnet "$bin/Pebblonia.ServicesHost.dll" tokens --mqtt-port "$port" > "$work/tokens.log" 2>&1 &
+dotnet "$bin/Pebblonia.ServicesHost.dll" tokens --mqtt-port "$port" --key-file "$work/device-login.key" > "$work/tokens.log" 2>&1 &
 tokens=$!
 for _ in $(seq 100); do
     grep -q "^Answering" "$work/tokens.log" && break
@@ -60,5 +64,4 @@ echo "mosquitto $(mosquitto -h | head -1 | awk '{print $3}') on 127.0.0.1:$port,
 status=0
 dotnet "$bin/Pebblonia.PushLoad.dll" --devices "$devices" --broker "127.0.0.1:$port" --registration-port "$registration" --broker-pid "$broker" "$@" || status=$?
 grep -v "^Answering" "$work/tokens.log" | tail -5 >&2 || true
-echo "the plugin's file: $(grep -c '"username"' "$work/dynamic-security.json") logins, $(( $(stat -c %s "$work/dynamic-security.json") / 1024 )) KiB"
 exit $status

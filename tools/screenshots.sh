@@ -8,9 +8,10 @@ set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 out="${1:-$root/tools/packaging/screenshots}"
 mkdir -p "$out"
-# file name, scene, seconds after the first frame: long enough for the scene to say what to do and the hand to
-# show the first drag.
-shots=("menu main 2" "level Level1 2.5" "listen Listen1 2" "match Match1 2.5")
+# file name, scene, seconds after the first frame: long enough for the scene to say what to do, and for a level's
+# first-visit hand, which goes five seconds after the first frame, to have gone (caught halfway, it would leave a
+# ghost picture over the real one).
+shots=("menu main 2" "level Level1 6.5" "listen Listen1 2.5" "match Match1 6.5")
 
 dotnet build "$root/src/Desktop" -c Release >/dev/null
 game="$root/src/Desktop/bin/Release/net10.0/PebbloniaEnglish"

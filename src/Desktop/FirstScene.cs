@@ -25,7 +25,9 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             return null;
         }
         var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
-        var engine = new Engine(setup(assets, scenes, options, backend, log, store, online));
+        // The record of what the child knows lies beside the settings, and nowhere else: it stays on the device.
+        var words = new WordRecord(Path.Combine(data, "words.json"), log, TimeProvider.System);
+        var engine = new Engine(setup(assets, scenes, options, backend, log, store, online, words));
         var scene = engine.prepare(options.scene);
         var font = Task.Run(() => GameFont.rasterise(GameFont.fileIn(assets)));
         // The window is expected at the size asked for: a backdrop is decoded at the size it will be drawn.
@@ -34,10 +36,10 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
         return new FirstScene(engine, scene, pictures, font.Result);
     }
 
-    /// <summary>The game as every host builds it, with this run's services, deployment, main thread and trace.</summary>
+    /// <summary>The game as every host builds it, with this run's services, deployment, main thread and trace, and the child's word record when it keeps one.</summary>
     internal static EngineSetup setup(string assets, SceneList scenes, Options options, IBackend backend, Log log, KeyValueStore store,
-        OnlineServices online) =>
-        GameSetup.create(assets, scenes, backend, log, store, outside: online.services) with
+        OnlineServices online, WordRecord? words = null) =>
+        GameSetup.create(assets, scenes, backend, log, store, outside: words is null ? online.services : online.services.with(words)) with
         {
             trace = options.trace,
             deployment = online.deployment,

@@ -37,6 +37,14 @@ sealed partial class FrameTexture : IDisposable
         Raylib.SwapScreenBuffer();
     }
 
+    /// <summary>The last frame as an image, the right way up.</summary>
+    public Image picture()
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        return image;
+    }
+
     public void Dispose()
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);

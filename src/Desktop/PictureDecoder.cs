@@ -19,8 +19,7 @@ static unsafe class PictureDecoder
     /// </param>
     public static Dictionary<string, Image> decode(string assetsRoot, Scene scene, Log log, Func<string, bool>? loaded = null, Camera? fitTo = null)
     {
-        var wanted = new List<string>();
-        collect(scene.root, wanted, loaded);
+        var wanted = readiedAhead(assetsRoot, scene, loaded);
         var sizes = fitTo is null ? null : drawnSizes(scene, fitTo);
         var images = new Image[wanted.Count];
         // A few workers are as fast as many here, and each worker thread keeps a memory pool of its own.
@@ -35,6 +34,55 @@ static unsafe class PictureDecoder
         var decoded = new Dictionary<string, Image>(StringComparer.Ordinal);
         for (int i = 0; i < wanted.Count; i++) decoded[wanted[i]] = images[i];
         return decoded;
+    }
+
+    /// <summary>
+    /// What a scene's start decodes of the pictures its first frame does not show (a win panel, a glow, a listening
+    /// game's words): no more than this many bytes, in the scene's order. A listening game holds some eighty pictures
+    /// and shows four at a time; the rest are read when first drawn, a 256-pixel picture in a millisecond or two.
+    /// </summary>
+    public const long HeldBackBytes = 4 << 20;
+
+    /// <summary>The pictures a scene's start decodes: those its first frame shows, and held-back ones up to <see cref="HeldBackBytes"/>.</summary>
+    public static List<string> readiedAhead(string assetsRoot, Scene scene, Func<string, bool>? loaded)
+    {
+        var all = new List<string>();
+        collect(scene.root, all, loaded);
+        var shown = shownAtStart(scene);
+        var wanted = new List<string>(all.Count);
+        long held = 0;
+        foreach (var picture in all)
+        {
+            if (shown.Contains(picture)) { wanted.Add(picture); continue; }
+            long bytes = decodedBytes(Path.Combine(assetsRoot, picture));
+            if (held + bytes > HeldBackBytes) continue;
+            held += bytes;
+            wanted.Add(picture);
+        }
+        return wanted;
+    }
+
+    /// <summary>
+    /// The memory a picture takes once decoded, from its PNG header: four bytes a pixel, a third more with the mipmap
+    /// levels of a picture of 512 pixels or less (<see cref="load"/>). 0 for a file without a readable header, which
+    /// <see cref="load"/> refuses anyway.
+    /// </summary>
+    public static long decodedBytes(string path)
+    {
+        Span<byte> head = stackalloc byte[24];
+        try
+        {
+            using var file = File.OpenRead(path);
+            if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        long width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head[16..]);
+        long height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head[20..]);
+        long bytes = width * height * 4;
+        return Math.Max(width, height) <= 512 ? bytes * 4 / 3 : bytes;
     }
 
     /// <summary>

@@ -45,6 +45,11 @@ Crash.watch(log);
 if (!Directory.Exists(assets)) return MissingAssets.stop(assets, log);
 return await Crash.guard(log, async () =>
 {
+    if (WindowLibrary.problem() is { } noLibrary)
+    {
+        WindowProblem.tell(log, noLibrary, options.logToTerminal);
+        return ExitCode.NoWindow;
+    }
     Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
     using var backend = new RaylibBackend(assets, log, options.preview);
     // The services and the first scene get ready in the background while the window opens.
@@ -97,6 +102,7 @@ return await Crash.guard(log, async () =>
         else
             log.line("The first scene could not be opened; the game stops.");
         backend.renderer = null;
+        engine.services.get<Pebblonia.Game.WordRecord>().flush();   // the last minute's play
     }
     Raylib.CloseWindow();
     if (!opened) Console.Error.WriteLine("The first scene could not be opened; the log says more.");

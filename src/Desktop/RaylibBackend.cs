@@ -109,6 +109,11 @@ sealed class RaylibBackend : IBackend, IDisposable
 
     public void setClipboard(string text) => Raylib.SetClipboardText(text);
 
+    /// <summary>Pictures of the window asked for; the window loop writes them once the next frame is drawn.</summary>
+    public readonly List<(string path, Action<string?> done)> picturesAsked = new();
+
+    public void savePicture(string path, Action<string?> done) => picturesAsked.Add((path, done));
+
     public void Dispose()
     {
         opener.endAll();

@@ -20,6 +20,7 @@ sealed class WindowLoop
     readonly Engine engine;
     readonly Renderer renderer;
     readonly Log log;
+    readonly RaylibBackend? backend;
     readonly InputFrame input = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly SubBufferPresent? subBuffer;
@@ -35,6 +36,7 @@ sealed class WindowLoop
         this.engine = engine;
         this.renderer = renderer;
         this.log = log;
+        backend = engine.setup.backend as RaylibBackend;
         subBuffer = SubBufferPresent.open(log);
         if (subBuffer is null) frameTexture = new FrameTexture();
         if (logFrames) frameLog = new FrameLog(log, subBuffer is null ? "whole swaps" : "sub-buffer copies");
@@ -80,6 +82,7 @@ sealed class WindowLoop
                     NativeHeap.trim();
                 }
             }
+            if (backend is { picturesAsked.Count: > 0 }) savePictures(backend);
             frameLog?.count(redraw, now);
             input.nextFrame();
             // The backdrop's copy at its drawn size differs from the scaled picture by a shade: draw it whole at once.
@@ -113,6 +116,25 @@ sealed class WindowLoop
             frameTexture!.begin(w, h);
             renderer.draw(engine, redraw);
             frameTexture.present();
+        }
+    }
+
+    /// <summary>
+    /// The frame just drawn, whole, into each PNG asked for: it is kept whole in the back buffer, which is never
+    /// swapped, or else in the frame texture.
+    /// </summary>
+    void savePictures(RaylibBackend backend)
+    {
+        var image = frameTexture is null ? Raylib.LoadImageFromScreen() : frameTexture.picture();
+        try
+        {
+            foreach (var (path, done) in backend.picturesAsked)
+                done(Raylib.ExportImage(image, path) ? null : "the picture could not be written there");
+        }
+        finally
+        {
+            backend.picturesAsked.Clear();
+            Raylib.UnloadImage(image);
         }
     }
 

@@ -29,6 +29,7 @@ public static class GameKinds
         registry.add<put_where>();
         registry.add<put_piece>();
         registry.add<put_place>();
+        registry.add<learning_page>();
         registry.add<bank_huruf>();
         registry.add<bank_hurufi1>();
         registry.add<control>();
@@ -38,6 +39,7 @@ public static class GameKinds
         registry.add<anim_hand_>();
         registry.add<hint_once>();
         registry.add<level_cheer>();
+        registry.add<level_end>();
         registry.add<say_word>();
         registry.add<say_instruction>();
         registry.add<sound_switch>();

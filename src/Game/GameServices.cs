@@ -9,9 +9,11 @@ public static class GameServices
     /// <summary>The pictures the game's sheets are made of, which a window can decode before the first sheet opens.</summary>
     public static readonly string[] sheetPictures = [FocusRingPicture, "pictures/card.png"];
 
-    /// <summary>The grown-up check, the hints shown, the ad layer, the stars its rewards earn, the Android bridge and the listening game's draws, made for each engine.</summary>
+    /// <summary>The grown-up check, the hints shown, the ad layer, the stars its rewards earn, the Android bridge, the listening game's draws, the play time and the title measure, made for each engine; the child's word record is the host's (<see cref="WordRecord"/>).</summary>
     internal static ServiceList add(ServiceList services, string adCatalogue = AdCatalogue) => services
         .with(static _ => new WordDraws())
+        .with(static e => new PlayTime(e))
+        .with(static e => new TitleInk(Path.Combine(e.setup.assetsRoot, "fonts", "Andika-Regular.ttf")))
         .with(static e => new GrownUpGate(e))
         .with(static _ => new HintVisits())
         .with(e => new AdLayer(e, adCatalogue))

@@ -12,6 +12,8 @@ namespace Pebblonia.Services;
 internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
 {
     static readonly TimeSpan disposeWait = TimeSpan.FromSeconds(2);
+    /// <summary>Another game with this login takes the connection back within its first retry.</summary>
+    static readonly TimeSpan takeoverWindow = TimeSpan.FromSeconds(15);
 
     readonly Deployment deployment;
     readonly PushEvents events;
@@ -19,6 +21,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     readonly PushTimings timings;
     readonly PushCredentialFile credentials;
     readonly CancellationTokenSource stopping = new();
+    readonly RecentIds shown = new(1024);
 
     Task? running;
     int started;
@@ -33,6 +36,8 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     bool refusalLogged;
     /// <summary>The listener the last connection was at when it failed: the registration's or the device's.</summary>
     (string what, string host, int port) trying;
+    bool takeoverLogged;
+    int quickClosings;
 
     public MqttPushClient(Deployment deployment, PushEvents events, Log log, PushTimings? timings = null, PushCredentialFile? credentials = null)
     {
@@ -53,38 +58,45 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             log.line("The deployment names no push service; push messages are off.");
             return;
         }
-        if (!MqttBrokerAddress.tryParse(setting, out var host, out int port))
+        if (!MqttBrokerAddress.tryParseList(setting, out var brokers))
         {
             log.line("The deployment's pushBroker setting is not host:port; push messages are off.");
             return;
         }
         // A broker that answers registrations itself takes them at the device address.
         string registration = deployment["pushRegistration"].Trim().Length == 0 ? setting : deployment["pushRegistration"];
-        if (!MqttBrokerAddress.tryParse(registration, out var registrationHost, out int registrationPort))
+        if (!MqttBrokerAddress.tryParseList(registration, out var registrations))
         {
             log.line("The deployment's pushRegistration setting is not host:port; push messages are off.");
             return;
         }
-        running = Task.Run(() => run((host, port), (registrationHost, registrationPort)));
+        running = Task.Run(() => run(brokers, registrations));
     }
 
-    async Task run((string host, int port) broker, (string host, int port) registration)
+    async Task run(IReadOnlyList<(string host, int port)> brokers, IReadOnlyList<(string host, int port)> registrations)
     {
         using var client = new MqttClientFactory().CreateMqttClient();
         client.ApplicationMessageReceivedAsync += received;
         var delay = timings.firstRetry;
+        // Several addresses are the nodes of one cluster: each game starts at one of them at random and moves on to the
+        // next when a connection ends, so a node that goes away sends its devices to all the others.
+        int turn = Random.Shared.Next(brokers.Count * registrations.Count);
         while (!stopping.IsCancellationRequested)
         {
-            var (registered, problem) = await connectAndListen(client, broker, registration);
+            var broker = brokers[turn % brokers.Count];
+            var (registered, problem) = await connectAndListen(client, broker, registrations[turn % registrations.Count]);
             if (registered) delay = timings.firstRetry;
             if (problem is not null && lastLoggedUp != false)
             {
                 lastLoggedUp = false;
                 log.line($"{trying.what} at {trying.host}:{trying.port} cannot be reached ({problem}); trying again in the background.");
             }
+            if (brokers.Count > 1 || registrations.Count > 1) turn++;
             try
             {
-                await Task.Delay(delay, stopping.Token);
+                // Half the back-off and a random part of the rest: clients that lost the same broker together (a
+                // restart, a node gone) come back spread out rather than all at once.
+                await Task.Delay(delay / 2 + delay / 2 * Random.Shared.NextDouble(), stopping.Token);
             }
             catch (OperationCanceledException)
             {
@@ -103,10 +115,10 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     async Task<(bool registered, string? problem)> connectAndListen(IMqttClient client, (string host, int port) broker, (string host, int port) registration)
     {
         bool registered = false;
-        var dropped = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var dropped = new TaskCompletionSource<MqttClientDisconnectedEventArgs>(TaskCreationOptions.RunContinuationsAsynchronously);
         Func<MqttClientDisconnectedEventArgs, Task> onDisconnected = e =>
         {
-            dropped.TrySetResult(e.Exception);
+            dropped.TrySetResult(e);
             return Task.CompletedTask;
         };
         try
@@ -123,7 +135,11 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             }
             trying = ("The push service", broker.host, broker.port);
             client.DisconnectedAsync += onDisconnected;
-            var options = PushRegistration.connection(broker.host, broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login), timings);
+            // A kept session sends what waited for this device as soon as the broker accepts the connection, before
+            // the subscriptions below are answered.
+            messageTopic = MqttPushProtocol.to(own.login);
+            var options = PushRegistration.connection(broker.host, broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login), timings,
+                keepSession: true);
             var connected = await PushSteps.within(timings.connect, "it did not answer the connection", stopping.Token, t => client.ConnectAsync(options, t));
             if (connected.ResultCode is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized)
             {
@@ -133,9 +149,12 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 refusalLogged = true;
                 return (false, null);
             }
-            if (connected.ResultCode != MqttClientConnectResultCode.Success) return (false, $"it refused the connection: {connected.ResultCode}");
+            if (connected.ResultCode != MqttClientConnectResultCode.Success)
+            {
+                quickClosings = 0;
+                return (false, $"it refused the connection: {connected.ResultCode}");
+            }
             await PushSteps.subscribe(client, timings, stopping.Token, MqttPushProtocol.to(own.login), MqttPushProtocol.Everyone);
-            messageTopic = MqttPushProtocol.to(own.login);
             registered = true;
             if (own.login != deliveredToken)
             {
@@ -147,9 +166,23 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 lastLoggedUp = true;
                 log.line("Connected to the push service.");
             }
-            // A connection closed for an oversized packet is worth a line; one that merely dropped is not.
+            var listening = System.Diagnostics.Stopwatch.StartNew();
             var why = await dropped.Task.WaitAsync(stopping.Token);
-            return (true, tooLarge(why)?.Message);
+            // Only a connection with this login and its password can take this one over: a copy of this device's login
+            // (a data folder copied to another computer). Were both to keep it, each would take the other's connection
+            // for ever. The broker may say so; mosquitto closes the connection without a word, so two closings in a row
+            // without an error, each soon after connecting, say it too.
+            quickClosings = why.Exception is null && listening.Elapsed < takeoverWindow ? quickClosings + 1 : 0;
+            if (why.Reason == MqttClientDisconnectReason.SessionTakenOver || quickClosings >= 2)
+            {
+                quickClosings = 0;
+                credentials.forget();
+                if (!takeoverLogged) log.line("Another game is using this device's push login (its data was copied); this one registers for a login of its own.");
+                takeoverLogged = true;
+                return (true, null);
+            }
+            // A connection closed for an oversized packet is worth a line; one that merely dropped is not.
+            return (true, tooLarge(why.Exception)?.Message);
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
@@ -157,6 +190,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         }
         catch (Exception e)
         {
+            quickClosings = 0;
             return (registered, e is TimeoutException ? e.Message : tooLarge(e)?.Message ?? e.GetBaseException().Message);
         }
         finally
@@ -181,7 +215,11 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             string topic = e.ApplicationMessage.Topic;
             if (topic == MqttPushProtocol.Everyone || topic == messageTopic)
             {
-                if (MqttPushProtocol.tryRead(e.ApplicationMessage.Payload, out var message)) events.deliverMessage(message);
+                if (MqttPushProtocol.tryRead(e.ApplicationMessage.Payload, out var message, out var id))
+                {
+                    // Delivered at least once: one delivered again (after the broker restarted) is shown once.
+                    if (id is null || shown.add(id)) events.deliverMessage(message);
+                }
                 else if (Interlocked.Exchange(ref unreadableLogged, 1) == 0) log.line("A push message could not be read; it is dropped (this is logged once).");
             }
         }

@@ -26,6 +26,8 @@ static class MqttPushProtocol
         text is { Length: > 0 and <= 64 } && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
         && !text.StartsWith(PushRegistration.ClientIdPrefix, StringComparison.Ordinal);
 
+    static bool isId(string? text) => text is { Length: > 0 and <= 64 } && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
     /// <summary>What a registration says: <c>{"password": "..."}</c>, the password the device picked for its login.</summary>
     public static byte[] registration(string password)
     {
@@ -59,9 +61,16 @@ static class MqttPushProtocol
     }
 
     /// <summary>Reads <c>{"from": "...", "data": {"key": "value"}}</c>; false for anything else.</summary>
-    public static bool tryRead(ReadOnlySequence<byte> payload, out PushMessage message)
+    public static bool tryRead(ReadOnlySequence<byte> payload, out PushMessage message) => tryRead(payload, out message, out _);
+
+    /// <summary>
+    /// The same, with the message's id when it has one (<c>"id": "..."</c>, 1 to 64 letters, digits, '-' or '_'): a
+    /// message delivered again after a broker restart has the same id.
+    /// </summary>
+    public static bool tryRead(ReadOnlySequence<byte> payload, out PushMessage message, out string? id)
     {
         message = new PushMessage("", new Dictionary<string, string>());
+        id = null;
         try
         {
             using var doc = JsonDocument.Parse(payload);
@@ -77,6 +86,11 @@ static class MqttPushProtocol
                     if (field.Value.ValueKind != JsonValueKind.String) return false;
                     data[field.Name] = field.Value.GetString()!;
                 }
+            }
+            if (root.TryGetProperty("id", out var given))
+            {
+                if (given.ValueKind != JsonValueKind.String || !isId(given.GetString())) return false;
+                id = given.GetString();
             }
             message = new PushMessage(from.GetString()!, data);
             return true;

@@ -32,11 +32,16 @@ public static class PushRegistration
     /// <summary>A new device password: 32 random bytes as hex.</summary>
     public static string newPassword() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
 
+    /// <summary>How long the broker keeps a device's subscriptions and its messages while the device is away.</summary>
+    public static readonly TimeSpan keptFor = TimeSpan.FromDays(30);
+
     /// <summary>
     /// The connection options the game uses for both steps: TLS unless the broker is on this machine, the packet size
-    /// limit, MQTT 5, a clean start.
+    /// limit, MQTT 5; a clean start for a registration, and for a device's own login (<paramref name="keepSession"/>)
+    /// a session the broker keeps while the device is away, so messages sent meanwhile reach it when it is back.
     /// </summary>
-    public static MqttClientOptions connection(string host, int port, string user, string password, string clientId, PushTimings? timings = null) =>
+    public static MqttClientOptions connection(string host, int port, string user, string password, string clientId, PushTimings? timings = null,
+        bool keepSession = false) =>
         new MqttClientOptionsBuilder()
             .WithTcpServer(host, port)
             // A password never crosses a network in the clear: only a broker on this machine goes without TLS.
@@ -44,7 +49,8 @@ public static class PushRegistration
             .WithCredentials(user, password)
             .WithClientId(clientId)
             .WithProtocolVersion(MqttProtocolVersion.V500)
-            .WithCleanStart(true)
+            .WithCleanStart(!keepSession)
+            .WithSessionExpiryInterval(keepSession ? (uint)keptFor.TotalSeconds : 0)
             .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
             .WithTimeout((timings ?? PushTimings.standard).answer)
             // A broker that keeps to the protocol drops larger messages for this device; one that sends them anyway

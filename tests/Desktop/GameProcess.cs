@@ -14,10 +14,14 @@ static class GameProcess
 
     public static Ended run(IReadOnlyDictionary<string, string?> environment, params string[] args) => runWith(environment, [], args);
 
+    /// <summary>The game's build copied elsewhere: <paramref name="folder"/> holds its PebbloniaEnglish.dll.</summary>
+    public static Ended runFrom(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        runWith(environment, [], args, folder);
+
     /// <summary>Starts the game without a display unless <paramref name="environment"/> gives one; a null value removes a variable.</summary>
-    static Ended runWith(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args)
+    static Ended runWith(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args, string? folder = null)
     {
-        using var p = Process.Start(startInfo(environment, command, args))!;
+        using var p = Process.Start(startInfo(environment, command, args, folder))!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -58,12 +62,12 @@ static class GameProcess
 
     public static Running start(IReadOnlyDictionary<string, string?> environment, params string[] args) => new(startInfo(environment, [], args));
 
-    static ProcessStartInfo startInfo(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args)
+    static ProcessStartInfo startInfo(IReadOnlyDictionary<string, string?> environment, string[] command, string[] args, string? folder = null)
     {
         var start = new ProcessStartInfo(command.Length > 0 ? command[0] : muxer()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var c in command.Skip(1)) start.ArgumentList.Add(c);
         if (command.Length > 0) start.ArgumentList.Add(muxer());
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PebbloniaEnglish.dll"));
+        start.ArgumentList.Add(Path.Combine(folder ?? AppContext.BaseDirectory, "PebbloniaEnglish.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");   // nothing here may need a window unless it says so
         start.Environment.Remove("WAYLAND_DISPLAY");

@@ -71,6 +71,32 @@ public sealed class NoWindowTests : IDisposable
         expectTold(desktop, env, sentence);
     }
 
+    /// <summary>The game's folder without its window library, or with a file there that is no library.</summary>
+    public static TheoryData<string, byte[]?, string> WithoutItsWindowLibrary => new()
+    {
+        { "no window library", null, WindowLibrary.missing("libraylib.so") },
+        { "an empty window library", [], WindowLibrary.unloadable("libraylib.so") },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithoutItsWindowLibrary))]
+    public void a_game_folder_without_a_window_library_it_can_load_is_told_so_and_the_game_exits_1(string desktop, byte[]? library, string sentence)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // The build's own files, copied, so that its window library can be left out; the assets are shared.
+        string game = Path.Combine(folder, "game");
+        Directory.CreateDirectory(game);
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory)) File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
+        Directory.CreateSymbolicLink(Path.Combine(game, "assets"), Path.Combine(AppContext.BaseDirectory, "assets"));
+        if (library is not null)
+        {
+            string native = Path.Combine(game, "runtimes", "linux-x64", "native");
+            Directory.CreateDirectory(native);
+            File.WriteAllBytes(Path.Combine(native, "libraylib.so"), library);
+        }
+        expectTold(desktop, [], sentence, game);   // looked for before the display is
+    }
+
     [NeedsXvfb]
     public void a_display_with_what_the_window_needs_opens_the_game_and_without_a_sound_card_standard_error_stays_quiet()
     {
@@ -92,7 +118,7 @@ public sealed class NoWindowTests : IDisposable
         File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards");
 
     /// <summary>Runs the game with a stand-in notifier on the path that writes down what it was given.</summary>
-    void expectTold(string desktop, Dictionary<string, string?> env, string sentence)
+    void expectTold(string desktop, Dictionary<string, string?> env, string sentence, string? game = null)
     {
         string data = Path.Combine(folder, "data"), notified = Path.Combine(folder, "notified.txt");
         string bin = Path.Combine(folder, "bin");
@@ -102,7 +128,8 @@ public sealed class NoWindowTests : IDisposable
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(notifier, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         env["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
 
-        var run = GameProcess.run(env, "--data-dir", data, "--scene", "Level1");
+        var run = game is null ? GameProcess.run(env, "--data-dir", data, "--scene", "Level1")
+            : GameProcess.runFrom(game, env, "--data-dir", data, "--scene", "Level1");
         Assert.True(run.exitCode == ExitCode.NoWindow, $"{desktop}: exit {run.exitCode}, standard error: {run.errors}");
         // One sentence on standard error and nothing else: no ALSA noise from the audio that started beside it.
         Assert.Equal([sentence], run.errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -281,11 +281,47 @@ public sealed class ShippedGamesTests
     }
 
     [Fact]
-    public void after_an_early_win_display_the_shapes_still_home_can_be_placed()
+    public void after_two_misses_of_a_shape_its_outline_glows_a_moment_and_it_lights_while_a_drop_would_snap()
     {
-        var host = Harness.shipped("Match1");
+        var host = Harness.shipped("Match2");
+        host.frames();
+        var shape = host.node("shapes").childAt(0);
+        var outline = host.node($"outlines/{shape.name}");
+        var glow = outline.firstAttached<Glow>()!;
+        var other = host.node("outlines").childAt(3);
+        void miss()
+        {
+            host.drag((Vec2)shape.worldPosition, (Vec2)other.worldPosition);
+            Assert.False(shape.attachedScripts.OfType<IDragPiece>().Single().placed);
+        }
+        miss();
+        Assert.False(glow.lit, "one miss shows the way already");
+        miss();
+        Assert.True(glow.lit);
+        Assert.Single(SceneNodes.below(host.node("outlines")), n => n.firstAttached<Glow>() is { lit: true });
+        host.seconds(1.3);
+        Assert.False(glow.lit);
+
+        // Held over its outline, it lights; let go there, it is placed and the light goes.
+        host.press((Vec2)shape.worldPosition);
+        host.dragTo((Vec2)outline.worldPosition);
+        Assert.True(glow.lit);
+        host.release();
+        Assert.False(glow.lit);
+        Assert.True(shape.attachedScripts.OfType<IDragPiece>().Single().placed);
+    }
+
+    /// <summary>Every placement counts on the tally, so one shape tapped again brings the display: it must not cheer yet.</summary>
+    [Theory]
+    [InlineData("Match1")]
+    [InlineData("Match2")]
+    [InlineData("Match3")]
+    public void an_early_win_display_invites_the_child_to_finish_and_cheers_only_with_the_last_shape_placed(string scene)
+    {
+        var host = Harness.shipped(scene);
         host.frames();
         var shapes = host.node("shapes");
+        bool placed(int i) => shapes.childAt(i).attachedScripts.OfType<IDragPiece>().Single().placed;
         void place(SceneNode shape)
         {
             host.drag((Vec2)shape.worldPosition, host.at($"outlines/{shape.name}"));
@@ -293,9 +329,29 @@ public sealed class ShippedGamesTests
         }
         place(shapes.childAt(0));
         for (int i = 0; i < shapes.childCount - 1; i++) host.click((Vec2)shapes.childAt(0).worldPosition);   // each tap scores again
+        host.seconds(Harness.VoiceSeconds);   // the invitation waits for the shape's word
+        const string display = "winner/winDisplay";
+        Assert.True(host.node(display).activeSelf);
+        Assert.True(host.node(display + "/invite").activeSelf);
+        Assert.False(host.node(display + "/message").activeSelf);
+        Assert.False(host.node(display + "/trophy").activeSelf);
+        Assert.Contains("sounds/say_great_can_you_do_the_last_ones_too.wav", host.clips());
+        Assert.DoesNotContain("sounds/you_did_it.wav", host.clips());
+        Assert.DoesNotContain(host.burstsPlayed, b => b.node == display);
+        // The display only reads the shapes: those at home are still to place.
+        Assert.Equal([true, false, false, false, false], Enumerable.Range(0, shapes.childCount).Select(placed));
+
+        for (int i = 1; i < shapes.childCount; i++)
+        {
+            Assert.False(host.node(display + "/message").activeSelf, $"the cheer came before {shapes.childAt(i).name} was placed");
+            place(shapes.childAt(i));
+        }
         host.frames();
-        Assert.True(host.node("winner/winDisplay").activeSelf);
-        for (int i = 1; i < shapes.childCount; i++) place(shapes.childAt(i));
+        Assert.False(host.node(display + "/invite").activeSelf);
+        Assert.True(host.node(display + "/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds);   // the cheer waits for the last shape's word
+        Assert.Single(host.clips(), "sounds/you_did_it.wav");
+        Assert.Single(host.burstsPlayed, b => b.node == display);
     }
 
     [Fact]
@@ -396,5 +452,31 @@ public sealed class ShippedGamesTests
         Assert.True(at.Max() - at.Min() > 0.3f, "the hand moves");
         host.seconds(5);
         Assert.Null(host.scene.nodeAt("hint"));
+    }
+}
+
+public sealed class PictureCardPageTests
+{
+    /// <summary>A topic's page of picture cards shows every word its level teaches, each card apart from the others.</summary>
+    [Theory]
+    [InlineData("family", "Family")]
+    [InlineData("feelings", "Feelings")]
+    public void a_topic_page_shows_every_word_of_its_level(string page, string level)
+    {
+        var taught = Harness.shipped(level);
+        var words = ShippedPieces.under(taught.scene.root).Select(p => p.node.allAttached<SoundEmitter>().Last(s => s.voice).clip).Order().ToList();
+
+        var host = Harness.shipped("slidebutton");
+        var cards = Enumerable.Range(0, host.node($"book/{page}").childCount).Select(host.node($"book/{page}").childAt)
+            .Where(c => c.firstAttached<HitArea>() is not null).ToList();
+        Assert.Equal(words, cards.Select(c => c.firstAttached<SoundEmitter>()!.clip).Order());
+        foreach (var a in cards)
+            foreach (var b in cards.Where(b => b != a))
+            {
+                var reach = a.firstAttached<HitArea>()!.size;
+                bool apart = MathF.Abs(a.worldPosition.x - b.worldPosition.x) >= reach.x || MathF.Abs(a.worldPosition.y - b.worldPosition.y) >= reach.y;
+                Assert.True(apart, $"{a.name} and {b.name} overlap");
+                Assert.InRange(MathF.Abs(a.worldPosition.x) + reach.x / 2, 0, 8);
+            }
     }
 }

@@ -79,11 +79,12 @@ public sealed class LevelPlayTests
         var panel = panelOf(host, watcher);
         host.frames();
         Assert.True(panel.activeSelf);
+        host.seconds(Harness.VoiceSeconds);   // the invitation waits for the last piece's word
 
         // Pieces are still at home: the ribbon asks for them, and nothing cheers yet.
         Assert.True(host.node(panel.path + "/invite").activeSelf);
         Assert.False(host.node(panel.path + "/message").activeSelf);
-        Assert.Contains("sounds/say_great_can_you_place_the_last_ones.wav", host.clips());
+        Assert.Contains("sounds/say_great_can_you_do_the_last_ones_too.wav", host.clips());
         Assert.DoesNotContain("sounds/well_done.wav", host.clips());
         Assert.DoesNotContain(host.burstsPlayed, b => b.node == panel.path);
 
@@ -98,6 +99,7 @@ public sealed class LevelPlayTests
         host.frames();
         Assert.False(host.node(panel.path + "/invite").activeSelf);
         Assert.True(host.node(panel.path + "/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds);   // the cheer waits for the last piece's word
         Assert.Single(host.clips(), "sounds/well_done.wav");
         Assert.Single(host.burstsPlayed, b => b.node == panel.path);
 
@@ -158,7 +160,7 @@ public sealed class LevelPlayTests
         int sounds = host.soundsPlayed.Count;
         bursts = host.burstsPlayed.Count;
         place(host, "L5_ob6");
-        host.frames();
+        host.seconds(Harness.VoiceSeconds);
         Assert.Equal([ob6.firstAttached<SoundEmitter>()!.clip, "sounds/well_done.wav"], host.clips().Skip(sounds));
         Assert.Equal(["winPanel"], host.burstsPlayed.Skip(bursts).Select(b => b.node));
     }
@@ -232,17 +234,22 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void placing_the_hare_and_the_koala_shows_nothing()
+    public void the_homes_have_no_watcher_and_still_end_in_their_celebration_with_the_last_animal_home()
     {
         var host = Harness.shipped(sceneOf("Hare"));
         host.frames();
         place(host, "Hare");
+        host.frames(3);
+        Assert.False(host.node("winPanel").activeSelf, "the celebration came with the koala still at home");
         place(host, "Koala");
         host.frames(3);
         Assert.True(Hare.locked && Koala.locked);
-        Assert.All(host.drawn, d => Assert.False(d.part.node.path.StartsWith("winPanel")));
-        Assert.Equal(["sounds/say_drag_each_animal_to_its_home.wav", "sounds/rabbit.wav"], host.clips());   // the koala is silent
-        Assert.Empty(host.burstsPlayed);
+        Assert.True(host.node("winPanel/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds);
+        Assert.Equal("sounds/well_done.wav", host.clips()[^1]);
+        Assert.Single(host.burstsPlayed, b => b.node == "winPanel");
+        // The way on that was always there stays.
+        Assert.True(host.node("buttons/next").activeInHierarchy);
     }
 }
 

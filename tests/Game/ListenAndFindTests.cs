@@ -39,7 +39,8 @@ public sealed class ListenAndFindTests
     /// <summary>The picture whose word was said last, or null before any word.</summary>
     static string? askedNode(HeadlessHost host) => host.soundsPlayed.LastOrDefault(s => s.node.StartsWith("choices/")).node;
 
-    static SceneNode asked(HeadlessHost host) => host.node(askedNode(host)!);
+    /// <summary>The picture asked for now: the game's own, since its word may still wait for the voice before it.</summary>
+    static SceneNode asked(HeadlessHost host) => game(host).asking!;
 
     static SceneNode wrong(HeadlessHost host) => shown(host).First(c => c != asked(host));
 
@@ -105,12 +106,13 @@ public sealed class ListenAndFindTests
         Assert.False(host.node("winPanel").activeSelf);
         Assert.True(host.node("hear").activeSelf);
         Assert.DoesNotContain(Enumerable.Range(1, 10), i => host.node($"progress/star{i}").firstAttached<Glow>()!.lit);
-        host.seconds(listen_find.NewRoundAfter + 0.05);
+        // The first word of the new round waits for the cheer to be over.
+        host.seconds(Harness.VoiceSeconds);
         var again = new List<string>();
         for (int i = 0; i < 10; i++) again.Add(findAsked(host));
         Assert.Equal(10, again.Distinct().Count());
         Assert.NotEqual(seen, again);
-        host.frames();
+        host.seconds(Harness.VoiceSeconds);
         Assert.Equal(2, host.clips().Count(c => c == "sounds/well_done.wav"));
 
         host.clickNode("winPanel/menu");
@@ -167,6 +169,31 @@ public sealed class ListenAndFindTests
         Assert.DoesNotContain(all(host), glowing);
         host.clickNode(wrong(host).path);
         Assert.DoesNotContain(all(host), glowing);
+    }
+
+    [Fact]
+    public void a_wrong_pick_shakes_its_picture_gently_in_its_place_and_only_that_one()
+    {
+        var host = start();
+        var right = asked(host);
+        var other = wrong(host);
+        var drawing = host.node(other.path + "/picture");
+        var still = shown(host).Where(c => c != other).Select(c => host.node(c.path + "/picture")).ToList();
+        var at = other.worldPosition;
+        host.clickNode(other.path);
+        var swings = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.frames();
+            swings.Add(drawing.localPosition.x);
+            Assert.All(still, d => Assert.Equal(0f, d.localPosition.x));
+            Assert.Equal(at, other.worldPosition);   // the picture, and where a tap finds it, stay put
+        }
+        // To both sides, never far, and back at rest once it is over.
+        Assert.InRange(swings.Max(), 0.05f, listen_find.ShakeReach);
+        Assert.InRange(swings.Min(), -listen_find.ShakeReach, -0.03f);
+        Assert.Equal(0f, drawing.localPosition.x);
+        Assert.NotEqual(right, other);
     }
 
     /// <summary>
@@ -320,7 +347,7 @@ public sealed class ListenAndFindTests
                 }
                 Assert.True(host.node("winPanel").activeSelf);
                 host.clickNode("winPanel/next");
-                host.seconds(listen_find.NewRoundAfter + 0.05);
+                host.seconds(Harness.VoiceSeconds);
             }
         }
 

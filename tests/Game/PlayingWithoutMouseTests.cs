@@ -300,6 +300,116 @@ public sealed class PlayingWithoutMouseTests
         Assert.Contains("grown-up-check/panel/ok", inSheets);
         Assert.Contains("grown-up-check/panel/answer", inSheets);
     }
+
+    /// <summary>Opens the parents' page of a game with the repository's links, with its quiet time over.</summary>
+    static HeadlessHost parentsPage(bool scanning = false, int intervalMs = 500)
+    {
+        var host = Harness.shippedWithDeployment();
+        host.engine.store.writeInt(Engine.ScanningKey, scanning ? 1 : 0);
+        host.engine.store.writeInt(Engine.ScanIntervalKey, intervalMs);
+        Assert.True(host.start("parents"));
+        host.seconds(Engine.PressQuietTime + 0.1);
+        return host;
+    }
+
+    static GrownUpCheck check(HeadlessHost host) => host.engine.sheets.find<GrownUpCheck>() ?? throw new InvalidOperationException("no check is open");
+
+    /// <summary>A finger opens a sheet or pop-up; the grown-up's keys close it: the focus is back on the finger's button.</summary>
+    [Theory]
+    [InlineData("parents", "links/rate")]      // a grown-up check failed by three wrong answers, each typed and Entered
+    [InlineData("parents", "scanning")]        // the same in front of the scanning switch
+    [InlineData("main", "more/quit")]          // the quit question, left by Escape
+    public void what_a_finger_opened_gives_the_focus_back_to_its_button_once_it_closes(string scene, string opener)
+    {
+        var host = scene == "parents" ? parentsPage() : Harness.shipped(scene);
+        host.seconds(Engine.PressQuietTime + 0.1);
+        host.clickNode(opener);
+        host.frames();
+        if (scene == "parents")
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                host.type("0");
+                host.pressEnter();
+            }
+            Assert.False(host.engine.sheets.modal);
+        }
+        else
+        {
+            Assert.True(host.node("exitPopup").activeSelf);
+            host.seconds(Engine.PressQuietTime + 0.1);
+            host.key(FocusKey.Back);
+            Assert.False(host.node("exitPopup").activeSelf);
+        }
+        host.frames();
+        Assert.Equal(opener, host.showFocus());
+        Assert.False(host.engine.scanning);
+        Assert.False(host.engine.quitRequested);
+    }
+
+    [Fact]
+    public void the_scanning_switch_changes_only_behind_the_grown_up_check()
+    {
+        var host = parentsPage();
+        var label = host.node("scanning").firstAttached<PushButton>()!;
+        host.clickNode("scanning");
+        Assert.False(host.engine.scanning);
+        host.answerGrownUpCheck(right: false);
+        host.answerGrownUpCheck(right: false);
+        host.answerGrownUpCheck(right: false);
+        Assert.False(host.engine.sheets.modal);
+        Assert.False(host.engine.scanning);
+        Assert.Equal(scan_switch.OffText, label.text);
+
+        host.seconds(Engine.PressQuietTime + 0.1);
+        host.clickNode("scanning");
+        host.answerGrownUpCheck();
+        Assert.True(host.engine.scanning);
+        Assert.Equal(scan_switch.OnText, label.text);
+    }
+
+    [Fact]
+    public void with_scanning_on_a_grown_up_typing_in_the_check_types_and_enters_the_answer_while_the_ring_waits()
+    {
+        var host = parentsPage(scanning: true);
+        host.clickNode("links/rate");
+        host.frames();
+        var answer = check(host).answer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The box is empty: the ring steps, so a switch still reaches Not now.
+        var seen = new HashSet<string?>();
+        for (int i = 0; i < 20; i++) { host.idleSeconds(0.1); seen.Add(host.engine.focus?.path); }
+        Assert.Contains("grown-up-check/panel/cancel", seen);
+
+        host.type(answer[..1]);
+        var waiting = host.engine.focus?.path;
+        host.idleSeconds(2);
+        Assert.Equal(waiting, host.engine.focus?.path);
+        host.type(answer[1..]);
+        host.pressEnter();
+        // Enter answered the check, which passed: it did not press Not now, where the ring stood.
+        Assert.False(host.engine.sheets.modal);
+        Assert.Single(host.backend.linksOpened);
+    }
+
+    public static TheoryData<string, string> WinScenes => new()
+    {
+        { "Farm", "winPanel/next" },
+        { "Level3", "winPanel/next" },
+        { "Match1", "winner/winDisplay/next" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WinScenes))]
+    public void after_a_win_by_finger_the_first_focus_is_the_way_on(string scene, string next)
+    {
+        var host = Harness.shipped(scene);
+        host.frames();
+        foreach (var (node, piece) in piecesOf(host.scene.root).ToList())
+            host.drag((Vec2)node.worldPosition, (Vec2)piece.dropPlace.worldPosition);
+        host.frames(2);
+        Assert.True(host.node(next).activeInHierarchy);
+        Assert.Equal(next, host.showFocus());
+    }
 }
 
 static class FocusHost

@@ -80,6 +80,9 @@ public sealed class NavigationTests
     [InlineData("main", "units/level1", "Level1")]
     [InlineData("main", "units/level2", "Level2")]
     [InlineData("main", "units/level3", "Level3")]
+    [InlineData("main", "units/first", "Level1")]       // each unit's picture opens it, as its button does
+    [InlineData("main", "units/actions", "Level2")]
+    [InlineData("main", "units/around", "Level3")]
     [InlineData("main", "listen/listen1", "Listen1")]   // the ear beside each unit: its listening game
     [InlineData("main", "listen/listen2", "Listen2")]
     [InlineData("main", "listen/listen3", "Listen3")]

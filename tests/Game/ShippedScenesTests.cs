@@ -178,7 +178,8 @@ public sealed class ShippedScenesTests
             Assert.Equal(host.node($"targets/{w}/slot").worldPosition, host.node($"pieces/{w}").worldPosition);
         }
         Assert.True(host.node("winPanel").activeSelf);
-        host.frames();   // the panel's cheer and confetti start as it begins, on the next frame
+        host.frames();   // the panel's confetti starts as it begins, on the next frame, and its cheer after the last word
+        host.seconds(Harness.VoiceSeconds);
         Assert.Equal(words.Select(w => $"sounds/{w}.wav").Prepend("sounds/say_drag_each_picture_onto_its_word.wav").Append("sounds/well_done.wav"),
             host.clips());
         Assert.Equal(6, host.burstsPlayed.Count);   // a star burst per piece and the panel's confetti

@@ -11,8 +11,8 @@ public sealed class SpokenTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>Every screen a child plays in, and the menu, which greets instead.</summary>
-    public static TheoryData<string> SpeakingScenes => new(list.names.Where(n => n is not ("splash" or "start")));
+    /// <summary>Every screen a child plays in, and the start screen and the menu, which greet instead.</summary>
+    public static TheoryData<string> SpeakingScenes => new(list.names.Where(n => n is not "splash"));
 
     [Theory]
     [MemberData(nameof(SpeakingScenes))]
@@ -26,7 +26,10 @@ public sealed class SpokenTests : IDisposable
 
         host.frames();
         Assert.DoesNotContain(speaker.clip, host.clips());   // the first frame goes on screen before anything is said
+        // A card's word said as its first frame begins speaks first; the instruction waits for it.
+        bool cardFirst = host.soundsPlayed.Any(s => host.node(s.node).allAttached<SoundEmitter>().Any(e => e.voice && e.clip == s.clip));
         host.frames();
+        if (cardFirst) host.seconds(Harness.VoiceSeconds);
         Assert.Single(host.clips(), speaker.clip);
         host.frames(30);
         Assert.Single(host.clips(), speaker.clip);   // said once, not every frame
@@ -59,7 +62,7 @@ public sealed class SpokenTests : IDisposable
     public void each_activity_prints_as_its_title_the_sentence_it_says(string scene)
     {
         var host = Harness.shipped(scene);
-        if (host.scene.nodeAt("title")?.firstAttached<TextLabel>() is not { } title || scene is "main") return;   // the menu greets
+        if (host.scene.nodeAt("title")?.firstAttached<TextLabel>() is not { } title || scene is "main" or "start") return;   // the menu and the start screen greet
         var words = new string(title.text.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : ' ').ToArray())
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"sounds/say_{string.Join('_', words)}.wav", host.node("speaker").firstAttached<SoundEmitter>()!.clip);
@@ -156,6 +159,115 @@ public sealed class SpokenTests : IDisposable
         var shown = Enumerable.Range(0, cards.childCount).Select(cards.childAt).Single(c => c.activeSelf);
         var word = shown.firstAttached<SoundEmitter>()!.clip;
         Assert.Equal([word], host.clips().Skip(before).Where(c => !Wordless.Contains(c)));
+    }
+
+    /// <summary>Every celebration a child can reach, by scene and path.</summary>
+    public static TheoryData<string, string> Celebrations()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var scene in list.names)
+        {
+            var host = Harness.shipped(scene);
+            foreach (var node in SceneNodes.below(host.scene.root))
+                if (node.name is "winPanel" or "winDisplay") data.Add(scene, node.path);
+        }
+        return data;
+    }
+
+    /// <summary>What a ribbon prints, it says: the fanfare, then its own words.</summary>
+    [Theory]
+    [MemberData(nameof(Celebrations))]
+    public void a_celebration_says_the_cheer_it_prints(string scene, string path)
+    {
+        var host = Harness.shipped(scene);
+        var printed = host.node(path + "/message").firstAttached<TextLabel>()!.text;
+        var words = new string(printed.ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : ' ').ToArray())
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var cheer = host.node(path).firstAttached<SoundEmitter>()!;
+        Assert.Equal($"sounds/{string.Join('_', words)}.wav", cheer.clip);
+        Assert.True(File.Exists(Path.Combine(Repo.assets, cheer.clip)), cheer.clip);
+    }
+
+    [Fact]
+    public void the_quit_question_says_itself_as_it_shows_and_each_time_again()
+    {
+        var host = Harness.shipped("main");
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        const string question = "sounds/say_do_you_want_to_stop_playing.wav";
+        Assert.DoesNotContain(question, host.clips());
+        Assert.Equal("Do you want to stop playing?", host.node("exitPopup/question").firstAttached<TextLabel>()!.text);
+        host.clickNode("more/quit");
+        Assert.Equal(question, host.clips()[^1]);
+        host.seconds(Engine.PressQuietTime);
+        host.clickNode("exitPopup/no");
+        host.seconds(Engine.PressQuietTime);
+        host.clickNode("more/quit");
+        Assert.Equal(2, host.clips().Count(c => c == question));
+    }
+
+    static double lengthOf(string clip) => WaveLength.seconds(Path.Combine(Repo.assets, clip));
+
+    /// <summary>The voices the game played, each with its start in seconds, in order.</summary>
+    static List<(double at, string clip)> voices(HeadlessHost host) =>
+        host.soundsPlayed.Where(s => host.scene.nodeAt(s.node)?.allAttached<SoundEmitter>().Any(e => e.voice && e.clip == s.clip) == true)
+            .Select(s => (s.frame / 60.0, s.clip)).ToList();
+
+    /// <summary>Each voice starts once the one before it is over, and none was cut off.</summary>
+    static void oneAtATime(HeadlessHost host, int expected)
+    {
+        var said = voices(host);
+        Assert.Equal(expected, said.Count);
+        for (int i = 1; i < said.Count; i++)
+            Assert.True(said[i].at >= said[i - 1].at + lengthOf(said[i - 1].clip) - 1 / 60.0,
+                $"{said[i].clip} began at {said[i].at:0.00} s, while {said[i - 1].clip} spoke until {said[i - 1].at + lengthOf(said[i - 1].clip):0.00} s");
+        Assert.Empty(host.soundsStopped);
+    }
+
+    [Fact]
+    public void on_the_cards_the_first_cards_word_is_said_whole_and_the_instruction_after_it()
+    {
+        var host = Harness.shipped("slidebutton");
+        host.seconds(Harness.VoiceSeconds * 2);
+        oneAtATime(host, 2);
+        Assert.Equal(["sounds/a_apple.wav", "sounds/say_tap_a_picture_to_hear_its_word.wav"], voices(host).Select(v => v.clip));
+    }
+
+    [Fact]
+    public void the_childs_tap_is_said_at_once_and_what_the_game_still_meant_to_say_is_dropped()
+    {
+        var host = Harness.shipped("slidebutton");
+        host.frames(2);
+        host.seconds(Engine.PressQuietTime);
+        // The card's word speaks, the instruction waits for it; the child taps the card again.
+        Assert.Equal(["sounds/a_apple.wav"], host.clips());
+        host.clickNode("book/alphabet/cards/a");
+        Assert.Equal(["sounds/a_apple.wav", "sounds/a_apple.wav"], host.clips());
+        host.seconds(Harness.VoiceSeconds);
+        Assert.Equal(["sounds/a_apple.wav", "sounds/a_apple.wav"], host.clips());
+    }
+
+    [Fact]
+    public void a_finished_level_opened_again_cheers_and_says_its_instruction_one_voice_after_the_other()
+    {
+        var host = Harness.shipped("Farm");
+        host.frames();
+        foreach (var (node, piece) in ShippedPieces.under(host.scene.root).ToList())
+            host.drag((Vec2)node.worldPosition, (Vec2)piece.boundTarget!.worldPosition);
+        host.seconds(Harness.VoiceSeconds);
+        host.engine.changeScene("main");
+        host.frames(2);
+        Assert.All(ShippedPieces.under(host.scene.root), p => Assert.True(((IDragPiece)p.piece).placed));
+        int before = host.soundsPlayed.Count, stopped = host.soundsStopped.Count;
+        host.engine.changeScene("Farm");
+        host.frames(3);
+        Assert.True(host.node("winPanel/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds * 2);
+        var said = host.soundsPlayed.Skip(before).Select(s => (s.frame / 60.0, s.clip)).ToList();
+        Assert.Equal(["sounds/well_done.wav", "sounds/say_drag_each_animal_onto_its_shadow.wav"], said.Select(s => s.clip));
+        Assert.True(said[1].Item1 >= said[0].Item1 + lengthOf(said[0].clip) - 1 / 60.0, "the instruction began over the cheer");
+        // Only the menu's greeting, still speaking as the level opened, was cut off.
+        Assert.DoesNotContain(host.soundsStopped.Skip(stopped), s => said.Any(v => v.clip == s.clip));
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public sealed class TeachingPlayTests
         place(host, "L1_ob5");
         host.frames();
         Assert.True(host.node("winPanel/message").activeSelf);
+        host.seconds(Harness.VoiceSeconds);
         Assert.Contains("sounds/well_done.wav", host.clips());
     }
 
@@ -106,17 +107,29 @@ public sealed class TeachingPlayTests
 
     [Theory]
     [MemberData(nameof(LevelScenes))]
-    public void the_celebration_has_a_band_of_its_own_under_the_title_clear_of_every_piece_and_place(string scene)
+    [InlineData("Match1")]
+    [InlineData("Match2")]
+    [InlineData("Match3")]
+    [InlineData("Listen1")]
+    [InlineData("Listen2")]
+    [InlineData("Listen3")]
+    public void the_celebration_has_a_band_of_its_own_under_the_title_and_speaker_clear_of_every_piece_and_place(string scene)
     {
         var host = Harness.shipped(scene);
         host.frames();
-        if (host.scene.nodeAt("winPanel") is not { } panel) return;   // the homes lead on without one
+        var panel = host.scene.nodeAt("winPanel") ?? host.node("winner/winDisplay");
         var ribbon = panel.firstAttached<HitArea>()!;
         Assert.True(ribbon.size.y >= 1.1f);
         float top = panel.worldPosition.y + ribbon.size.y / 2, bottom = panel.worldPosition.y - ribbon.size.y / 2;
         var title = host.node("title");
         float titleBottom = title.worldPosition.y - title.firstAttached<TextLabel>()!.fontSize / 2;
         Assert.True(top <= titleBottom, $"{scene}: the ribbon reaches {top:0.00}, over the title from {titleBottom:0.00}");
+        var speaker = host.node("speaker");
+        float speakerBottom = speaker.worldPosition.y - speaker.firstAttached<PushButton>()!.size.y / 2;
+        Assert.True(top <= speakerBottom + 1e-3f, $"{scene}: the ribbon reaches {top:0.00}, over the speaker from {speakerBottom:0.00}");
+        // A matching game's outlines stay under it too.
+        foreach (var outline in MatchShapes(host).Select(s => host.node($"outlines/{s.name}")))
+            Assert.True(outline.worldPosition.y + outline.firstAttached<Picture>()!.size.y / 2 <= bottom, $"{scene}: {outline.path} reaches into the ribbon's band");
         foreach (var (node, piece) in pieces(host.scene.root))
         {
             float reach = node.firstAttached<Picture>()!.size.y / 2;
@@ -156,6 +169,54 @@ public sealed class TeachingPlayTests
         host.frames();
         host.engine.changeScene(scene);
         host.frames(2);
+        Assert.False(host.node("hint").activeSelf, "the second visit has no hand");
+    }
+
+    /// <summary>The box a tap lands in: a button's face, else the hit area.</summary>
+    static bool takesTapAt(SceneNode node, Vec2 at)
+    {
+        var p = (Vec2)node.worldPosition;
+        var size = node.firstAttached<PushButton>()?.size ?? node.firstAttached<HitArea>()!.size;
+        return MathF.Abs(at.x - p.x) <= size.x / 2 && MathF.Abs(at.y - p.y) <= size.y / 2;
+    }
+
+    // scene, what the hand taps ("" for the picture the first word asks for)
+    [Theory]
+    [InlineData("Count", "tap")]
+    [InlineData("slider", "arrows/next")]
+    [InlineData("slidebutton", "book/alphabet/cards/a")]
+    [InlineData("Listen1", "")]
+    [InlineData("Listen2", "")]
+    [InlineData("Listen3", "")]
+    public void on_a_first_visit_a_hand_taps_what_to_tap_and_not_on_the_next(string scene, string target)
+    {
+        var host = Harness.shipped(scene);
+        host.frames(2);
+        var listen = host.scene.nodeAt("game")?.firstAttached<listen_find>();
+        if (listen is not null)
+        {
+            // The hand waits for the first word, and then taps its picture.
+            Assert.False(host.node("hint").activeSelf);
+            host.seconds(listen.firstWordAfter + 0.1);
+            target = listen.asking!.path;
+        }
+        var hint = host.node("hint");
+        Assert.True(hint.activeInHierarchy);
+        var sway = hint.firstAttached<Sway>()!;
+        Assert.False(sway.carry);
+        // At the top of its tap the fingertip is on the spot, and the spot takes a tap for the target.
+        var hand = host.node("hint/hand");
+        var tip = (Vec2)hand.worldPosition + sway.reach + new Vec2(-0.1f, 0.5f);
+        Assert.True(MathF.Abs(tip.x - hint.worldPosition.x) < 0.01f && MathF.Abs(tip.y - hint.worldPosition.y) < 0.01f, $"the fingertip reaches {tip}");
+        Assert.True(takesTapAt(host.node(target), (Vec2)hint.worldPosition), $"{scene}: the hand taps beside {target}");
+
+        host.seconds(5.1);
+        Assert.Null(host.scene.nodeAt("hint"));
+        host.engine.changeScene("main");
+        host.frames();
+        host.engine.changeScene(scene);
+        host.frames(2);
+        if (listen is not null) host.seconds(listen.firstWordAfter + 0.1);
         Assert.False(host.node("hint").activeSelf, "the second visit has no hand");
     }
 

@@ -221,6 +221,9 @@ public sealed class FocusTests
         showFocus(host);
         while (host.engine.focus!.path != "scanning") host.key(FocusKey.Next);
         host.pressEnter();
+        // Behind the grown-up check.
+        Assert.False(host.engine.scanning);
+        host.answerGrownUpCheck();
         Assert.True(host.engine.scanning);
         Assert.Equal(scan_switch.OnText, button.text);
         Assert.Equal(1, store.readInt(Engine.ScanningKey, 0));

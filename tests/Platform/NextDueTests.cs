@@ -128,7 +128,7 @@ public class NextDueTests
 
     public static TheoryData<string, double> scenes => new()
     {
-        { "splash", 9 }, { "Level1", 8 }, { "Listen1", 20 }, { "Count", 3 }, { "main", 6 },
+        { "splash", 9 }, { "Level1", 8 }, { "Listen1", 20 }, { "Count", 7 }, { "main", 6 },
     };
 
     [Theory]

@@ -64,7 +64,7 @@ public class RedrawTests
     public void a_counted_apple_redraws_only_where_it_hops_and_glows_and_then_nothing()
     {
         var host = Harness.shipped("Count");
-        host.seconds(1);
+        host.seconds(5.1);   // the first visit's hand has gone
         host.recordRedraws();
         host.frames(3);
         Assert.All(host.redraws, r => Assert.Equal(RedrawKind.Nothing, r.kind));

@@ -215,6 +215,27 @@ public class AdsTests
     }
 
     [Fact]
+    public void after_the_reward_the_ad_says_so_a_moment_and_closes_itself_over_the_menu()
+    {
+        var host = game();
+        host.clickNode("rewarded");
+        settle(host);
+        var ad = host.engine.ads.rewardedAds[0];
+        host.idleSeconds(RewardedSheet.CountdownSeconds + 0.1);
+        Assert.Equal("main", host.scene.name);
+        Assert.Equal("You earned a star!", host.labelAt("rewarded-ad/countdown"));
+        // Nothing but the frame that closes it is needed in between.
+        int ran = host.idleSeconds(RewardedSheet.EarnedShownFor);
+        Assert.InRange(ran, 1, 5);
+        Assert.Null(sheet(host, "rewarded-ad"));
+        Assert.False(host.engine.sheets.modal);
+        Assert.Equal("raise onAdClosed", ad.calls[^1]);
+        Assert.Single(ad.calls, "raise onUserEarnedReward");
+        Assert.Equal("main", host.scene.name);
+        Assert.Equal(1, host.engine.services.get<EarnedStars>().count);
+    }
+
+    [Fact]
     public void the_reward_goes_to_main_while_the_ad_is_still_up_and_the_later_close_does_nothing_more()
     {
         var host = game();
@@ -233,7 +254,7 @@ public class AdsTests
         Assert.True(ad.rewardEarned);
 
         var main = host.scene;
-        host.seconds(1);
+        host.seconds(RewardedSheet.EarnedShownFor / 2);
         host.clickSheet("rewarded-ad/close");
         host.frames(3);
         Assert.Same(main, host.scene);
@@ -487,6 +508,31 @@ public class AdsTests
         host.clickSheet(check.name + "/panel/ok");
         Assert.Equal([Store], host.backend.linksOpened);
         Assert.Equal(["banner-ad"], sheetNames(host));
+    }
+
+    /// <summary>Offline the house ads' links name settings left empty: nothing to find out more about, nothing to press.</summary>
+    [Fact]
+    public void an_advertisement_that_leads_nowhere_shows_no_link_and_its_banner_is_no_button()
+    {
+        var host = game(House.with(("appStorePageUrl", ""), ("developerPageUrl", "")));
+        settle(host);
+        var press = host.sheetNode("banner-ad/press");
+        Assert.False(press.activeSelf);
+        host.click((Vec2)press.worldPosition);
+        Assert.Null(host.engine.sheets.find<GrownUpCheck>());
+        Assert.Equal(["banner-ad"], sheetNames(host));
+        host.clickNode("interstitial");
+        settle(host);
+        Assert.False(host.sheetNode("interstitial-ad/more").activeSelf);
+        Assert.True(host.sheetNode("interstitial-ad/picture").activeInHierarchy);
+
+        // With somewhere to go, both are there.
+        var online = game();
+        settle(online);
+        Assert.True(online.sheetNode("banner-ad/press").activeSelf);
+        online.clickNode("interstitial");
+        settle(online);
+        Assert.True(online.sheetNode("interstitial-ad/more").activeSelf);
     }
 
     [Theory]

@@ -235,7 +235,7 @@ public class PushBrokerTests : IAsyncLifetime
         Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, "Head", null));
         await Wait.until(() => other.payloadsOn(PushTopics.Everyone).Any() && one.payloadsOn(PushTopics.Everyone).Any(), "everyone's message arrives");
 
-        Assert.Equal("""{"from":"Teacher","data":{"lesson":"colours"}}""", Assert.Single(one.payloadsOn(PushTopics.to(one.token))));
+        Assert.Matches("""^\{"from":"Teacher","data":\{"lesson":"colours"\},"id":"[0-9a-f]{32}"\}$""", Assert.Single(one.payloadsOn(PushTopics.to(one.token))));
         Assert.Empty(other.payloadsOn(PushTopics.to(one.token)));
         Assert.Equal(MqttClientPublishReasonCode.NoMatchingSubscribers,
             await PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, "Teacher", null, PushTopics.newLogin()));

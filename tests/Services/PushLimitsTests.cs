@@ -94,7 +94,7 @@ public class PushLimitsTests
             (await PushSender.send(services.mqttPort, o.senderUser, o.senderPassword, "Teacher")));
         await Wait.until(() => device.payloadsOn(PushTopics.Everyone).Any(), "the next message arrives");
 
-        Assert.Equal("""{"from":"Teacher","data":{}}""", Assert.Single(device.payloadsOn(PushTopics.Everyone)));
+        Assert.Matches("""^\{"from":"Teacher","data":\{\},"id":"[0-9a-f]{32}"\}$""", Assert.Single(device.payloadsOn(PushTopics.Everyone)));
     }
 
     [Fact]

@@ -14,8 +14,9 @@ public sealed class PushLoadTests
     [NeedsMosquitto]
     public async Task a_crowd_registering_at_once_is_answered_and_hears_its_own_messages_and_everyones()
     {
-        await using var broker = await Mosquitto.start();
-        await using var tokens = await TokenService.start(broker.port);
+        // Every simulated device comes from 127.0.0.1, where a real audience comes from many addresses.
+        await using var broker = await Mosquitto.start(Mosquitto.oneSourceForAll);
+        await using var tokens = await TokenService.start(broker.port, broker.logins);
         var options = new LoadOptions
         {
             devices = 300,

@@ -221,6 +221,8 @@ public class PushMessageTests
     [InlineData("127.0.0.1:+18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
     [InlineData("::1:18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
     [InlineData("two words:18830", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("127.0.0.1:18830,", "The deployment's pushBroker setting is not host:port; push messages are off.")]
+    [InlineData("127.0.0.1:18830, 127.0.0.1", "The deployment's pushBroker setting is not host:port; push messages are off.")]
     public async Task an_empty_or_malformed_broker_setting_turns_push_off_with_one_line(string broker, string expected)
     {
         var log = new Log(record: true);
@@ -240,6 +242,28 @@ public class PushMessageTests
     {
         Assert.True(MqttBrokerAddress.tryParse(setting, out var h, out int p));
         Assert.Equal((host, port), (h, p));
+        Assert.True(MqttBrokerAddress.tryParseList($"{setting}, [::1]:1883", out var several));
+        Assert.Equal([(host, port), ("::1", 1883)], several);
+    }
+
+    // The nodes of a cluster: a game whose first pick is a node that is down moves on to the next.
+    [Fact]
+    public async Task with_several_broker_addresses_the_client_moves_on_from_one_that_is_down()
+    {
+        await using var services = await LocalServices.start(HostOptions.ephemeral);
+        var nobody = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        nobody.Start();
+        int down = ((System.Net.IPEndPoint)nobody.LocalEndpoint).Port;
+        nobody.Stop();
+        for (int i = 0; i < 3; i++)
+        {
+            var deployment = PushRig.deviceDeployment(services).with(("pushBroker", $"127.0.0.1:{down}, 127.0.0.1:{services.mqttPort},127.0.0.1:{down}"));
+            var log = new Log(record: true);
+            var events = new PushEvents(new MainThread());
+            await using var client = new MqttPushClient(deployment, events, log, PushTimings.standard with { firstRetry = TimeSpan.FromMilliseconds(100) });
+            client.start();
+            await Wait.until(() => log.lines.Contains("Connected to the push service."), "the client reaches the node that is up");
+        }
     }
 
     // Only a broker on this machine is spoken to without TLS, since the device's password goes with the connection.
@@ -271,5 +295,27 @@ public class PushMessageTests
         watch.Restart();
         await waiting.DisposeAsync();
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"took {watch.Elapsed}");
+    }
+
+    // A profile copied to another computer brings the login with it: the copy connects with it, and the game whose
+    // connection it took registers for a login of its own, saying so once; then both hear their own messages.
+    [Fact]
+    public async Task a_game_whose_connection_a_copy_of_its_login_takes_registers_anew_and_says_so_once()
+    {
+        using var folder = new TemporaryFolder();
+        string first = Path.Combine(folder.path, "first.json"), second = Path.Combine(folder.path, "second.json");
+        await using var one = await PushRig.start(first);
+        File.Copy(first, second);
+        await using var two = await PushRig.start(second, one.services);
+        await one.until(() => one.tokens.Count == 2, "the game taken over registers a login of its own");
+        await Task.Delay(TimeSpan.FromSeconds(3));   // long enough for a few more takeovers, were they still at it
+
+        Assert.Equal(one.tokens[0], two.token);
+        Assert.Single(two.tokens);
+        Assert.Equal(2, one.services.answeredRegistrations);
+        await one.deliver("to one");
+        await two.deliver("to two");
+        Assert.Single(one.game.logLines, l => l.StartsWith("Another game is using this device's push login", StringComparison.Ordinal));
+        Assert.DoesNotContain(two.game.logLines, l => l.StartsWith("Another game", StringComparison.Ordinal));
     }
 }

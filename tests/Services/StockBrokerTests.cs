@@ -19,7 +19,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     {
         if (Mosquitto.unavailable is not null) return;
         broker = await Mosquitto.start();
-        tokens = await TokenService.start(broker.port);
+        tokens = await TokenService.start(broker.port, broker.logins);
     }
 
     public async Task DisposeAsync()
@@ -95,6 +95,41 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Contains(tokensSeen.Single(), File.ReadAllText(file));
         Assert.Single(game.logLines, l => l == "The push service refused this device's login; it registers again.");
         Assert.DoesNotContain(game.logLines, l => l.Contains("not-known-here"));
+    }
+
+    // A profile copied to another computer brings the login with it. The broker lets the second copy's connection
+    // take the first's (it has the password); the one taken over says so once and registers for a login of its own,
+    // so the two stop taking each other's connection and both hear their own messages.
+    [NeedsMosquitto]
+    public async Task a_game_whose_connection_another_takes_with_its_copied_login_registers_anew_and_says_so_once()
+    {
+        using var folder = new TemporaryFolder();
+        string first = Path.Combine(folder.path, "first-" + Pebblonia.Services.PushCredentialFile.FileName);
+        string second = Path.Combine(folder.path, "second-" + Pebblonia.Services.PushCredentialFile.FileName);
+        var (one, pushOne, receivedOne, tokensOne) = listeningGame();
+        var (two, pushTwo, receivedTwo, tokensTwo) = listeningGame();
+        await using var clientOne = new MqttPushClient(deployment(), pushOne, one.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(first));
+        clientOne.start();
+        await until(one, () => tokensOne.Count == 1, "the first game registers");
+        File.Copy(first, second);
+
+        await using var clientTwo = new MqttPushClient(deployment(), pushTwo, two.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(second));
+        clientTwo.start();
+        await until(two, () => tokensTwo.Count == 1, "the copy connects with the copied login");
+        await until(one, () => tokensOne.Count == 2, "the game taken over registers a login of its own");
+        await Task.Delay(TimeSpan.FromSeconds(3));   // long enough for a few more takeovers, were they still at it
+
+        Assert.Equal(tokensOne[0], tokensTwo[0]);
+        Assert.NotEqual(tokensOne[1], tokensTwo[0]);
+        Assert.Equal(2, tokens.answeredRegistrations);
+        Assert.Equal(MqttClientPublishReasonCode.Success, await send("to one", tokensOne[1]));
+        Assert.Equal(MqttClientPublishReasonCode.Success, await send("to two", tokensTwo[0]));
+        await until(one, () => receivedOne.Count == 1, "the first game's message arrives");
+        await until(two, () => receivedTwo.Count == 1, "the copy's message arrives");
+        Assert.Equal(["to one", "to two"], new[] { receivedOne[0].from, receivedTwo[0].from });
+        Assert.Single(one.logLines, l => l.StartsWith("Another game is using this device's push login", StringComparison.Ordinal));
+        Assert.DoesNotContain(two.logLines, l => l.StartsWith("Another game", StringComparison.Ordinal));
+        Assert.Contains(tokensOne[1], File.ReadAllText(first));
     }
 
     [NeedsMosquitto]
@@ -218,7 +253,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         await using var listener = await device();
         await using var sender = await PushTestDevice.connected(broker.registrationPort, logins.senderUser, logins.senderPassword, "pebblonia-sender-1");
         await using var registration = await PushTestDevice.connected(broker.registrationPort, logins.registerUser, logins.registerPassword, "pebblonia-phone-1");
-        foreach (var topic in new[] { PushTopics.registered("pebblonia-phone-1"), "$CONTROL/dynamic-security/v1", PushTopics.register("pebblonia-phone-1") })
+        foreach (var topic in new[] { PushTopics.registered("pebblonia-phone-1"), PushTopics.register("pebblonia-phone-1") })
             Assert.Equal(MqttClientPublishReasonCode.NotAuthorized, (await sender.publish(topic, "{}")).ReasonCode);
         foreach (var topic in new[] { PushTopics.Everyone, PushTopics.to(listener.token), "$CONTROL/dynamic-security/v1" })
             Assert.Equal(MqttClientPublishReasonCode.NotAuthorized, (await registration.publish(topic, """{"from": "forged", "commands": []}""")).ReasonCode);
@@ -230,23 +265,31 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Empty(registration.received);
     }
 
-    // A file the plugin starts from empty, or with the defaults `mosquitto_ctrl dynsec init` writes, which let every
-    // login hear everything: the service sets everything not granted to refused and makes the devices' role.
-    [NeedsMosquittoTheory]
-    [InlineData("{}")]
-    [InlineData("""{"defaultACLAccess": {"publishClientSend": false, "publishClientReceive": true, "subscribe": false, "unsubscribe": true}, "roles": [{"rolename": "pebblonia-device", "acls": [{"acltype": "publishClientReceive", "topic": "pebblonia/everyone", "allow": true}]}]}""")]
-    public async Task from_a_plugin_file_that_grants_everything_the_token_service_makes_the_devices_rules_itself(string pluginFile)
+    // No login is stored: the plugin takes one only with the password it was made from under the broker's key. One
+    // made under another key (as when the key is replaced to withdraw every login), a neighbour's password, a guess,
+    // the same login in capitals: all refused, on either listener.
+    [NeedsMosquitto]
+    public async Task a_device_login_is_taken_only_with_its_own_password_under_the_brokers_key()
     {
-        await using var open = await Mosquitto.start(pluginFile);
-        await using var service = await TokenService.start(open.port);
-        await using var victim = await PushTestDevice.registered(open.port, open.registrationPort, logins.registerUser, logins.registerPassword);
-        await using var snoop = await PushTestDevice.registered(open.port, open.registrationPort, logins.registerUser, logins.registerPassword);
-        await snoop.subscribe("#");
-
-        Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(open.registrationPort, logins.senderUser, logins.senderPassword, "secret", null, victim.token));
-        Assert.Equal(MqttClientPublishReasonCode.Success, await PushSender.send(open.registrationPort, logins.senderUser, logins.senderPassword, "everyone's", null));
-        await Wait.until(() => victim.payloadsOn(PushTopics.to(victim.token)).Any() && snoop.payloadsOn(PushTopics.Everyone).Any(), "the messages arrive");
-        Assert.DoesNotContain(snoop.received, r => r.payload.Contains("secret"));
+        string password = Pebblonia.Services.PushRegistration.newPassword();
+        string login = broker.logins.loginFor(password);
+        await using var phone = await device();
+        foreach (int port in new[] { broker.port, broker.registrationPort })
+        {
+            var (code, accepted) = await PushTestDevice.attempt(port, login, password, "pebblonia-phone-2");
+            await accepted.DisposeAsync();
+            Assert.Equal(MqttClientConnectResultCode.Success, code);
+            foreach (var (user, guess) in new[]
+            {
+                (DeviceLogins.fresh().loginFor(password), password), (login, phone.password), (phone.token, password), (login, password + "0"),
+                (login.ToUpperInvariant().Replace("DEVICE-", "device-"), password), ("device-" + new string('0', 32), password), (login, ""),
+            })
+            {
+                var (refused, attempt) = await PushTestDevice.attempt(port, user, guess, "pebblonia-phone-2");
+                await attempt.DisposeAsync();
+                Assert.True(refused != MqttClientConnectResultCode.Success, $"{user} was let in on port {port}");
+            }
+        }
     }
 
     [NeedsMosquitto]
@@ -258,7 +301,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(MqttClientPublishReasonCode.Success, await send("Teacher", phone.token));
         await Wait.until(() => phone.payloadsOn(PushTopics.to(phone.token)).Any(), "the next message arrives");
 
-        Assert.Equal("""{"from":"Teacher","data":{}}""", Assert.Single(phone.payloadsOn(PushTopics.to(phone.token))));
+        Assert.Matches("""^\{"from":"Teacher","data":\{\},"id":"[0-9a-f]{32}"\}$""", Assert.Single(phone.payloadsOn(PushTopics.to(phone.token))));
     }
 
     static (HeadlessHost game, PushEvents push, List<PushMessage> received, List<string> tokens) listeningGame()

@@ -9,15 +9,16 @@ sealed class Arguments
               Serves HTTP and push messages on 127.0.0.1 until Ctrl+C (ports 18080 and 18830 unless given).
           ServicesHost send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N] [--sender-password P]
               Sends one push message to the device with that token (its login), or to every device.
-          ServicesHost tokens [--mqtt-port N] [--tokens-password P]
-              Makes a login for each device that registers on a stock broker run with tools/mosquitto
-              (connecting to its device listener, port 1883 unless given).
+          ServicesHost tokens --key-file PATH [--mqtt-port N] [--tokens-password P]
+              Answers each device that registers on a stock broker run with tools/mosquitto with its login
+              (connecting to its device listener, port 1883 unless given; PATH is the broker's device login key).
         """;
 
     public HostOptions options { get; private set; } = new();
     public bool send { get; private set; }
     public bool tokens { get; private set; }
     public string tokensPassword { get; private set; } = TokenService.DefaultPassword;
+    public string? keyFile { get; private set; }
     public string? from { get; private set; }
     public string? to { get; private set; }
     public Dictionary<string, string> data { get; } = new(StringComparer.Ordinal);
@@ -43,6 +44,7 @@ sealed class Arguments
             switch (flag)
             {
                 case "--tokens-password" when a.tokens: a.tokensPassword = value; return true;
+                case "--key-file" when a.tokens: a.keyFile = value; return true;
                 case "--http-port" when !a.send && !a.tokens && isPort(value): a.options = a.options with { httpPort = int.Parse(value) }; return true;
                 case "--mqtt-port" when isPort(value): a.options = a.options with { mqttPort = int.Parse(value) }; return true;
                 case "--version" when !a.send && !a.tokens: a.options = a.options with { version = value }; return true;
@@ -57,6 +59,11 @@ sealed class Arguments
         if (a.send && a.from is null)
         {
             problem = "send needs --from (it may be empty: --from \"\")";
+            return null;
+        }
+        if (a.tokens && a.keyFile is null)
+        {
+            problem = "tokens needs --key-file, the file of the broker's device login key (tools/mosquitto/README.md)";
             return null;
         }
         problem = "";

@@ -3,17 +3,24 @@ using Pebblonia.ServicesHost;
 
 // dotnet run --project tools/ServicesHost [-- --http-port N --mqtt-port N --version TEXT --sender-password P]
 // dotnet run --project tools/ServicesHost -- send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N]
-// dotnet run --project tools/ServicesHost -- tokens [--mqtt-port N] [--tokens-password P]
+// dotnet run --project tools/ServicesHost -- tokens --key-file PATH [--mqtt-port N] [--tokens-password P]
 var arguments = Arguments.parse(args, out var problem);
 if (arguments is null) return FlagLoop.refuse(problem, Arguments.Usage);
 return arguments.send ? await send(arguments) : arguments.tokens ? await answerTokens(arguments) : await serve(arguments.options);
 
 static async Task<int> answerTokens(Arguments arguments)
 {
+    using var stop = new CancellationTokenSource();
+    using var stopped = whenStopped(stop);
     TokenService service;
     try
     {
-        service = await TokenService.start(arguments.options.mqttPort, password: arguments.tokensPassword);
+        service = await TokenService.start(arguments.options.mqttPort, DeviceLogins.fromFile(arguments.keyFile!), password: arguments.tokensPassword,
+            log: Console.Error, stop: stop.Token);
+    }
+    catch (OperationCanceledException)
+    {
+        return 0;
     }
     catch (Exception e) when (e is not OutOfMemoryException)
     {
@@ -22,17 +29,18 @@ static async Task<int> answerTokens(Arguments arguments)
     }
     await using var running = service;
     Console.WriteLine($"Answering registrations on the broker at 127.0.0.1:{arguments.options.mqttPort}. Press Ctrl+C to stop.");
-    await untilStopped();
+    await untilStopped(stop.Token);
     return 0;
 }
 
-static async Task untilStopped()
+static Task untilStopped(CancellationToken stop) => Task.Delay(Timeout.Infinite, stop).ContinueWith(_ => { }, TaskScheduler.Default);
+
+// Ctrl+C and SIGTERM cancel the token.
+static IDisposable whenStopped(CancellationTokenSource stop)
 {
-    var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-        System.Runtime.InteropServices.PosixSignal.SIGTERM, e => { e.Cancel = true; stop.TrySetResult(); });
-    await stop.Task;
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+    return System.Runtime.InteropServices.PosixSignalRegistration.Create(
+        System.Runtime.InteropServices.PosixSignal.SIGTERM, e => { e.Cancel = true; stop.Cancel(); });
 }
 
 static async Task<int> serve(HostOptions options)
@@ -50,7 +58,9 @@ static async Task<int> serve(HostOptions options)
     await using var running = services;
     Console.WriteLine($"Serving {services.httpBase} (version {services.versionText}) and push messages on 127.0.0.1:{services.mqttPort}.");
     Console.WriteLine("Press Ctrl+C to stop.");
-    await untilStopped();
+    using var stop = new CancellationTokenSource();
+    using var stopped = whenStopped(stop);
+    await untilStopped(stop.Token);
     return 0;
 }
 

@@ -44,13 +44,24 @@ public static class PushPayload
         }
     }
 
-    public static byte[] encode(string from, IReadOnlyDictionary<string, string>? data = null)
+    /// <summary>
+    /// A message; <paramref name="id"/>, when given, names it so a device that gets it twice (delivered again after
+    /// a broker restart) shows it once.
+    /// </summary>
+    public static byte[] encode(string from, IReadOnlyDictionary<string, string>? data = null, string? id = null)
     {
         var fields = new JsonObject();
         foreach (var (k, v) in data ?? new Dictionary<string, string>()) fields[k] = v;
         var message = new JsonObject { ["from"] = from, ["data"] = fields };
+        if (id is not null) message["id"] = id;
         return Encoding.UTF8.GetBytes(message.ToJsonString());
     }
+
+    /// <summary>A fresh message id: 16 random bytes as hex.</summary>
+    public static string newId() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+
+    /// <summary>A message id: 1 to 64 letters, digits, '-' or '_'.</summary>
+    public static bool isId(string text) => text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>Reads a payload; false for anything that is not a well-formed message.</summary>
     public static bool tryDecode(ReadOnlySequence<byte> payload, out string from, out IReadOnlyDictionary<string, string> data)
@@ -73,6 +84,7 @@ public static class PushPayload
                     read[p.Name] = p.Value.GetString()!;
                 }
             }
+            if (root.TryGetProperty("id", out var id) && (id.ValueKind != JsonValueKind.String || !isId(id.GetString()!))) return false;
             from = f.GetString()!;
             data = read;
             return true;

@@ -9,10 +9,11 @@ public static class PushSender
 {
     /// <summary>
     /// Connects, publishes and disconnects. Returns the broker's answer (NoMatchingSubscribers when no device is
-    /// listening); throws when the broker cannot be reached or refuses the credential.
+    /// listening); throws when the broker cannot be reached or refuses the credential. Each message gets an id of its
+    /// own unless <paramref name="id"/> gives one (the same id again is the same message, sent again).
     /// </summary>
     public static async Task<MqttClientPublishReasonCode> send(int port, string user, string password,
-        string from, IReadOnlyDictionary<string, string>? data = null, string? toToken = null, CancellationToken cancel = default)
+        string from, IReadOnlyDictionary<string, string>? data = null, string? toToken = null, CancellationToken cancel = default, string? id = null)
     {
         using var client = new MqttClientFactory().CreateMqttClient();
         var options = new MqttClientOptionsBuilder()
@@ -27,7 +28,7 @@ public static class PushSender
             throw new InvalidOperationException($"the push service refused the connection ({connected.ResultCode})");
         var message = new MqttApplicationMessageBuilder()
             .WithTopic(toToken is null ? PushTopics.Everyone : PushTopics.to(toToken))
-            .WithPayload(PushPayload.encode(from, data))
+            .WithPayload(PushPayload.encode(from, data, id ?? PushPayload.newId()))
             .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
             .Build();
         var result = await client.PublishAsync(message, cancel);

@@ -18,12 +18,14 @@ sealed class PushService(HostOptions options)
     /// <summary>Not a valid client id, so no connection can pass itself off as the service.</summary>
     const string ServiceClientId = "(service)";
     const string LoginKey = "pebblonia.login";
+    const string SourceKey = "pebblonia.source";
 
     enum Role { registration, device, sender }
 
     readonly object gate = new();
-    /// <summary>Device login to its password, as UTF-8.</summary>
-    readonly Dictionary<string, byte[]> devices = new(StringComparer.Ordinal);
+    readonly RegistrationLimits limits = new();
+    /// <summary>The key device logins are made with: nothing is kept per login, so a flood of registrations costs no memory.</summary>
+    volatile DeviceLogins logins = DeviceLogins.fresh();
     /// <summary>For each connected client id, the login it connected with and the topics it subscribed to.</summary>
     readonly Dictionary<string, (string login, HashSet<string> topics)> connected = new(StringComparer.Ordinal);
     MqttServer? server;
@@ -53,10 +55,7 @@ sealed class PushService(HostOptions options)
     }
 
     /// <summary>Every device login is withdrawn: devices are refused from their next connection and register again.</summary>
-    public void forgetRegistrations()
-    {
-        lock (gate) devices.Clear();
-    }
+    public void forgetRegistrations() => logins = DeviceLogins.fresh();
 
     /// <summary>Whether the device with that login is connected and subscribed to its own and everyone's messages.</summary>
     public bool isListening(string login)
@@ -85,6 +84,7 @@ sealed class PushService(HostOptions options)
         {
             e.SessionItems[LoginKey] = e.UserName!;
             e.SessionItems[typeof(Role)] = role.Value;
+            e.SessionItems[SourceKey] = (e.RemoteEndPoint as System.Net.IPEndPoint)?.Address.ToString() ?? "";
         }
         if (e.ReasonCode != MqttConnectReasonCode.Success) Interlocked.Increment(ref refused);
         return Task.CompletedTask;
@@ -98,7 +98,8 @@ sealed class PushService(HostOptions options)
         {
             if (connected.TryGetValue(clientId, out var holder) && holder.login != login) return false;
             if (role == Role.device) return clientId == PushTopics.deviceClientId(login);
-            return !(clientId.Length > PushTopics.ClientIdPrefix.Length && devices.ContainsKey(clientId[PushTopics.ClientIdPrefix.Length..]));
+            // A device's client id is for its own login only, connected or not.
+            return !PushTopics.isLogin(clientId[PushTopics.ClientIdPrefix.Length..]);
         }
     }
 
@@ -107,8 +108,7 @@ sealed class PushService(HostOptions options)
         if (user is null) return null;
         if (user == options.registerUser) return matches(password, options.registerPassword) ? Role.registration : null;
         if (user == options.senderUser) return matches(password, options.senderPassword) ? Role.sender : null;
-        lock (gate)
-            return devices.TryGetValue(user, out var expected) && matches(password, expected) ? Role.device : null;
+        return logins.isLoginOf(user, password) ? Role.device : null;
     }
 
     // A registration hears only the answer to its own question; a device only its own and everyone's messages; the
@@ -145,6 +145,11 @@ sealed class PushService(HostOptions options)
                 return;
             }
             e.ProcessPublish = false;
+            if (!limits.take(e.ClientId, e.SessionItems[SourceKey] as string ?? ""))
+            {
+                e.Response.ReasonCode = MqttPubAckReasonCode.QuotaExceeded;
+                return;
+            }
             await answerRegistration(e.ClientId, password);
             return;
         }
@@ -163,8 +168,7 @@ sealed class PushService(HostOptions options)
 
     async Task answerRegistration(string clientId, string password)
     {
-        string login = PushTopics.newLogin();
-        lock (gate) devices[login] = Encoding.UTF8.GetBytes(password);
+        string login = logins.loginFor(password);
         await publish(PushTopics.registered(clientId), PushPayload.encodeAnswer(login));
         Interlocked.Increment(ref answered);
     }

@@ -1,8 +1,10 @@
 #!/bin/sh
 # Installs Pebblonia English from this unpacked folder into a prefix (default ~/.local), so that it shows in the
 # desktop's menu. Usage: ./install.sh [PREFIX]. Run ./install.sh --uninstall [PREFIX] to remove it again.
-# Uninstalling takes away everything installing made: the game's files, and the folders and the icon and launcher
-# caches that were not there before (a cache that was there is made afresh without the game).
+# Uninstalling takes away everything installing made: the game's files, and the folders (the prefix's own parents
+# too) and the icon and launcher caches that were not there before (a cache that was there is made afresh without
+# the game). Neither runs under a game started from the prefix (exit 2); uninstalling a prefix the game is not in
+# says so and exits 1.
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 id=org.pebblonia.PebbloniaEnglish
@@ -17,6 +19,17 @@ exec_value() { printf '"%s"' "$(printf '%s' "$1" | sed 's/[\\"`$]/\\&/g; s/\\/\\
 # What installing made that was not there before, one path a line; kept with the game so uninstalling finds it.
 made_list() { printf '%s\n' "$1/lib/pebblonia-english/made-by-install.txt"; }
 
+# A game started from this prefix holds its files; replacing or removing them under it would leave half a game.
+# Its processes are found by the executable they run (only this user's can be read, which are the ones to close).
+refuse_if_running() { # prefix, what was to be done
+  game=$1/lib/pebblonia-english/PebbloniaEnglish
+  for p in /proc/[0-9]*; do
+    [ "$(readlink "$p/exe" 2>/dev/null)" = "$game" ] || continue
+    printf 'Pebblonia English is running from %s: close the game, then %s again.\n' "$1" "$2" >&2
+    exit 2
+  done
+}
+
 refresh_caches() { # prefix: the launcher list and the icon cache, made afresh where there is one to keep up
   command -v update-desktop-database >/dev/null 2>&1 && [ -d "$1/share/applications" ] \
     && update-desktop-database -q "$1/share/applications" || true
@@ -26,6 +39,12 @@ refresh_caches() { # prefix: the launcher list and the icon cache, made afresh w
 
 if [ "${1:-}" = --uninstall ]; then
   absolute "${2:-$HOME/.local}"
+  if [ ! -e "$prefix/lib/pebblonia-english" ] && [ ! -e "$prefix/share/applications/$id.desktop" ] \
+    && [ ! -L "$prefix/bin/pebblonia-english" ]; then
+    printf 'Pebblonia English is not installed in %s: nothing was removed.\n' "$prefix" >&2
+    exit 1
+  fi
+  refuse_if_running "$prefix" uninstall
   made=
   [ -f "$(made_list "$prefix")" ] && made=$(cat "$(made_list "$prefix")")
   rm -rf "$prefix/lib/pebblonia-english" "$prefix/bin/pebblonia-english" "$prefix/share/applications/$id.desktop" \
@@ -55,7 +74,10 @@ fi
 made=
 note() { [ -e "$1" ] || made="$made$1
 "; }
-for d in "$prefix" "$prefix/bin" "$prefix/lib" "$prefix/share" "$prefix/share/applications" "$prefix/share/metainfo" \
+# The prefix and every folder above it that is not there yet (rel/ for rel/pre fix): uninstalling takes them away.
+d=$prefix
+while [ "$d" != / ] && [ ! -e "$d" ]; do note "$d"; d=$(dirname "$d"); done
+for d in "$prefix/bin" "$prefix/lib" "$prefix/share" "$prefix/share/applications" "$prefix/share/metainfo" \
   "$prefix/share/icons" "$prefix/share/icons/hicolor"; do note "$d"; done
 for n in $sizes; do note "$prefix/share/icons/hicolor/${n}x$n"; note "$prefix/share/icons/hicolor/${n}x$n/apps"; done
 note "$prefix/share/applications/mimeinfo.cache"
@@ -64,6 +86,7 @@ note "$prefix/share/icons/hicolor/icon-theme.cache"
 [ -f "$(made_list "$prefix")" ] && made="$made$(cat "$(made_list "$prefix")")
 "
 
+refuse_if_running "$prefix" install
 mkdir -p "$prefix/bin" "$prefix/lib" "$prefix/share/applications" "$prefix/share/metainfo"
 rm -rf "$prefix/lib/pebblonia-english"
 cp -R "$here/lib/pebblonia-english" "$prefix/lib/"
@@ -78,3 +101,14 @@ launcher_exec=$(exec_value "$prefix/lib/pebblonia-english/PebbloniaEnglish") \
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$prefix/share/applications" || true
 command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$prefix/share/icons/hicolor" || true
 printf 'installed Pebblonia English into %s\n' "$prefix"
+# Menus list the launchers in the desktop's data folders only: elsewhere the game starts only from its own path.
+shared=$(cd "$prefix/share" && pwd -P)
+listed=
+folders="${XDG_DATA_HOME:-$HOME/.local/share}:${XDG_DATA_DIRS:-/usr/local/share:/usr/share}"
+set -f; old_ifs=$IFS; IFS=:
+for d in $folders; do
+  [ -n "$d" ] && [ "$(cd "$d" 2>/dev/null && pwd -P)" = "$shared" ] && listed=1
+done
+IFS=$old_ifs; set +f
+[ -n "$listed" ] || printf '%s is not one of the desktop'"'"'s data folders, so no menu will show the game; start it with %s\n' \
+  "$prefix/share" "$prefix/bin/pebblonia-english"

@@ -137,10 +137,15 @@ BUILDS_ON = {"MoreColors": "Colours", "Letters2": "Letters", "Weather2": "Weathe
 UNIT_NAMES = ["First words", "All about me", "Around us"]
 
 # What a celebration says while pieces of its level are still at home, and at the end of a unit.
-INVITE = "Great! Can you place the last ones?"
+INVITE = "Great! Can you do the last ones too?"
 UNIT_DONE = "You finished them all!"
 # Said as a sentence, as an instruction is: with no sparkle after it.
-INVITE_CLIP = "say_great_can_you_place_the_last_ones"
+INVITE_CLIP = "say_great_can_you_do_the_last_ones_too"
+# What a matching game's celebration prints.
+GAME_DONE = "You did it!"
+# Every cheer a celebration prints, with the clip that plays it: the fanfare, then the same words said (the
+# effect clips of tools/make-sounds.sh).
+CHEERS = {"Well done!": "well_done", GAME_DONE: "you_did_it", UNIT_DONE: "you_finished_them_all"}
 
 
 # The picture carousel: a word and its picture for every letter, A to Z.
@@ -150,7 +155,7 @@ ALPHABET = [("apple", "apple"), ("ball", "ball"), ("cat", "cat"), ("dog", "dog")
             ("queen", "queen"), ("rabbit", "rabbit"), ("sun", "sun"), ("tree", "tree"), ("umbrella", "umbrella"),
             ("van", "van"), ("watermelon", "watermelon"), ("fox", "fox"), ("yo-yo", "yo_yo"), ("zebra", "zebra")]
 
-# The picture cards' pages after the alphabet: (node name, heading, (word, picture) up to six), each word said by its
+# The picture cards' pages after the alphabet: (node name, heading, (word, picture) up to eight), each word said by its
 # own clip.
 CARD_PAGES = [
     ("colours", "Colors", [("red", "red_circle"), ("blue", "blue_circle"), ("green", "green_circle"),
@@ -164,7 +169,7 @@ CARD_PAGES = [
     ("feelings", "Feelings", [("happy", "happy"), ("sad", "sad"), ("angry", "angry"), ("scared", "scared"),
                               ("tired", "tired")]),
     ("family", "My family", [("mom", "mum"), ("dad", "dad"), ("baby", "baby"), ("brother", "brother"),
-                             ("sister", "sister"), ("grandma", "grandma")]),
+                             ("sister", "sister"), ("grandma", "grandma"), ("grandpa", "grandpa")]),
 ]
 
 # The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,
@@ -344,17 +349,18 @@ def teaching():
 PICTURE_TO_WORD = "Drag each picture onto its word."
 INSTRUCTIONS = {
     "main": "Hello! Tap a game to play.",
-    "name": "Type your name, then tap Save.",
+    "name": "Grown-ups: type the name, then tap Save.",
     "parents": "For grown-ups.",
+    "learning": "What your child is learning.",
     "slider": "Tap the arrows to see the letters.",
     "slidebutton": "Tap a picture to hear its word.",
     "Count": "Tap the button for each apple.",
     "Match1": "Drag each shape onto its shadow.",
     "Match2": "Drag each animal onto its shadow.",
     "Match3": "Drag each fruit onto its shadow.",
-    "Listen1": "Listen, then tap the picture you hear.",
-    "Listen2": "Listen, then tap the picture you hear.",
-    "Listen3": "Listen, then tap the picture you hear.",
+    "Listen1": "Listen to the word, then tap its picture.",
+    "Listen2": "Listen to the word, then tap its picture.",
+    "Listen3": "Listen to the word, then tap its picture.",
     # unit 1
     "Level1": PICTURE_TO_WORD,
     "Shapes": "Drag each shape onto its name.",
@@ -446,6 +452,15 @@ def sort_of(scene):
     return SORTS[scene]
 
 
+# What the hand-written screens say: the start screen as it opens, the quit question as it shows (its printed words).
+SAID = {"start": "Hello! Tap Start to play.", "quit": "Do you want to stop playing?"}
+
+
+def said_clip(screen):
+    """The clip of a hand-written screen's words: "say_do_you_want_to_stop_playing"."""
+    return "say_" + sentence_clip(SAID[screen])
+
+
 def unit_words(unit):
     """The words of a unit as the listening game asks for them: (word, picture, spoken clip, scene), one picture per
     word and one word per picture, the first of each in the unit's scene order. A letter card's clip says its letter
@@ -482,7 +497,7 @@ def clips():
     names |= {sentence_clip(i[5]) for i in HOMES["items"]} | {c for m in MATCHES for _, c in m["items"]}
     names.add(INVITE_CLIP)
     names |= {f"letter_{chr(ord('a') + i)}" for i in range(26)} | {alphabet_clip(i) for i in range(26)}
-    names |= {instruction_clip(scene) for scene in INSTRUCTIONS}
+    names |= {instruction_clip(scene) for scene in INSTRUCTIONS} | {said_clip(screen) for screen in SAID}
     names |= {c for unit in range(len(UNITS)) for _, _, c, _ in unit_words(unit)}
     return sorted(names)
 
@@ -490,7 +505,8 @@ def clips():
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
 SPOKEN = {"clap_hands": "clap", "t_shirt": "T-shirt", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
           **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()},
-          **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, INVITE_CLIP: INVITE}
+          **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, INVITE_CLIP: INVITE,
+          **{said_clip(screen): text for screen, text in SAID.items()}}
 
 
 def spoken(clip):
@@ -525,6 +541,10 @@ if __name__ == "__main__":
     elif what == "teaching":
         import json
         print(json.dumps(teaching(), indent=1))
+    elif what == "cheers":
+        # clip<TAB>words for make-sounds.sh, which plays the fanfare and then says them.
+        for text, clip in CHEERS.items():
+            print(f"{clip}\t{text}")
     elif what == "picture-sources":
         # name<TAB>source for make-pictures.sh, which makes them all; none missing that the game names.
         missing = unsourced_pictures()

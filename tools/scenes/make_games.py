@@ -2,7 +2,7 @@
 the tap counter ("Count") and the three matching scenes, from the tables in content.py. make_levels.py calls it."""
 import json
 
-from content import ALPHABET, CARD_PAGES, INSTRUCTIONS, MATCHES, alphabet_clip, instruction_clip
+from content import ALPHABET, CARD_PAGES, CHEERS, GAME_DONE, INSTRUCTIONS, INVITE, INVITE_CLIP, MATCHES, alphabet_clip, instruction_clip
 from fontmetrics import fit, tall_card_room, width
 
 INK = "#2B3044"
@@ -94,7 +94,9 @@ def letters():
         {"name": "bank", "position": [0, 0.2], "scripts": [{"kind": "bank_huruf"}], "children": cards},
         {"name": "arrows", "children": [
             arrow("prev", -5, 0.2, "control", "bankhuruf", "bank", "kontrol", -1, "swoosh"),
-            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "swoosh")]}] + controls("slider", title)}
+            arrow("next", 5, 0.2, "control", "bankhuruf", "bank", "kontrol", 1, "swoosh")]},
+        # The first visit shows the way on: a tap on the arrow that brings the next letter.
+        tap_hand(5, 0.2)] + controls("slider", title)}
 
 
 def heading(letter, word):
@@ -125,7 +127,12 @@ def picture_cards():
                           card_text("word", word, 0.5, INK, "bottom")]})
 
     def poster(name, title, items):
-        spots = [(-4.5, 1.0), (0, 1.0), (4.5, 1.0), (-4.5, -1.5), (0, -1.5), (4.5, -1.5)]
+        # Up to six in two rows of three; seven or eight in a row of four over the rest, each row centred.
+        if len(items) <= 6:
+            spots = [(-4.5, 1.0), (0, 1.0), (4.5, 1.0), (-4.5, -1.5), (0, -1.5), (4.5, -1.5)]
+        else:
+            rows = [4, len(items) - 4]
+            spots = [(round((i - (n - 1) / 2) * 3.4, 3), y) for n, y in zip(rows, (1.0, -1.5)) for i in range(n)]
         children = [{"name": "heading", "position": [0, 2.75], "label": {"text": title, "size": 0.6, "colour": HEADING}}]
         for (word, picture), (x, y) in zip(items, spots):
             # A tap on the picture or its word says the word.
@@ -152,7 +159,10 @@ def picture_cards():
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "book", "scripts": [{"kind": "nxt_pre_button", "fields": {"NextBtn": "nextPage", "PretBtn": "prevPage"}}],
          "children": [page0] + posters},
-        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1)] + controls("slidebutton", title)}
+        page_button("prevPage", -5.6, "Back", -1), page_button("nextPage", 5.6, "Next", 1),
+        # The first visit shows what to do: a tap on the first card's picture, which says its word; the hand stays
+        # clear of the card's letters under it.
+        tap_hand(0.45, 1.45)] + controls("slidebutton", title)}
 
 
 NUMBER_WORDS = ["one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten"]
@@ -172,7 +182,9 @@ def count():
          "sounds": [{"clip": f"sounds/{n}.wav", "voice": True} for n in NUMBER_WORDS],
          "scripts": [{"kind": "_score", "fields": {"score": 0, "ScoreText": "count"}}]},
         {"name": "tap", "position": [0, -2.5], "button": {"size": [4, 1.3], "text": "Tap!", "fontSize": 0.7, "colour": GREEN,
-                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}}] + controls("Count", title)}
+                                                          "onClick": [{"node": "count", "kind": "_score", "operation": "plus"}]}},
+        # The first visit shows what to do: a tap on the button.
+        tap_hand(0.6, -2.5)] + controls("Count", title)}
 
 
 # The celebration lies along the top edge, from just right of the house to the right edge: the band that holds the
@@ -180,6 +192,9 @@ def count():
 # dragged and placed once the celebration is up. The speaker stays where it is, over the ribbon, and the ribbon's
 # own drawings keep clear of it: the cheer and Menu on its left, Next on its right.
 RIBBON_AT = [0.7, 3.82]
+# Where a game's celebration lies instead: in the band just under the title, so the title and its speaker stay in
+# view and in reach; the game keeps what it shows below that band.
+UNDER_TITLE_Y = 2.6
 RIBBON_SIZE = [14.4, 1.3]
 # Menu and Next are as tall as a finger needs (72 px at 1280 × 720, 0.9 units), with a little to spare.
 RIBBON_BUTTON = [2.2, 0.92]
@@ -226,9 +241,14 @@ def celebration(name, owner, message, last, speaker_at, party=False, at=RIBBON_A
     # Menu shows the house that leads home from every activity; Next an arrow on.
     buttons = [button("menu", spots.get("menu", on_right), "Menu", "#FF9800", "menu", "house")]
     if not last:
-        buttons.append(button("next", on_right, "Next", GREEN, "next_level", "forward"))
+        # Next is the way on: the first focus of keys, a gamepad or a switch once the screen is done.
+        next_button = button("next", on_right, "Next", GREEN, "next_level", "forward")
+        next_button["button"]["wayOn"] = True
+        buttons.append(next_button)
     popper = [{"name": "party", "position": [x_of(spots["party"]), 0], "picture": {"image": "pictures/party.png", "size": [1.0, 1.0]}}] if party else []
-    sounds = [{"clip": "sounds/well_done.wav", "playOnBegin": invite is None}]
+    # The fanfare and then the cheer's own words: what the ribbon prints, it says.
+    # A voice, so it waits for the word still being said and nothing talks over it.
+    sounds = [{"clip": f"sounds/{CHEERS[message]}.wav", "playOnBegin": invite is None, "voice": True}]
     burst = {"shape": "confetti", "count": confetti, "speed": 7, "lifetime": 2.2, "size": 0.26, "playOnBegin": invite is None}
     scripts = [{"kind": "exit"}]
     invitation = []
@@ -269,11 +289,38 @@ def hand(x, y, reach, ghost, size):
                                  "picture": {"image": "pictures/hand.png", "size": [1.1, 1.1]}}]}
 
 
+# Where the hand picture's fingertip lies from its middle, at 1.1 across (tools/svg hand: the finger points up, a
+# little left of the middle); the tapping hand lies this far under the spot it taps, and nudges up onto it.
+FINGERTIP = (-0.1, 0.5)
+TAP_REACH = 0.3
+
+
+def tap_hand(x, y, shown_by_game=False):
+    """A pointing hand that taps a spot (x, y) again and again, and leaves after five seconds; only on the first visit
+    to its scene in a run. A screen that learns the spot only as it plays (the listening games) has it hidden, and
+    shows it there itself on a first visit."""
+    node = {"name": "hint", "position": [round(x, 3), round(y, 3)],
+            "sway": {"reach": [0, TAP_REACH], "period": 1.0},
+            "scripts": ([] if shown_by_game else [{"kind": "hint_once"}]) + [{"kind": "anim_hand_"}],
+            "children": [{"name": "hand", "position": [-FINGERTIP[0], round(-FINGERTIP[1] - TAP_REACH, 3)],
+                          "picture": {"image": "pictures/hand.png", "size": [1.1, 1.1]}}]}
+    if shown_by_game:
+        node["active"] = False
+    return node
+
+
 def match(m, last):
     xs = [-6.0, -3.0, 0.0, 3.0, 6.0]
+    # The outlines' row, its top under the celebration's band.
+    outline_y = 0.85
     order = [2, 4, 0, 1, 3]   # where each shape waits: never under its own outline
     # Each outline is its shape's solid shadow, as big as the shape.
-    outlines = [{"name": item, "position": [x, 1.4], "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]}}
+    # An outline lights up while its shape held over it would snap, and a moment after the shape's second miss, as a
+    # level's place does: the light is drawn over the node's own silhouette and under its child, the same
+    # silhouette again, so it shines around the shape the child looks for.
+    outlines = [{"name": item, "position": [x, outline_y], "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]},
+                 "glow": {"image": "pictures/glow.png", "size": [2.73, 2.73]},
+                 "children": [{"name": "shadow", "picture": {"image": f"pictures/shadows/{item}.png", "size": [2.1, 2.1]}}]}
                 for (item, _), x in zip(m["items"], xs)]
     shapes = []
     for i, (item, clip) in enumerate(m["items"]):
@@ -282,15 +329,18 @@ def match(m, last):
                        "burst": {"shape": "star", "count": 26, "speed": 4.5, "lifetime": 0.9, "size": 0.36},
                        "scripts": [{"kind": m["kind"], "fields": {"correctForm": f"outlines/{item}", "ps1": f"shapes/{item}"}}]})
     first = shapes[0]
-    hint = hand(first["position"][0], first["position"][1], (xs[0] - first["position"][0], 1.4 - first["position"][1]),
+    hint = hand(first["position"][0], first["position"][1], (xs[0] - first["position"][0], outline_y - first["position"][1]),
                 {"picture": first["picture"]}, 2.1)
     title = INSTRUCTIONS[m["scene"]]
     return {"background": "#CFEFFF", "nodes": background(title) + [
         {"name": "outlines", "children": outlines},
         hint,
         {"name": "shapes", "children": shapes},
-        # The tally's node is found by its name; its first child is the win display.
-        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [celebration("winDisplay", "winner/winDisplay", "You did it!", last, speaker_x(title, TITLE_SIZE))]}]
+        # The tally's node is found by its name; its first child is the win display, which cheers only once every
+        # shape is placed and until then asks the child to do the last ones (level_cheer).
+        {"name": "winner", "scripts": [{"kind": m["tally"], "fields": {"myAns": "outlines"}}], "children": [
+            celebration("winDisplay", "winner/winDisplay", GAME_DONE, last, speaker_x(title, TITLE_SIZE), at=[RIBBON_AT[0], UNDER_TITLE_Y],
+                        invite=INVITE, invite_clip=INVITE_CLIP)]}]
         + controls(m["scene"], title)}
 
 

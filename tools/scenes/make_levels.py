@@ -31,6 +31,7 @@ if ARGS.font is not None:
 from content import BUILDS_ON, GROUPS, HOMES, INSTRUCTIONS, INVITE, INVITE_CLIP, UNIT_DONE, UNITS, sentence_clip  # noqa: E402
 from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room  # noqa: E402
 import make_games  # noqa: E402
+import make_learning  # noqa: E402
 import make_listen  # noqa: E402
 import make_phrases  # noqa: E402
 OUT = ARGS.out
@@ -66,7 +67,7 @@ def label(text, size, colour=INK):
 # celebration's ribbon (empty while the child plays, so the ribbon never covers the title or a piece), the cards,
 # and the pieces at the bottom.
 TITLE_Y = 3.85
-RIBBON_Y = 2.75
+RIBBON_Y = 2.7   # its top just under the speaker beside the title
 TOP = 2.05       # the highest any card reaches: below the ribbon's band
 BOTTOM = -4.45   # the lowest any piece reaches
 
@@ -222,6 +223,7 @@ def level(g, unit_end):
             {"name": "title", "position": [0, TITLE_Y], "label": label(title, 0.58)},
             # The watcher comes before its panel and outside it, so it hides the panel before anything of the panel begins.
             {"name": "watcher", "scripts": [{"kind": watcher, "fields": {field: "winPanel"}}]},
+            ending(),
             {"name": "targets", "children": [card(g, i, item, card_spots[i], geo) for i, item in enumerate(items)]},
             # The hint comes before the pieces: its faint copy leaves from under the real one.
             make_games.hand(home[0], home[1], (to[0] - home[0], to[1] - home[1]), {"picture": pieces[0]["picture"]}, size),
@@ -231,8 +233,14 @@ def level(g, unit_end):
     }
 
 
+def ending():
+    """The level's end: its celebration comes with its last piece placed, whatever its watcher tests, or with none."""
+    return {"name": "ending", "scripts": [{"kind": "level_end", "fields": {"panel": "winPanel"}}]}
+
+
 def homes(unit_end):
-    """The rabbit (the kind Hare) and the koala: no watcher, so the way on is always there. Each home stands on the
+    """The rabbit (the kind Hare) and the koala: no watcher, so the way on is always there, and the celebration comes
+    with the last animal at home. Each home stands on the
     grass of the background, bigger than its animal: the hole low on the ground, the tree with its trunk on it and
     the koala's place up in its leaves."""
     hare, koala = HOMES["items"]
@@ -259,7 +267,8 @@ def homes(unit_end):
                                                              [{"node": "buttons", "kind": "exit", "operation": "next_level"}], "forward")]
     rabbit = animal(hare, 1.2, "hole")
     hole_at, hole_size = (-4.0, -0.9), 2.6
-    tree_at, tree_size, leaves = (3.2, 0.55), 3.9, 0.55
+    # The tree's crown stays under the celebration's band.
+    tree_at, tree_size, leaves = (3.2, 0.25), 3.6, 0.5
     title = INSTRUCTIONS[HOMES["scene"]]
     return {
         "background": "#CFEFFF",
@@ -270,6 +279,9 @@ def homes(unit_end):
                                              home(koala, tree_at[0], tree_at[1], tree_size, leaves)]},
             make_games.hand(1.2, -3.35, (hole_at[0] - 1.2, hole_at[1] + 3.35), {"picture": rabbit["picture"]}, animal_size),
             {"name": "pieces", "children": [animal(koala, -1.0, "tree"), rabbit]},
+            ending(),
+            ribbon("winPanel", title, unit_end),
+            # After the celebration, so its confetti falls under the way on.
             {"name": "buttons", "scripts": [{"kind": "exit"}], "children": buttons},
         ] + make_games.controls(HOMES["scene"], title, 0.58, TITLE_Y),
     }
@@ -290,11 +302,12 @@ def main():
     make_games.write_all(OUT)
     make_listen.write_all(OUT)
     make_phrases.write_all(OUT)
+    make_learning.write_all(OUT)
     # Scenes of old names go, so the folder holds only what the list names.
     for old in ("Homes", "DoIt"):
         if old not in levels and (OUT / f"{old}.json").exists():
             (OUT / f"{old}.json").unlink()
-    names = SHELL + make_games.GAMES + make_listen.SCENES + make_phrases.NAMES + levels
+    names = SHELL + [make_learning.SCENE] + make_games.GAMES + make_listen.SCENES + make_phrases.NAMES + levels
     listing = '{\n  // Written by tools/scenes/make_levels.py.\n' \
               '  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
               f'  "launch": "splash",\n  "scenes": {json.dumps(names)}\n}}\n'

@@ -74,7 +74,8 @@ def hear_button():
 
 def celebration(title):
     """The ribbon of every activity; its Next plays another round of the same unit."""
-    panel = make_games.celebration("winPanel", "winPanel", "Well done!", False, make_games.speaker_x(title, TITLE_SIZE), party=True)
+    panel = make_games.celebration("winPanel", "winPanel", "Well done!", False, make_games.speaker_x(title, TITLE_SIZE), party=True,
+                                   at=[make_games.RIBBON_AT[0], make_games.UNDER_TITLE_Y])
     again = next(c for c in panel["children"] if c["name"] == "next")
     again["button"]["onClick"] = [{"node": "game", "kind": "listen_find", "operation": "new_round"}]
     return panel
@@ -101,7 +102,9 @@ def scene(unit, name):
              "scripts": [{"kind": "listen_find", "fields": {
                  "choices": "choices", "spots": "spots", "panel": "winPanel", "tryAgain": "game", "words": words,
                  "firstWordAfter": first_word, "progress": "progress", "hear": "hear",
-                 "lookAlike": "lookAlike"}}]},
+                 "lookAlike": "lookAlike", "hint": "hint"}}]},
+            # On the first visit the game shows a hand tapping the right picture as the first word is said.
+            make_games.tap_hand(0, 0, shown_by_game=True),
             hear_button(),
             celebration(title),
         ] + make_games.controls(name, title, TITLE_SIZE, TITLE_Y),

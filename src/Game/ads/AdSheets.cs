@@ -26,6 +26,8 @@ sealed class BannerSheet : Sheet
         layout(name);
         strip = at("strip");
         press = button("press", () => creative.follow(engine)).node;
+        // A banner that leads nowhere (its link's setting left empty, as offline) is no button: a tap on it does nothing.
+        press.setActiveFlag(creative.leads);
         art = at("picture");
         part<Picture>("picture").show(creative.picture);
         title = at("title");
@@ -112,7 +114,8 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 
     protected override void buildRest()
     {
-        button("more", () => creative.follow(engine));
+        // "Find out more" only where there is somewhere to find out more.
+        button("more", () => creative.follow(engine)).node.setActiveFlag(creative.leads);
         // Escape closes it once its close button is there, not before: a hidden button is no way out.
         closeButton = button("close", close, escapes: true).node;
     }
@@ -126,13 +129,17 @@ sealed class InterstitialSheet(InterstitialAd ad) : FullScreenAdSheet(ad)
 }
 
 /// <summary>
-/// A full-screen advertisement with a countdown; when it reaches zero the reward is earned, once. The close button
-/// is there from the start: closing early gives no reward.
+/// A full-screen advertisement with a countdown; when it reaches zero the reward is earned, once, and the sheet
+/// says so for <see cref="EarnedShownFor"/> seconds and closes itself, so the menu the reward leads to is there to
+/// see and tap. The close button is there from the start: closing early gives no reward.
 /// </summary>
 sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
 {
     public const int CountdownSeconds = 5;
     public const string EarnedText = "You earned a star!";
+
+    /// <summary>Seconds the earned star is announced before the sheet closes by itself.</summary>
+    public const double EarnedShownFor = 1.5;
 
     // Made once, so the countdown's text changes without making strings every frame.
     static readonly string[] countdownTexts = Enumerable.Range(0, CountdownSeconds + 1).Select(s => $"Your star comes in {s}…").ToArray();
@@ -151,7 +158,13 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
 
     protected override void update(double now)
     {
-        if (earned) return;
+        if (earned)
+        {
+            double closeAt = openedAt + CountdownSeconds + EarnedShownFor;
+            if (now >= closeAt - Engine.TimeEpsilon) close();
+            else needFrameAt(closeAt);
+            return;
+        }
         double left = CountdownSeconds - (now - openedAt);
         if (left > Engine.TimeEpsilon)
         {
@@ -163,6 +176,7 @@ sealed class RewardedSheet(RewardedAd ad) : FullScreenAdSheet(ad)
         }
         earned = true;
         countdown.setText(EarnedText);
+        needFrameAt(openedAt + CountdownSeconds + EarnedShownFor);
         ad.countdownEnded();
     }
 }

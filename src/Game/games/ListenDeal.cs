@@ -39,11 +39,28 @@ sealed class ListenDeal
     /// <summary>The choice asked for as the round's word number <paramref name="i"/>, from 0.</summary>
     public int wordAt(int i) => order[i];
 
-    /// <summary>A new round: every choice shuffled, and the first <see cref="length"/> of them asked for, in that order.</summary>
-    public void shuffle()
+    /// <summary>
+    /// A new round: every choice shuffled, and the first <see cref="length"/> of them asked for, in that order. Given
+    /// a <paramref name="rank"/> (by choice, lower first), the shuffled choices are put in its order, the shuffle kept
+    /// among choices of one rank: the words a child needs most come first, and any rule of the deal applied after
+    /// this still holds.
+    /// </summary>
+    public void shuffle(int[]? rank = null)
     {
         for (int i = 0; i < order.Length; i++) order[i] = i;
         shuffle(order, order.Length);
+        if (rank is not null) sortBy(rank);
+    }
+
+    /// <summary>A stable insertion sort: no allocation, and the few words a unit has.</summary>
+    void sortBy(int[] rank)
+    {
+        for (int i = 1; i < order.Length; i++)
+        {
+            int item = order[i], j = i - 1;
+            for (; j >= 0 && rank[order[j]] > rank[item]; j--) order[j + 1] = order[j];
+            order[j + 1] = item;
+        }
     }
 
     /// <summary>

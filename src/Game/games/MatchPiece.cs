@@ -3,7 +3,8 @@ namespace Pebblonia.Game;
 /// <summary>
 /// A shape the child drags onto its outline in a matching scene. It follows the pointer from <c>onFrame</c> while
 /// <see cref="moving"/>, tests the drop in local coordinates, and on a hit jumps onto the outline's world position
-/// and scores on the tally of kind <typeparamref name="TTally"/> on the node named "winner".
+/// and scores on the tally of kind <typeparamref name="TTally"/> on the node named "winner". Its outline glows while
+/// a drop would snap there, and for a moment from the second missed drop on, as a level's place does.
 /// </summary>
 public abstract class MatchPiece<TTally> : NodeScript, IDragPiece where TTally : WinTally
 {
@@ -25,6 +26,12 @@ public abstract class MatchPiece<TTally> : NodeScript, IDragPiece where TTally :
     [SceneField] public BurstEffect ps1 = null!;
 
     public SoundEmitter? join;
+
+    /// <summary>Drops that missed the outline since the scene began; from the second one on, the outline glows a moment.</summary>
+    int misses;
+
+    /// <summary>Seconds a missed shape's outline glows for, to show the way without a word.</summary>
+    const float ShowOutlineFor = 1.2f;
 
     SceneNode IDragPiece.dropPlace => correctForm;
     bool IDragPiece.placed => finish;
@@ -51,17 +58,21 @@ public abstract class MatchPiece<TTally> : NodeScript, IDragPiece where TTally :
         if (finish || !moving) return;
         var p = screenToWorld(pointerScreenPosition);
         node.localPosition = new Vec3(p.x - startPosX, p.y - startPosY, node.localPosition.z);
+        correctForm.firstAttached<Glow>()?.light(SnapWindow.holds(node.localPosition, correctForm.localPosition));
     }
 
     /// <summary>Runs for a placed shape too: released on its outline again, it scores again.</summary>
     public override void onRelease()
     {
         moving = false;
+        var glow = correctForm.firstAttached<Glow>();
+        glow?.light(false);
         if (!SnapWindow.holds(node.localPosition, correctForm.localPosition))
         {
             var dropped = node.worldPosition;
             node.localPosition = resetPosition;
             node.glideFrom(dropped);
+            if (!finish && ++misses >= 2 && glow is not null) startTask(showOutline(glow));
             return;
         }
         node.worldPosition = correctForm.worldPosition;
@@ -70,6 +81,14 @@ public abstract class MatchPiece<TTally> : NodeScript, IDragPiece where TTally :
         findNode("winner")?.firstAttached<TTally>()?.AddPoints();
         ps1.play();
         join?.play();
+    }
+
+    IEnumerator<Wait> showOutline(Glow glow)
+    {
+        glow.light(true);
+        yield return waitSeconds(ShowOutlineFor);
+        // A shape picked up again meanwhile owns the glow: it lights while a drop would snap.
+        if (!moving) glow.light(false);
     }
 }
 

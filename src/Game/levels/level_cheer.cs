@@ -1,10 +1,10 @@
 namespace Pebblonia.Game;
 
 /// <summary>
-/// What a level's celebration says, kept honest: while a piece of the level is still at home it asks the child to
-/// place the last ones, and the cheer, confetti and "Well done!" come once every piece of the level is placed,
-/// whichever pieces its watcher tests. Lives on the celebration itself, so it starts when the watcher shows it. It
-/// reads the placed flags and writes none.
+/// What the celebration of a level or a matching game says, kept honest: while a piece of the scene is still at
+/// home it asks the child to do the last ones, and the cheer, confetti and its words come once every piece is
+/// placed, whichever pieces its watcher tests or however the tally counted. Lives on the celebration itself, so it
+/// starts when the watcher or tally shows it. It reads the pieces' placed state and writes none.
 /// </summary>
 /// <remarks>
 /// The celebration's first sound is the cheer and its second the spoken invitation; its burst is the confetti. Its
@@ -14,16 +14,16 @@ public sealed class level_cheer : NodeScript
 {
     static readonly string[] cheerParts = ["trophy", "party", "message"];
 
-    Func<bool>[] placed = [];
+    IDragPiece[] pieces = [];
     bool cheered;
 
     public override void onBegin()
     {
         var root = node;
         while (root.parent is not null) root = root.parent;
-        var pieces = new List<(SceneNode, PieceRow row, ISceneBoundPiece)>();
-        LevelChecks.collect(root, pieces, null);
-        placed = pieces.Select(p => p.row.isPlaced).ToArray();
+        var found = new List<IDragPiece>();
+        collect(root, found);
+        pieces = found.ToArray();
         if (allPlaced()) cheer();
         else invite();
     }
@@ -33,10 +33,22 @@ public sealed class level_cheer : NodeScript
         if (!cheered && allPlaced()) cheer();
     }
 
+    /// <summary>Every piece under a node, in scene order: a level's drag pieces, a matching game's shapes.</summary>
+    internal static void collect(SceneNode node, List<IDragPiece> found)
+    {
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.childAt(i);
+            foreach (var script in child.attachedScripts)
+                if (script is IDragPiece piece) found.Add(piece);
+            collect(child, found);
+        }
+    }
+
     bool allPlaced()
     {
-        for (int i = 0; i < placed.Length; i++)
-            if (!placed[i]()) return false;
+        for (int i = 0; i < pieces.Length; i++)
+            if (!pieces[i].placed) return false;
         return true;
     }
 

@@ -1,6 +1,9 @@
 namespace Pebblonia.Game;
 
-/// <summary>The pop-up that asks before the game quits: hidden on entering its scene, shown and hidden by buttons.</summary>
+/// <summary>
+/// The pop-up that asks before the game quits: hidden on entering its scene, shown and hidden by buttons. It says
+/// its question (the pop-up's own sound) as it shows, for a child who cannot read it.
+/// </summary>
 public sealed class exit_pop : NodeScript
 {
     /// <summary>The pop-up panel.</summary>
@@ -8,7 +11,11 @@ public sealed class exit_pop : NodeScript
 
     public override void onBegin() => exit_popz.setActiveFlag(false);
 
-    public void exitPop() => exit_popz.setActiveFlag(true);
+    public void exitPop()
+    {
+        exit_popz.setActiveFlag(true);
+        exit_popz.firstAttached<SoundEmitter>()?.play();
+    }
 
     public void exit_hide() => exit_popz.setActiveFlag(false);
 }

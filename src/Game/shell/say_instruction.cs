@@ -8,17 +8,20 @@ public sealed class say_instruction : NodeScript
 {
     long begunAt;
     bool said;
+    bool covered;   // a sheet over the game (the day's goodbye, say): the instruction waits until it goes
 
     public override void onBegin() => begunAt = frameCount;
 
     public override void onFrame()
     {
-        if (said || frameCount <= begunAt) return;
+        if (said || covered || frameCount <= begunAt) return;
         said = true;
         say();
     }
 
     public override void onPress() => say();
+
+    public override void onFocusChange(bool focused) => covered = !focused;
 
     void say() => node.firstAttached<SoundEmitter>()?.play();
 }

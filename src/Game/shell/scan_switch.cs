@@ -2,7 +2,8 @@ namespace Pebblonia.Game;
 
 /// <summary>
 /// The grown-ups' switch for one-switch scanning: the focus steps through the controls by itself and one key or
-/// gamepad button presses it. The button says which way it is; the choice is kept across runs, as the sound's is.
+/// gamepad button presses it. It changes how the child plays on every screen, for good, so it changes only behind
+/// the grown-up check. The button says which way it is; the choice is kept across runs, as the sound's is.
 /// </summary>
 public sealed class scan_switch : NodeScript
 {
@@ -17,7 +18,9 @@ public sealed class scan_switch : NodeScript
         show();
     }
 
-    public void toggle()
+    public void toggle() => service<GrownUpGate>().ask(flip);
+
+    void flip()
     {
         scanning = !scanning;
         show();

@@ -114,7 +114,10 @@ sealed class PartReader(string assetsRoot, Engine? engine)
     public static PushButton button(JsonObjectReader r, out List<JsonElement> clicks)
     {
         var b = new PushButton(positive(r, "size", r.vec2("size")), r.text("text", "")!, r.number("fontSize", 0.55f),
-            r.colour("colour", new Rgba(0.3f, 0.69f, 0.31f)), r.vec2("textOffset", new Vec2(0f, 0f)));
+            r.colour("colour", new Rgba(0.3f, 0.69f, 0.31f)), r.vec2("textOffset", new Vec2(0f, 0f)))
+        {
+            wayOn = r.boolean("wayOn", false),
+        };
         if (!r.boolean("interactable", true)) b.setInteractable(false);
         clicks = r.optionalArray("onClick");
         r.done();

@@ -12,8 +12,8 @@ public sealed partial class Engine
 
     /// <summary>
     /// The first focus of what takes presses now: back where it was in the scene, the box with the keyboard, the first
-    /// piece still to place, the way out of a pop-up or sheet, else the largest control of the scene (the first of
-    /// equals), a button once every piece is placed.
+    /// piece still to place, the way out of a pop-up or sheet, the way on of a screen that is done, else the largest
+    /// control of the scene (the first of equals), a button once every piece is placed.
     /// </summary>
     SceneNode? firstFocus(bool inScene)
     {
@@ -29,6 +29,8 @@ public sealed partial class Engine
         }
         var way = wayOut;
         if (way is not null && controls.indexOf(way.node) >= 0) return way.node;
+        for (int i = 0; i < controls.count; i++)
+            if (controls[i].firstAttached<PushButton>() is { wayOn: true }) return controls[i];
         int best = 0;
         float largest = 0;
         for (int i = 0; i < controls.count; i++)

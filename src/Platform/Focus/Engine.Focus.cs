@@ -25,6 +25,8 @@ public sealed partial class Engine
     SceneNode? focusNode;
     /// <summary>Where the focus stood in the scene before a pop-up or a sheet took it; it goes back there.</summary>
     SceneNode? sceneFocus;
+    /// <summary>The button of the scene a finger pressed last: if it opens a pop-up or a sheet, the focus comes back to it.</summary>
+    SceneNode? fingerOpener;
     /// <summary>The piece the keys picked up, and the window point where they took it.</summary>
     SceneNode? carried;
     Vec2 carriedFrom;
@@ -71,7 +73,7 @@ public sealed partial class Engine
     void resetFocus()
     {
         focusNode = null;
-        sceneFocus = null;
+        sceneFocus = fingerOpener = null;
         dropCarried();
         nextScanAt = double.NaN;
     }
@@ -106,6 +108,8 @@ public sealed partial class Engine
     {
         spacePressed = enterPressed = false;
         var keys = input.keys;
+        // The keys act from here on: what they open gives the focus back to where they stood.
+        if (keys.Length > 0 || input.submitted) fingerOpener = null;
         bool pickedUp = false;
         if (carried is not null && dropAt is { } drop)
         {
@@ -149,6 +153,12 @@ public sealed partial class Engine
         return false;
     }
 
+    /// <summary>
+    /// Someone is typing: the box with the keyboard is on screen and holds text. Keys type into it, Enter answers it
+    /// and scanning waits; an empty box leaves the ring stepping, so a switch still reaches the way out.
+    /// </summary>
+    bool typingUnderway => focusedField is { } f && f.node.activeInHierarchy && f.currentText.Length > 0;
+
     /// <summary>The space bar types a space while the focus is the box that has the keyboard.</summary>
     bool typingInFocus() => focusedField is { } f && f.node.activeInHierarchy && focusNode == f.node;
 
@@ -160,7 +170,7 @@ public sealed partial class Engine
     {
         if (!focusRingShown) { keysUsed = true; return false; }
         ensureFocus();
-        return focusNode is not null && !typingInFocus();
+        return focusNode is not null && !typingInFocus() && !typingUnderway;
     }
 
     /// <summary>Presses the focus as a finger would at its centre; true when that picked up a piece.</summary>
@@ -262,17 +272,27 @@ public sealed partial class Engine
     /// </summary>
     void updateFocus()
     {
+        if (fingerOpener is not null && (sheets.modal || scene.openPopup is not null))
+        {
+            // A finger opened a pop-up or a sheet: once it closes, the focus is back on the button that opened it, as
+            // it is when the keys opened it, never on whatever control happens to be first.
+            sceneFocus = fingerOpener;
+            fingerOpener = null;
+            if (focusNode is not null && focusNode.scene == scene && (scene.openPopup is not { } popup || !focusNode.isInside(popup))) focusNode = null;
+        }
         if (!focusRingShown) { ring.hide(); return; }
         ensureFocus();
         if (scanning)
         {
-            if (double.IsNaN(nextScanAt)) nextScanAt = frameTime + scanInterval;
+            // While someone types, the ring waits, and takes a whole step again once the box is empty.
+            if (typingUnderway) nextScanAt = double.NaN;
+            else if (double.IsNaN(nextScanAt)) nextScanAt = frameTime + scanInterval;
             else if (frameTime >= nextScanAt - TimeEpsilon)
             {
                 move(FocusKey.Next);
                 nextScanAt = frameTime + scanInterval;
             }
-            needFrameAt(nextScanAt);
+            if (!double.IsNaN(nextScanAt)) needFrameAt(nextScanAt);
         }
         if (setup.trace && focusNode != tracedFocus)
         {

@@ -38,4 +38,26 @@ public sealed class HeadlessBackend : IBackend
     public string? clipboard { get; private set; }
 
     public void setClipboard(string text) => clipboard = text;
+
+    /// <summary>Pictures asked for, each as the frame after the request drew it: its pictures' images and its texts in drawing order.</summary>
+    public readonly List<(string path, string[] images, string[] texts)> picturesSaved = new();
+
+    readonly List<(string path, Action<string?> done)> picturesAsked = new();
+
+    public void savePicture(string path, Action<string?> done) => picturesAsked.Add((path, done));
+
+    /// <summary>After a frame: what it drew answers the pictures asked for before it, as a window's next frame would.</summary>
+    internal void frameDrawn(IReadOnlyList<DrawItem> drawn)
+    {
+        if (picturesAsked.Count == 0) return;
+        var images = drawn.Where(d => !d.hidden && d.part is Picture).Select(d => ((Picture)d.part).image).ToArray();
+        var texts = drawn.Where(d => !d.hidden && d.look.text is { Length: > 0 }).Select(d => d.look.text!).ToArray();
+        var asked = picturesAsked.ToArray();
+        picturesAsked.Clear();
+        foreach (var (path, done) in asked)
+        {
+            picturesSaved.Add((path, images, texts));
+            done(null);
+        }
+    }
 }

@@ -57,6 +57,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < count && !engine.quitRequested; i++)
         {
             var answer = engine.step(clock, input);
+            backend.frameDrawn(engine.drawn);
             redrawLog?.Add(new FrameRedraw(engine.frameCount, answer.kind, answer.rectangles.ToArray(), answer.wholeBecause));
             input.nextFrame();
             clock += step;

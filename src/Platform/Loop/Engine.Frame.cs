@@ -70,7 +70,7 @@ public sealed partial class Engine
         }
 
         if (input.muteToggled) muted = !muted;
-        routeInput(input);
+        routeInputByChild(input);
         if (finishIfChanged()) return;
 
         walk(scene.root, Hook.Frame);
@@ -81,6 +81,7 @@ public sealed partial class Engine
 
         sheets.update(now);
         if (finishIfChanged()) return;
+        startQueuedVoice();
 
         scene.removeDue(now);
         dropRemovedTargets();
@@ -177,7 +178,7 @@ public sealed partial class Engine
         var parts = node.parts;
         for (int i = 0; i < parts.Count; i++)
         {
-            if (parts[i] is SoundEmitter { playOnBegin: true } emitter) emitter.play();
+            if (parts[i] is SoundEmitter { playOnBegin: true } emitter) playOnBegin(emitter);
             else if (parts[i] is BurstEffect { playOnBegin: true } burst) burst.play();
         }
     }

@@ -124,6 +124,7 @@ public sealed partial class Engine
             if (hit is not null)
             {
                 pressedNode = hit;
+                if (hit.scene == scene && scene.openPopup is null && !sheets.modal && hit.firstAttached<PushButton>() is not null) fingerOpener = hit;
                 hit.firstAttached<PushButton>()?.setHeld(true);
                 dispatch(hit, Hook.Press);
                 if (sceneChangePending) return true;

@@ -135,6 +135,7 @@ public sealed partial class Engine
         foreach (var download in sceneDownloads) download.cancel();
         sceneDownloads.Clear();
         particles.clear();
+        forgetVoices();
         pressedNode = null;
         focusedField = null;
         resetFocus();

@@ -72,6 +72,17 @@ public sealed partial class Engine
         return perFrame.add(work);
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> at the start of every frame that runs anyway (for input, a timer, the
+    /// heartbeat), until the handle is cancelled; unlike <see cref="everyFrame"/> it asks for no frame itself, so a
+    /// still screen still sleeps. Only from the main thread.
+    /// </summary>
+    public FrameHandle inFramesThatRun(Action work)
+    {
+        setup.mainThread.assertHere();
+        return perFrame.add(work, keepsFramesComing: false);
+    }
+
     /// <summary>The scene on screen.</summary>
     public Scene scene { get; private set; }
 
@@ -115,6 +126,7 @@ public sealed partial class Engine
             trace(value ? "trace sound muted" : "trace sound on");
             if (!value) return;
             voiceSpeaking = null;
+            forgetVoices();
             backend.stopAllSounds();
         }
     }
@@ -127,16 +139,16 @@ public sealed partial class Engine
 
     public void pictureSoon(string picture) => backend.pictureSoon(picture);
 
+    /// <summary>The window as it is drawn next, written as a PNG (<see cref="IBackend.savePicture"/>).</summary>
+    public void savePicture(string path, Action<string?> done) => backend.savePicture(path, done);
+
     internal void playSound(SoundEmitter emitter)
     {
         if (emitter.node.scene != scene || muted) return;
+        if (emitter.voice && waitsForVoice(emitter)) return;
         if (setup.trace) log.line($"trace sound {emitter.node.path} {emitter.clip}");
         stir();
-        if (emitter.voice)
-        {
-            stopVoice();
-            voiceSpeaking = emitter;
-        }
+        if (emitter.voice) voiceStarted(emitter);
         backend.playSound(emitter);
     }
 

@@ -7,18 +7,26 @@ namespace Pebblonia.Platform;
 sealed class FrameScheduler
 {
     readonly List<FrameHandle> handles = new();
+    readonly List<FrameHandle> quiet = new();
 
+    /// <summary>The work that keeps frames coming; the quiet kind runs only in frames that come anyway.</summary>
     public int count => handles.Count;
 
-    public FrameHandle add(Action work)
+    public FrameHandle add(Action work, bool keepsFramesComing = true)
     {
         var handle = new FrameHandle(work);
-        handles.Add(handle);
+        (keepsFramesComing ? handles : quiet).Add(handle);
         return handle;
     }
 
-    /// <summary>Work added while this runs waits for the next frame; a step that throws is logged and cancelled.</summary>
     public void run(Log log)
+    {
+        run(handles, log);
+        run(quiet, log);
+    }
+
+    /// <summary>Work added while this runs waits for the next frame; a step that throws is logged and cancelled.</summary>
+    static void run(List<FrameHandle> handles, Log log)
     {
         for (int i = 0, n = handles.Count; i < n; i++)
         {

@@ -31,6 +31,12 @@ public interface IBackend
     /// <summary>Puts text on the system's clipboard.</summary>
     void setClipboard(string text);
 
+    /// <summary>
+    /// Writes the window as it is drawn next, whole, as a PNG file at <paramref name="path"/>; then calls
+    /// <paramref name="done"/> on the main thread with null, or with why it could not.
+    /// </summary>
+    void savePicture(string path, Action<string?> done) => done("this game draws no window to make a picture of");
+
     /// <summary>True only while running in an authoring tool's preview instead of on a device.</summary>
     bool inAuthoringPreview { get; }
 }

@@ -39,6 +39,9 @@ public sealed class PushButton : Part
 
     public bool isInteractable => interactable;
 
+    /// <summary>The way on of a screen that is done (a celebration's Next): the first focus once it shows and no piece waits.</summary>
+    public bool wayOn { get; init; }
+
     /// <summary>True while the pointer that pressed the button is still down.</summary>
     public bool isHeld => held;
 

@@ -112,6 +112,12 @@ public abstract partial class NodeScript
     /// <summary>A service the host set up at start: the push events, the ad layer, the Android bridge, ...</summary>
     protected T service<T>() where T : class => engine.services.get<T>();
 
+    /// <summary>The window as it is drawn next, written as a PNG; <paramref name="done"/> gets null or why not.</summary>
+    protected void savePicture(string path, Action<string?> done) => engine.savePicture(path, done);
+
+    /// <summary>A service the host may have left out, or null.</summary>
+    protected T? serviceIfAny<T>() where T : class => engine.services.find<T>();
+
     /// <summary>
     /// From a hook: a frame must run by this frame time even if nothing else happens, for a timer the script keeps
     /// itself. Asked for the current frame only, so a timer still running asks again in its next onFrame.

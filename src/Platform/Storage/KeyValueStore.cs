@@ -39,7 +39,7 @@ public sealed class KeyValueStore
     {
         this.filePath = filePath;
         this.log = log;
-        removeLeftovers();
+        WholeFile.removeLeftovers(filePath);
         if (!File.Exists(filePath) && !Directory.Exists(filePath)) return;
         try
         {
@@ -93,7 +93,6 @@ public sealed class KeyValueStore
     void save()
     {
         if (filePath is null) return;
-        string? temp = null;
         try
         {
             var merged = new Values();
@@ -113,21 +112,11 @@ public sealed class KeyValueStore
             foreach (var k in changedInts) merged.ints[k] = values.ints[k];
             foreach (var k in changedTexts) merged.texts[k] = values.texts[k];
 
-            string folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
-            Directory.CreateDirectory(folder);
-            // A temporary file of this write's own: two writes never share one, so neither can half-replace the other's.
-            temp = Path.Combine(folder, $"{Path.GetFileName(filePath)}.{Guid.NewGuid():N}.new");
             var content = new MemoryStream();
             merged.writeTo(content);
             // A file the next start would refuse as too large is not written at all.
             if (content.Length > MaxFileBytes) throw new IOException($"the settings would take {content.Length} bytes, more than the {MaxFileBytes} a settings file may");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                content.WriteTo(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, filePath, overwrite: true);
-            temp = null;
+            WholeFile.write(filePath, content);
             lastOnDisk = merged;
             lastWriteKept = true;
         }
@@ -136,25 +125,6 @@ public sealed class KeyValueStore
             lastWriteKept = false;
             log?.line($"Settings could not be saved to {filePath} ({e.Message}); the value lasts only until the game ends.");
         }
-        finally
-        {
-            if (temp is not null)
-                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-    }
-
-    /// <summary>Temporary files that a write cut off by a kill or a power cut left behind.</summary>
-    void removeLeftovers()
-    {
-        try
-        {
-            string folder = Path.GetDirectoryName(Path.GetFullPath(filePath!))!;
-            if (!Directory.Exists(folder)) return;
-            var old = DateTime.UtcNow.AddMinutes(-1);   // a younger one may belong to a write under way
-            foreach (var f in Directory.EnumerateFiles(folder, Path.GetFileName(filePath!) + ".*new"))
-                if (File.GetLastWriteTimeUtc(f) < old) File.Delete(f);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The two maps of a settings file: <c>{ "ints": { "name": 0 }, "texts": { "name": "Ann" } }</c>.</summary>

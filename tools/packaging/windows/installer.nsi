@@ -3,7 +3,9 @@
 ; list of installed apps, and its uninstaller takes away exactly what it put there. The game's own data folder
 ; (%LOCALAPPDATA%\PebbloniaEnglish: settings and log) is the player's and stays.
 ; Defined by the caller: VERSION, VERSION4 (four numbers), STAGE (the published folder), LISTS (the folder with
-; install.nsh, uninstall.nsh and size.nsh), ICON, OUT.
+; install.nsh, uninstall.nsh and size.nsh), ICON, OUT, COPYRIGHT (the version resources' copyright line), HERE (this
+; file's folder).
+; The wizard's picture is wizard.bmp beside this file (make-wizard-picture.sh).
 
 Unicode true
 Target amd64-unicode
@@ -31,8 +33,14 @@ VIAddVersionKey "ProductName" "${NAME}"
 VIAddVersionKey "ProductVersion" "${VERSION}"
 VIAddVersionKey "FileVersion" "${VERSION}"
 VIAddVersionKey "CompanyName" "${MAKER}"
-VIAddVersionKey "FileDescription" "${NAME} setup"
-VIAddVersionKey "LegalCopyright" "${MAKER}"
+VIAddVersionKey "FileDescription" "${NAME} installer"
+VIAddVersionKey "Comments" "Installs ${NAME} for this Windows user; no administrator is needed."
+VIAddVersionKey "InternalName" "setup"
+VIAddVersionKey "OriginalFilename" "pebblonia-english-${VERSION}-win-x64-setup.exe"
+VIAddVersionKey "LegalCopyright" "${COPYRIGHT}"
+; The uninstaller is made here, not at install time, and starts as a copy of the installer's header: its own
+; strings say what it is. The installer's Comments leave it room enough.
+!uninstfinalize 'python3 "${HERE}/version-resource.py" "%1" "FileDescription=${NAME} uninstaller" "Comments=Removes ${NAME}." "InternalName=uninstall" "OriginalFilename=${UNINSTALLER}"'
 
 !include "MUI2.nsh"
 !include "FileFunc.nsh"
@@ -40,6 +48,8 @@ VIAddVersionKey "LegalCopyright" "${MAKER}"
 !define MUI_ICON "${ICON}"
 !define MUI_UNICON "${ICON}"
 !define MUI_ABORTWARNING
+!define MUI_WELCOMEFINISHPAGE_BITMAP "${HERE}/wizard.bmp"
+!define MUI_UNWELCOMEFINISHPAGE_BITMAP "${HERE}/wizard.bmp"
 !define MUI_FINISHPAGE_RUN "$INSTDIR\${EXE}"
 !define MUI_FINISHPAGE_RUN_TEXT "Start ${NAME}"
 !insertmacro MUI_PAGE_DIRECTORY
