@@ -11,6 +11,15 @@ public sealed class PhraseGamesTests
 {
     const string TryAgain = "sounds/try_again.wav";
 
+    /// <summary>
+    /// Seconds from a right pick to the next phrase said: one voice at a time, the next phrase waits for the right
+    /// one said again, and a phrase takes up to about 3.5 s to say.
+    /// </summary>
+    const double PhraseSaid = 3.7;
+
+    /// <summary>Seconds a question of "How many?" takes to say; a right tap while it speaks counts once it is over.</summary>
+    const double QuestionSaid = 2.3;
+
     public static TheoryData<string, int> ListeningPhrases => new() { { "Opposites", 2 }, { "WhereIs", 3 } };
 
     static HeadlessHost start(string scene, int seed = 7, KeyValueStore? store = null)
@@ -76,7 +85,7 @@ public sealed class PhraseGamesTests
             Assert.Equal(right.path, Assert.Single(host.burstsPlayed.Skip(bursts)).node);
             Assert.True(host.node($"progress/star{i + 1}").firstAttached<Glow>()!.lit);
             seen.Add(right.path);
-            host.seconds(listen_find.NextWordAfter + 0.05);
+            host.seconds(PhraseSaid);
         }
         Assert.Equal(10, seen.Distinct().Count());
         Assert.True(host.node("winPanel").activeSelf);
@@ -104,7 +113,7 @@ public sealed class PhraseGamesTests
             int said = host.clips().Count;
             host.key(FocusKey.Space);
             Assert.Equal([clipOf(right)], host.clips().Skip(said));
-            host.seconds(listen_find.NextWordAfter + 0.05);
+            host.seconds(PhraseSaid);
         }
         Assert.True(host.node("winPanel").activeSelf);
     }
@@ -192,13 +201,14 @@ public sealed class PhraseGamesTests
         var asked = new List<int>();
         for (int i = 0; i < 10; i++)
         {
+            host.seconds(QuestionSaid);
             int n = game(host).shownCount;
             asked.Add(n);
             Assert.InRange(n, 1, 20);
             var group = things(host);
             Assert.Equal(n, group.Count);
             string plural = group[0].parent!.name;
-            Assert.Equal($"sounds/how_many_{plural}.wav", host.clips()[^1]);
+            Assert.Equal($"sounds/how_many_{plural}.wav", host.clips().Last(c => c.StartsWith("sounds/how_many_")));
             // Three different numbers, the right one among them.
             var numbers = Enumerable.Range(0, 3).Select(game(host).tileNumber).ToList();
             Assert.Equal(3, numbers.Distinct().Count());
@@ -213,7 +223,7 @@ public sealed class PhraseGamesTests
             for (int k = 1; k <= n; k++)
             {
                 host.seconds(how_many.CountStep);
-                Assert.Equal($"sounds/{numberWords[k - 1]}.wav", host.clips()[^1]);
+                Assert.Equal($"sounds/say_count_{numberWords[k - 1]}.wav", host.clips()[^1]);
                 Assert.Equal(k, group.Count(glowing));
             }
             host.seconds(how_many.WholeAfter);
@@ -241,6 +251,7 @@ public sealed class PhraseGamesTests
         var host = counting();
         for (int i = 0; i < 10; i++)
         {
+            host.seconds(QuestionSaid);
             int n = game(host).shownCount;
             Assert.InRange(n, 1, 10);
             var right = tile(host, n);
@@ -269,6 +280,7 @@ public sealed class PhraseGamesTests
         host.key(FocusKey.Next);
         for (int i = 0; i < 10; i++)
         {
+            host.seconds(QuestionSaid);
             var said = answer(host, right =>
             {
                 for (int step = 0; host.engine.focus != right; step++)
@@ -287,13 +299,13 @@ public sealed class PhraseGamesTests
         store.writeInt(Engine.ScanIntervalKey, 500);
         var scanned = Harness.shipped("HowMany", s => s.with(new WordDraws(5)), store);
         scanned.frames();
-        scanned.seconds(game(scanned).firstQuestionAfter + 0.2);
+        scanned.seconds(game(scanned).firstQuestionAfter + QuestionSaid);
         int n = game(scanned).shownCount;
         waitFor(scanned, tile(scanned, n));
         int before = scanned.clips().Count;
         scanned.key(FocusKey.Space);
         scanned.seconds(how_many.CountStep + 0.05);
-        Assert.Equal("sounds/one.wav", scanned.clips().Skip(before).First());
+        Assert.Equal("sounds/say_count_one.wav", scanned.clips().Skip(before).First());
     }
 
     /// <summary>Frames while a game waits for the child (after a wrong pick, with two cards up, with a piece held) allocate nothing.</summary>

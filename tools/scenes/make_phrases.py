@@ -6,7 +6,7 @@ from content import instruction_clip
 import make_games
 import make_listen
 from fontmetrics import fit
-from phrases import COUNTED, NUMBERS, OPPOSITES, PAIRS, PLACES, PUT, SCENES, put_sentence, counted_sentence, how_many_sentence, sentence_clip, \
+from phrases import COUNTED, NUMBERS, count_clip, OPPOSITES, PAIRS, PLACES, PUT, SCENES, put_sentence, counted_sentence, how_many_sentence, sentence_clip, \
     where_sentence, which_sentence
 
 # In scene-list order: each unit's games one after another, so a game's Next opens the next game of its unit.
@@ -117,7 +117,7 @@ def how_many():
     return screen(name, [
         {"name": "things", "children": families},
         {"name": "tiles", "children": tiles},
-        {"name": "numbers", "sounds": [{"clip": f"sounds/{n}.wav", "voice": True} for n in NUMBERS]},
+        {"name": "numbers", "sounds": [{"clip": f"sounds/{count_clip(n)}.wav", "voice": True} for n in NUMBERS]},
         {"name": "progress", "position": [0, -4.15], "children": make_listen.stars(ROUND)},
         {"name": "game", "hitArea": {"rect": [16, 9]}, "sounds": [{"clip": "sounds/try_again.wav", "voice": True, "volume": 0.7}],
          "scripts": [{"kind": "how_many", "fields": {

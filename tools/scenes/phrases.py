@@ -161,7 +161,14 @@ def spoken():
             said[sentence_clip(s)] = s
     for word in NUMBERS:
         said[word] = word
+        said[count_clip(word)] = word
     return said
+
+
+def count_clip(word):
+    """The clip that says a number as a group is counted aloud: the word alone, with no sparkle after it (as an
+    instruction has none, hence "say_"), so the numbers follow each other as quickly as a child counts."""
+    return f"say_count_{word}"
 
 
 def taught():

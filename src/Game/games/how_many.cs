@@ -11,8 +11,9 @@ namespace Pebblonia.Game;
 /// </summary>
 public sealed class how_many : NodeScript
 {
-    /// <summary>Seconds between two numbers counted aloud.</summary>
-    public const float CountStep = 0.8f;
+    /// <summary>Seconds between two numbers counted aloud: each is said before the next (the longest, "seventeen", in
+    /// 1.17 s), one voice at a time.</summary>
+    public const float CountStep = 1.2f;
 
     /// <summary>Seconds from the last number counted to the whole said ("Twelve ducks!").</summary>
     public const float WholeAfter = 0.9f;

@@ -15,7 +15,8 @@ namespace Pebblonia.Game;
 public sealed class put_where : NodeScript
 {
     public const float Reach = 1.0f;
-    public const float NextAfter = 2.6f;
+    /// <summary>Seconds from a right drop to the next phrase: the whole phrase is said by then.</summary>
+    public const float NextAfter = 3.6f;
     public const float AgainAfter = 0.8f;
     public const float NewRoundAfter = 0.5f;
     public const int MissesBeforeGlow = 2;
