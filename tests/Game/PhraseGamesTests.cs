@@ -150,6 +150,20 @@ public sealed class PhraseGamesTests
         }
     }
 
+    /// <summary>On the first visit a hand shows the way: to the picture the first phrase names, or onto a card.</summary>
+    [Fact]
+    public void the_first_visit_shows_a_hand_on_the_right_picture_and_on_a_card()
+    {
+        var host = listening("Opposites");
+        var hint = host.node("hint");
+        Assert.True(hint.activeInHierarchy);
+        Assert.True(MathF.Abs(hint.worldPosition.x - asked(host).worldPosition.x) < 0.5f, "the hand is not at the picture asked for");
+        var pairs = start("Pairs1");
+        Assert.True(pairs.node("hint").activeInHierarchy);
+        var at = (Vec2)pairs.node("hint").worldPosition;
+        Assert.Contains(cards(pairs), c => MathF.Abs(c.worldPosition.x - at.x) < 0.01f && MathF.Abs(c.worldPosition.y - at.y) < 0.01f);
+    }
+
     // ---- how many ----
 
     static HeadlessHost counting(int seed = 7)

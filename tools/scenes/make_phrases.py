@@ -70,7 +70,9 @@ def listening(name, families, places, size, step, row_y):
         {"name": "game", "hitArea": {"rect": [16, 9]}, "sounds": [{"clip": "sounds/try_again.wav", "voice": True, "volume": 0.7}],
          "scripts": [{"kind": "listen_find", "fields": {
              "choices": "choices", "spots": "spots", "panel": "winPanel", "tryAgain": "game", "words": words,
-             "firstWordAfter": first_word, "progress": "progress", "hear": "hear"}}]},
+             "firstWordAfter": first_word, "progress": "progress", "hear": "hear", "hint": "hint"}}]},
+        # On the first visit the game shows a hand tapping the right picture as the first phrase is said.
+        make_games.tap_hand(0, 0, shown_by_game=True),
         make_listen.hear_button(),
     ], "listen_find")
 
@@ -175,6 +177,8 @@ def pairs(g):
             {"name": "turns", "position": [0, -1.1], "label": {"text": "", "size": 0.7, "colour": make_games.HEADING}}]},
         {"name": "game", "hitArea": {"rect": [16, 9]}, "scripts": [{"kind": "pairs_game", "fields": {
             "cards": "cards", "panel": "winPanel", "result": "result"}}]},
+        # On the first visit a hand taps the first card: any card turns.
+        make_games.tap_hand(*spots[0]),
     ], "pairs_game")
 
 
