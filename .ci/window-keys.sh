@@ -49,16 +49,18 @@ stop
 
 # The phrase games by keys: in "How many?" and "Which one?" Tab walks the tiles or the pictures and Return picks;
 # a wrong pick gives the gentle sound, the right one the counting aloud or the phrase said by its picture.
-for game in "HowMany tiles/tile numbers.sounds/" "Opposites choices/ choices/"; do
+# One voice at a time: the counting begins once the question is said, 1.2 s after the tap.
+for game in "HowMany tiles/tile numbers.sounds/ 2.5 1.6" "Opposites choices/ choices/ 0 1.2"; do
   set -- $game
   start "$1" "$data/keys-$1"
   for _ in $(seq 80); do grep -qE 'trace sound (things|choices)/' "$log" && break; sleep 0.1; done
+  sleep "$4"
   key Tab
   check "$1 by keys: Tab reaches a pick" key_until_prefix "$2" Tab 12
   right=0
   for _ in 1 2 3; do
     g=$(grep -c 'sounds/try_again.wav' "$log"); said=$(grep -c "trace sound $3" "$log")
-    key Return; sleep 1.2
+    key Return; sleep "$5"
     if [ "$(grep -c 'sounds/try_again.wav' "$log")" -eq "$g" ] && [ "$(grep -c "trace sound $3" "$log")" -gt "$said" ]; then right=1; break; fi
     key Tab
   done

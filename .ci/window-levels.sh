@@ -113,7 +113,7 @@ stop
 
 # The phrase games from the menu, with the real mouse: "Which one?" and "Where is it?" are played as Listen1 is,
 # each phrase's pictures clicked in turn; in "How many?" the tiles are clicked in turn until the right one starts
-# the counting aloud ("trace sound numbers sounds/one.wav"), and the round goes on to its celebration.
+# the counting aloud ("trace sound numbers sounds/say_count_one.wav"), and the round goes on to its celebration.
 phrase_round() { # SCENE PLACES QUESTIONS RIGHT_SAID_PATTERN TARGET_FORMAT AFTER_RIGHT_COMMAND
   local scene=$1 places=$2 right=$4 missed wrong_then_right=0 g w place
   said() { grep -c "trace sound $right" "$log"; }
@@ -122,7 +122,7 @@ phrase_round() { # SCENE PLACES QUESTIONS RIGHT_SAID_PATTERN TARGET_FORMAT AFTER
     for place in $(seq "$places"); do
       g=$(gentle); w=$(said)
       click "$(printf "$5" "$place")"
-      sleep 0.2
+      sleep "${settle:-0.2}"
       if [ "$(gentle)" -gt "$g" ]; then missed=1; sleep 1.2
       elif [ "$(said)" -gt "$w" ]; then [ "$missed" -eq 1 ] && wrong_then_right=1; break; fi
     done
@@ -142,7 +142,7 @@ for game in "opposites Opposites 2" "whereIs WhereIs 3"; do
   check "the menu: the picture beside its unit opens $2" in_scene "$2"
   for _ in $(seq 60); do grep -q 'trace sound choices/' "$log" && break; sleep 0.1; done
   import -window root "$out/$2-first-phrase.png" && echo "screenshot: $out/$2-first-phrase.png"
-  phrase_round "$2" "$3" 10 "choices/" "spots/place%s" "sleep 1.8"
+  phrase_round "$2" "$3" 10 "choices/" "spots/place%s" "sleep 3.8"
   click home
   check "$2: the house goes back to the menu" in_scene main
   stop
@@ -163,8 +163,9 @@ next_group() {
     sleep 0.1
   done
 }
-phrase_round HowMany 3 10 "numbers sounds/one.wav" "tiles/tile%s" next_group
-check "HowMany: a right tap counts the group aloud, one to its number" grep -q 'trace sound numbers sounds/two.wav' "$log"
+# One voice at a time: the counting begins once the question is said, so each tap waits that long to be judged.
+settle=2.6 phrase_round HowMany 3 10 "numbers sounds/say_count_one.wav" "tiles/tile%s" next_group
+check "HowMany: a right tap counts the group aloud, one to its number" grep -q 'trace sound numbers sounds/say_count_two.wav' "$log"
 stop
 
 # "Where is it?" by hand with the real mouse: the phrase names its place ("trace sound stages/table/places/under
@@ -185,7 +186,7 @@ for phrase in $(seq 10); do
   fi
   drag_onto "$piece" "$place" 10 -8 "PutIt: phrase $phrase: the thing stays where the phrase says"
   [ "$phrase" -eq 1 ] && import -window root "$out/PutIt-placed.png"
-  sleep 3
+  sleep 4.2   # the whole phrase, then the next
 done
 check "PutIt: ten phrases end the round in a celebration" grep -q 'trace active winPanel on' "$log"
 check "PutIt: the whole phrase is said on the right place" grep -q 'trace sound stages/.* sounds/the_' "$log"
