@@ -64,9 +64,11 @@ import -window root "$out/Level1-finished-on-the-second-visit.png"
 stop
 
 start Moves
-play Moves wave swim fly dance cry clap
+play Moves wave swim sing dance cry clap
 # Pieces still wait: the ribbon asks for them, and the cheer waits for the last one.
-check "Moves: the ribbon asks for the last pieces" grep -q 'trace sound winPanel sounds/say_great_can_you_place_the_last_ones.wav' "$log"
+invite=$(python3 tools/scenes/content.py invite-clip)
+sleep 2   # the invitation waits for the last word to be said
+check "Moves: the ribbon asks for the last pieces" grep -q "trace sound winPanel sounds/$invite" "$log"
 check "Moves: and does not cheer yet" bash -c "! grep -q 'trace sound winPanel sounds/well_done.wav' '$log'"
 import -window root "$out/Moves-asks-for-the-last-piece.png"
 # The celebration leaves the level in play: the piece its watcher does not test still goes onto its card.
@@ -220,11 +222,9 @@ for game in "Pairs1 8" "Pairs3 16"; do
 done
 
 # The topic levels, each played to its celebration with the real mouse.
-for level in "Shapes circle square triangle star heart" "MoreColors pink black white brown gray" \
-    "Feelings happy sad angry scared tired" "Family mom dad baby brother sister grandma grandpa" \
-    "Body head eyes ears nose mouth hand arm leg foot" "Weather2 rain wind storm" \
-    "Toys2 yo-yo puzzle drum balloon robot" "Clothes2 dress socks coat pants gloves scarf" \
-    "Letters2 nose octopus pig queen rabbit sun tree umbrella violin watermelon fox yo-yo zebra"; do
+# Their pieces as content.py names them, so a word that changes is played as it now is.
+mapfile -t levels < <(python3 tools/scenes/content.py pieces Shapes MoreColors Feelings Family Body Weather2 Toys2 Clothes2 Letters2)
+for level in "${levels[@]}"; do
   set -- $level
   scene=$1; shift
   start "$scene"

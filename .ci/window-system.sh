@@ -26,7 +26,8 @@ mkdir -p "$data/pipes"; mkfifo "$data/pipes/settings.json" "$data/pipes/deployme
 timeout 30 "${game_cmd[@]}" --data-dir "$data/pipes" --deployment "$data/pipes/deployment.json" --quit-after 3 >"$out/pipes.out" 2>&1; rc=$?
 check "pipes as the settings and deployment files: the game runs and ends cleanly" test "$rc" -eq 0
 check "pipes as the settings and deployment files: the game draws" grep -q 'First frame drawn' "$data/pipes/log.txt"
-check "a pipe as the settings file is set aside" test -p "$data/pipes/settings.json.bad"
+set_aside=("$data"/pipes/settings.json.*.bad)
+check "a pipe as the settings file is set aside, named by its time" test -p "${set_aside[0]}"
 cp -r assets "$data/broken-assets"
 echo '{ "nodes": [ { "name": 7 } ] }' >"$data/broken-assets/scenes/splash.json"
 "${game_cmd[@]}" --data-dir "$data/broken" --assets "$data/broken-assets" --quit-after 5 >"$out/broken.out" 2>&1; rc=$?

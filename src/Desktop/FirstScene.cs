@@ -24,16 +24,20 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             log.line($"The scene list could not be read: {e.Message}");
             return null;
         }
-        var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
+        var store = new KeyValueStore(DataFolder.settingsFile(data), log);
         // The record of what the child knows lies beside the settings, and nowhere else: it stays on the device.
-        var words = new WordRecord(Path.Combine(data, "words.json"), log, TimeProvider.System);
+        var words = new WordRecord(DataFolder.wordsFile(data), log, TimeProvider.System);
         var engine = new Engine(setup(assets, scenes, options, backend, log, store, online, words));
         var scene = engine.prepare(options.scene);
+        StartTimeline.mark("first scene read");
         var font = Task.Run(() => GameFont.rasterise(GameFont.fileIn(assets)));
         // The window is expected at the size asked for: a backdrop is decoded at the size it will be drawn.
         engine.camera.resize(options.width, options.height);
         var pictures = scene is null ? null : PictureDecoder.decode(assets, scene, log, fitTo: engine.camera);
-        return new FirstScene(engine, scene, pictures, font.Result);
+        StartTimeline.mark("first pictures decoded");
+        var rasters = font.Result;
+        StartTimeline.mark("font rasterised");
+        return new FirstScene(engine, scene, pictures, rasters);
     }
 
     /// <summary>The game as every host builds it, with this run's services, deployment, main thread and trace, and the child's word record when it keeps one.</summary>

@@ -5,8 +5,9 @@ namespace Pebblonia.Desktop;
 
 /// <summary>
 /// On X11, does what the window library will do, without a window: opens the display with the libX11 and the GLX
-/// library it loads, and creates, then drops, an OpenGL 3.3 core context. Every library is looked up by the names
-/// the window library uses, so a missing one is found here first.
+/// library it loads, and asks the driver for the OpenGL core version it offers: Mesa says so itself, elsewhere an
+/// OpenGL 3.3 core context is created, then dropped. Every library is looked up by the names the window library
+/// uses, so a missing one is found here first.
 /// </summary>
 static unsafe class GlxProbe
 {
@@ -64,6 +65,9 @@ static unsafe class GlxProbe
             string extensions = Marshal.PtrToStringAnsi(glx.queryExtensionsString(dpy, screen)) ?? "";
             if (!hasExtension(extensions, "GLX_ARB_create_context") || !hasExtension(extensions, "GLX_ARB_create_context_profile"))
                 return WindowCheck.OldGraphicsDriver;
+            // Mesa tells the highest core version its driver offers without a context, which takes a while to make.
+            if (hasExtension(extensions, "GLX_MESA_query_renderer") && coreVersion(glx, dpy, screen) is { } version)
+                return version.major > 3 || version.major == 3 && version.minor >= 3 ? null : WindowCheck.OldGraphicsDriver;
             var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)glx.getProcAddress("glXCreateContextAttribsARB"u8);
             if (create == null) return WindowCheck.OldGraphicsDriver;
 
@@ -84,6 +88,16 @@ static unsafe class GlxProbe
         }
     }
 
+    /// <summary>The highest OpenGL core version the screen's renderer offers, or null when it does not say.</summary>
+    static (uint major, uint minor)? coreVersion(Glx glx, IntPtr dpy, int screen)
+    {
+        var query = (delegate* unmanaged<IntPtr, int, int, int, uint*, int>)glx.getProcAddress("glXQueryRendererIntegerMESA"u8);
+        if (query == null) return null;
+        uint* version = stackalloc uint[2];
+        if (query(dpy, screen, 0, GLX_RENDERER_OPENGL_CORE_PROFILE_VERSION_MESA, version) == 0 || version[0] == 0) return null;
+        return (version[0], version[1]);
+    }
+
     static bool hasExtension(string list, string name) => list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Contains(name);
 
     static volatile bool refused;
@@ -97,7 +111,7 @@ static unsafe class GlxProbe
 
     const int GLX_DOUBLEBUFFER = 5, GLX_DRAWABLE_TYPE = 0x8010, GLX_RENDER_TYPE = 0x8011, GLX_X_RENDERABLE = 0x8012,
         GLX_WINDOW_BIT = 1, GLX_RGBA_BIT = 1, GLX_CONTEXT_MAJOR_VERSION_ARB = 0x2091, GLX_CONTEXT_MINOR_VERSION_ARB = 0x2092,
-        GLX_CONTEXT_PROFILE_MASK_ARB = 0x9126, GLX_CONTEXT_CORE_PROFILE_BIT_ARB = 1;
+        GLX_CONTEXT_PROFILE_MASK_ARB = 0x9126, GLX_CONTEXT_CORE_PROFILE_BIT_ARB = 1, GLX_RENDERER_OPENGL_CORE_PROFILE_VERSION_MESA = 0x818B;
 
     /// <summary>The few libX11 calls the probe makes, looked up in the library the window library loads.</summary>
     readonly struct Xlib(IntPtr lib)

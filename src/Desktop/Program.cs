@@ -5,6 +5,7 @@ using Pebblonia.Services;
 using Raylib_cs;
 
 var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+StartTimeline.mark("main");
 WindowsConsole.join();
 NativeHeap.returnBigBlocks();
 var options = Options.parse(args, out var problem);
@@ -30,6 +31,8 @@ if (options.dumpFont)
 }
 // The check has no log file: a fault it did not expect is named on standard error.
 if (options.checkScenes) return await Crash.guard(new Log(toTerminal: true), () => Task.FromResult(SceneCheck.run(assets)));
+// The window check needs nothing of what follows, and the window waits for it: it starts at once, beside the rest.
+var checking = Task.Run(WindowCheck.run);
 string data = options.dataDir ?? DataFolder.forUser();
 // Before the log opens: a second game must not touch the first one's files at all.
 if (!DataFolder.claim(data, out var folderLock))
@@ -42,6 +45,7 @@ using var log = new Log(DataFolder.logFile(data), options.logToTerminal);
 if (folderLock.problem is { } unlocked) log.line(unlocked);
 folderLock.watch(log);
 Crash.watch(log);
+StartTimeline.mark("log open");
 if (!Directory.Exists(assets)) return MissingAssets.stop(assets, log);
 return await Crash.guard(log, async () =>
 {
@@ -53,20 +57,24 @@ return await Crash.guard(log, async () =>
     Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
     using var backend = new RaylibBackend(assets, log, options.preview);
     // The services and the first scene get ready in the background while the window opens.
-    var onlineStart = Task.Run(() => OnlineServices.start(Pebblonia.Game.DeploymentSettings.load(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log), log, data));
+    var onlineStart = Task.Run(() => OnlineServices.start(Pebblonia.Game.DeploymentSettings.load(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log), log, DataFolder.pushLoginFile(data)));
     await using var online = new OnlineServicesOwner(onlineStart);
+    var decodingIcon = Task.Run(() => Raylib.LoadImage(Path.Combine(assets, "icon", "icon-256.png")));
     var preparing = Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
 
     // The window library ends the process from inside its start-up when it has no display or no OpenGL 3.3 driver.
-    using (var check = WindowCheck.run())
+    StartTimeline.mark("waits for the window check");
+    using (var check = checking.GetAwaiter().GetResult())
     {
         if (check.problem is { } missing)
         {
             WindowProblem.tell(log, missing, options.logToTerminal);
             return ExitCode.NoWindow;
         }
+        StartTimeline.mark("window check passed");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.width, options.height, "Pebblonia English");
+        StartTimeline.mark("window open");
     }
     if (!Raylib.IsWindowReady())
     {
@@ -76,11 +84,12 @@ return await Crash.guard(log, async () =>
     Raylib.SetWindowMinSize(480, 270);
     Raylib.SetExitKey(KeyboardKey.Null);   // a child's stray Escape must not close the game
     if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
-    var icon = Raylib.LoadImage(Path.Combine(assets, "icon", "icon-256.png"));
+    var icon = decodingIcon.Result;
     if (icon.Width > 0) { Raylib.SetWindowIcon(icon); Raylib.UnloadImage(icon); }
 
     // Waited for, not awaited: the window's graphics context belongs to this thread, and so must every call after.
     var first = preparing.Result;
+    StartTimeline.mark("first scene ready");
     if (first is null)
     {
         Console.Error.WriteLine("The game's files are damaged or missing; the log says more.");
@@ -92,11 +101,14 @@ return await Crash.guard(log, async () =>
     using (var renderer = new Renderer(assets, log, first.font))
     {
         backend.renderer = renderer;
+        StartTimeline.mark("font uploaded");
         var engine = first.engine;
         engine.camera.resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (first is { pictures: { } pictures, scene: { } scene }) renderer.adopt(pictures, scene, engine.camera);
         foreach (var picture in Pebblonia.Game.GameServices.sheetPictures) renderer.decodeSoon(picture);
+        StartTimeline.mark("first pictures uploaded");
         opened = engine.start(first.scene);
+        StartTimeline.mark("engine started");
         if (opened)
             new WindowLoop(engine, renderer, log, options.frameLog).run(options.quitAfter, DateTime.UtcNow - launched);
         else

@@ -50,24 +50,27 @@ public sealed class NoWindowTests : IDisposable
         Assert.Single(File.ReadAllLines(Path.Combine(data, "log.txt")), l => l.Contains("notify-send could not show the message"));
     }
 
-    /// <summary>An empty file where a library should be fails to load, just as a library that is not installed.</summary>
-    public static TheoryData<string, string[], string> OnARealDisplay => new()
+    /// <summary>
+    /// An empty file where a library should be fails to load, just as a library that is not installed; Mesa's
+    /// override stands for a driver that offers only an older OpenGL (3.2 is one short of what the game needs).
+    /// </summary>
+    public static TheoryData<string, string[], string?, string> OnARealDisplay => new()
     {
-        { "an OpenGL 2.1 driver", [], WindowCheck.OldGraphicsDriver },
-        { "no libX11", ["libX11.so.6"], WindowCheck.NoX11 },
-        { "no OpenGL library", ["libGLX.so.0", "libGL.so.1", "libGL.so"], WindowCheck.NoGraphicsDriver },
-        { "no Mesa GLX driver", ["libGLX_mesa.so.0", "libGLX_indirect.so.0"], WindowCheck.NoGraphicsDriver },
+        { "an OpenGL 2.1 driver", [], "2.1", WindowCheck.OldGraphicsDriver },
+        { "an OpenGL 3.2 driver", [], "3.2", WindowCheck.OldGraphicsDriver },
+        { "no libX11", ["libX11.so.6"], null, WindowCheck.NoX11 },
+        { "no OpenGL library", ["libGLX.so.0", "libGL.so.1", "libGL.so"], null, WindowCheck.NoGraphicsDriver },
+        { "no Mesa GLX driver", ["libGLX_mesa.so.0", "libGLX_indirect.so.0"], null, WindowCheck.NoGraphicsDriver },
     };
 
     [NeedsXvfbTheory]
     [MemberData(nameof(OnARealDisplay))]
-    public void a_display_whose_window_library_or_graphics_driver_falls_short_is_told_so_and_the_game_exits_1(string desktop, string[] broken, string sentence)
+    public void a_display_whose_window_library_or_graphics_driver_falls_short_is_told_so_and_the_game_exits_1(string desktop, string[] broken, string? glVersion, string sentence)
     {
         string libraries = Path.Combine(folder, "libraries");
         Directory.CreateDirectory(libraries);
         foreach (var library in broken) File.WriteAllBytes(Path.Combine(libraries, library), []);
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = xvfb.required, ["LD_LIBRARY_PATH"] = libraries };
-        if (broken.Length == 0) env["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = xvfb.required, ["LD_LIBRARY_PATH"] = libraries, ["MESA_GL_VERSION_OVERRIDE"] = glVersion };
         expectTold(desktop, env, sentence);
     }
 

@@ -115,6 +115,13 @@ GROUPS = [
                 ("butterfly", "butterfly", "butterfly"), ("bee", "bee", "bee")]),
 ]
 
+# The groups of the first catalogue: their piece kinds, watchers and catalogue rows are written by hand in
+# src/Game/levels (PieceKinds.cs, WatcherKinds.cs, LevelCatalogue.cs), each with its own field names and sounds.
+# Every other group of GROUPS is a level added here alone: make_kinds.py writes its kinds ("<group>_ob1" on), its
+# watcher ("gc_<group>", showing "win_<group>") and their rows into src/Game/levels/LevelCatalogue.g.cs.
+FIRST_CATALOGUE = ["L1", "L2", "L3", "L4", "L5", "L6", "L7", "L8", "L8a", "L8b", "L8c",
+                   "s1_3", "s1_4", "s1_5", "s1_7", "s1_8", "s1_9", "s1_10"]
+
 # The pair without a watcher: each animal goes to its home.
 HOMES = dict(scene="Level3",
              items=[("kind", "Hare", "rabbit", "rabbit", "hole", "The rabbit lives in a hole."),
@@ -541,6 +548,15 @@ if __name__ == "__main__":
     elif what == "teaching":
         import json
         print(json.dumps(teaching(), indent=1))
+    elif what == "invite-clip":
+        print(INVITE_CLIP + ".wav")
+    elif what == "pieces":
+        # SCENE piece piece ...: a level's pieces as its scene names them, a line a scene (the window test plays them).
+        for scene in sys.argv[2:]:
+            words = [w.replace(" ", "_") for g in GROUPS if g["scene"] == scene for w, _, _ in g["items"]]
+            if not words:
+                sys.exit(f"no level is called {scene}")
+            print(scene, *words)
     elif what == "cheers":
         # clip<TAB>words for make-sounds.sh, which plays the fanfare and then says them.
         for text, clip in CHEERS.items():
