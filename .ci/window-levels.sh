@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The levels and games with the real mouse: in "Level1" one picture dropped in the wrong place, then every picture
 # onto its word, and a double click on its panel; the native executable; a revisit of a half-done "Level1"; all of
-# "Moves", its extra piece under the celebration; "Listen1"; the topic levels, a shadow level, a held picture over
-# its place and the house; a matching game; the letter carousel; a tap between two frames.
+# "Moves", its extra piece under the celebration; "Listen1"; the phrase games "Opposites", "WhereIs" and "HowMany"
+# from the menu; "PutIt"; "Pairs1" and "Pairs3"; the topic levels, a shadow level, a held picture over its place and the house; a matching game; the
+# letter carousel; a tap between two frames.
 suite="window levels"
 source "$(dirname "$0")/window-common.sh"
 
@@ -111,6 +112,114 @@ import -window root "$out/Listen1-round-over.png"
 click home
 check "Listen1: the house goes back to the menu" in_scene main
 stop
+
+# The phrase games from the menu, with the real mouse: "Which one?" and "Where is it?" are played as Listen1 is,
+# each phrase's pictures clicked in turn; in "How many?" the tiles are clicked in turn until the right one starts
+# the counting aloud ("trace sound numbers sounds/say_count_one.wav"), and the round goes on to its celebration.
+phrase_round() { # SCENE PLACES QUESTIONS RIGHT_SAID_PATTERN TARGET_FORMAT AFTER_RIGHT_COMMAND
+  local scene=$1 places=$2 right=$4 missed wrong_then_right=0 g w place
+  said() { grep -c "trace sound $right" "$log"; }
+  for _ in $(seq $3); do
+    missed=0
+    for place in $(seq "$places"); do
+      g=$(gentle); w=$(said)
+      click "$(printf "$5" "$place")"
+      sleep "${settle:-0.2}"
+      if [ "$(gentle)" -gt "$g" ]; then missed=1; sleep 1.2
+      elif [ "$(said)" -gt "$w" ]; then [ "$missed" -eq 1 ] && wrong_then_right=1; break; fi
+    done
+    $6
+  done
+  check "$scene: a wrong pick, then the right one" test "$wrong_then_right" -eq 1
+  check "$scene: the round ends in a celebration" grep -q 'trace active winPanel on' "$log"
+  import -window root "$out/$scene-round-over.png" && echo "screenshot: $out/$scene-round-over.png"
+  check "$scene: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+}
+for game in "opposites Opposites 2" "whereIs WhereIs 3"; do
+  set -- $game
+  start main "$data/phrases-$2"
+  banner_up
+  [ "$2" = Opposites ] && import -window root "$out/main-phrase-buttons.png"
+  click "phrases/$1"
+  check "the menu: the picture beside its unit opens $2" in_scene "$2"
+  for _ in $(seq 60); do grep -q 'trace sound choices/' "$log" && break; sleep 0.1; done
+  import -window root "$out/$2-first-phrase.png" && echo "screenshot: $out/$2-first-phrase.png"
+  phrase_round "$2" "$3" 10 "choices/" "spots/place%s" "sleep 3.8"
+  click home
+  check "$2: the house goes back to the menu" in_scene main
+  stop
+done
+start main "$data/phrases-HowMany"
+click phrases/howMany
+check "the menu: the abacus opens HowMany" in_scene HowMany
+for _ in $(seq 60); do grep -q 'trace sound things/' "$log" && break; sleep 0.1; done
+import -window root "$out/HowMany-first-group.png" && echo "screenshot: $out/HowMany-first-group.png"
+# After a right tap the group is counted aloud (up to 16 s for twenty), then said whole ("Twelve ducks!", a sound of
+# things/ as the question is); the next question or the celebration follows.
+next_group() {
+  local asked
+  asked=$(grep -c 'trace sound things/' "$log")
+  for _ in $(seq 250); do
+    [ "$(grep -c 'trace sound things/' "$log")" -gt $((asked + 1)) ] && { sleep 0.3; return; }
+    grep -q 'trace active winPanel on' "$log" && return
+    sleep 0.1
+  done
+}
+# One voice at a time: the counting begins once the question is said, so each tap waits that long to be judged.
+settle=2.6 phrase_round HowMany 3 10 "numbers sounds/say_count_one.wav" "tiles/tile%s" next_group
+check "HowMany: a right tap counts the group aloud, one to its number" grep -q 'trace sound numbers sounds/say_count_two.wav' "$log"
+stop
+
+# "Where is it?" by hand with the real mouse: the phrase names its place ("trace sound stages/table/places/under
+# sounds/put_the_ball_under_the_table.wav"); the thing is dragged there, the first time to another place first.
+declare -A thing_of=([table]=ball [bed]=teddy [box]=cat [tree]=bird)
+asked_place() { awk '$3 == "trace" && $4 == "sound" && $6 ~ /sounds\/put_the_/ { p = $5 } END { print p }' "$log"; }
+start PutIt
+for _ in $(seq 80); do [ -n "$(asked_place)" ] && break; sleep 0.1; done
+import -window root "$out/PutIt-first-phrase.png" && echo "screenshot: $out/PutIt-first-phrase.png"
+for phrase in $(seq 10); do
+  place=$(asked_place); stage=${place%/places/*}; piece="$stage/${thing_of[${stage#stages/}]}"
+  if [ "$phrase" -eq 1 ]; then
+    other=$(awk -v s="$stage/places/" -v p="$place" '$3 == "trace" && $4 == "layout" && index($5, s) == 1 && $5 != p { print $5; exit }' "$log")
+    g=$(gentle)
+    read -r px py _ < <(layout "$piece"); read -r ox oy _ < <(layout "$other")
+    drag "$px" "$py" "$ox" "$oy"; sleep 1.2
+    check "PutIt: the thing let go on another place goes back with the gentle sound" test "$(gentle)" -gt "$g"
+  fi
+  drag_onto "$piece" "$place" 10 -8 "PutIt: phrase $phrase: the thing stays where the phrase says"
+  [ "$phrase" -eq 1 ] && import -window root "$out/PutIt-placed.png"
+  sleep 4.2   # the whole phrase, then the next
+done
+check "PutIt: ten phrases end the round in a celebration" grep -q 'trace active winPanel on' "$log"
+check "PutIt: the whole phrase is said on the right place" grep -q 'trace sound stages/.* sounds/the_' "$log"
+import -window root "$out/PutIt-round-over.png" && echo "screenshot: $out/PutIt-round-over.png"
+check "PutIt: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+stop
+
+# Pairs with the real mouse, as a child with a good memory plays: every card turned two by two once, each place's
+# word read from what it said ("trace sound cards/cardN CLIP"; the cards are laid out afresh, so by place, not by
+# name), then the two places of each word; the round ends with its turns as stars.
+last_card_said() { awk '$3 == "trace" && $4 == "sound" && $5 ~ /^cards\// { c = $6 } END { print c }' "$log"; }
+for game in "Pairs1 8" "Pairs3 16"; do
+  set -- $game
+  start "$1"
+  sleep 0.5
+  words=()
+  for place in $(seq "$2"); do
+    click "cards/card$place"
+    words+=("$place $(last_card_said)")
+    ((place % 2 == 0)) && sleep 1.2
+  done
+  [ "$1" = Pairs1 ] && import -window root "$out/Pairs1-turned.png"
+  while read -r a b; do click "cards/card$a"; click "cards/card$b"; sleep 0.3; done < <(printf '%s\n' "${words[@]}" |
+    awk '{ if ($2 in first) print first[$2], $1; else first[$2] = $1 }')
+  sleep 1.5
+  check "$1: every pair found ends the round in a celebration" grep -q 'trace active winPanel on' "$log"
+  check "$1: the celebration shows the turns" grep -qE 'trace text result/turns [0-9]+ turns' "$log"
+  import -window root "$out/$1-round-over.png" && echo "screenshot: $out/$1-round-over.png"
+  check "$1: the game logged no failures" bash -c "! grep -E 'threw|could not' '$log'"
+  stop
+done
 
 # The topic levels, each played to its celebration with the real mouse.
 # Their pieces as content.py names them, so a word that changes is played as it now is.

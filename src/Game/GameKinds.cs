@@ -24,6 +24,11 @@ public static class GameKinds
         registry.add<_score>();
         registry.add<count_hop>();
         registry.add<listen_find>();
+        registry.add<how_many>();
+        registry.add<pairs_game>();
+        registry.add<put_where>();
+        registry.add<put_piece>();
+        registry.add<put_place>();
         registry.add<learning_page>();
         registry.add<bank_huruf>();
         registry.add<bank_hurufi1>();

@@ -7,7 +7,7 @@ namespace Pebblonia.Tests.Game;
 /// A teacher's check of what the game teaches, word by word, from the list in tools/scenes/content.py: every word of
 /// every level, picture card and game has its picture, as big as the others, and its spoken clip, and stands in the
 /// scene the list names as a child meets it there: a piece showing its picture that goes to the card with its word,
-/// a picture card, a choice of a listening game, a shape that goes onto its own shadow. A word added to the list
+/// a picture card, a choice of a listening game, a shape that goes onto its own shadow, two cards of a memory game. A word added to the list
 /// but not to its scenes (the scenes not made again), or a picture or clip not made, is caught here.
 /// </summary>
 public sealed class ContentTests
@@ -108,9 +108,19 @@ public sealed class ContentTests
                 if (!showing(picturePath(t.picture), t.clip).Any(n => holds(n, t.word))) yield return $"{t.scene}: no card shows {t.picture}, holds \"{t.word}\"{say}";
                 break;
             case "listen":
+            case "phrase":   // a phrase game's picture, among pictures of its one drawing
                 if (!showing(picturePath(t.picture), t.clip).Any(n => n.parent?.parent?.name == "choices"))
                     yield return $"{t.scene}: no choice shows {t.picture}{say}";
                 break;
+            case "pairs":
+            {
+                // Two face-down cards say the word; the face of one shows its picture, the other's the same or the word.
+                var pair = nodes.Where(n => n.parent?.name == "cards" && says(n, t.clip!)).ToList();
+                if (pair.Count != 2 || !pair.Any(n => shows(n.childAt(0), picturePath(t.picture)))
+                    || !pair.All(n => shows(n.childAt(0), picturePath(t.picture)) || holds(n.childAt(0), t.word)))
+                    yield return $"{t.scene}: no two cards say {t.clip}, one showing {t.picture}, the other it or \"{t.word}\"";
+                break;
+            }
             case "match":
                 if (!showing(picturePath(t.picture), t.clip).Any(n => targetOf(n) is { } to && shows(to, $"pictures/shadows/{t.picture}.png")))
                     yield return $"{t.scene}: no shape shows {t.picture}{say} and goes onto its shadow";

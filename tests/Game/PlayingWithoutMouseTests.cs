@@ -17,9 +17,10 @@ public sealed class PlayingWithoutMouseTests
     static IEnumerable<(SceneNode node, IDragPiece piece)> piecesOf(SceneNode root) =>
         SceneNodes.below(root).SelectMany(n => n.attachedScripts.OfType<IDragPiece>().Select(p => (n, p)));
 
-    /// <summary>Every shipped scene with pieces to place: the levels and the matching games.</summary>
+    /// <summary>Every shipped scene with pieces to place for good: the levels and the matching games ("Where is it?",
+    /// whose piece goes home for each phrase, is played by keys in its own tests).</summary>
     public static TheoryData<string> PieceScenes =>
-        new(list.names.Where((name, i) => piecesOf(loader.inspect(name, i).root).Any()));
+        new(list.names.Where((name, i) => piecesOf(loader.inspect(name, i).root) is var pieces && pieces.Any() && !pieces.Any(p => p.piece is put_piece)));
 
     /// <summary>What a finished scene shows: a level's ribbon, or a matching game's win display; Level3 leads on by its own button.</summary>
     static SceneNode? finishedPanel(HeadlessHost host) =>

@@ -526,6 +526,9 @@ def spoken(clip):
     return " ".join(parts)
 
 
+__import__("phrases").join(globals())   # the phrase games' words, pictures, clips and screens join these lists
+
+
 if __name__ == "__main__":
     import sys
     what = sys.argv[1] if len(sys.argv) > 1 else "pictures"

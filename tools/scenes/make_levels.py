@@ -39,6 +39,7 @@ from fontmetrics import FONT_METRICS, MARGIN, fit, tall_card_room  # noqa: E402
 import make_games  # noqa: E402
 import make_learning  # noqa: E402
 import make_listen  # noqa: E402
+import make_phrases  # noqa: E402
 OUT = ARGS.out
 # The scenes of the shell (hand-made, but for the letter and picture cards make_games writes), ahead of the levels
 # so that the last level is the last scene.
@@ -306,12 +307,13 @@ def main():
             make_games.write_scene(OUT / f"{name}.json", scene, "make_levels.py")
     make_games.write_all(OUT)
     make_listen.write_all(OUT)
+    make_phrases.write_all(OUT)
     make_learning.write_all(OUT)
     # Scenes of old names go, so the folder holds only what the list names.
     for old in ("Homes", "DoIt"):
         if old not in levels and (OUT / f"{old}.json").exists():
             (OUT / f"{old}.json").unlink()
-    names = SHELL + [make_learning.SCENE] + make_games.GAMES + make_listen.SCENES + levels
+    names = SHELL + [make_learning.SCENE] + make_games.GAMES + make_listen.SCENES + make_phrases.NAMES + levels
     listing = '{\n  // Written by tools/scenes/make_levels.py.\n' \
               '  // The scene list: positions count from 0, and a level\'s "next" button opens the scene after it.\n' \
               f'  "launch": "splash",\n  "scenes": {json.dumps(names)}\n}}\n'
