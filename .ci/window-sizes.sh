@@ -49,8 +49,9 @@ on_level() {
 on_level Level1 1 apple banana cat dog fish
 # On through the first unit, each level by its celebration's Next, up to its first two-row level.
 panels=1
-for level in "Shapes circle square triangle star heart" "MoreColors pink black white brown gray" \
-    "Colours red blue green yellow" "Numbers one two three four five six seven eight nine ten"; do
+# Their pieces as content.py names them, in the unit's order.
+mapfile -t levels < <(python3 tools/scenes/content.py pieces Shapes Colours MoreColors Numbers)
+for level in "${levels[@]}"; do
   set -- $level
   scene=$1; shift
   click winPanel/next
