@@ -73,7 +73,7 @@ check "Moves: and does not cheer yet" bash -c "! grep -q 'trace sound winPanel s
 import -window root "$out/Moves-asks-for-the-last-piece.png"
 # The celebration leaves the level in play: the piece its watcher does not test still goes onto its card.
 drag_onto pieces/climb targets/climb/slot 12 -9 "Moves: with the celebration up, climb still snaps onto its card"
-sleep 0.5
+sleep 2.5   # the cheer waits for the word "climb" to be said
 check "Moves: the last piece brings the cheer" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
 import -window root "$out/Moves-finished.png"
 click winPanel/menu
