@@ -10,7 +10,7 @@ public sealed record LoadOptions
     public const string Usage = """
         Usage: PushLoad [--devices N] [--broker HOST:PORT]... [--registration-port N] [--broker-pid PID]...
                         [--concurrency N] [--wait SECONDS] [--register-user U --register-password P]
-                        [--sender-user U --sender-password P] [--logins FILE --mqtt 5|3.1.1] [--rejoin N]
+                        [--sender-user U --sender-password P] [--logins FILE] [--mqtt 5|3.1.1] [--rejoin N]
           Connects N devices to the push service (spread over the device listeners given, 127.0.0.1:1883 unless
           given), registers each through the token service on the registration listener (1884 unless given),
           sends one message to each and one to everyone, and prints what arrived, how fast, and the broker's
@@ -77,11 +77,6 @@ public sealed record LoadOptions
         };
         if (!FlagLoop.run(args, 0, take, out problem)) return null;
         if (brokers.Count > 0) o = o with { brokers = brokers };
-        if (o.protocol != MqttProtocolVersion.V500 && o.loginsFile is null)
-        {
-            problem = "--mqtt 3.1.1 needs --logins: the game registers over MQTT 5";
-            return null;
-        }
         problem = "";
         return o with { brokerPids = pids };
     }

@@ -36,9 +36,10 @@ public sealed class OwnLoginRegistration(string registerUser, string registerPas
     public override async Task<string> join(Device device, BrokerEndpoint broker, CancellationToken cancel)
     {
         var login = await Step.run("registering", () => PushRegistration.register(device.client, broker.host, broker.registrationPort,
-            registerUser, registerPassword, PushRegistration.newPassword(), stopping: cancel));
+            registerUser, registerPassword, PushRegistration.newPassword(), stopping: cancel, protocol: broker.protocol));
         device.token = login.login;
-        var options = PushRegistration.connection(broker.host, broker.port, login.login, login.password, PushRegistration.deviceClientId(login.login));
+        var options = PushRegistration.connection(broker.host, broker.port, login.login, login.password, PushRegistration.deviceClientId(login.password),
+            protocol: broker.protocol);
         return await listen(device, options, login.login, cancel);
     }
 }
@@ -56,7 +57,7 @@ public sealed class MadeLoginRegistration(IReadOnlyList<PushCredentials> logins)
         var options = new MqttClientOptionsBuilder()
             .WithTcpServer(broker.host, broker.port)
             .WithCredentials(login.login, login.password)
-            .WithClientId(PushRegistration.deviceClientId(login.login))
+            .WithClientId(PushRegistration.deviceClientId(login.password))
             .WithProtocolVersion(broker.protocol)
             .WithCleanSession(true)
             .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
