@@ -97,4 +97,27 @@ xvfb_stop "$xvfb_pid"
 export DISPLAY=$screen
 size=1280x720
 
+# A drag leaves the same picture whether only the changes are copied out of a back buffer that is never swapped or
+# the frame is shown whole (PEBBLONIA_FULL_SWAP=1): the apple dragged part of the way and held, the hand gone. A
+# trail or a stale piece differs by thousands of pixels; the two paths' own blending may differ by a shade.
+drag_held() { # NAME: screenshots the window to $out/drag-NAME.png, the log to $out/drag-NAME.log
+  local x y i
+  start Level1 "$data/drag-$1"
+  sleep 6
+  read -r x y < <(layout pieces/apple | awk '{ printf "%.0f %.0f\n", $1, $2 }')
+  xdotool mousemove --window "$wid" "$x" "$y" mousedown 1
+  for i in $(seq 40); do xdotool mousemove --window "$wid" $((x - 6 * i)) $((y - 4 * i)); sleep 0.02; done
+  sleep 1
+  import -window "$wid" "$out/drag-$1.png"
+  xdotool mouseup 1
+  cp "$log" "$out/drag-$1.log"
+  stop
+}
+PEBBLONIA_FULL_SWAP=1 drag_held whole
+drag_held chosen
+check "shown whole, the frames say so" grep -q 'Frames are shown by whole swaps' "$out/drag-whole.log"
+check "left to the probe on X, only the changes are copied out" grep -q 'Frames are shown by sub-buffer copies' "$out/drag-chosen.log"
+differing=$(compare -metric AE -fuzz 2% "$out/drag-whole.png" "$out/drag-chosen.png" null: 2>&1)
+check "after a drag both show the same picture ($differing pixels differ)" test "$differing" = 0
+
 finish

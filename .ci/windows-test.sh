@@ -55,6 +55,7 @@ winecfg -v win10 >>"$out/wineboot.log" 2>&1
 wineserver -w
 check "the prefix says Windows 10" sh -c 'wine cmd /c ver 2>/dev/null | grep -q "Windows 10"'
 user=$(wine cmd /c 'echo %USERNAME%' 2>/dev/null | tr -d '\r')
+
 local_data="$WINEPREFIX/drive_c/users/$user/AppData/Local"
 shortcut="$WINEPREFIX/drive_c/users/$user/AppData/Roaming/Microsoft/Windows/Start Menu/Programs/Pebblonia English.lnk"
 key='HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\PebbloniaEnglish'
@@ -117,6 +118,33 @@ find "$WINEPREFIX/drive_c" -depth -print | sort >"$tmp/after.txt"
 comm -13 "$tmp/before.txt" "$tmp/after.txt" | grep -v -e '/AppData/Local/PebbloniaEnglish' -e '/Temp/' -e '/Temp$' \
   -e '/drive_c/windows/' >"$out/left.txt"
 check "nothing else of the game is left ($(wc -l <"$out/left.txt") paths, in left.txt)" test ! -s "$out/left.txt"
+
+# A drag shows the same picture whichever way the frames reach the window: the zip's game, on "Level1", drags the
+# apple part of the way and holds it, once shown whole every frame and once as the window's probe chose, which under
+# Wine keeps the back buffer and swaps only the changes drawn into it. A trail or a stale piece differs by thousands
+# of pixels; the two paths' own blending may differ by a shade.
+drag_shot() { # NAME FULL_SWAP: screenshots the window to $out/drag-NAME.png, the log in $out/drag-NAME.log
+  local data="$tmp/drag-$1" pid win x y i steps=()
+  PEBBLONIA_FULL_SWAP=$2 wine "$exe" --data-dir "$(winepath -w "$data" 2>/dev/null)" --scene Level1 --trace --quit-after 40 \
+    >"$out/drag-$1.out" 2>&1 &
+  pid=$!
+  wait_first_frame "$data/log.txt" 60 && sleep 6   # the pointing hand has gone
+  win=$(xdotool search --onlyvisible --name '^Pebblonia English$' 2>/dev/null | head -1)
+  read -r x y < <(awk '$3 == "trace" && $4 == "layout" && $5 == "pieces/apple" { print int($6), int($7) }' "$data/log.txt" | tail -1)
+  for i in $(seq 40); do steps+=(mousemove --window "$win" $((x - 6 * i)) $((y - 4 * i)) sleep 0.02); done
+  [ -n "$win" ] && [ -n "$x" ] && xdotool mousemove --window "$win" "$x" "$y" mousedown 1 "${steps[@]}" && sleep 1 \
+    && import -window "$win" "$out/drag-$1.png"
+  xdotool mouseup 1
+  kill "$pid" 2>/dev/null; wait "$pid" 2>/dev/null; wineserver -w
+  cp "$data/log.txt" "$out/drag-$1.log" 2>/dev/null
+}
+drag_shot whole 1
+drag_shot chosen 0
+check "shown whole, the frames say so" grep -q 'Frames are shown by whole swaps' "$out/drag-whole.log"
+check "left to the probe under Wine, the game draws only the changes into the kept back buffer" \
+  grep -q 'Frames are shown by copy swaps of the kept back buffer' "$out/drag-chosen.log"
+differing=$(compare -metric AE -fuzz 2% "$out/drag-whole.png" "$out/drag-chosen.png" null: 2>&1)
+check "after a drag both show the same picture ($differing pixels differ)" test "$differing" = 0
 
 # Starts a copy of the game under Wine that must refuse to start: a message box with a plain sentence, exit 1 once
 # the box is closed, and the same sentence on standard error and in the log.

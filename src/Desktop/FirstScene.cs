@@ -24,9 +24,9 @@ sealed record FirstScene(Engine engine, Scene? scene, Dictionary<string, Image>?
             log.line($"The scene list could not be read: {e.Message}");
             return null;
         }
-        var store = new KeyValueStore(Path.Combine(data, "settings.json"), log);
+        var store = new KeyValueStore(DataFolder.settingsFile(data), log);
         // The record of what the child knows lies beside the settings, and nowhere else: it stays on the device.
-        var words = new WordRecord(Path.Combine(data, "words.json"), log, TimeProvider.System);
+        var words = new WordRecord(DataFolder.wordsFile(data), log, TimeProvider.System);
         var engine = new Engine(setup(assets, scenes, options, backend, log, store, online, words));
         var scene = engine.prepare(options.scene);
         var font = Task.Run(() => GameFont.rasterise(GameFont.fileIn(assets)));

@@ -75,7 +75,7 @@ sealed partial class FolderLock : IDisposable
             else
             {
                 Directory.CreateDirectory(folder);
-                string path = Path.Combine(folder, "running.lock");
+                string path = DataFolder.lockFile(folder);
                 if (new FileInfo(path).LinkTarget is { } target) why = $"running.lock is a link to {target}, which the game does not follow";
                 else
                 {

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Pebblonia.Desktop;
 
 /// <summary>
-/// Keeps the last frame in a texture where the window cannot show a part of its back buffer (see
-/// <see cref="SubBufferPresent"/>): the changed rectangles are drawn into it, then it is copied 1:1 to the back
-/// buffer and swapped, since a swap leaves the back buffer's old contents undefined.
+/// Keeps the last frame in a texture where the window can neither show a part of its back buffer (see
+/// <see cref="SubBufferPresent"/>) nor keep it over a swap (see <see cref="KeptBackBuffer"/>): the changed
+/// rectangles are drawn into it, then it is copied 1:1 to the back buffer and swapped, since such a swap leaves the
+/// back buffer's old contents undefined.
 /// </summary>
 sealed partial class FrameTexture : IDisposable
 {

@@ -53,7 +53,7 @@ return await Crash.guard(log, async () =>
     Raylib.SetTraceLogLevel(options.logToTerminal ? TraceLogLevel.Warning : TraceLogLevel.Error);
     using var backend = new RaylibBackend(assets, log, options.preview);
     // The services and the first scene get ready in the background while the window opens.
-    var onlineStart = Task.Run(() => OnlineServices.start(Pebblonia.Game.DeploymentSettings.load(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log), log, data));
+    var onlineStart = Task.Run(() => OnlineServices.start(Pebblonia.Game.DeploymentSettings.load(options.deploymentFile ?? Path.Combine(assets, "deployment.json"), log), log, DataFolder.pushLoginFile(data)));
     await using var online = new OnlineServicesOwner(onlineStart);
     var preparing = Task.Run(() => FirstScene.prepare(assets, data, options, backend, log, onlineStart.Result));
 

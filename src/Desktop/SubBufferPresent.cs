@@ -25,7 +25,7 @@ sealed unsafe partial class SubBufferPresent
     /// <summary>The window's GLX sub-buffer copy, or null where the window is not on X with Mesa's extension.</summary>
     public static SubBufferPresent? open(Log log)
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PEBBLONIA_FULL_SWAP") == "1") return null;
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
             nint display = glXGetCurrentDisplay(), drawable = glXGetCurrentDrawable();

@@ -25,6 +25,7 @@ sealed class WindowLoop
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly SubBufferPresent? subBuffer;
     readonly FrameTexture? frameTexture;
+    readonly PresentPath path;
     readonly QuickClicks? quickClicks = QuickClicks.open();
     readonly InputWait? inputWait = InputWait.open();
     readonly FocusInput focusInput = new();
@@ -37,9 +38,15 @@ sealed class WindowLoop
         this.renderer = renderer;
         this.log = log;
         backend = engine.setup.backend as RaylibBackend;
-        subBuffer = SubBufferPresent.open(log);
-        if (subBuffer is null) frameTexture = new FrameTexture();
-        if (logFrames) frameLog = new FrameLog(log, subBuffer is null ? "whole swaps" : "sub-buffer copies");
+        bool forcedWhole = PresentPaths.forcedWhole;
+        subBuffer = forcedWhole ? null : SubBufferPresent.open(log);
+        string swapSaid = "";
+        bool copySwap = !forcedWhole && subBuffer is null
+            && KeptBackBuffer.kept(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out swapSaid);
+        path = PresentPaths.choose(subBuffer is not null, copySwap, forcedWhole);
+        if (path == PresentPath.WholeSwaps) frameTexture = new FrameTexture();
+        log.line($"Frames are shown by {PresentPaths.describe(path)}{(swapSaid.Length > 0 ? $" ({swapSaid})" : "")}.");
+        if (logFrames) frameLog = new FrameLog(log, PresentPaths.describe(path));
         // Downloads, push messages and the ad layer hand their answers to the main thread: the loop wakes for them.
         if (inputWait is { } w) engine.setup.mainThread.wakeWith(w.wake);
         else log.line("The window is not on X: the game wakes every frame.");
@@ -97,7 +104,7 @@ sealed class WindowLoop
     void show(Redraw redraw)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (subBuffer is not null)
+        if (path == PresentPath.SubBufferCopies)
         {
             // The back buffer is never swapped, so it still holds the last frame: draw the changes into it and copy them out.
             // Only a swap makes the GL driver look at the window's size again, so a new size is swapped to once first.
@@ -109,7 +116,16 @@ sealed class WindowLoop
             Raylib.BeginDrawing();
             renderer.draw(engine, redraw);
             Rlgl.DrawRenderBatchActive();
-            subBuffer.present(redraw.rectangles, h);
+            subBuffer!.present(redraw.rectangles, h);
+        }
+        else if (path == PresentPath.CopySwaps)
+        {
+            // The swap copies the back buffer out and leaves it as it was: the changes are drawn into it alone. A new
+            // size comes with a whole redraw, which fills the resized buffer.
+            Raylib.BeginDrawing();
+            renderer.draw(engine, redraw);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
         }
         else
         {

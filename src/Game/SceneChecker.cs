@@ -35,9 +35,10 @@ public static class SceneChecker
             LevelChecks.check(scene, fault);
             MatchChecks.check(scene, fault);
             ListenChecks.check(scene, fault);
-            checkButtons(scene.root, list, index, fault);
-            checkPopups(scene.root, fault);
+            foreach (var node in SceneWalk.below(scene.root)) checkButtons(node, list, index, fault);
+            foreach (var node in SceneWalk.below(scene.root)) checkPopup(node, fault);
             checkAssets(scene.root, assetsRoot, fault);
+            foreach (var node in SceneWalk.below(scene.root)) checkAssets(node, assetsRoot, fault);
         }
         checkSheets(assetsRoot, kinds, faults);
         return faults;
@@ -47,11 +48,11 @@ public static class SceneChecker
         SheetTrial.run(assetsRoot, kinds, faults.Add, sheet =>
         {
             int below = sheet.root.path.Length + 1;
-            for (int i = 0; i < sheet.root.childCount; i++)
-                checkAssets(sheet.root.childAt(i), assetsRoot, (node, problem) => faults.Add($"sheet {sheet.name}: {node.path[below..]}: {problem}"));
+            foreach (var node in SceneWalk.below(sheet.root))
+                checkAssets(node, assetsRoot, (node, problem) => faults.Add($"sheet {sheet.name}: {node.path[below..]}: {problem}"));
         });
 
-    /// <summary>Pictures and sounds the game would refuse to decode: too large a picture, a sound shorter than its header says.</summary>
+    /// <summary>A node's pictures and sounds the game would refuse to decode: too large a picture, a sound shorter than its header says.</summary>
     static void checkAssets(SceneNode node, string assetsRoot, Action<SceneNode, string> fault)
     {
         if (node.firstAttached<Picture>() is { } p && AssetLimits.pictureProblem(Path.Combine(assetsRoot, p.image)) is { } pictureProblem)
@@ -59,40 +60,30 @@ public static class SceneChecker
         foreach (var s in node.allAttached<SoundEmitter>())
             if (AssetLimits.soundProblem(Path.Combine(assetsRoot, s.clip)) is { } soundProblem)
                 fault(node, $"sound {s.clip} would be refused: {soundProblem}");
-        for (int i = 0; i < node.childCount; i++) checkAssets(node.childAt(i), assetsRoot, fault);
     }
 
     /// <summary>
     /// The quit question must be a pop-up: unmarked, the banner beside it would still take presses. A pop-up names its
     /// No, which Escape and a gamepad's B press: without one, a child on keys or a gamepad has one way out less.
     /// </summary>
-    static void checkPopups(SceneNode node, Action<SceneNode, string> fault)
+    static void checkPopup(SceneNode node, Action<SceneNode, string> fault)
     {
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.childAt(i);
-            if (child.modal && child.escapeButton is null)
-                fault(child, "is a pop-up that names no \"escape\" button, so Escape cannot answer it");
-            if (child.firstAttached<exit_pop>() is { exit_popz: { modal: false } panel })
-                fault(panel, "is the quit question but not marked \"modal\", so presses outside it still count");
-            checkPopups(child, fault);
-        }
+        if (node.modal && node.escapeButton is null)
+            fault(node, "is a pop-up that names no \"escape\" button, so Escape cannot answer it");
+        if (node.firstAttached<exit_pop>() is { exit_popz: { modal: false } panel })
+            fault(panel, "is the quit question but not marked \"modal\", so presses outside it still count");
     }
 
+    /// <summary>A button's way on must lead somewhere: no "next" in the last scene, no scene the list lacks.</summary>
     static void checkButtons(SceneNode node, SceneList list, int index, Action<SceneNode, string> fault)
     {
-        for (int i = 0; i < node.childCount; i++)
+        if (node.firstAttached<PushButton>() is not { } button) return;
+        foreach (var b in button.bindings)
         {
-            var child = node.childAt(i);
-            if (child.firstAttached<PushButton>() is { } button)
-                foreach (var b in button.bindings)
-                {
-                    if (b.kind == nameof(exit) && b.operation == nameof(exit.next_level) && index == list.names.Count - 1)
-                        fault(child, "offers next_level in the last scene of the scene list");
-                    if (b.kind == nameof(changer) && b.argument is string target && list.indexOf(target) < 0)
-                        fault(child, $"opens scene '{target}', which the scene list does not hold");
-                }
-            checkButtons(child, list, index, fault);
+            if (b.kind == nameof(exit) && b.operation == nameof(exit.next_level) && index == list.names.Count - 1)
+                fault(node, "offers next_level in the last scene of the scene list");
+            if (b.kind == nameof(changer) && b.argument is string target && list.indexOf(target) < 0)
+                fault(node, $"opens scene '{target}', which the scene list does not hold");
         }
     }
 }

@@ -22,11 +22,11 @@ public sealed class OnlineServices : IAsyncDisposable
     /// <summary>What scripts reach of these services: downloads, the network, push events.</summary>
     public ServiceList services => ServiceList.empty.with<IDownloader>(http).with<INetwork>(new MachineNetwork()).with(push);
 
-    /// <summary>The push client keeps its own login in <paramref name="dataFolder"/>, when one is given.</summary>
-    public static OnlineServices start(Deployment deployment, Log log, string? dataFolder = null)
+    /// <summary>The push client keeps its own login in the file <paramref name="pushLogin"/>, when one is given.</summary>
+    public static OnlineServices start(Deployment deployment, Log log, string? pushLogin = null)
     {
         var services = new OnlineServices(deployment, log);
-        var credentials = new PushCredentialFile(dataFolder is null ? null : Path.Combine(dataFolder, PushCredentialFile.FileName), log);
+        var credentials = new PushCredentialFile(pushLogin, log);
         services.pushClient = new MqttPushClient(services.deployment, services.push, log, credentials: credentials);
         services.pushClient.start();
         return services;

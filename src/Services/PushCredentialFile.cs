@@ -16,8 +16,6 @@ public sealed class PushCredentialFile(string? path, Log? log = null)
 {
     PushCredentials? held;
 
-    public const string FileName = "push-login.json";
-
     /// <summary>A login and a password with their quotes; a file of this size is none.</summary>
     public const int MaxFileBytes = 4096;
 

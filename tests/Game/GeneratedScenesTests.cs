@@ -27,14 +27,20 @@ public sealed class GeneratedScenesTests : IDisposable
         string font = Path.Combine(folder, "font.json");
         using (var file = File.Create(font)) FontDump.write(file, new FontMetrics(GameFont.fileIn(Repo.assets)));
         string output = Directory.CreateDirectory(Path.Combine(folder, "scenes")).FullName;
+        python("tools/scenes/make_levels.py", "--out", output, "--catalogue", catalogue, "--font", font);
+        return Directory.GetFiles(output).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+    }
+
+    /// <summary>Runs a generator of tools/scenes from the repository's root; it must run through.</summary>
+    static void python(params string[] arguments)
+    {
         var start = new ProcessStartInfo("python3") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Repo.root };
-        foreach (var a in new[] { "tools/scenes/make_levels.py", "--out", output, "--catalogue", catalogue, "--font", font }) start.ArgumentList.Add(a);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"make_levels.py failed: {errors.Result}");
-        return Directory.GetFiles(output).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.True(p.ExitCode == 0, $"{arguments[0]} failed: {errors.Result}");
     }
 
     static string? generatorOf(string file)
@@ -58,6 +64,14 @@ public sealed class GeneratedScenesTests : IDisposable
         Assert.Equal(HandMade.Order(StringComparer.Ordinal), unmarked);
         // Each names a generator that is there, so whoever opens the file knows what to run instead of editing it.
         Assert.All(sceneFiles.Select(generatorOf).OfType<string>().Distinct(), g => Assert.True(File.Exists(Path.Combine(Repo.root, g)), g));
+    }
+
+    [Fact]
+    public void the_kinds_of_the_levels_beyond_the_first_catalogue_are_what_make_kinds_makes_of_content_py()
+    {
+        string output = Path.Combine(folder, "levels");
+        python("tools/scenes/make_kinds.py", "--out", output);
+        Assert.Equal(File.ReadAllText(Path.Combine(Repo.root, "src", "Game", "levels", "LevelCatalogue.g.cs")), File.ReadAllText(Path.Combine(output, "LevelCatalogue.g.cs")));
     }
 
     [Fact]

@@ -55,6 +55,9 @@ public sealed class SceneCheckerTests : IDisposable
           "level: b: offers next_level in the last scene of the scene list" },
         { """{ "nodes": [ { "name": "b", "scripts": [ { "kind": "changer" } ], "button": { "size": [1, 1], "onClick": [ { "node": "b", "kind": "changer", "operation": "LoadSceneName", "argument": "nowhere" } ] } } ] }""",
           "level: b: opens scene 'nowhere', which the scene list does not hold" },
+        // A celebration's buttons wait in a hidden panel: the check looks at every node, shown or not, however deep.
+        { """{ "nodes": [ { "name": "panel", "active": false, "children": [ { "name": "row", "children": [ { "name": "b", "scripts": [ { "kind": "exit" } ], "button": { "size": [1, 1], "onClick": [ { "node": "panel/row/b", "kind": "exit", "operation": "next_level" } ] } } ] } ] } ] }""",
+          "level: panel/row/b: offers next_level in the last scene of the scene list" },
         { """{ "nodes": [ { "name": "o" }, { "name": "s", "burst": {}, "sounds": [ { "clip": "sounds/yay.wav" } ], "scripts": [ { "kind": "MATCH2", "fields": { "correctForm": "o", "ps1": "s" } } ] }, { "name": "winner", "scripts": [ { "kind": "_winner2", "fields": { "myAns": "o" } } ], "children": [ { "name": "win" } ] } ] }""",
           "level: s: MATCH2 has no hit area, so it cannot be pressed" },
         { """{ "nodes": [ { "name": "o" }, { "name": "s", "burst": {}, "hitArea": { "circle": 1 }, "sounds": [ { "clip": "sounds/yay.wav" } ], "scripts": [ { "kind": "MATCH2", "fields": { "correctForm": "o", "ps1": "s" } } ] }, { "name": "winner", "scripts": [ { "kind": "winner1", "fields": { "myAns": "o" } } ], "children": [ { "name": "win" } ] } ] }""",

@@ -23,7 +23,7 @@ public sealed class PushLoginFileTests : IDisposable
         elsewhere.Dispose();
     }
 
-    string file => Path.Combine(data.path, PushCredentialFile.FileName);
+    string file => Pebblonia.Desktop.DataFolder.pushLoginFile(data.path);
 
     /// <summary>A login file of this user's own elsewhere on the machine, which the game must not take for its own.</summary>
     string outside
@@ -55,7 +55,7 @@ public sealed class PushLoginFileTests : IDisposable
                 File.CreateSymbolicLink(file, "step");
                 break;
             case "two links that lead to each other":
-                File.CreateSymbolicLink(Path.Combine(data.path, "other"), PushCredentialFile.FileName);
+                File.CreateSymbolicLink(Path.Combine(data.path, "other"), Path.GetFileName(file));
                 File.CreateSymbolicLink(file, "other");
                 break;
             default: File.WriteAllText(file, LoginJson[..^1] + ", \"pad\": \"" + new string('x', 1 << 20) + "\"}"); break;

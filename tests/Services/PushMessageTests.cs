@@ -117,7 +117,7 @@ public class PushMessageTests
     public async Task the_login_is_kept_in_the_data_folder_for_this_user_only_and_the_next_run_registers_no_more()
     {
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName);
+        string file = Pebblonia.Desktop.DataFolder.pushLoginFile(folder.path);
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         string token;
         await using (var first = await PushRig.start(file, services))
@@ -144,8 +144,8 @@ public class PushMessageTests
         var o = services.options;
         File.WriteAllText(deploymentFile, $$"""{"pushBroker": "127.0.0.1:{{services.mqttPort}}", "pushUser": "{{o.registerUser}}", "pushPassword": "{{o.registerPassword}}"}""");
         var log = new Log(record: true);
-        var kept = new Pebblonia.Services.PushCredentialFile(Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName));
-        await using (var online = OnlineServices.start(DeploymentSettings.load(deploymentFile, log), log, folder.path))
+        var kept = new Pebblonia.Services.PushCredentialFile(Pebblonia.Desktop.DataFolder.pushLoginFile(folder.path));
+        await using (var online = OnlineServices.start(DeploymentSettings.load(deploymentFile, log), log, Pebblonia.Desktop.DataFolder.pushLoginFile(folder.path)))
             await Wait.until(() => kept.load() is { } login && services.isListening(login.login), "the client listens under the login it kept");
         Assert.DoesNotContain(log.lines, l => l.Contains(kept.load()!.login) || l.Contains(kept.load()!.password));
     }
@@ -157,7 +157,7 @@ public class PushMessageTests
     public async Task a_device_whose_login_is_refused_or_unreadable_registers_again_and_hears_its_messages(string kept)
     {
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName);
+        string file = Pebblonia.Desktop.DataFolder.pushLoginFile(folder.path);
         await using var services = await LocalServices.start(HostOptions.ephemeral);
         string? before = null;
         if (kept == "forgotten")

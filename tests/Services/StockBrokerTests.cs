@@ -42,7 +42,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     public async Task the_games_push_client_registers_keeps_its_login_and_gets_its_messages()
     {
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName);
+        string file = Pebblonia.Desktop.DataFolder.pushLoginFile(folder.path);
         var (game, push, received, tokensSeen) = listeningGame();
         await using (var client = new MqttPushClient(deployment(), push, game.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(file)))
         {
@@ -80,7 +80,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     public async Task a_device_whose_login_is_refused_registers_again_and_hears_its_messages()
     {
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, Pebblonia.Services.PushCredentialFile.FileName);
+        string file = Pebblonia.Desktop.DataFolder.pushLoginFile(folder.path);
         // A login the broker does not know, as when its records were lost.
         File.WriteAllText(file, """{"login": "device-00000000000000000000000000000000", "password": "not-known-here-0123456789abcdef0123"}""");
         var (game, push, received, tokensSeen) = listeningGame();
@@ -104,8 +104,9 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
     public async Task a_game_whose_connection_another_takes_with_its_copied_login_registers_anew_and_says_so_once()
     {
         using var folder = new TemporaryFolder();
-        string first = Path.Combine(folder.path, "first-" + Pebblonia.Services.PushCredentialFile.FileName);
-        string second = Path.Combine(folder.path, "second-" + Pebblonia.Services.PushCredentialFile.FileName);
+        // Two data folders: the profile and its copy.
+        string first = Pebblonia.Desktop.DataFolder.pushLoginFile(Directory.CreateDirectory(Path.Combine(folder.path, "first")).FullName);
+        string second = Pebblonia.Desktop.DataFolder.pushLoginFile(Directory.CreateDirectory(Path.Combine(folder.path, "second")).FullName);
         var (one, pushOne, receivedOne, tokensOne) = listeningGame();
         var (two, pushTwo, receivedTwo, tokensTwo) = listeningGame();
         await using var clientOne = new MqttPushClient(deployment(), pushOne, one.engine.log, credentials: new Pebblonia.Services.PushCredentialFile(first));

@@ -115,6 +115,13 @@ GROUPS = [
                 ("butterfly", "butterfly", "butterfly"), ("bee", "bee", "bee")]),
 ]
 
+# The groups of the first catalogue: their piece kinds, watchers and catalogue rows are written by hand in
+# src/Game/levels (PieceKinds.cs, WatcherKinds.cs, LevelCatalogue.cs), each with its own field names and sounds.
+# Every other group of GROUPS is a level added here alone: make_kinds.py writes its kinds ("<group>_ob1" on), its
+# watcher ("gc_<group>", showing "win_<group>") and their rows into src/Game/levels/LevelCatalogue.g.cs.
+FIRST_CATALOGUE = ["L1", "L2", "L3", "L4", "L5", "L6", "L7", "L8", "L8a", "L8b", "L8c",
+                   "s1_3", "s1_4", "s1_5", "s1_7", "s1_8", "s1_9", "s1_10"]
+
 # The pair without a watcher: each animal goes to its home.
 HOMES = dict(scene="Level3",
              items=[("kind", "Hare", "rabbit", "rabbit", "hole", "The rabbit lives in a hole."),

@@ -3,11 +3,14 @@
 
 Scenes are plain data; this script only saves typing their near-identical cards, pieces and panels. Each piece
 kind's and watcher's field names are read from the game's level catalogue (src/Game/levels/LevelCatalogue.cs,
-through `--dump-catalogue`), so they are written in one place only. Run from anywhere and commit its output.
+through `--dump-catalogue`), so they are written in one place only. So that the game it asks knows every level of
+content.py, it first writes the C# kinds of the levels beyond the first catalogue (make_kinds.py, into
+src/Game/levels/LevelCatalogue.g.cs); the game is then built with them. Run from anywhere and commit its output.
 Every scene it writes names its generator in a top-level "generatedBy" field, which the game reads past.
 
   --out DIR        write into DIR instead of assets/scenes (a test compares the two)
   --catalogue FILE read the catalogue from FILE, as --dump-catalogue prints it, instead of running the game
+                   (the C# kinds are then left as they are: FILE comes from a game already built)
   --font FILE      read the font's measures from FILE, as --dump-font prints them, instead of running the game
 """
 import argparse
@@ -25,6 +28,9 @@ ARGS = _args.parse_args()
 # What the game was asked already: read from its files, before fontmetrics asks for the font on import.
 if ARGS.catalogue is not None:
     game.given["--dump-catalogue"] = ARGS.catalogue
+else:
+    import make_kinds
+    make_kinds.write()
 if ARGS.font is not None:
     game.given["--dump-font"] = ARGS.font
 

@@ -5,8 +5,10 @@ namespace Pebblonia.Game;
 /// <summary>
 /// Every drag-and-snap kind of the game in one table, to be read row by row against the list of levels:
 /// per piece its target field, effect field, sound field(s) and profile; per watcher its panel field and tested set.
+/// The first catalogue's rows are written here by hand; those of every later level are generated from
+/// tools/scenes/content.py into LevelCatalogue.g.cs.
 /// </summary>
-public static class LevelCatalogue
+public static partial class LevelCatalogue
 {
     public static readonly IReadOnlyList<PieceRow> pieces =
     [
@@ -180,82 +182,8 @@ public static class LevelCatalogue
         piece<Hare>("harePlace", null, FeedbackProfile.SnapSoundOnly, "SwooshIn"),
         piece<Koala>("koalaPlace", null, FeedbackProfile.Silent),
 
-        // The topic levels beyond the first catalogue: kinds of their own, never added to a group above.
-        // My body: the parts of the body: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<body_ob1>("body"),
-        topic<body_ob2>("body"),
-        topic<body_ob3>("body"),
-        topic<body_ob4>("body"),
-        topic<body_ob5>("body"),
-        topic<body_ob6>("body"),
-        topic<body_ob7>("body"),
-        topic<body_ob8>("body"),
-        topic<body_ob9>("body"),
-
-        // My family: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<family_ob1>("family"),
-        topic<family_ob2>("family"),
-        topic<family_ob3>("family"),
-        topic<family_ob4>("family"),
-        topic<family_ob5>("family"),
-        topic<family_ob6>("family"),
-        topic<family_ob7>("family"),
-
-        // Feelings: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<feel_ob1>("feel"),
-        topic<feel_ob2>("feel"),
-        topic<feel_ob3>("feel"),
-        topic<feel_ob4>("feel"),
-        topic<feel_ob5>("feel"),
-
-        // More colors: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<color2_ob1>("color2"),
-        topic<color2_ob2>("color2"),
-        topic<color2_ob3>("color2"),
-        topic<color2_ob4>("color2"),
-        topic<color2_ob5>("color2"),
-
-        // Shapes by name: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<shape_ob1>("shape"),
-        topic<shape_ob2>("shape"),
-        topic<shape_ob3>("shape"),
-        topic<shape_ob4>("shape"),
-        topic<shape_ob5>("shape"),
-
-        // More clothes: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<wear2_ob1>("wear2"),
-        topic<wear2_ob2>("wear2"),
-        topic<wear2_ob3>("wear2"),
-        topic<wear2_ob4>("wear2"),
-        topic<wear2_ob5>("wear2"),
-        topic<wear2_ob6>("wear2"),
-
-        // More toys: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<toy2_ob1>("toy2"),
-        topic<toy2_ob2>("toy2"),
-        topic<toy2_ob3>("toy2"),
-        topic<toy2_ob4>("toy2"),
-        topic<toy2_ob5>("toy2"),
-
-        // More weather: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<sky2_ob1>("sky2"),
-        topic<sky2_ob2>("sky2"),
-        topic<sky2_ob3>("sky2"),
-
-        // Letters N to Z: each piece says its word as it is picked up, and again with stars as it snaps.
-        topic<abc2_ob1>("abc2"),
-        topic<abc2_ob2>("abc2"),
-        topic<abc2_ob3>("abc2"),
-        topic<abc2_ob4>("abc2"),
-        topic<abc2_ob5>("abc2"),
-        topic<abc2_ob6>("abc2"),
-        topic<abc2_ob7>("abc2"),
-        topic<abc2_ob8>("abc2"),
-        topic<abc2_ob9>("abc2"),
-        topic<abc2_ob10>("abc2"),
-        topic<abc2_ob11>("abc2"),
-        topic<abc2_ob12>("abc2"),
-        topic<abc2_ob13>("abc2"),
+        // The levels added in tools/scenes/content.py alone: their kinds and rows are in LevelCatalogue.g.cs.
+        .. topicPieces(),
     ];
 
     public static readonly IReadOnlyList<WatcherRow> watchers =
@@ -279,20 +207,9 @@ public static class LevelCatalogue
         watcher<s1_win9>("s1_Win99", range("s1_9", 1, 10)),
         watcher<s1_win10>("s1_Win110", range("s1_10", 1, 10)),
 
-        // The topic levels: every kind of the group is tested.
-        watcher<gc_body>("win_body", range("body", 1, 9)),
-        watcher<gc_family>("win_family", range("family", 1, 7)),
-        watcher<gc_feel>("win_feel", range("feel", 1, 5)),
-        watcher<gc_color2>("win_color2", range("color2", 1, 5)),
-        watcher<gc_shape>("win_shape", range("shape", 1, 5)),
-        watcher<gc_wear2>("win_wear2", range("wear2", 1, 6)),
-        watcher<gc_toy2>("win_toy2", range("toy2", 1, 5)),
-        watcher<gc_sky2>("win_sky2", range("sky2", 1, 3)),
-        watcher<gc_abc2>("win_abc2", range("abc2", 1, 13)),
+        // The levels added in tools/scenes/content.py alone: every kind of the group is tested.
+        .. topicWatchers(),
     ];
-
-    /// <summary>The groups of the topic levels, whose kinds follow the first catalogue's 136.</summary>
-    public static readonly IReadOnlyList<string> topicGroups = ["body", "family", "feel", "color2", "shape", "wear2", "toy2", "sky2", "abc2"];
 
     static readonly Dictionary<Type, PieceRow> pieceByType = pieces.ToDictionary(r => r.type);
     static readonly Dictionary<Type, WatcherRow> watcherByType = watchers.ToDictionary(r => r.type);
@@ -324,7 +241,7 @@ public static class LevelCatalogue
         return new PieceRow(typeof(T), target, effect, sounds, profile, static () => DragPiece<T>.locked, static () => new T());
     }
 
-    /// <summary>A topic level's kind: target kind + "_B", the group's one effect, and its word on press and snap.</summary>
+    /// <summary>A generated level's kind (LevelCatalogue.g.cs): target kind + "_B", the group's one effect, its word on press and snap.</summary>
     static PieceRow topic<[DynamicallyAccessedMembers(ScriptKind.Bound)] T>(string group) where T : DragPiece<T>, new() =>
         piece<T>($"{typeof(T).Name}_B", $"{group}_ps1", FeedbackProfile.PressAndSnap, "word");
 
