@@ -21,7 +21,7 @@ public sealed class OlderMqttTests
         await using var broker = await Mosquitto.start();
         await using var tokens = await TokenService.start(broker.port, broker.logins);
         using var folder = new TemporaryFolder();
-        string file = Path.Combine(folder.path, PushCredentialFile.FileName);
+        string file = DataFolder.pushLoginFile(folder.path);
         var deployment = DeploymentSettings.offline.with(("pushBroker", $"127.0.0.1:{broker.port}"), ("pushRegistration", $"127.0.0.1:{broker.registrationPort}"),
             ("pushProtocol", "3.1.1"), ("pushUser", logins.registerUser), ("pushPassword", logins.registerPassword));
         Task send(string from, string? to = null) => PushSender.send(broker.registrationPort, logins.senderUser, logins.senderPassword, from, toToken: to);
@@ -80,7 +80,7 @@ public sealed class OlderMqttTests
         }
 
         using var folder = new TemporaryFolder();
-        var credentials = new PushCredentialFile(Path.Combine(folder.path, PushCredentialFile.FileName));
+        var credentials = new PushCredentialFile(DataFolder.pushLoginFile(folder.path));
         credentials.save(new PushCredentials(login, password));
         var (game, push, received, tokensSeen) = StockBrokerTests.listeningGame();
         await using var client = new MqttPushClient(DeploymentSettings.offline.with(("pushBroker", $"127.0.0.1:{nats.mqttPort}"),
