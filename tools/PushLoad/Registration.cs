@@ -39,7 +39,7 @@ public sealed class OwnLoginRegistration(string registerUser, string registerPas
             registerUser, registerPassword, PushRegistration.newPassword(), stopping: cancel, protocol: broker.protocol));
         device.token = login.login;
         var options = PushRegistration.connection(broker.host, broker.port, login.login, login.password, PushRegistration.deviceClientId(login.password),
-            protocol: broker.protocol);
+            keepSession: true, protocol: broker.protocol);
         return await listen(device, options, login.login, cancel);
     }
 }
