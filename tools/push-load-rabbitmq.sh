@@ -2,6 +2,7 @@
 # Measures the push service on a three-node RabbitMQ cluster (Debian's rabbitmq-server 3.10 with its MQTT plugin)
 # with N simulated devices spread over the nodes (1000 unless given):
 #   bash tools/push-load-rabbitmq.sh 10000 [more PushLoad options]
+#   NODE_STOP=300 bash tools/push-load-rabbitmq.sh 10000   # then node 2 stopped and started under 300 devices (tools/push-node-stop.py)
 # Every node, its Erlang distribution, the CLI tools and epmd listen on 127.0.0.1 only, in a temporary folder.
 # No login is stored on any node: each node asks its own copy of the token service (ServicesHost tokens
 # --auth-http-port, three copies sharing one key) through RabbitMQ's HTTP auth backend, with the cache backend in
@@ -79,6 +80,10 @@ for i in 1 2 3; do
     tokens+=("$!")
 done
 
+start_node() {
+    env $(env_of "$1") RABBITMQ_SERVER_ADDITIONAL_ERL_ARGS="-kernel inet_dist_use_interface {127,0,0,1}" \
+        "$server" >> "$work/node$1/log/console.log" 2>&1 &
+}
 for i in 1 2 3; do
     dir=$work/node$i
     mkdir -p "$dir/log"
@@ -102,8 +107,7 @@ auth_http.resource_path = http://127.0.0.1:$(auth_port "$i")/auth/resource
 auth_http.topic_path = http://127.0.0.1:$(auth_port "$i")/auth/topic
 CONF
     # The distribution listener binds loopback too (it would take every interface otherwise).
-    env $(env_of "$i") RABBITMQ_SERVER_ADDITIONAL_ERL_ARGS="-kernel inet_dist_use_interface {127,0,0,1}" \
-        "$server" > "$dir/log/console.log" 2>&1 &
+    start_node "$i"
     started+=("$i")
 done
 for i in 1 2 3; do
@@ -128,4 +132,22 @@ dotnet "$bin/Pebblonia.PushLoad.dll" --devices "$devices" --mqtt 3.1.1 \
     --broker-pid "$(cat "$work/node1/pid")" --broker-pid "$(cat "$work/node2/pid")" --broker-pid "$(cat "$work/node3/pid")" \
     "$@" || status=$?
 for i in 1 2 3; do echo "node $i: $(rctl "$i" eval 'length(erlang:processes()).') Erlang processes, $(( $(grep VmRSS "/proc/$(cat "$work/node$i/pid")/status" | awk '{print $2}') / 1024 )) MiB resident"; done
+if [[ -n ${NODE_STOP:-} ]]; then
+    # Devices with logins worked out from the key, as the token service would answer them.
+    python3 - "$NODE_STOP" "$work/device-login.key" "$work/probe-logins.txt" <<'PY'
+import hashlib, hmac, secrets, sys
+key = bytes.fromhex(open(sys.argv[2]).read().strip())
+with open(sys.argv[3], "w") as out:
+    for _ in range(int(sys.argv[1])):
+        p = secrets.token_hex(32)
+        out.write("device-" + hmac.new(key, b"pebblonia device login\n" + p.encode(), hashlib.sha256).hexdigest()[:32] + " " + p + "\n")
+PY
+    declare -f env_of rctl node start_node > "$work/nodes.sh"
+    echo "work=$work server=$server ctl=$ctl ports=(${ports[*]})" >> "$work/nodes.sh"
+    /usr/bin/python3 tools/push-node-stop.py --devices "$NODE_STOP" --logins "$work/probe-logins.txt" \
+        --broker "127.0.0.1:$(mqtt_port 1)" --broker "127.0.0.1:$(mqtt_port 2)" --broker "127.0.0.1:$(mqtt_port 3)" \
+        --stop-cmd "source $work/nodes.sh; rctl 2 stop" \
+        --start-cmd "source $work/nodes.sh; start_node 2; sleep 2; rctl 2 await_startup --timeout 120" \
+        || status=$?
+fi
 exit $status
