@@ -3,7 +3,7 @@
 # with N simulated devices spread over the nodes (1000 unless given):
 #   bash tools/push-load-rabbitmq.sh 10000 [more PushLoad options]
 #   NODE_STOP=300 bash tools/push-load-rabbitmq.sh 10000   # then node 2 stopped and started under 300 devices (tools/push-node-stop.py)
-#   QUEUES=classic bash tools/push-load-rabbitmq.sh 10000  # each device's queue on its node only, in place of a quorum queue on three
+#   QUEUES=quorum bash tools/push-load-rabbitmq.sh 10000   # each device's queue a quorum queue on the three nodes, not on its own node only
 # Every node, its Erlang distribution, the CLI tools and epmd listen on 127.0.0.1 only, in a temporary folder.
 # No login is stored on any node: each node asks its own copy of the token service (ServicesHost tokens
 # --auth-http-port, three copies sharing one key) through RabbitMQ's HTTP auth backend, with the cache backend in
@@ -98,7 +98,7 @@ mqtt.vhost = /
 mqtt.exchange = amq.topic
 log.console = false
 log.file.level = warning
-mqtt.durable_queue_type = ${QUEUES:-quorum}
+mqtt.durable_queue_type = ${QUEUES:-classic}
 mqtt.subscription_ttl = 2592000000
 auth_backends.1 = cache
 auth_cache.cached_backend = http
