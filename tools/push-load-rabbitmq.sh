@@ -2,11 +2,14 @@
 # Measures the push service on a three-node RabbitMQ cluster (Debian's rabbitmq-server 3.10 with its MQTT plugin)
 # with N simulated devices spread over the nodes (1000 unless given):
 #   bash tools/push-load-rabbitmq.sh 10000 [more PushLoad options]
+#   NODE_STOP=300 bash tools/push-load-rabbitmq.sh 10000   # then node 2 stopped and started under 300 devices (tools/push-node-stop.py)
+#   QUEUES=quorum bash tools/push-load-rabbitmq.sh 10000   # each device's queue a quorum queue on the three nodes, not on its own node only
 # Every node, its Erlang distribution, the CLI tools and epmd listen on 127.0.0.1 only, in a temporary folder.
-# RabbitMQ has no dynamic security plugin for the token service to make logins through, so each device's own login
-# is made beforehand as a RabbitMQ internal user (all at once, with rabbitmqctl import_definitions), with the topic
-# permissions of tools/mosquitto's ACL; devices then connect with them as the game does after registering. The sender
-# sends through node 1; everything started here is stopped at the end.
+# No login is stored on any node: each node asks its own copy of the token service (ServicesHost tokens
+# --auth-http-port, three copies sharing one key) through RabbitMQ's HTTP auth backend, with the cache backend in
+# front, and the copy works each device login out from the key. Devices register as the game does (MQTT 3.1.1, on
+# the node they join) and connect with their own login and the client id their password gives, keeping their
+# session. The sender sends through node 1; everything started here is stopped at the end.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 devices=${1:-1000}
@@ -17,12 +20,15 @@ ctl=/usr/lib/rabbitmq/bin/rabbitmqctl
 ulimit -n "$(ulimit -Hn)"
 
 dotnet build -c Release --nologo -v quiet tools/PushLoad >/dev/null
+dotnet build -c Release --nologo -v quiet tools/ServicesHost >/dev/null
 bin=tools/PushLoad/bin/Release/net10.0
 
 work=$(mktemp -d)
 chmod 755 "$work"
 started=()
-# Free loopback ports: epmd, then per node its AMQP, MQTT and distribution ports; the CLI tools take the
+tokens=()
+# Free loopback ports: epmd, then per node its AMQP, MQTT and distribution ports, then each node's token service
+# copy's HTTP auth port; the CLI tools take the
 # distribution port + 10000 onwards, so those stay under 55000.
 read -r -a ports <<<"$(python3 - <<'PY'
 import random, socket
@@ -35,9 +41,9 @@ def free(p):
     finally:
         s.close()
 chosen = []
-while len(chosen) < 10:
+while len(chosen) < 13:
     p = random.randrange(20000, 44000)
-    if p not in chosen and free(p) and (len(chosen) % 3 != 0 or len(chosen) == 0 or all(free(p + 10000 + k) for k in range(11))):
+    if p not in chosen and free(p) and (len(chosen) % 3 != 0 or len(chosen) == 0 or len(chosen) > 9 or all(free(p + 10000 + k) for k in range(11))):
         chosen.append(p)
 print(" ".join(map(str, chosen)))
 PY
@@ -56,18 +62,33 @@ env_of() {
 }
 rctl() { local i=$1; shift; env $(env_of "$i") "$ctl" -n "$(node "$i")" -q "$@"; }
 mqtt_port() { echo "${ports[$((3 * $1 - 1))]}"; }
+auth_port() { echo "${ports[$((9 + $1))]}"; }
 
 stop() {
     for i in "${started[@]}"; do rctl "$i" stop >/dev/null 2>&1 || kill "$(cat "$work/node$i/pid")" 2>/dev/null || true; done
+    for pid in "${tokens[@]}"; do kill "$pid" 2>/dev/null || true; done
     epmd -kill >/dev/null 2>&1 || true
     rm -rf "$work"
 }
 trap stop EXIT
 
+# One key for every copy of the token service; the nodes never see it.
+python3 -c 'import secrets; print(secrets.token_hex(32))' > "$work/device-login.key"
+chmod 600 "$work/device-login.key"
+for i in 1 2 3; do
+    dotnet tools/ServicesHost/bin/Release/net10.0/Pebblonia.ServicesHost.dll tokens --mqtt-port "$(mqtt_port "$i")" \
+        --key-file "$work/device-login.key" --auth-http-port "$(auth_port "$i")" > "$work/tokens$i.log" 2>&1 &
+    tokens+=("$!")
+done
+
+start_node() {
+    env $(env_of "$1") RABBITMQ_SERVER_ADDITIONAL_ERL_ARGS="-kernel inet_dist_use_interface {127,0,0,1}" \
+        "$server" >> "$work/node$1/log/console.log" 2>&1 &
+}
 for i in 1 2 3; do
     dir=$work/node$i
     mkdir -p "$dir/log"
-    echo "[rabbitmq_mqtt]." > "$dir/enabled_plugins"
+    echo "[rabbitmq_mqtt,rabbitmq_auth_backend_http,rabbitmq_auth_backend_cache]." > "$dir/enabled_plugins"
     echo "[]." > "$dir/advanced.config"
     cat > "$dir/rabbitmq.conf" <<CONF
 listeners.tcp.1 = 127.0.0.1:${ports[$((3 * i - 2))]}
@@ -77,10 +98,19 @@ mqtt.vhost = /
 mqtt.exchange = amq.topic
 log.console = false
 log.file.level = warning
+mqtt.durable_queue_type = ${QUEUES:-classic}
+mqtt.subscription_ttl = 2592000000
+auth_backends.1 = cache
+auth_cache.cached_backend = http
+auth_cache.cache_ttl = 300000
+auth_http.http_method = post
+auth_http.user_path = http://127.0.0.1:$(auth_port "$i")/auth/user
+auth_http.vhost_path = http://127.0.0.1:$(auth_port "$i")/auth/vhost
+auth_http.resource_path = http://127.0.0.1:$(auth_port "$i")/auth/resource
+auth_http.topic_path = http://127.0.0.1:$(auth_port "$i")/auth/topic
 CONF
     # The distribution listener binds loopback too (it would take every interface otherwise).
-    env $(env_of "$i") RABBITMQ_SERVER_ADDITIONAL_ERL_ARGS="-kernel inet_dist_use_interface {127,0,0,1}" \
-        "$server" > "$dir/log/console.log" 2>&1 &
+    start_node "$i"
     started+=("$i")
 done
 for i in 1 2 3; do
@@ -94,35 +124,33 @@ for i in 2 3; do
 done
 echo "RabbitMQ $(rctl 1 version) cluster: $(rctl 1 eval 'length(rabbit_nodes:all_running()).') nodes running."
 
-# The sender's login and one login for each device, as internal users; the ACL of tools/mosquitto as topic permissions
-# on the MQTT plugin's exchange, where MQTT's "/" is AMQP's "." and {username} is the login (mosquitto's %u).
 rctl 1 delete_user guest
-python3 - "$devices" "$work/logins.txt" "$work/definitions.json" <<'PY'
-import base64, hashlib, json, secrets, sys
-devices, logins_file, definitions_file = int(sys.argv[1]), sys.argv[2], sys.argv[3]
-def user(name, password):
-    salt = secrets.token_bytes(4)  # RabbitMQ's own scheme: base64(salt + sha256(salt + password))
-    digest = hashlib.sha256(salt + password.encode()).digest()
-    return {"name": name, "password_hash": base64.b64encode(salt + digest).decode(),
-            "hashing_algorithm": "rabbit_password_hashing_sha256", "tags": []}
-logins = [("device-" + secrets.token_hex(16), secrets.token_hex(32)) for _ in range(devices)]
-users = [user("push-sender", "change-me-sender")] + [user(l, p) for l, p in logins]
-permissions = [{"user": u["name"], "vhost": "/", "configure": ".*", "write": ".*", "read": ".*"} for u in users]
-topics = [{"user": "push-sender", "vhost": "/", "exchange": "amq.topic",
-           "write": r"^pebblonia\.(to\.[^.]+|everyone)$", "read": "^$"}]
-topics += [{"user": l, "vhost": "/", "exchange": "amq.topic",
-            "write": "^$", "read": r"^pebblonia\.to\.{username}$|^pebblonia\.everyone$"} for l, _ in logins]
-json.dump({"users": users, "permissions": permissions, "topic_permissions": topics}, open(definitions_file, "w"))
-open(logins_file, "w").write("".join(f"{l} {p}\n" for l, p in logins))
-PY
-made=$(date +%s.%N)
-rctl 1 import_definitions "$work/definitions.json" >/dev/null
-echo "$devices device logins made in $(python3 -c "import time; print(f'{time.time() - $made:.1f}')") s."
+for i in 1 2 3; do
+    for _ in $(seq 60); do grep -q "Answering registrations" "$work/tokens$i.log" && break; sleep 1; done
+done
 
 status=0
-dotnet "$bin/Pebblonia.PushLoad.dll" --devices "$devices" --mqtt 3.1.1 --logins "$work/logins.txt" \
+dotnet "$bin/Pebblonia.PushLoad.dll" --devices "$devices" --mqtt 3.1.1 \
     --broker "127.0.0.1:$(mqtt_port 1)" --broker "127.0.0.1:$(mqtt_port 2)" --broker "127.0.0.1:$(mqtt_port 3)" \
     --broker-pid "$(cat "$work/node1/pid")" --broker-pid "$(cat "$work/node2/pid")" --broker-pid "$(cat "$work/node3/pid")" \
     "$@" || status=$?
 for i in 1 2 3; do echo "node $i: $(rctl "$i" eval 'length(erlang:processes()).') Erlang processes, $(( $(grep VmRSS "/proc/$(cat "$work/node$i/pid")/status" | awk '{print $2}') / 1024 )) MiB resident"; done
+if [[ -n ${NODE_STOP:-} ]]; then
+    # Devices with logins worked out from the key, as the token service would answer them.
+    python3 - "$NODE_STOP" "$work/device-login.key" "$work/probe-logins.txt" <<'PY'
+import hashlib, hmac, secrets, sys
+key = bytes.fromhex(open(sys.argv[2]).read().strip())
+with open(sys.argv[3], "w") as out:
+    for _ in range(int(sys.argv[1])):
+        p = secrets.token_hex(32)
+        out.write("device-" + hmac.new(key, b"pebblonia device login\n" + p.encode(), hashlib.sha256).hexdigest()[:32] + " " + p + "\n")
+PY
+    declare -f env_of rctl node start_node > "$work/nodes.sh"
+    echo "work=$work server=$server ctl=$ctl ports=(${ports[*]})" >> "$work/nodes.sh"
+    /usr/bin/python3 tools/push-node-stop.py --devices "$NODE_STOP" --logins "$work/probe-logins.txt" \
+        --broker "127.0.0.1:$(mqtt_port 1)" --broker "127.0.0.1:$(mqtt_port 2)" --broker "127.0.0.1:$(mqtt_port 3)" \
+        --stop-cmd "source $work/nodes.sh; rctl 2 stop" \
+        --start-cmd "source $work/nodes.sh; start_node 2; sleep 2; rctl 2 await_startup --timeout 120" \
+        || status=$?
+fi
 exit $status

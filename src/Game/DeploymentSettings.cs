@@ -11,7 +11,7 @@ public static class DeploymentSettings
     public static readonly IReadOnlyList<string> names =
     [
         "versionFileUrl", "pingAddress",
-        "pushBroker", "pushRegistration", "pushUser", "pushPassword",
+        "pushBroker", "pushRegistration", "pushProtocol", "pushUser", "pushPassword",
         "appStorePageUrl", "developerPageUrl", "makerSiteUrl", "contactMailUrl",
         "adServerUrl", "bannerAdUnitId", "interstitialAdUnitId", "rewardedAdUnitId",
     ];

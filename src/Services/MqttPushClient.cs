@@ -22,6 +22,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
     readonly PushCredentialFile credentials;
     readonly CancellationTokenSource stopping = new();
     readonly RecentIds shown = new(1024);
+    MqttVersion version = MqttVersion.newest();
 
     Task? running;
     int started;
@@ -61,6 +62,11 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
         if (!MqttBrokerAddress.tryParseList(setting, out var brokers))
         {
             log.line("The deployment's pushBroker setting is not host:port; push messages are off.");
+            return;
+        }
+        if (!MqttVersion.tryParse(deployment["pushProtocol"], out version))
+        {
+            log.line("The deployment's pushProtocol setting is neither 5 nor 3.1.1; push messages are off.");
             return;
         }
         // A broker that answers registrations itself takes them at the device address.
@@ -129,7 +135,7 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
                 trying = (registration == broker ? "The push service" : "The push registration", registration.host, registration.port);
                 // A client of its own, whose closing cannot reach the device connection's handlers after it is gone.
                 using var registering = new MqttClientFactory().CreateMqttClient();
-                own = await PushRegistration.register(registering, registration.host, registration.port, deployment["pushUser"], deployment["pushPassword"],
+                own = await PushRegistration.register(version, registering, registration.host, registration.port, deployment["pushUser"], deployment["pushPassword"],
                     PushRegistration.newPassword(), timings, stopping.Token);
                 credentials.save(own);
             }
@@ -138,9 +144,8 @@ internal sealed class MqttPushClient : IAsyncDisposable, IDisposable
             // A kept session sends what waited for this device as soon as the broker accepts the connection, before
             // the subscriptions below are answered.
             messageTopic = MqttPushProtocol.to(own.login);
-            var options = PushRegistration.connection(broker.host, broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login), timings,
-                keepSession: true);
-            var connected = await PushSteps.within(timings.connect, "it did not answer the connection", stopping.Token, t => client.ConnectAsync(options, t));
+            var connected = await PushSteps.connect(client, version, timings, stopping.Token, protocol => PushRegistration.connection(broker.host, broker.port,
+                own.login, own.password, PushRegistration.deviceClientId(own.password), timings, keepSession: true, protocol: protocol));
             if (connected.ResultCode is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized)
             {
                 // The service no longer knows this login (it lost its records, or the login was withdrawn): the next try registers anew.

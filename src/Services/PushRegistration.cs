@@ -26,8 +26,22 @@ public static class PushRegistration
     /// <summary>A fresh random client id for one registration.</summary>
     public static string registrationClientId() => ClientIdPrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
-    /// <summary>The client id a device connects with under its own login.</summary>
-    public static string deviceClientId(string login) => ClientIdPrefix + login;
+    static readonly byte[] clientIdContext = Encoding.ASCII.GetBytes("pebblonia device client id\n");
+
+    /// <summary>
+    /// The client id a device connects with under its own login, worked out from its password: a broker that lets a
+    /// new connection with a client id close the one that has it (RabbitMQ, NATS) then lets only the device itself
+    /// close its connection, because nobody else can learn the id. It has a login's form after the prefix (any
+    /// broker of ours refuses that form to everyone but devices), but it is not the device's login.
+    /// </summary>
+    public static string deviceClientId(string devicePassword)
+    {
+        byte[] given = Encoding.UTF8.GetBytes(devicePassword);
+        byte[] text = [.. clientIdContext, .. given];
+        byte[] hash = SHA256.HashData(text);
+        CryptographicOperations.ZeroMemory(text);
+        return ClientIdPrefix + "device-" + Convert.ToHexStringLower(hash.AsSpan(0, 16));
+    }
 
     /// <summary>A new device password: 32 random bytes as hex.</summary>
     public static string newPassword() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
@@ -37,34 +51,45 @@ public static class PushRegistration
 
     /// <summary>
     /// The connection options the game uses for both steps: TLS unless the broker is on this machine, the packet size
-    /// limit, MQTT 5; a clean start for a registration, and for a device's own login (<paramref name="keepSession"/>)
-    /// a session the broker keeps while the device is away, so messages sent meanwhile reach it when it is back.
+    /// limit, MQTT 5 unless <paramref name="protocol"/> says 3.1.1; a clean start for a registration, and for a
+    /// device's own login (<paramref name="keepSession"/>) a session the broker keeps while the device is away, so
+    /// messages sent meanwhile reach it when it is back. Over 3.1.1 the broker decides how long it keeps a session, and
+    /// the packet limit is not announced (the limit on the connection still cuts off a larger packet).
     /// </summary>
     public static MqttClientOptions connection(string host, int port, string user, string password, string clientId, PushTimings? timings = null,
-        bool keepSession = false) =>
-        new MqttClientOptionsBuilder()
+        bool keepSession = false, MqttProtocolVersion protocol = MqttProtocolVersion.V500)
+    {
+        var options = new MqttClientOptionsBuilder()
             .WithTcpServer(host, port)
             // A password never crosses a network in the clear: only a broker on this machine goes without TLS.
             .WithStreamProvider(new MqttLimitedStreams(host, useTls: !MqttBrokerAddress.isLoopback(host)))
             .WithCredentials(user, password)
             .WithClientId(clientId)
-            .WithProtocolVersion(MqttProtocolVersion.V500)
+            .WithProtocolVersion(protocol)
             .WithCleanStart(!keepSession)
-            .WithSessionExpiryInterval(keepSession ? (uint)keptFor.TotalSeconds : 0)
             .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
-            .WithTimeout((timings ?? PushTimings.standard).answer)
-            // A broker that keeps to the protocol drops larger messages for this device; one that sends them anyway
-            // is cut off by the limit on the connection.
-            .WithMaximumPacketSize(MqttPacketLimit.MaxPacketBytes)
-            .Build();
+            .WithTimeout((timings ?? PushTimings.standard).answer);
+        if (protocol == MqttProtocolVersion.V500)
+            options = options.WithSessionExpiryInterval(keepSession ? (uint)keptFor.TotalSeconds : 0)
+                // A broker that keeps to the protocol drops larger messages for this device; one that sends them anyway
+                // is cut off by the limit on the connection.
+                .WithMaximumPacketSize(MqttPacketLimit.MaxPacketBytes);
+        return options.Build();
+    }
 
     /// <summary>
     /// Registers one device on a client that is not connected: connects with the registration login, asks for a login
     /// for <paramref name="devicePassword"/>, and disconnects. Each step waits at most its time in
     /// <paramref name="timings"/>; one that gets no answer throws a <see cref="TimeoutException"/> saying what did not come,
-    /// a refusal throws an <see cref="InvalidOperationException"/> saying how.
+    /// a refusal throws an <see cref="InvalidOperationException"/> saying how. It speaks <paramref name="protocol"/>, and 3.1.1
+    /// when the broker refuses MQTT 5.
     /// </summary>
     public static async Task<PushCredentials> register(IMqttClient client, string host, int port, string user, string password,
+        string devicePassword, PushTimings? timings = null, CancellationToken stopping = default, MqttProtocolVersion protocol = MqttProtocolVersion.V500) =>
+        await register(MqttVersion.starting(protocol), client, host, port, user, password, devicePassword, timings, stopping);
+
+    /// <summary>The same in the version a client speaks (which a broker refusing MQTT 5 changes to 3.1.1).</summary>
+    internal static async Task<PushCredentials> register(MqttVersion version, IMqttClient client, string host, int port, string user, string password,
         string devicePassword, PushTimings? timings = null, CancellationToken stopping = default)
     {
         var t = timings ?? PushTimings.standard;
@@ -80,8 +105,8 @@ public static class PushRegistration
         client.ApplicationMessageReceivedAsync += heard;
         try
         {
-            var connected = await PushSteps.within(t.connect, "it did not answer the connection", stopping,
-                c => client.ConnectAsync(connection(host, port, user, password, clientId, t), c));
+            var connected = await PushSteps.connect(client, version, t, stopping,
+                protocol => connection(host, port, user, password, clientId, t, protocol: protocol));
             if (connected.ResultCode != MqttClientConnectResultCode.Success)
                 throw new InvalidOperationException(connected.ResultCode is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized
                     ? "it refused the registration login" : $"it refused the connection: {connected.ResultCode}");
@@ -122,6 +147,11 @@ static class PushSteps
             throw new TimeoutException(FormattableString.Invariant($"{what} within {limit.TotalSeconds:0.###} s"));
         }
     }
+
+    /// <summary>Connects with the options for the version the client speaks (3.1.1 once the broker refused 5), in time.</summary>
+    public static Task<MqttClientConnectResult> connect(IMqttClient client, MqttVersion version, PushTimings timings, CancellationToken stopping,
+        Func<MqttProtocolVersion, MqttClientOptions> options) =>
+        version.connect(protocol => within(timings.connect, "it did not answer the connection", stopping, t => client.ConnectAsync(options(protocol), t)));
 
     public static async Task subscribe(IMqttClient client, PushTimings timings, CancellationToken stopping, params string[] topics)
     {

@@ -189,8 +189,8 @@ public class PushBrokerTests : IAsyncLifetime
 
         // Knowing the login is no use without the password, which only the asker and the service had.
         foreach (var guess in new[] { o.registerPassword, "", login })
-            Assert.Equal(MqttClientConnectResultCode.BadUserNameOrPassword, await PushTestDevice.tryConnect(services, login, guess, PushTopics.deviceClientId(login)));
-        Assert.Equal(MqttClientConnectResultCode.Success, await PushTestDevice.tryConnect(services, login, secret, PushTopics.deviceClientId(login)));
+            Assert.Equal(MqttClientConnectResultCode.BadUserNameOrPassword, await PushTestDevice.tryConnect(services, login, guess, PushTopics.deviceClientId(guess)));
+        Assert.Equal(MqttClientConnectResultCode.Success, await PushTestDevice.tryConnect(services, login, secret, PushTopics.deviceClientId(secret)));
     }
 
     [Fact]

@@ -234,6 +234,19 @@ public class PushMessageTests
     }
 
     [Theory]
+    [InlineData("4")]
+    [InlineData("3.1")]
+    [InlineData("MQTT 5")]
+    public async Task a_protocol_setting_other_than_5_or_3_1_1_turns_push_off_with_one_line(string protocol)
+    {
+        var log = new Log(record: true);
+        await using var client = new MqttPushClient(DeploymentSettings.offline.with(("pushBroker", "127.0.0.1:18830"), ("pushProtocol", protocol)),
+            new PushEvents(new MainThread()), log);
+        client.start();
+        Assert.Equal(["The deployment's pushProtocol setting is neither 5 nor 3.1.1; push messages are off."], log.lines);
+    }
+
+    [Theory]
     [InlineData("127.0.0.1:18830", "127.0.0.1", 18830)]
     [InlineData(" localhost:1 ", "localhost", 1)]
     [InlineData("[::1]:65535", "::1", 65535)]

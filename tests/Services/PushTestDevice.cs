@@ -52,7 +52,7 @@ sealed class PushTestDevice : IAsyncDisposable
         var own = await PushRegistration.register(device.client, "127.0.0.1", registrationPort, user, password, PushRegistration.newPassword());
         device.token = own.login;
         device.password = own.password;
-        device.clientId = PushRegistration.deviceClientId(own.login);
+        device.clientId = PushRegistration.deviceClientId(own.password);
         Assert.Equal(MqttClientConnectResultCode.Success, await device.connect(devicePort, own.login, own.password));
         Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.to(device.token)));
         Assert.Equal(MqttClientSubscribeResultCode.GrantedQoS1, await device.subscribe(PushTopics.Everyone));

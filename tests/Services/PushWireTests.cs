@@ -69,7 +69,11 @@ public class PushWireTests
         Assert.Equal(login, told);
         // Both sides build the same topics and client ids from it.
         Assert.Equal(PushTopics.to(login), MqttPushProtocol.to(login));
-        Assert.Equal(PushTopics.deviceClientId(login), PushRegistration.deviceClientId(login));
+        Assert.Equal(PushTopics.deviceClientId(password), PushRegistration.deviceClientId(password));
+        // A device's client id comes from its password alone: knowing its login tells nobody the id.
+        Assert.True(PushTopics.isClientId(PushRegistration.deviceClientId(password)));
+        Assert.NotEqual(PushTopics.deviceClientId(PushRegistration.newPassword()), PushTopics.deviceClientId(password));
+        Assert.DoesNotContain(login, PushRegistration.deviceClientId(password));
         string clientId = PushRegistration.registrationClientId();
         Assert.True(PushTopics.isClientId(clientId));
         Assert.Equal(PushTopics.register(clientId), MqttPushProtocol.register(clientId));

@@ -68,7 +68,7 @@ static class RegistrationFlood
             {
                 var own = await PushRegistration.register(client, "127.0.0.1", broker.registrationPort, logins.registerUser, logins.registerPassword, PushRegistration.newPassword());
                 took.Add(one.Elapsed);
-                Assert.Equal(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, own.login, own.password, PushRegistration.deviceClientId(own.login))).code);
+                Assert.Equal(MqttClientConnectResultCode.Success, (await PushTestDevice.attempt(broker.port, own.login, own.password, PushRegistration.deviceClientId(own.password))).code);
             }
             catch (Exception e) when (e is TimeoutException or InvalidOperationException or MQTTnet.Exceptions.MqttCommunicationException)
             {

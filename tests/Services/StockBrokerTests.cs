@@ -305,7 +305,7 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Matches("""^\{"from":"Teacher","data":\{\},"id":"[0-9a-f]{32}"\}$""", Assert.Single(phone.payloadsOn(PushTopics.to(phone.token))));
     }
 
-    static (HeadlessHost game, PushEvents push, List<PushMessage> received, List<string> tokens) listeningGame()
+    internal static (HeadlessHost game, PushEvents push, List<PushMessage> received, List<string> tokens) listeningGame()
     {
         var mainThread = new MainThread();
         var push = new PushEvents(mainThread);
@@ -317,6 +317,6 @@ public sealed class StockBrokerTests(Xunit.Abstractions.ITestOutputHelper output
         return (game, push, received, tokens);
     }
 
-    static Task until(HeadlessHost game, Func<bool> condition, string what) =>
+    internal static Task until(HeadlessHost game, Func<bool> condition, string what) =>
         Wait.until(() => { game.frames(); return condition(); }, what + "; the log:\n" + string.Join("\n", game.logLines));
 }

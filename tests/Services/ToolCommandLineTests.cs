@@ -13,7 +13,7 @@ public sealed class ToolCommandLineTests
         { ["--devices", "0"], "'--devices 0' is not understood here" },
         { ["--broker", "nowhere:"], "'--broker nowhere:' is not understood here" },
         { ["--speed", "9"], "'--speed 9' is not understood here" },
-        { ["--mqtt", "3.1.1"], "--mqtt 3.1.1 needs --logins: the game registers over MQTT 5" },
+        { ["--mqtt", "4"], "'--mqtt 4' is not understood here" },
     };
 
     [Theory]

@@ -10,9 +10,9 @@ public sealed record LoadOptions
     public const string Usage = """
         Usage: PushLoad [--devices N] [--broker HOST:PORT]... [--registration-port N] [--broker-pid PID]...
                         [--concurrency N] [--wait SECONDS] [--register-user U --register-password P]
-                        [--sender-user U --sender-password P] [--logins FILE --mqtt 5|3.1.1] [--rejoin N]
+                        [--sender-user U --sender-password P] [--logins FILE] [--mqtt 5|3.1.1] [--rejoin N]
           Connects N devices to the push service (spread over the device listeners given, 127.0.0.1:1883 unless
-          given), registers each through the token service on the registration listener (1884 unless given),
+          given), registers each through the token service on the registration listener (the device port unless given),
           sends one message to each and one to everyone, and prints what arrived, how fast, and the broker's
           memory (the resident memory of the processes given). With --logins, devices take the logins of FILE
           ("login password" lines, made beforehand) instead of registering, over MQTT 5 or 3.1.1. With --rejoin,
@@ -21,7 +21,8 @@ public sealed record LoadOptions
 
     public int devices { get; init; } = 100;
     public IReadOnlyList<(string host, int port)> brokers { get; init; } = [("127.0.0.1", 1883)];
-    public int registrationPort { get; init; } = 1884;
+    /// <summary>The registration listener on every broker; none means each broker's device port (a cluster node takes both).</summary>
+    public int? registrationPort { get; init; }
     public MqttProtocolVersion protocol { get; init; } = MqttProtocolVersion.V500;
 
     /// <summary>Logins made beforehand, for a broker without the token service's plugin; null to register each device.</summary>
@@ -45,7 +46,7 @@ public sealed record LoadOptions
 
     /// <summary>The broker's listeners; on a broker without a registration listener the sender uses the device listener.</summary>
     public IReadOnlyList<BrokerEndpoint> endpoints =>
-        [.. brokers.Select(b => new BrokerEndpoint(b.host, b.port, loginsFile is null ? registrationPort : b.port, protocol))];
+        [.. brokers.Select(b => new BrokerEndpoint(b.host, b.port, loginsFile is null ? registrationPort ?? b.port : b.port, protocol))];
 
     public Registration registration => loginsFile is null
         ? new OwnLoginRegistration(registerUser, registerPassword)
@@ -77,11 +78,6 @@ public sealed record LoadOptions
         };
         if (!FlagLoop.run(args, 0, take, out problem)) return null;
         if (brokers.Count > 0) o = o with { brokers = brokers };
-        if (o.protocol != MqttProtocolVersion.V500 && o.loginsFile is null)
-        {
-            problem = "--mqtt 3.1.1 needs --logins: the game registers over MQTT 5";
-            return null;
-        }
         problem = "";
         return o with { brokerPids = pids };
     }

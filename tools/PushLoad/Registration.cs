@@ -36,9 +36,10 @@ public sealed class OwnLoginRegistration(string registerUser, string registerPas
     public override async Task<string> join(Device device, BrokerEndpoint broker, CancellationToken cancel)
     {
         var login = await Step.run("registering", () => PushRegistration.register(device.client, broker.host, broker.registrationPort,
-            registerUser, registerPassword, PushRegistration.newPassword(), stopping: cancel));
+            registerUser, registerPassword, PushRegistration.newPassword(), stopping: cancel, protocol: broker.protocol));
         device.token = login.login;
-        var options = PushRegistration.connection(broker.host, broker.port, login.login, login.password, PushRegistration.deviceClientId(login.login));
+        var options = PushRegistration.connection(broker.host, broker.port, login.login, login.password, PushRegistration.deviceClientId(login.password),
+            keepSession: true, protocol: broker.protocol);
         return await listen(device, options, login.login, cancel);
     }
 }
@@ -46,22 +47,16 @@ public sealed class OwnLoginRegistration(string registerUser, string registerPas
 /// <summary>
 /// For a broker without mosquitto's dynamic security plugin, whose device logins were made beforehand (as a token
 /// service would make them through that broker's own interface): device N takes login N and connects with it as the
-/// game does after registering. MQTT 3.1.1 here, for a broker that speaks nothing newer.
+/// game does after registering, over MQTT 5 or 3.1.1.
 /// </summary>
 public sealed class MadeLoginRegistration(IReadOnlyList<PushCredentials> logins) : Registration
 {
     public override Task<string> join(Device device, BrokerEndpoint broker, CancellationToken cancel)
     {
         var login = logins[device.index];
-        var options = new MqttClientOptionsBuilder()
-            .WithTcpServer(broker.host, broker.port)
-            .WithCredentials(login.login, login.password)
-            .WithClientId(PushRegistration.deviceClientId(login.login))
-            .WithProtocolVersion(broker.protocol)
-            .WithCleanSession(true)
-            .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
-            .WithTimeout(TimeSpan.FromSeconds(10))
-            .Build();
+        // As the game connects: a kept session under the client id its password gives.
+        var options = PushRegistration.connection(broker.host, broker.port, login.login, login.password, PushRegistration.deviceClientId(login.password),
+            keepSession: true, protocol: broker.protocol);
         return listen(device, options, login.login, cancel);
     }
 

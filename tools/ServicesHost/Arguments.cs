@@ -9,9 +9,10 @@ sealed class Arguments
               Serves HTTP and push messages on 127.0.0.1 until Ctrl+C (ports 18080 and 18830 unless given).
           ServicesHost send --from NAME [--to TOKEN] [--data key=value]... [--mqtt-port N] [--sender-password P]
               Sends one push message to the device with that token (its login), or to every device.
-          ServicesHost tokens --key-file PATH [--mqtt-port N] [--tokens-password P]
+          ServicesHost tokens --key-file PATH [--mqtt-port N] [--tokens-password P] [--auth-http-port N --sender-password P]
               Answers each device that registers on a stock broker run with tools/mosquitto with its login
               (connecting to its device listener, port 1883 unless given; PATH is the broker's device login key).
+              With --auth-http-port, also answers RabbitMQ's HTTP auth backend there (tools/push-load-rabbitmq.sh).
         """;
 
     public HostOptions options { get; private set; } = new();
@@ -19,6 +20,7 @@ sealed class Arguments
     public bool tokens { get; private set; }
     public string tokensPassword { get; private set; } = TokenService.DefaultPassword;
     public string? keyFile { get; private set; }
+    public int? authHttpPort { get; private set; }
     public string? from { get; private set; }
     public string? to { get; private set; }
     public Dictionary<string, string> data { get; } = new(StringComparer.Ordinal);
@@ -45,10 +47,11 @@ sealed class Arguments
             {
                 case "--tokens-password" when a.tokens: a.tokensPassword = value; return true;
                 case "--key-file" when a.tokens: a.keyFile = value; return true;
+                case "--auth-http-port" when a.tokens && isPort(value): a.authHttpPort = int.Parse(value); return true;
                 case "--http-port" when !a.send && !a.tokens && isPort(value): a.options = a.options with { httpPort = int.Parse(value) }; return true;
                 case "--mqtt-port" when isPort(value): a.options = a.options with { mqttPort = int.Parse(value) }; return true;
                 case "--version" when !a.send && !a.tokens: a.options = a.options with { version = value }; return true;
-                case "--sender-password" when !a.tokens: a.options = a.options with { senderPassword = value }; return true;
+                case "--sender-password": a.options = a.options with { senderPassword = value }; return true;
                 case "--from" when a.send: a.from = value; return true;
                 case "--to" when a.send: a.to = value; return true;
                 case "--data" when a.send && value.IndexOf('=') > 0: a.data[value[..value.IndexOf('=')]] = value[(value.IndexOf('=') + 1)..]; return true;

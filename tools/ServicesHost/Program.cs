@@ -13,21 +13,30 @@ static async Task<int> answerTokens(Arguments arguments)
     using var stop = new CancellationTokenSource();
     using var stopped = whenStopped(stop);
     TokenService service;
+    BrokerAuthHttp? auth = null;
     try
     {
-        service = await TokenService.start(arguments.options.mqttPort, DeviceLogins.fromFile(arguments.keyFile!), password: arguments.tokensPassword,
+        var logins = DeviceLogins.fromFile(arguments.keyFile!);
+        // First: a broker that asks it checks the token service's own login through it.
+        if (arguments.authHttpPort is int authPort)
+            auth = await BrokerAuthHttp.start(authPort, new BrokerAuthHttp.Logins(logins, arguments.options.registerUser, arguments.options.registerPassword,
+                arguments.options.senderUser, arguments.options.senderPassword, TokenService.DefaultUser, arguments.tokensPassword));
+        service = await TokenService.start(arguments.options.mqttPort, logins, password: arguments.tokensPassword,
             log: Console.Error, stop: stop.Token);
     }
     catch (OperationCanceledException)
     {
+        if (auth is not null) await auth.DisposeAsync();
         return 0;
     }
     catch (Exception e) when (e is not OutOfMemoryException)
     {
         Console.Error.WriteLine($"The token service could not start: {e.Message}");
+        if (auth is not null) await auth.DisposeAsync();
         return 1;
     }
     await using var running = service;
+    await using var answering = auth;
     Console.WriteLine($"Answering registrations on the broker at 127.0.0.1:{arguments.options.mqttPort}. Press Ctrl+C to stop.");
     await untilStopped(stop.Token);
     return 0;

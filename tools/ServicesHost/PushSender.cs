@@ -16,14 +16,17 @@ public static class PushSender
         string from, IReadOnlyDictionary<string, string>? data = null, string? toToken = null, CancellationToken cancel = default, string? id = null)
     {
         using var client = new MqttClientFactory().CreateMqttClient();
-        var options = new MqttClientOptionsBuilder()
+        string clientId = PushTopics.ClientIdPrefix + "sender-" + Guid.NewGuid().ToString("N");
+        MqttClientOptions options(MqttProtocolVersion protocol) => new MqttClientOptionsBuilder()
             .WithTcpServer("127.0.0.1", port)
             .WithCredentials(user, password)
-            .WithClientId(PushTopics.ClientIdPrefix + "sender-" + Guid.NewGuid().ToString("N"))
-            .WithProtocolVersion(MqttProtocolVersion.V500)
+            .WithClientId(clientId)
+            .WithProtocolVersion(protocol)
             .WithTimeout(TimeSpan.FromSeconds(5))
             .Build();
-        var connected = await client.ConnectAsync(options, cancel);
+        // MQTT 5, or 3.1.1 on a broker that refuses 5 (a 3.1.1 acknowledgement never says that no device listens).
+        var version = Pebblonia.Services.MqttVersion.newest();
+        var connected = await version.connect(protocol => client.ConnectAsync(options(protocol), cancel));
         if (connected.ResultCode != MqttClientConnectResultCode.Success)
             throw new InvalidOperationException($"the push service refused the connection ({connected.ResultCode})");
         var message = new MqttApplicationMessageBuilder()

@@ -61,8 +61,7 @@ sealed class PushService(HostOptions options)
     public bool isListening(string login)
     {
         lock (gate)
-            return connected.TryGetValue(PushTopics.deviceClientId(login), out var c) && c.login == login
-                && c.topics.Contains(PushTopics.to(login)) && c.topics.Contains(PushTopics.Everyone);
+            return connected.Values.Any(c => c.login == login && c.topics.Contains(PushTopics.to(login)) && c.topics.Contains(PushTopics.Everyone));
     }
 
     /// <summary>Sends as the service itself, bypassing the sender credential (for the host's own callers).</summary>
@@ -79,7 +78,7 @@ sealed class PushService(HostOptions options)
         var role = roleOf(e.UserName, e.Password);
         if (role is null) e.ReasonCode = MqttConnectReasonCode.BadUserNameOrPassword;
         else if (!PushTopics.isClientId(e.ClientId)) e.ReasonCode = MqttConnectReasonCode.ClientIdentifierNotValid;
-        else if (!mayUse(e.ClientId, e.UserName!, role.Value)) e.ReasonCode = MqttConnectReasonCode.NotAuthorized;
+        else if (!mayUse(e.ClientId, e.UserName!, e.Password, role.Value)) e.ReasonCode = MqttConnectReasonCode.NotAuthorized;
         else
         {
             e.SessionItems[LoginKey] = e.UserName!;
@@ -90,15 +89,15 @@ sealed class PushService(HostOptions options)
         return Task.CompletedTask;
     }
 
-    // A device connects only under the client id of its own login, and nobody else may use that one; a client id that
+    // A device connects only under the client id its password gives, which nobody else can learn; a client id that
     // is connected under another login is refused rather than taken over, so no connection can close another's.
-    bool mayUse(string clientId, string login, Role role)
+    bool mayUse(string clientId, string login, string? password, Role role)
     {
         lock (gate)
         {
             if (connected.TryGetValue(clientId, out var holder) && holder.login != login) return false;
-            if (role == Role.device) return clientId == PushTopics.deviceClientId(login);
-            // A device's client id is for its own login only, connected or not.
+            if (role == Role.device) return clientId == PushTopics.deviceClientId(password ?? "");
+            // The form of a device's client id is for devices only, connected or not.
             return !PushTopics.isLogin(clientId[PushTopics.ClientIdPrefix.Length..]);
         }
     }

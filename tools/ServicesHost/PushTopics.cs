@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 
 namespace Pebblonia.ServicesHost;
 
@@ -25,8 +26,12 @@ public static class PushTopics
     /// <summary>Messages for every device.</summary>
     public const string Everyone = Root + "everyone";
 
-    /// <summary>The client id a device connects with under its own login.</summary>
-    public static string deviceClientId(string login) => ClientIdPrefix + login;
+    /// <summary>
+    /// The client id a device connects with under its own login, worked out from its password as the game's client
+    /// does (src/Services/PushRegistration.cs): nobody without the password can learn it.
+    /// </summary>
+    public static string deviceClientId(string devicePassword) =>
+        ClientIdPrefix + "device-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("pebblonia device client id\n" + devicePassword)).AsSpan(0, 16));
 
     /// <summary>A new device login: "device-" and 32 random hex digits.</summary>
     public static string newLogin() => "device-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));

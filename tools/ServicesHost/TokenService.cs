@@ -23,7 +23,9 @@ public sealed class TokenService : IAsyncDisposable
     static readonly TimeSpan longestRetry = TimeSpan.FromSeconds(5);
 
     readonly IMqttClient client = new MqttClientFactory().CreateMqttClient();
-    readonly MqttClientOptions options;
+    readonly Func<MqttProtocolVersion, MqttClientOptions> options;
+    /// <summary>MQTT 5, or 3.1.1 from the first time the broker refuses 5 (RabbitMQ before 3.13, NATS).</summary>
+    readonly Pebblonia.Services.MqttVersion version = Pebblonia.Services.MqttVersion.newest();
     readonly DeviceLogins logins;
     readonly RegistrationQueue queue = new(Waiting);
     readonly CancellationTokenSource stopping = new();
@@ -34,19 +36,24 @@ public sealed class TokenService : IAsyncDisposable
     TokenService(string host, int port, DeviceLogins logins, string user, string password)
     {
         this.logins = logins;
-        options = new MqttClientOptionsBuilder()
+        // The broker requires every chosen client id to start so; on the device listener it then uses the login instead.
+        // Elsewhere it is random, so no one can learn it and close the service's connection.
+        clientId = PushTopics.ClientIdPrefix + "tokens-" + Guid.NewGuid().ToString("N");
+        options = protocol => new MqttClientOptionsBuilder()
             .WithTcpServer(host, port)
             .WithCredentials(user, password)
-            // The broker requires every chosen client id to start so; on the device listener it then uses the login instead.
-            .WithClientId(PushTopics.ClientIdPrefix + "tokens-" + Guid.NewGuid().ToString("N"))
-            .WithProtocolVersion(MqttProtocolVersion.V500)
+            .WithClientId(clientId)
+            .WithProtocolVersion(protocol)
             .WithTimeout(TimeSpan.FromSeconds(10))
             .Build();
         client.ApplicationMessageReceivedAsync += heard;
     }
 
     /// <summary>The client id it asks for; the device listener uses its login instead.</summary>
-    public string clientId => options.ClientId;
+    public string clientId { get; }
+
+    /// <summary>The MQTT version it speaks now.</summary>
+    public MqttProtocolVersion protocol => version.current;
 
     /// <summary>How often it has connected: more than once only when its connection was closed.</summary>
     public int connections => Volatile.Read(ref connectionCount);
@@ -96,7 +103,7 @@ public sealed class TokenService : IAsyncDisposable
 
     async Task connect()
     {
-        var connected = await client.ConnectAsync(options, stopping.Token);
+        var connected = await version.connect(protocol => client.ConnectAsync(options(protocol), stopping.Token));
         if (connected.ResultCode != MqttClientConnectResultCode.Success)
             throw new InvalidOperationException($"the broker refused the token service ({connected.ResultCode})");
         Interlocked.Increment(ref connectionCount);
