@@ -52,6 +52,9 @@ scene_now() { awk '$3 == "trace" && $4 == "scene" { s = $5 } END { print s }' "$
 # waits until the scene of that name is open, and the moment after a change in which presses do not count yet
 in_scene() { for _ in $(seq 150); do [ "$(scene_now)" = "$1" ] && { sleep 0.35; return 0; }; sleep 0.1; done; return 1; }
 # waits a moment, then checks that the scene of that name is still the one open
+# within SEC COMMAND...: whether the command comes true within SEC seconds (a voice waits its turn before it plays)
+within() { local end=$((SECONDS + $1)); shift; until "$@"; do ((SECONDS < end)) || return 1; sleep 0.1; done; }
+
 still_in() { sleep 1; [ "$(scene_now)" = "$1" ]; }
 # waits for a banner opened in the scene opened last: the menu's first frame fits the scene above the banner's
 # strip and traces its layout again, so only then may its buttons be clicked

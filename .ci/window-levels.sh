@@ -59,7 +59,7 @@ for word in cat dog fish; do
   drag_onto "pieces/$word" "targets/$word/slot" 12 -9 "Level1, second visit: $word snaps onto its card"
 done
 sleep 1
-check "Level1, second visit: the celebration cheers" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
+check "Level1, second visit: the celebration cheers" within 6 grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
 import -window root "$out/Level1-finished-on-the-second-visit.png"
 stop
 
@@ -67,14 +67,12 @@ start Moves
 play Moves wave swim sing dance cry clap
 # Pieces still wait: the ribbon asks for them, and the cheer waits for the last one.
 invite=$(python3 tools/scenes/content.py invite-clip)
-sleep 2   # the invitation waits for the last word to be said
-check "Moves: the ribbon asks for the last pieces" grep -q "trace sound winPanel sounds/$invite" "$log"
+check "Moves: the ribbon asks for the last pieces" within 6 grep -q "trace sound winPanel sounds/$invite" "$log"
 check "Moves: and does not cheer yet" bash -c "! grep -q 'trace sound winPanel sounds/well_done.wav' '$log'"
 import -window root "$out/Moves-asks-for-the-last-piece.png"
 # The celebration leaves the level in play: the piece its watcher does not test still goes onto its card.
 drag_onto pieces/climb targets/climb/slot 12 -9 "Moves: with the celebration up, climb still snaps onto its card"
-sleep 2.5   # the cheer waits for the word "climb" to be said
-check "Moves: the last piece brings the cheer" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
+check "Moves: the last piece brings the cheer" within 6 grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
 import -window root "$out/Moves-finished.png"
 click winPanel/menu
 check "Moves: the celebration's Menu leads back to the menu" in_scene main
@@ -229,7 +227,7 @@ for level in "${levels[@]}"; do
   scene=$1; shift
   start "$scene"
   play "$scene" "$@"
-  check "$scene: the whole level placed, the celebration cheers" grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
+  check "$scene: the whole level placed, the celebration cheers" within 6 grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
   stop
 done
 
@@ -260,11 +258,12 @@ stop
 
 # A matching scene: every shape onto its outline shows the win display.
 start Match1
-for shape in red_circle orange_square red_triangle star red_heart; do
+mapfile -t shapes < <(python3 -c 'import json, sys; print(*(c["name"] for n in json.load(open(sys.argv[1]))["nodes"] if n["name"] == "shapes" for c in n["children"]), sep="\n")' assets/scenes/Match1.json)
+for shape in "${shapes[@]}"; do
   drag_onto "shapes/$shape" "outlines/$shape" 10 8 "Match1: the $shape lands on its outline"
 done
 sleep 1
-check "Match1: the win display appears" grep -q 'trace active winner/winDisplay on' "$log"
+check "Match1: the win display appears" within 6 grep -q 'trace active winner/winDisplay on' "$log"
 import -window root "$out/Match1-won.png"
 stop
 
