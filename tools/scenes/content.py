@@ -91,6 +91,9 @@ GROUPS = [
          items=[("ball", "ball", "ball"), ("kite", "kite", "kite"), ("teddy bear", "teddy_bear", "teddy_bear")]),
     dict(group="L8", scene="Transport", target="card",
          items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
+    # after the car, the bus and the train: what flies and what a child rides
+    dict(group="go2", scene="Transport2", target="card",
+         items=[("plane", "airplane", "plane"), ("bike", "bicycle", "bike")]),
     dict(group="toy2", scene="Toys2", target="card",
          items=[("yo-yo", "yo_yo", "yo_yo"), ("puzzle", "puzzle", "puzzle"), ("drum", "drum", "drum"),
                 ("balloon", "balloon", "balloon"), ("robot", "robot", "robot")]),
@@ -115,6 +118,9 @@ GROUPS = [
                 ("window", "window", "window"), ("sofa", "sofa", "sofa"), ("clock", "clock", "clock"),
                 ("key", "key", "key"), ("bath", "bathtub", "bath"), ("toothbrush", "toothbrush", "toothbrush"),
                 ("mirror", "mirror", "mirror")]),
+    # after the rooms' furniture, what is on the table and in front of the sofa
+    dict(group="home2", scene="Home2", target="card",
+         items=[("cup", "cup", "cup"), ("plate", "plate", "plate"), ("water", "water", "water"), ("TV", "tv", "tv")]),
     dict(group="s1_10", scene="Nature", target="card",
          items=[("tree", "tree", "tree"), ("flower", "flower", "flower"), ("leaf", "leaf", "leaf"),
                 ("moon", "moon", "moon"), ("star", "star", "star"), ("rainbow", "rainbow", "rainbow"),
@@ -141,12 +147,13 @@ HOMES = dict(scene="Level3",
 UNITS = [
     ["Level1", "Shapes", "Colours", "MoreColors", "Numbers", "Farm", "Zoo", "Fruit", "Letters", "Letters2"],
     ["Level2", "Feelings", "Actions", "Moves", "Family", "People", "Body"],
-    ["Level3", "Weather", "Weather2", "Clothes", "Toys", "Transport", "Toys2", "Sea", "Clothes2", "School", "Food",
-     "Home", "Nature"],
+    ["Level3", "Weather", "Weather2", "Clothes", "Toys", "Transport", "Transport2", "Toys2", "Sea", "Clothes2", "School", "Food",
+     "Home", "Home2", "Nature"],
 ]
 # What a level builds on: it comes after that level in its unit (the basic colors before more colors).
 BUILDS_ON = {"MoreColors": "Colours", "Letters2": "Letters", "Weather2": "Weather", "Toys2": "Toys",
-             "Clothes2": "Clothes", "Zoo": "Farm", "People": "Family"}
+             "Clothes2": "Clothes", "Zoo": "Farm", "People": "Family",
+             "Transport2": "Transport", "Home2": "Home"}
 # Each unit's name on the menu, for what its levels teach.
 UNIT_NAMES = ["First words", "All about me", "Around us"]
 
@@ -186,6 +193,8 @@ CARD_PAGES = [
                              ("sister", "sister"), ("grandma", "grandma"), ("grandpa", "grandpa")]),
     ("zoo", "At the zoo", [("monkey", "monkey"), ("elephant", "elephant"), ("bear", "bear"), ("bird", "bird")]),
     ("people", "People", [("boy", "boy"), ("teacher", "teacher")]),
+    ("flyRide", "Fly and ride", [("plane", "airplane"), ("bike", "bicycle")]),
+    ("atHome", "At home", [("cup", "cup"), ("plate", "plate"), ("water", "water"), ("TV", "tv")]),
 ]
 
 # The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,
@@ -307,6 +316,9 @@ PICTURE_SOURCES = {
     # the wild animals and the people outside the family
     "monkey": "noto:monkey", "elephant": "noto:elephant", "bear": "noto:bear",
     "boy": "noto:boy", "teacher": "noto:teacher",
+    # what flies and what a child rides; what is on the table and in front of the sofa
+    "airplane": "noto:airplane", "bicycle": "noto:bicycle", "cup": "noto:hot-beverage",
+    "plate": "noto:fork-and-knife-with-plate", "water": "noto:potable-water", "tv": "noto:television",
 }
 
 
@@ -406,12 +418,14 @@ INSTRUCTIONS = {
     "Clothes": PICTURE_TO_WORD,
     "Toys": "Drag each toy onto its word.",
     "Transport": PICTURE_TO_WORD,
+    "Transport2": PICTURE_TO_WORD,
     "Toys2": "Drag each toy onto its word.",
     "Sea": "Drag each sea animal onto its shadow.",
     "Clothes2": PICTURE_TO_WORD,
     "School": PICTURE_TO_WORD,
     "Food": PICTURE_TO_WORD,
     "Home": PICTURE_TO_WORD,
+    "Home2": PICTURE_TO_WORD,
     "Nature": PICTURE_TO_WORD,
 }
 
@@ -425,8 +439,8 @@ SORTS = {
     "Level2": "action", "Feelings": "feeling", "Actions": "action", "Moves": "action", "Family": "person", "People": "person",
     "Body": "body",
     "Level3": "thing", "Weather": "thing", "Weather2": "thing", "Clothes": "thing", "Toys": "thing",
-    "Transport": "thing", "Toys2": "thing", "Sea": "thing", "Clothes2": "thing", "School": "thing", "Food": "thing",
-    "Home": "thing", "Nature": "thing",
+    "Transport": "thing", "Transport2": "thing", "Toys2": "thing", "Sea": "thing", "Clothes2": "thing", "School": "thing", "Food": "thing",
+    "Home": "thing", "Home2": "thing", "Nature": "thing",
 }
 
 # Words that may never share a listening screen, each set with why: beside one another a child could take either
@@ -453,6 +467,8 @@ LOOK_ALIKE = [
     ("each a bird", ["bird", "duck", "chicken", "chick"]),
     ("a bear, and a toy one", ["bear", "teddy bear"]),
     ("a boy, and a boy of the family", ["boy", "brother"]),
+    ("a bike in each", ["bike", "ride a bike"]),
+    ("each a drink", ["cup", "water", "milk"]),
     ("a child's face and a grown-up's, drawn alike but for the hair", ["boy", "dad"]),
     ("a child's face and a grown-up's, drawn alike but for the hair", ["boy", "mom"]),
     ("orange animal faces with pointed ears", ["cat", "lion", "fox"]),
@@ -528,7 +544,7 @@ def clips():
 
 
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
-SPOKEN = {"clap_hands": "clap", "t_shirt": "T-shirt", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
+SPOKEN = {"clap_hands": "clap", "t_shirt": "T-shirt", "tv": "TV", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
           **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()},
           **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, INVITE_CLIP: INVITE,
           **{said_clip(screen): text for screen, text in SAID.items()}}

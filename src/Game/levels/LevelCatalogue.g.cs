@@ -73,6 +73,10 @@ public sealed class sky2_ob2 : DragPiece<sky2_ob2>;
 public sealed class sky2_ob3 : DragPiece<sky2_ob3>;
 public sealed class gc_sky2 : CompletionWatcher<gc_sky2>;
 
+public sealed class go2_ob1 : DragPiece<go2_ob1>;
+public sealed class go2_ob2 : DragPiece<go2_ob2>;
+public sealed class gc_go2 : CompletionWatcher<gc_go2>;
+
 public sealed class toy2_ob1 : DragPiece<toy2_ob1>;
 public sealed class toy2_ob2 : DragPiece<toy2_ob2>;
 public sealed class toy2_ob3 : DragPiece<toy2_ob3>;
@@ -88,10 +92,16 @@ public sealed class wear2_ob5 : DragPiece<wear2_ob5>;
 public sealed class wear2_ob6 : DragPiece<wear2_ob6>;
 public sealed class gc_wear2 : CompletionWatcher<gc_wear2>;
 
+public sealed class home2_ob1 : DragPiece<home2_ob1>;
+public sealed class home2_ob2 : DragPiece<home2_ob2>;
+public sealed class home2_ob3 : DragPiece<home2_ob3>;
+public sealed class home2_ob4 : DragPiece<home2_ob4>;
+public sealed class gc_home2 : CompletionWatcher<gc_home2>;
+
 public static partial class LevelCatalogue
 {
     /// <summary>The groups of the levels beyond the first catalogue, whose kinds follow its 136.</summary>
-    public static readonly IReadOnlyList<string> topicGroups = ["shape", "color2", "zoo", "abc2", "feel", "family", "people", "body", "sky2", "toy2", "wear2"];
+    public static readonly IReadOnlyList<string> topicGroups = ["shape", "color2", "zoo", "abc2", "feel", "family", "people", "body", "sky2", "go2", "toy2", "wear2", "home2"];
 
     /// <summary>Each group's kinds: target kind + "_B", the group's one effect, its word on press and snap.</summary>
     static PieceRow[] topicPieces() =>
@@ -149,6 +159,8 @@ public static partial class LevelCatalogue
         topic<sky2_ob1>("sky2"),
         topic<sky2_ob2>("sky2"),
         topic<sky2_ob3>("sky2"),
+        topic<go2_ob1>("go2"),
+        topic<go2_ob2>("go2"),
         topic<toy2_ob1>("toy2"),
         topic<toy2_ob2>("toy2"),
         topic<toy2_ob3>("toy2"),
@@ -160,6 +172,10 @@ public static partial class LevelCatalogue
         topic<wear2_ob4>("wear2"),
         topic<wear2_ob5>("wear2"),
         topic<wear2_ob6>("wear2"),
+        topic<home2_ob1>("home2"),
+        topic<home2_ob2>("home2"),
+        topic<home2_ob3>("home2"),
+        topic<home2_ob4>("home2"),
     ];
 
     /// <summary>Each group's watcher: it shows the panel win_GROUP once every kind of the group is placed.</summary>
@@ -174,7 +190,9 @@ public static partial class LevelCatalogue
         watcher<gc_people>("win_people", range("people", 1, 2)),
         watcher<gc_body>("win_body", range("body", 1, 9)),
         watcher<gc_sky2>("win_sky2", range("sky2", 1, 3)),
+        watcher<gc_go2>("win_go2", range("go2", 1, 2)),
         watcher<gc_toy2>("win_toy2", range("toy2", 1, 5)),
         watcher<gc_wear2>("win_wear2", range("wear2", 1, 6)),
+        watcher<gc_home2>("win_home2", range("home2", 1, 4)),
     ];
 }
