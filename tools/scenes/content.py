@@ -194,7 +194,7 @@ CARD_PAGES = [
     ("zoo", "At the zoo", [("monkey", "monkey"), ("elephant", "elephant"), ("bear", "bear"), ("bird", "bird")]),
     ("people", "People", [("boy", "boy"), ("teacher", "teacher")]),
     ("flyRide", "Fly and ride", [("plane", "airplane"), ("bike", "bicycle")]),
-    ("atHome", "At home", [("cup", "cup"), ("plate", "plate"), ("water", "water"), ("TV", "tv")]),
+    ("atHome", "At home", [("cup", "cup"), ("plate", "plate"), ("water", "water")]),
 ]
 
 # The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,
