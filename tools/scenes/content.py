@@ -120,7 +120,8 @@ GROUPS = [
                 ("mirror", "mirror", "mirror")]),
     # after the rooms' furniture, what is on the table and in front of the sofa
     dict(group="home2", scene="Home2", target="card",
-         items=[("cup", "cup", "cup"), ("plate", "plate", "plate"), ("water", "water", "water"), ("TV", "tv", "tv")]),
+         items=[("cup", "cup", "cup"), ("plate", "plate", "plate"), ("water", "water", "water"), ("table", "table_alone", "table"),
+                ("TV", "tv", "tv")]),
     dict(group="s1_10", scene="Nature", target="card",
          items=[("tree", "tree", "tree"), ("flower", "flower", "flower"), ("leaf", "leaf", "leaf"),
                 ("moon", "moon", "moon"), ("star", "star", "star"), ("rainbow", "rainbow", "rainbow"),
@@ -194,7 +195,7 @@ CARD_PAGES = [
     ("zoo", "At the zoo", [("monkey", "monkey"), ("elephant", "elephant"), ("bear", "bear"), ("bird", "bird")]),
     ("people", "People", [("boy", "boy"), ("teacher", "teacher")]),
     ("flyRide", "Fly and ride", [("plane", "airplane"), ("bike", "bicycle")]),
-    ("atHome", "At home", [("cup", "cup"), ("plate", "plate"), ("water", "water")]),
+    ("atHome", "At home", [("cup", "cup"), ("plate", "plate"), ("water", "water"), ("table", "table_alone")]),
 ]
 
 # The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,

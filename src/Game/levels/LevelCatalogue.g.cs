@@ -96,6 +96,7 @@ public sealed class home2_ob1 : DragPiece<home2_ob1>;
 public sealed class home2_ob2 : DragPiece<home2_ob2>;
 public sealed class home2_ob3 : DragPiece<home2_ob3>;
 public sealed class home2_ob4 : DragPiece<home2_ob4>;
+public sealed class home2_ob5 : DragPiece<home2_ob5>;
 public sealed class gc_home2 : CompletionWatcher<gc_home2>;
 
 public static partial class LevelCatalogue
@@ -176,6 +177,7 @@ public static partial class LevelCatalogue
         topic<home2_ob2>("home2"),
         topic<home2_ob3>("home2"),
         topic<home2_ob4>("home2"),
+        topic<home2_ob5>("home2"),
     ];
 
     /// <summary>Each group's watcher: it shows the panel win_GROUP once every kind of the group is placed.</summary>
@@ -193,6 +195,6 @@ public static partial class LevelCatalogue
         watcher<gc_go2>("win_go2", range("go2", 1, 2)),
         watcher<gc_toy2>("win_toy2", range("toy2", 1, 5)),
         watcher<gc_wear2>("win_wear2", range("wear2", 1, 6)),
-        watcher<gc_home2>("win_home2", range("home2", 1, 4)),
+        watcher<gc_home2>("win_home2", range("home2", 1, 5)),
     ];
 }
