@@ -32,6 +32,10 @@ GROUPS = [
                 ("sheep", "sheep", "sheep"), ("duck", "duck", "duck"), ("chicken", "chicken", "chicken"),
                 ("goat", "goat", "goat"), ("rabbit", "rabbit", "rabbit"), ("donkey", "donkey", "donkey"),
                 ("mouse", "mouse", "mouse"), ("frog", "frog", "frog"), ("chick", "chick", "chick")]),
+    # after the farm, the wild animals a child meets in picture books and at the zoo
+    dict(group="zoo", scene="Zoo", target="card",
+         items=[("monkey", "monkey", "monkey"), ("elephant", "elephant", "elephant"), ("bear", "bear", "bear"),
+                ("bird", "bird", "bird")]),
     dict(group="L7", scene="Fruit", target="shadow",
          items=[("grapes", "grapes", "grapes"), ("orange", "tangerine", "orange"), ("pear", "pear", "pear"),
                 ("cherries", "cherries", "cherries"), ("strawberry", "strawberry", "strawberry"),
@@ -69,6 +73,9 @@ GROUPS = [
     dict(group="family", scene="Family", target="card",
          items=[("mom", "mum", "mom"), ("dad", "dad", "dad"), ("baby", "baby", "baby"), ("brother", "brother", "brother"),
                 ("sister", "sister", "sister"), ("grandma", "grandma", "grandma"), ("grandpa", "grandpa", "grandpa")]),
+    # after the family, the people a child meets outside it
+    dict(group="people", scene="People", target="card",
+         items=[("boy", "boy", "boy"), ("teacher", "teacher", "teacher")]),
     dict(group="body", scene="Body", target="card",
          items=[("tooth", "tooth", "tooth"), ("eyes", "eyes", "eyes"), ("ear", "ear", "ear"), ("nose", "nose", "nose"),
                 ("mouth", "mouth", "mouth"), ("hand", "raised_hand", "hand"), ("tongue", "tongue", "tongue"), ("leg", "leg", "leg"),
@@ -84,6 +91,9 @@ GROUPS = [
          items=[("ball", "ball", "ball"), ("kite", "kite", "kite"), ("teddy bear", "teddy_bear", "teddy_bear")]),
     dict(group="L8", scene="Transport", target="card",
          items=[("car", "car", "car"), ("bus", "bus", "bus"), ("train", "train", "train"), ("boat", "sailboat", "boat")]),
+    # after the car, the bus and the train: what flies and what a child rides
+    dict(group="go2", scene="Transport2", target="card",
+         items=[("plane", "airplane", "plane"), ("bike", "bicycle", "bike")]),
     dict(group="toy2", scene="Toys2", target="card",
          items=[("yo-yo", "yo_yo", "yo_yo"), ("puzzle", "puzzle", "puzzle"), ("drum", "drum", "drum"),
                 ("balloon", "balloon", "balloon"), ("robot", "robot", "robot")]),
@@ -108,6 +118,10 @@ GROUPS = [
                 ("window", "window", "window"), ("sofa", "sofa", "sofa"), ("clock", "clock", "clock"),
                 ("key", "key", "key"), ("bath", "bathtub", "bath"), ("toothbrush", "toothbrush", "toothbrush"),
                 ("mirror", "mirror", "mirror")]),
+    # after the rooms' furniture, what is on the table and in front of the sofa
+    dict(group="home2", scene="Home2", target="card",
+         items=[("cup", "cup", "cup"), ("plate", "plate", "plate"), ("water", "water", "water"), ("table", "table_alone", "table"),
+                ("TV", "tv", "tv")]),
     dict(group="s1_10", scene="Nature", target="card",
          items=[("tree", "tree", "tree"), ("flower", "flower", "flower"), ("leaf", "leaf", "leaf"),
                 ("moon", "moon", "moon"), ("star", "star", "star"), ("rainbow", "rainbow", "rainbow"),
@@ -132,14 +146,15 @@ HOMES = dict(scene="Level3",
 # level celebrates the whole unit and leads back to the menu. So each unit opens with its fewest pieces: the homes
 # (two) open unit 3, the actions to do (four) unit 2.
 UNITS = [
-    ["Level1", "Shapes", "Colours", "MoreColors", "Numbers", "Farm", "Fruit", "Letters", "Letters2"],
-    ["Level2", "Feelings", "Actions", "Moves", "Family", "Body"],
-    ["Level3", "Weather", "Weather2", "Clothes", "Toys", "Transport", "Toys2", "Sea", "Clothes2", "School", "Food",
-     "Home", "Nature"],
+    ["Level1", "Shapes", "Colours", "MoreColors", "Numbers", "Farm", "Zoo", "Fruit", "Letters", "Letters2"],
+    ["Level2", "Feelings", "Actions", "Moves", "Family", "People", "Body"],
+    ["Level3", "Weather", "Weather2", "Clothes", "Toys", "Transport", "Transport2", "Toys2", "Sea", "Clothes2", "School", "Food",
+     "Home", "Home2", "Nature"],
 ]
 # What a level builds on: it comes after that level in its unit (the basic colors before more colors).
 BUILDS_ON = {"MoreColors": "Colours", "Letters2": "Letters", "Weather2": "Weather", "Toys2": "Toys",
-             "Clothes2": "Clothes"}
+             "Clothes2": "Clothes", "Zoo": "Farm", "People": "Family",
+             "Transport2": "Transport", "Home2": "Home"}
 # Each unit's name on the menu, for what its levels teach.
 UNIT_NAMES = ["First words", "All about me", "Around us"]
 
@@ -177,6 +192,10 @@ CARD_PAGES = [
                               ("tired", "tired")]),
     ("family", "My family", [("mom", "mum"), ("dad", "dad"), ("baby", "baby"), ("brother", "brother"),
                              ("sister", "sister"), ("grandma", "grandma"), ("grandpa", "grandpa")]),
+    ("zoo", "At the zoo", [("monkey", "monkey"), ("elephant", "elephant"), ("bear", "bear"), ("bird", "bird")]),
+    ("people", "People", [("boy", "boy"), ("teacher", "teacher")]),
+    ("flyRide", "Fly and ride", [("plane", "airplane"), ("bike", "bicycle")]),
+    ("atHome", "At home", [("cup", "cup"), ("plate", "plate"), ("water", "water"), ("table", "table_alone")]),
 ]
 
 # The matching scenes: shapes to drag onto their shadows, one scene per match-piece kind. Each item is (picture,
@@ -295,6 +314,12 @@ PICTURE_SOURCES = {
     "dress": "noto:dress", "socks": "noto:socks", "coat": "noto:coat", "jeans": "noto:jeans", "gloves": "noto:gloves",
     "scarf": "noto:scarf", "puzzle": "noto:puzzle-piece", "drum": "noto:drum", "balloon": "noto:balloon",
     "robot": "noto:robot", "wind": "svg:wind", "storm": "noto:cloud-with-lightning-and-rain",
+    # the wild animals and the people outside the family
+    "monkey": "noto:monkey", "elephant": "noto:elephant", "bear": "noto:bear",
+    "boy": "noto:boy", "teacher": "noto:teacher",
+    # what flies and what a child rides; what is on the table and in front of the sofa
+    "airplane": "noto:airplane", "bicycle": "noto:bicycle", "cup": "noto:hot-beverage",
+    "plate": "noto:fork-and-knife-with-plate", "water": "noto:potable-water", "tv": "noto:television",
 }
 
 
@@ -375,6 +400,7 @@ INSTRUCTIONS = {
     "Colours": "Drag each color onto its name.",
     "Numbers": "Drag each number onto its word.",
     "Farm": "Drag each animal onto its shadow.",
+    "Zoo": PICTURE_TO_WORD,
     "Fruit": "Drag each picture onto its shadow.",
     "Letters": "Drag each letter onto its picture.",
     "Letters2": "Drag each letter onto its picture.",
@@ -384,6 +410,7 @@ INSTRUCTIONS = {
     "Actions": PICTURE_TO_WORD,
     "Moves": PICTURE_TO_WORD,
     "Family": PICTURE_TO_WORD,
+    "People": PICTURE_TO_WORD,
     "Body": PICTURE_TO_WORD,
     # unit 3
     "Level3": "Drag each animal to its home.",
@@ -392,12 +419,14 @@ INSTRUCTIONS = {
     "Clothes": PICTURE_TO_WORD,
     "Toys": "Drag each toy onto its word.",
     "Transport": PICTURE_TO_WORD,
+    "Transport2": PICTURE_TO_WORD,
     "Toys2": "Drag each toy onto its word.",
     "Sea": "Drag each sea animal onto its shadow.",
     "Clothes2": PICTURE_TO_WORD,
     "School": PICTURE_TO_WORD,
     "Food": PICTURE_TO_WORD,
     "Home": PICTURE_TO_WORD,
+    "Home2": PICTURE_TO_WORD,
     "Nature": PICTURE_TO_WORD,
 }
 
@@ -407,12 +436,12 @@ INSTRUCTIONS = {
 # compares like with like (a thing with things, an action with actions). A level's words share its sort.
 SORTS = {
     "Level1": "thing", "Shapes": "shape", "Colours": "color", "MoreColors": "color", "Numbers": "number",
-    "Farm": "thing", "Fruit": "thing", "Letters": "thing", "Letters2": "thing",
-    "Level2": "action", "Feelings": "feeling", "Actions": "action", "Moves": "action", "Family": "person",
+    "Farm": "thing", "Zoo": "thing", "Fruit": "thing", "Letters": "thing", "Letters2": "thing",
+    "Level2": "action", "Feelings": "feeling", "Actions": "action", "Moves": "action", "Family": "person", "People": "person",
     "Body": "body",
     "Level3": "thing", "Weather": "thing", "Weather2": "thing", "Clothes": "thing", "Toys": "thing",
-    "Transport": "thing", "Toys2": "thing", "Sea": "thing", "Clothes2": "thing", "School": "thing", "Food": "thing",
-    "Home": "thing", "Nature": "thing",
+    "Transport": "thing", "Transport2": "thing", "Toys2": "thing", "Sea": "thing", "Clothes2": "thing", "School": "thing", "Food": "thing",
+    "Home": "thing", "Home2": "thing", "Nature": "thing",
 }
 
 # Words that may never share a listening screen, each set with why: beside one another a child could take either
@@ -436,7 +465,13 @@ LOOK_ALIKE = [
     ("animals of one shape", ["horse", "donkey"]),
     ("animals of one shape", ["sheep", "goat"]),
     ("small grey animals with round ears", ["rabbit", "mouse"]),
-    ("farm birds", ["duck", "chicken", "chick"]),
+    ("each a bird", ["bird", "duck", "chicken", "chick"]),
+    ("a bear, and a toy one", ["bear", "teddy bear"]),
+    ("a boy, and a boy of the family", ["boy", "brother"]),
+    ("a bike in each", ["bike", "ride a bike"]),
+    ("each a drink", ["cup", "water", "milk"]),
+    ("a child's face and a grown-up's, drawn alike but for the hair", ["boy", "dad"]),
+    ("a child's face and a grown-up's, drawn alike but for the hair", ["boy", "mom"]),
     ("orange animal faces with pointed ears", ["cat", "lion", "fox"]),
     ("round red fruit", ["apple", "cherries", "strawberry"]),
     ("round red toys", ["yo-yo", "balloon"]),
@@ -510,7 +545,7 @@ def clips():
 
 
 # Clips whose name cannot simply be read out ("clap" itself is the hand-clap sound effect).
-SPOKEN = {"clap_hands": "clap", "t_shirt": "T-shirt", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
+SPOKEN = {"clap_hands": "clap", "t_shirt": "T-shirt", "tv": "TV", **{f"letter_{c}": c.upper() for c in "abcdefghijklmnopqrstuvwxyz"},
           **{instruction_clip(scene): text for scene, text in INSTRUCTIONS.items()},
           **{sentence_clip(i[5]): i[5] for i in HOMES["items"]}, INVITE_CLIP: INVITE,
           **{said_clip(screen): text for screen, text in SAID.items()}}
