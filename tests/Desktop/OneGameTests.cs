@@ -128,7 +128,12 @@ public sealed class OneGameTests : IDisposable
         string log = Path.Combine(data, "log.txt");
         bool opened() => File.Exists(log) && File.ReadAllText(log).Contains("First frame drawn");
         Assert.True(within(40, () => opened() || first.ended) && opened(), "the first game did not open: " + first.output);
-        Directory.Delete(data, recursive: true);
+        // The game may be writing into the folder as it goes (its log), which a recursive delete can meet half way.
+        for (int tries = 0; ; tries++)
+        {
+            try { Directory.Delete(data, recursive: true); break; }
+            catch (IOException) when (tries < 20) { Thread.Sleep(50); }
+        }
         Assert.True(within(5, () => Directory.Exists(data)), "the first game did not make its folder again");
         Assert.Equal(ExitCode.AlreadyRunning, GameProcess.run(display, "--data-dir", data).exitCode);
     }
