@@ -227,7 +227,9 @@ for level in "${levels[@]}"; do
   scene=$1; shift
   start "$scene"
   play "$scene" "$@"
-  check "$scene: the whole level placed, the celebration cheers" within 6 grep -q 'trace sound winPanel sounds/well_done.wav' "$log"
+  # its cheer as its scene gives it: "Well done!", or the whole unit's on the unit's last level
+  cheer=$(python3 -c 'import json, sys; print(next(n for n in json.load(open(sys.argv[1]))["nodes"] if n["name"] == "winPanel")["sounds"][0]["clip"])' "assets/scenes/$scene.json")
+  check "$scene: the whole level placed, the celebration cheers" within 6 grep -q "trace sound winPanel $cheer" "$log"
   stop
 done
 
